@@ -1,0 +1,116 @@
+using System.Reflection;
+
+namespace Vrumble.Engine;
+
+/// <summary>Where the game's files live, what it is, and the requests it makes of the host.</summary>
+public static class Application
+{
+    /// <summary>Package identifier used when the host sets none.</summary>
+    public const string DefaultIdentifier = "com.vrumble.game";
+
+    private static string? _dataDir;
+    private static bool _dataDirCreated;
+    private static string? _assetsDir;
+    private static string? _version;
+
+    static Application() => StaticRegistry.Register("Engine.Application", Reset);
+
+    /// <summary>
+    /// The writable data folder: <c>--data-dir</c> when given, else <c>$XDG_DATA_HOME/Vrumble</c> or
+    /// <c>~/.local/share/Vrumble</c>. Created on first use.
+    /// </summary>
+    public static string persistentDataPath
+    {
+        get
+        {
+            var dir = _dataDir ??= DefaultDataDir();
+            if (!_dataDirCreated)
+            {
+                Directory.CreateDirectory(dir);
+                _dataDirCreated = true;
+            }
+            return dir;
+        }
+    }
+
+    /// <summary>The read-only assets folder shipped next to the executable.</summary>
+    public static string assetsPath => _assetsDir ??= Path.Combine(AppContext.BaseDirectory, "assets");
+
+    /// <summary>Same as <see cref="assetsPath"/>.</summary>
+    public static string dataPath => assetsPath;
+
+    /// <summary>The shipped files read through web requests, such as the pristine database.</summary>
+    public static string streamingAssetsPath => Path.Combine(assetsPath, "StreamingAssets");
+
+    /// <summary>The game's version: the entry assembly's informational version without build metadata.</summary>
+    public static string version => _version ??= ReadVersion();
+
+    /// <summary>The store package name of the game.</summary>
+    public static string identifier { get; set; } = DefaultIdentifier;
+
+    /// <summary>Frame rate the window host aims for.</summary>
+    public static int targetFrameRate { get; set; } = 60;
+
+    /// <summary>Whether a host loop is running frames.</summary>
+    public static bool isPlaying { get; internal set; }
+
+    /// <summary>Set by <see cref="Quit"/>; the host loop stops after the frame in which it turns true.</summary>
+    public static bool quitRequested { get; internal set; }
+
+    /// <summary>"Linux", "Windows" or "OSX".</summary>
+    public static string platform { get; } =
+        OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "OSX" : "Linux";
+
+    /// <summary>How the machine reaches the network, refreshed every couple of seconds.</summary>
+    public static NetworkReachability internetReachability => Reachability.current;
+
+    /// <summary>Opens a web or store link with the system opener; other links are refused and logged.</summary>
+    public static void OpenURL(string url) => LinkOpener.Open(url);
+
+    /// <summary>Asks the host to end the program after this frame.</summary>
+    public static void Quit() => quitRequested = true;
+
+    /// <summary>
+    /// Sets the folders from the command line (null keeps the default) and starts the log file in
+    /// the data folder.
+    /// </summary>
+    internal static void Configure(string? dataDir, string? assetsDir)
+    {
+        _dataDir = string.IsNullOrEmpty(dataDir) ? null : Path.GetFullPath(dataDir);
+        _dataDirCreated = false;
+        _assetsDir = string.IsNullOrEmpty(assetsDir) ? null : Path.GetFullPath(assetsDir);
+        Debug.OpenLogFile(persistentDataPath);
+    }
+
+    internal static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(root))
+            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "Vrumble");
+    }
+
+    private static string ReadVersion()
+    {
+        var assembly = Assembly.GetEntryAssembly() ?? typeof(Application).Assembly;
+        var text = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+            ?? assembly.GetName().Version?.ToString()
+            ?? "0.0.0";
+        var plus = text.IndexOf('+');
+        return plus >= 0 ? text[..plus] : text;
+    }
+
+    private static void Reset()
+    {
+        _dataDir = null;
+        _dataDirCreated = false;
+        _assetsDir = null;
+        identifier = DefaultIdentifier;
+        targetFrameRate = 60;
+        isPlaying = false;
+        quitRequested = false;
+    }
+}

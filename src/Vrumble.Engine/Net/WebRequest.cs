@@ -1,0 +1,221 @@
+using System.Buffers;
+using System.Net;
+using System.Text;
+
+namespace Vrumble.Engine;
+
+/// <summary>
+/// A GET request for <c>http</c>, <c>https</c> or <c>file</c> links. <see cref="Get"/> returns it
+/// unsent so <see cref="timeout"/> and <see cref="maxBytes"/> can be set; <see cref="Send"/> starts
+/// it, and so does yielding it from a routine. The transfer runs off the main thread; the results
+/// and <see cref="isDone"/> are set together on the main thread by the main-thread queue, so game
+/// code never sees a half-finished request. Failures are reported in <see cref="error"/>, never
+/// thrown.
+/// </summary>
+public sealed class WebRequest : CustomYieldInstruction, IDisposable
+{
+    /// <summary>Error text when the request did not finish within <see cref="timeout"/>.</summary>
+    public const string TimeoutError = "timeout";
+
+    /// <summary>Error text when the body exceeded <see cref="maxBytes"/>.</summary>
+    public const string TooLargeError = "response too large";
+
+    /// <summary>Error text when the request was disposed before it finished.</summary>
+    public const string AbortedError = "aborted";
+
+    private const int MaxRedirects = 5;
+    private static readonly Lazy<HttpClient> _http = new(CreateClient);
+
+    private readonly CancellationTokenSource _abort = new();
+    private bool _sent;
+    private bool _disposed;
+    private byte[] _bytes = Array.Empty<byte>();
+    private string? _text;
+
+    private WebRequest(string url) => this.url = url ?? "";
+
+    /// <summary>Creates an unsent GET request for <paramref name="url"/>.</summary>
+    public static WebRequest Get(string url) => new(url);
+
+    /// <summary>The address asked for.</summary>
+    public string url { get; }
+
+    /// <summary>Seconds the whole request may take, from <see cref="Send"/> to the last byte (default 10).</summary>
+    public double timeout { get; set; } = 10;
+
+    /// <summary>Largest body accepted, in bytes (default 8 MB); a larger one ends with <see cref="TooLargeError"/>.</summary>
+    public long maxBytes { get; set; } = 8L * 1024 * 1024;
+
+    /// <summary>True once the request has finished, successfully or not.</summary>
+    public bool isDone { get; private set; }
+
+    /// <summary>Null on success; otherwise what went wrong, as text (e.g. "HTTP/1.1 404 Not Found").</summary>
+    public string? error { get; private set; }
+
+    /// <summary>The HTTP status code; 0 for files and when no answer came.</summary>
+    public long responseCode { get; private set; }
+
+    /// <summary>The body received (also for an HTTP error status); empty when none.</summary>
+    public byte[] bytes => _bytes;
+
+    /// <summary>The body as UTF-8 text; empty when none.</summary>
+    public string text => _text ??= Decode(_bytes);
+
+    /// <summary>Whether the request has been started.</summary>
+    public bool isSent => _sent;
+
+    /// <inheritdoc />
+    public override bool keepWaiting
+    {
+        get
+        {
+            if (!_sent) Send();
+            return !isDone;
+        }
+    }
+
+    /// <summary>Starts the request; later calls do nothing. Returns this request.</summary>
+    public WebRequest Send()
+    {
+        if (_sent) return this;
+        _sent = true;
+        var timeoutSeconds = timeout;
+        var limit = maxBytes;
+        _ = Task.Run(async () =>
+        {
+            var result = await Fetch(url, timeoutSeconds, limit, _abort.Token).ConfigureAwait(false);
+            MainThreadDispatcher.Post(() => Complete(result));
+        });
+        return this;
+    }
+
+    /// <summary>Cancels a request in flight; it then finishes with <see cref="AbortedError"/>.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _abort.Cancel();
+    }
+
+    private void Complete(Result result)
+    {
+        responseCode = result.code;
+        _bytes = result.body ?? Array.Empty<byte>();
+        _text = null;
+        error = result.error;
+        isDone = true;
+    }
+
+    private readonly record struct Result(long code, byte[]? body, string? error);
+
+    private static async Task<Result> Fetch(string url, double timeoutSeconds, long limit, CancellationToken abort)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return new(0, null, "invalid url: " + url);
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(abort);
+        deadline.CancelAfter(TimeSpan.FromSeconds(Math.Max(0.001, timeoutSeconds)));
+        try
+        {
+            return uri.Scheme switch
+            {
+                "http" or "https" => await FetchHttp(uri, limit, deadline.Token).ConfigureAwait(false),
+                "file" => await FetchFile(uri, limit, deadline.Token).ConfigureAwait(false),
+                _ => new(0, null, "unsupported scheme: " + uri.Scheme),
+            };
+        }
+        catch (OperationCanceledException)
+        {
+            return new(0, null, abort.IsCancellationRequested ? AbortedError : TimeoutError);
+        }
+        catch (HttpRequestException e)
+        {
+            return new(0, null, e.Message);
+        }
+        catch (IOException e)
+        {
+            // A reset connection surfaces as an IOException while reading the body.
+            return new(0, null, deadline.IsCancellationRequested ? (abort.IsCancellationRequested ? AbortedError : TimeoutError) : e.Message);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            return new(0, null, e.Message);
+        }
+    }
+
+    private static async Task<Result> FetchHttp(Uri uri, long limit, CancellationToken token)
+    {
+        using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+        using var response = await _http.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        var code = (long)response.StatusCode;
+        if (response.Content.Headers.ContentLength > limit) return new(code, null, TooLargeError);
+        await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var body = await ReadCapped(stream, limit, token).ConfigureAwait(false);
+        if (body == null) return new(code, null, TooLargeError);
+        var failed = response.IsSuccessStatusCode
+            ? null
+            : "HTTP/" + response.Version.ToString(2) + " " + code + " " + (response.ReasonPhrase ?? response.StatusCode.ToString());
+        return new(code, body, failed);
+    }
+
+    private static async Task<Result> FetchFile(Uri uri, long limit, CancellationToken token)
+    {
+        var path = uri.LocalPath;
+        if (!File.Exists(path)) return new(0, null, "file not found: " + path);
+        await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, useAsync: true);
+        if (stream.Length > limit) return new(0, null, TooLargeError);
+        var body = await ReadCapped(stream, limit, token).ConfigureAwait(false);
+        return body == null ? new(0, null, TooLargeError) : new(0, body, null);
+    }
+
+    /// <summary>Reads the stream to its end, or returns null as soon as it passes <paramref name="limit"/> bytes.</summary>
+    private static async Task<byte[]?> ReadCapped(Stream stream, long limit, CancellationToken token)
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(64 * 1024);
+        try
+        {
+            using var collected = new MemoryStream();
+            int read;
+            while ((read = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+            {
+                if (collected.Length + read > limit) return null;
+                collected.Write(buffer, 0, read);
+            }
+            return collected.ToArray();
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private static string Decode(byte[] body)
+    {
+        if (body.Length == 0) return "";
+        var span = body.AsSpan();
+        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
+        return Encoding.UTF8.GetString(span);
+    }
+
+    private static HttpClient CreateClient()
+    {
+        // Automatic redirects only ever follow http and https, and never from https down to http.
+        var handler = new SocketsHttpHandler
+        {
+            UseCookies = false,
+            AllowAutoRedirect = true,
+            MaxAutomaticRedirections = MaxRedirects,
+            AutomaticDecompression = DecompressionMethods.GZip | DecompressionMethods.Deflate,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        };
+        var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+        client.DefaultRequestHeaders.UserAgent.ParseAdd("Vrumble/" + SafeVersion());
+        return client;
+    }
+
+    private static string SafeVersion()
+    {
+        var v = Application.version;
+        foreach (var c in v)
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '.' or '-')) return "0";
+        return v.Length == 0 ? "0" : v;
+    }
+}
