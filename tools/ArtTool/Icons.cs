@@ -1,0 +1,2 @@
+namespace ArtTool;
+static class Icons { public static IEnumerable<Pic> Pictures() { yield break; } }

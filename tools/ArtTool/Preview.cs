@@ -1,0 +1,2 @@
+namespace ArtTool;
+static class Preview { public static void Write(string bg, string file) { } }

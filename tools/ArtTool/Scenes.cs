@@ -1,0 +1,2 @@
+namespace ArtTool;
+static class Scenes { public static IEnumerable<Pic> Pictures() { yield break; } }

@@ -1,0 +1,2 @@
+namespace ArtTool;
+static class Ui { public static IEnumerable<Pic> Pictures() { yield break; } }
