@@ -1,0 +1,133 @@
+using System.Numerics;
+
+namespace Vrumble.Engine.Backends.Headless;
+
+/// <summary>
+/// No window, no GPU, no sound card: a manual clock (1/60 s a frame unless told otherwise), input driven by the
+/// caller, and records of what would have been drawn, played and opened.
+/// </summary>
+public sealed class HeadlessHost : GameHost
+{
+    private readonly HashSet<KeyCode> _held = new();
+    private readonly List<KeyCode> _releaseNextFrame = new();
+    private readonly List<KeyCode> _pressNextFrame = new();
+    private string _typed = "";
+    private Vector2 _scroll;
+
+    public HeadlessHost(HostOptions? options = null) : base(options ?? new HostOptions())
+    {
+        recordingAudio = new RecordingAudioBackend();
+        links = new HeadlessLinkRecorder();
+    }
+
+    public override IGraphicsBackend graphics { get; } = new NullGraphicsBackend();
+    public override IAudioBackend audio => recordingAudio;
+
+    /// <summary>Every sound call the game made.</summary>
+    public RecordingAudioBackend recordingAudio { get; }
+
+    /// <summary>Links the game asked to open.</summary>
+    public HeadlessLinkRecorder links { get; }
+
+    /// <summary>Seconds the next frames advance.</summary>
+    public double frameSeconds { get; set; } = 1.0 / 60.0;
+
+    /// <summary>Pointer position in reference pixels, y up.</summary>
+    public Vector2 pointer { get; set; } = new(960, 540);
+
+    public override void Start()
+    {
+        base.Start();
+        LinkOpener.backend = links;
+    }
+
+    protected override double NextFrameDelta() => frameSeconds;
+
+    protected override void PollInput(Input.Frame frame)
+    {
+        foreach (var k in _releaseNextFrame) _held.Remove(k);
+        _releaseNextFrame.Clear();
+        foreach (var k in _pressNextFrame) _held.Add(k);
+        _pressNextFrame.Clear();
+        for (var k = KeyCode.None + 1; k < KeyCode.Count; k++) frame.SetKey(k, _held.Contains(k));
+        frame.SetPointer(pointer);
+        if (_scroll != Vector2.Zero) { frame.AddScroll(_scroll); _scroll = Vector2.Zero; }
+        if (_typed.Length > 0) { frame.AddTyped(_typed); _typed = ""; }
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) RunFrame();
+    }
+
+    /// <summary>Runs frames until at least <paramref name="seconds"/> of real (clock) time passed.</summary>
+    public void StepSeconds(double seconds)
+    {
+        int frames = (int)Math.Ceiling(seconds / frameSeconds - 1e-9);
+        Step(Math.Max(frames, 1));
+    }
+
+    /// <summary>Runs frames until the condition holds; false if it did not within the limit.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            RunFrame();
+        }
+        return condition();
+    }
+
+    /// <summary>Holds a key from the next frame on.</summary>
+    public void Press(KeyCode key) => _pressNextFrame.Add(key);
+
+    /// <summary>Releases a key from the next frame on.</summary>
+    public void Release(KeyCode key) => _releaseNextFrame.Add(key);
+
+    /// <summary>Presses a key for exactly one frame (runs that frame and the release frame is scheduled).</summary>
+    public void Tap(KeyCode key)
+    {
+        Press(key);
+        RunFrame();
+        Release(key);
+    }
+
+    /// <summary>Pointer down at a position (reference pixels, y up) from the next frame on.</summary>
+    public void PointerDown(Vector2 position)
+    {
+        pointer = position;
+        Press(KeyCode.Mouse0);
+    }
+
+    public void PointerUp() => Release(KeyCode.Mouse0);
+
+    /// <summary>A full click at a position: down for one frame, up in the next.</summary>
+    public void Click(Vector2 position)
+    {
+        PointerDown(position);
+        RunFrame();
+        PointerUp();
+        RunFrame();
+    }
+
+    /// <summary>Drags from one point to another over several frames.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 10)
+    {
+        PointerDown(from);
+        RunFrame();
+        for (int i = 1; i <= frames; i++)
+        {
+            pointer = Vector2.Lerp(from, to, i / (float)frames);
+            RunFrame();
+        }
+        PointerUp();
+        RunFrame();
+    }
+
+    /// <summary>Types text in the next frame.</summary>
+    public void Type(string text) => _typed += text;
+
+    /// <summary>Turns the wheel in the next frame.</summary>
+    public void Scroll(Vector2 delta) => _scroll += delta;
+}

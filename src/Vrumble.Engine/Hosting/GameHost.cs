@@ -1,0 +1,89 @@
+namespace Vrumble.Engine;
+
+/// <summary>Settings a host starts with (from the command line).</summary>
+public sealed class HostOptions
+{
+    public string? dataDir;
+    public string? assetsDir;
+    public string? language;
+    public bool tv;
+    public int? seed;
+    public int windowWidth = 1280;
+    public int windowHeight = 720;
+    public bool fullscreen;
+    public string title = "Vrumble";
+}
+
+/// <summary>
+/// A host owns the clock, the input source, the graphics and the sound. The window host and the headless host
+/// run the same frame loop.
+/// </summary>
+public abstract class GameHost : IDisposable
+{
+    private bool _started;
+
+    /// <summary>The running host.</summary>
+    public static GameHost? current { get; private set; }
+
+    /// <summary>The last frame's draw list.</summary>
+    public DrawList drawList { get; } = new();
+
+    public HostOptions options { get; }
+
+    protected GameHost(HostOptions options) => this.options = options;
+
+    public abstract IGraphicsBackend graphics { get; }
+    public abstract IAudioBackend audio { get; }
+
+    /// <summary>Fills this frame's input.</summary>
+    protected abstract void PollInput(Input.Frame frame);
+
+    /// <summary>Real seconds since the previous frame (waits for the frame's turn where the host paces itself).</summary>
+    protected abstract double NextFrameDelta();
+
+    /// <summary>True when the window was closed or the game asked to quit.</summary>
+    public virtual bool closeRequested => Application.quitRequested;
+
+    /// <summary>Sets up the services; call once before the first frame.</summary>
+    public virtual void Start()
+    {
+        if (_started) return;
+        _started = true;
+        current = this;
+        Application.Configure(options.dataDir, options.assetsDir);
+        Device.Configure(options.language, options.tv);
+        if (options.seed is int seed) Rng.InitState(seed);
+        MainThreadDispatcher.BindMainThread();
+        Graphics.backend = graphics;
+        Audio.backend = audio;
+    }
+
+    /// <summary>Runs one frame: logic, then drawing.</summary>
+    public void RunFrame()
+    {
+        if (!_started) Start();
+        var delta = NextFrameDelta();
+        EngineLoop.Frame(delta, PollInput);
+        EngineLoop.BuildDrawList(drawList);
+        Graphics.lastFrame = drawList;
+        graphics.Render(drawList);
+        AfterFrame();
+    }
+
+    /// <summary>Called after each presented frame (scripts, screenshots).</summary>
+    protected virtual void AfterFrame() { }
+
+    /// <summary>Runs frames until the game quits or <paramref name="stop"/> says so.</summary>
+    public void Run(Func<bool>? stop = null)
+    {
+        if (!_started) Start();
+        while (!closeRequested && (stop is null || !stop())) RunFrame();
+    }
+
+    public virtual void Dispose()
+    {
+        PlayerPrefs.Shutdown();
+        if (ReferenceEquals(current, this)) current = null;
+        GC.SuppressFinalize(this);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using System.Text;
+
+namespace Vrumble.Engine;
+
+/// <summary>
+/// Keyboard, pointer and first game controller, sampled once per frame by the host. Pointer positions are in
+/// interface pixels of the 1920×1080 reference, y up from the bottom-left corner.
+/// </summary>
+public static class Input
+{
+    private static readonly bool[] _now = new bool[(int)KeyCode.Count];
+    private static readonly bool[] _before = new bool[(int)KeyCode.Count];
+    private static readonly StringBuilder _typed = new();
+    private static string _inputString = "";
+
+    /// <summary>Pointer position (reference pixels, y up).</summary>
+    public static Vector2 mousePosition { get; private set; }
+
+    /// <summary>Wheel movement this frame (y: positive away from the user).</summary>
+    public static Vector2 mouseScrollDelta { get; private set; }
+
+    /// <summary>Characters typed this frame.</summary>
+    public static string inputString => _inputString;
+
+    /// <summary>True when a pointer is over the window.</summary>
+    public static bool mousePresent { get; private set; } = true;
+
+    public static bool GetKey(KeyCode key) => _now[(int)key];
+    public static bool GetKeyDown(KeyCode key) => _now[(int)key] && !_before[(int)key];
+    public static bool GetKeyUp(KeyCode key) => !_now[(int)key] && _before[(int)key];
+
+    public static bool GetMouseButton(int button) => GetKey(KeyCode.Mouse0 + button);
+    public static bool GetMouseButtonDown(int button) => GetKeyDown(KeyCode.Mouse0 + button);
+    public static bool GetMouseButtonUp(int button) => GetKeyUp(KeyCode.Mouse0 + button);
+
+    /// <summary>True in the frame any key or button went down.</summary>
+    public static bool anyKeyDown
+    {
+        get
+        {
+            for (int i = 1; i < _now.Length; i++) if (_now[i] && !_before[i]) return true;
+            return false;
+        }
+    }
+
+    /// <summary>What a host fills in each frame.</summary>
+    public sealed class Frame
+    {
+        internal Frame() { }
+        public void SetKey(KeyCode key, bool down) => _now[(int)key] = down;
+        public bool IsDown(KeyCode key) => _now[(int)key];
+        public void SetPointer(Vector2 referencePosition, bool present = true) { mousePosition = referencePosition; mousePresent = present; }
+        public void AddScroll(Vector2 delta) => mouseScrollDelta += delta;
+        public void AddTyped(char c) => _typed.Append(c);
+        public void AddTyped(string s) => _typed.Append(s);
+    }
+
+    internal static readonly Frame frame = new();
+
+    /// <summary>Moves this frame's state to "before" and clears per-frame values; keys stay held until released.</summary>
+    internal static void BeginFrame()
+    {
+        Array.Copy(_now, _before, _now.Length);
+        mouseScrollDelta = Vector2.Zero;
+        _typed.Clear();
+    }
+
+    internal static void EndPoll() => _inputString = _typed.Length == 0 ? "" : _typed.ToString();
+
+    internal static void Reset()
+    {
+        Array.Clear(_now);
+        Array.Clear(_before);
+        _typed.Clear();
+        _inputString = "";
+        mousePosition = Vector2.Zero;
+        mouseScrollDelta = Vector2.Zero;
+        mousePresent = true;
+    }
+}

@@ -1,0 +1,120 @@
+namespace Vrumble.Engine;
+
+/// <summary>A picture. The headless host knows only its size; the window host holds it on the GPU.</summary>
+public sealed class Texture2D : EngineObject
+{
+    public int width { get; internal set; }
+    public int height { get; internal set; }
+
+    /// <summary>Where it came from (a resource path, or "" for pictures made from bytes).</summary>
+    public string path { get; internal set; } = "";
+
+    /// <summary>Repeat the picture outside 0..1 (scrolling layers).</summary>
+    public bool wrapRepeat { get; internal set; }
+
+    /// <summary>The host's own handle.</summary>
+    internal object? handle;
+
+    internal Texture2D() { }
+
+    /// <summary>Makes a picture from PNG or JPEG bytes; false when the bytes are not a picture.</summary>
+    public static Texture2D? FromImageBytes(byte[] data, string name = "")
+    {
+        var t = new Texture2D { name = name };
+        return Graphics.backend.LoadTextureFromBytes(data, t) ? t : null;
+    }
+
+    /// <summary>Frees the host's copy.</summary>
+    public void Release()
+    {
+        if (handle is not null) Graphics.backend.UnloadTexture(this);
+        handle = null;
+        destroyed = true;
+    }
+}
+
+/// <summary>A rectangle of a texture with a pivot and a pixels-per-unit scale.</summary>
+public sealed class Sprite : EngineObject
+{
+    public Texture2D texture { get; }
+
+    /// <summary>Pixel rectangle inside the texture, y down from the top edge.</summary>
+    public Rect rect { get; }
+
+    /// <summary>Pivot as a fraction of the rectangle (0,0 bottom-left).</summary>
+    public System.Numerics.Vector2 pivot { get; }
+
+    public float pixelsPerUnit { get; }
+
+    public Sprite(Texture2D texture, Rect rect, System.Numerics.Vector2 pivot, float pixelsPerUnit = Graphics.PixelsPerUnit, string? name = null)
+    {
+        this.texture = texture;
+        this.rect = rect;
+        this.pivot = pivot;
+        this.pixelsPerUnit = pixelsPerUnit;
+        this.name = name ?? texture.name;
+    }
+
+    /// <summary>The whole texture, pivot in the centre.</summary>
+    public static Sprite Create(Texture2D texture, string? name = null) =>
+        new(texture, new Rect(0, 0, texture.width, texture.height), new System.Numerics.Vector2(0.5f, 0.5f), Graphics.PixelsPerUnit, name);
+
+    /// <summary>Size in world units.</summary>
+    public System.Numerics.Vector2 worldSize => new(rect.width / pixelsPerUnit, rect.height / pixelsPerUnit);
+}
+
+/// <summary>A texture with a scrolling offset, drawn over a horizontal band of the screen (background layers).</summary>
+public sealed class Material : EngineObject
+{
+    public Texture2D? mainTexture { get; set; }
+
+    /// <summary>Texture offset in texture widths/heights; the picture repeats.</summary>
+    public System.Numerics.Vector2 mainTextureOffset { get; set; }
+
+    /// <summary>Top row of the band in reference pixels (y down).</summary>
+    public float bandTop { get; set; }
+
+    /// <summary>Height of the band in reference pixels.</summary>
+    public float bandHeight { get; set; } = Graphics.ReferenceHeight;
+
+    public Color color { get; set; } = Color.white;
+
+    public Material() { }
+
+    /// <summary>A copy with its own offset.</summary>
+    public Material(Material source)
+    {
+        name = source.name;
+        mainTexture = source.mainTexture;
+        mainTextureOffset = source.mainTextureOffset;
+        bandTop = source.bandTop;
+        bandHeight = source.bandHeight;
+        color = source.color;
+    }
+}
+
+/// <summary>A TTF font file; text is measured from its metrics the same way in every host.</summary>
+public sealed class Font : EngineObject
+{
+    public string path { get; internal set; } = "";
+    internal FontMetrics? metrics;
+    internal object? handle;
+
+    internal Font() { }
+
+    /// <summary>Width of one line of text at a size, in pixels (with <paramref name="spacing"/> between glyphs).</summary>
+    public float MeasureWidth(ReadOnlySpan<char> text, float size, float spacing = 0f) =>
+        metrics?.MeasureWidth(text, size, spacing) ?? text.Length * size * 0.5f;
+
+    /// <summary>Advance of one character at a size, in pixels.</summary>
+    public float Advance(char c, float size) => metrics?.Advance(c, size) ?? size * 0.5f;
+
+    /// <summary>Line height for a size.</summary>
+    public float LineHeight(float size) => metrics?.LineHeight(size) ?? size * 1.2f;
+
+    /// <summary>The ascent for a size (from the top of a line to the baseline).</summary>
+    public float Ascent(float size) => metrics?.Ascent(size) ?? size * 0.9f;
+
+    /// <summary>True when the font has a glyph for the character.</summary>
+    public bool HasGlyph(char c) => metrics?.HasGlyph(c) ?? true;
+}
