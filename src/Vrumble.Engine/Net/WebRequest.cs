@@ -83,7 +83,16 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
         var limit = maxBytes;
         _ = Task.Run(async () =>
         {
-            var result = await Fetch(url, timeoutSeconds, limit, _abort.Token).ConfigureAwait(false);
+            Result result;
+            try
+            {
+                result = await Fetch(url, timeoutSeconds, limit, _abort.Token).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                // Whatever goes wrong, the request must still finish, or its routine would wait forever.
+                result = new(0, null, e.GetType().Name + ": " + e.Message);
+            }
             MainThreadDispatcher.Post(() => Complete(result));
         });
         return this;
@@ -143,17 +152,30 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
 
     private static async Task<Result> FetchHttp(Uri uri, long limit, CancellationToken token)
     {
-        using var message = new HttpRequestMessage(HttpMethod.Get, uri);
-        using var response = await _http.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-        var code = (long)response.StatusCode;
-        if (response.Content.Headers.ContentLength > limit) return new(code, null, TooLargeError);
-        await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        var body = await ReadCapped(stream, limit, token).ConfigureAwait(false);
-        if (body == null) return new(code, null, TooLargeError);
-        var failed = response.IsSuccessStatusCode
-            ? null
-            : "HTTP/" + response.Version.ToString(2) + " " + code + " " + (response.ReasonPhrase ?? response.StatusCode.ToString());
-        return new(code, body, failed);
+        // Redirects are followed here rather than by the handler, so that only http and https
+        // targets are ever asked for.
+        for (var hop = 0; ; hop++)
+        {
+            using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+            using var response = await _http.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            var code = (long)response.StatusCode;
+            if (code is 301 or 302 or 303 or 307 or 308 && response.Headers.Location is { } location)
+            {
+                if (hop == MaxRedirects) return new(code, null, "too many redirects");
+                var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                if (next.Scheme is not ("http" or "https")) return new(code, null, "redirect refused: " + next.Scheme);
+                uri = next;
+                continue;
+            }
+            if (response.Content.Headers.ContentLength > limit) return new(code, null, TooLargeError);
+            await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            var body = await ReadCapped(stream, limit, token).ConfigureAwait(false);
+            if (body == null) return new(code, null, TooLargeError);
+            var failed = response.IsSuccessStatusCode
+                ? null
+                : "HTTP/" + response.Version.ToString(2) + " " + code + " " + (response.ReasonPhrase ?? response.StatusCode.ToString());
+            return new(code, body, failed);
+        }
     }
 
     private static async Task<Result> FetchFile(Uri uri, long limit, CancellationToken token)
@@ -197,12 +219,10 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
 
     private static HttpClient CreateClient()
     {
-        // Automatic redirects only ever follow http and https, and never from https down to http.
         var handler = new SocketsHttpHandler
         {
             UseCookies = false,
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = MaxRedirects,
+            AllowAutoRedirect = false,
             AutomaticDecompression = DecompressionMethods.GZip | DecompressionMethods.Deflate,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         };
