@@ -119,6 +119,9 @@ public static class Composer
         }
     }
 
+    static bool InRange(Song s, List<int> scale, int idx) =>
+        idx >= 0 && idx < scale.Count && scale[idx] >= s.LeadLow && scale[idx] <= s.LeadHigh + 2;
+
     static int NearestChordTone(List<int> scale, int idx, string chord)
     {
         for (int d = 0; d < 4; d++)
@@ -152,8 +155,14 @@ public static class Composer
             // Approach the landing note by steps from above or below.
             int remaining = onsets.Count - 1 - k;
             int dir = prev > land ? 1 : -1;
+            if (!InRange(s, scale, land + dir * (onsets.Count - 1))) dir = -dir;
             int idx = Math.Clamp(land + dir * remaining, 0, scale.Count - 1);
-            if (i == 0) idx = NearestChordTone(scale, idx, chord);   // the downbeat agrees with the chord
+            if (i == 0)
+            {
+                // The downbeat agrees with the chord, without leaving the voice's range.
+                int snapped = NearestChordTone(scale, idx, chord);
+                if (InRange(s, scale, snapped)) idx = snapped;
+            }
             notes.Add(new Note(bar * 16 + i, len, scale[idx], k == onsets.Count - 1 ? 1.0 : 0.85));
         }
     }
