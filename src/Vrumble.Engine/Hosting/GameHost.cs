@@ -54,6 +54,8 @@ public abstract class GameHost : IDisposable
         Device.Configure(options.language, options.tv);
         if (options.seed is int seed) Rng.InitState(seed);
         MainThreadDispatcher.BindMainThread();
+        Application.isPlaying = true;
+        Analytics.Initialize();
         Graphics.backend = graphics;
         Audio.backend = audio;
     }
@@ -83,6 +85,9 @@ public abstract class GameHost : IDisposable
     public virtual void Dispose()
     {
         PlayerPrefs.Shutdown();
+        Analytics.Shutdown();
+        Application.isPlaying = false;
+        Debug.CloseLogFile();
         if (ReferenceEquals(current, this)) current = null;
         GC.SuppressFinalize(this);
     }
