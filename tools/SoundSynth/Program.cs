@@ -14,6 +14,14 @@ for (int i = 0; i < args.Length; i++)
         case "--only" when i + 1 < args.Length: only = args[++i]; break;
         case "--check": check = true; break;
         case "--verify-only": check = true; write = false; break;
+        case "--spectrogram" when i + 2 < args.Length:
+            // Development aid: a picture of a written file, e.g. to compare the weight of the parts.
+            Spectrogram.Write(args[i + 1], args[i + 2]);
+            return 0;
+        case "--levels":
+            // The loudness of each part before the master, to balance a mix by numbers.
+            foreach (var song in Songs.All) Renderer.Render(song, Console.Out);
+            return 0;
         case "--score" when i + 1 < args.Length:
             // Prints a tune's melody as note names, bar by bar, to read it without listening.
             string tune = args[++i];

@@ -3,7 +3,7 @@ namespace SoundSynth;
 /// <summary>Turns a score into a seamless loop: every tail that runs past the end is wrapped to the start.</summary>
 public static class Renderer
 {
-    public static float[] Render(Song s)
+    public static float[] Render(Song s, TextWriter? levels = null)
     {
         var score = Composer.Write(s);
         int n = s.LoopSamples, sr = s.SampleRate;
@@ -34,7 +34,7 @@ public static class Renderer
         }
 
         // Pads and arpeggios breathe with the kick, the synth-pop pump.
-        for (int i = 0; i < n; i++) harmony[i] *= 1 - (float)(s.Duck * kickEnv[i]);
+        for (int i = 0; i < n; i++) harmony[i] *= (float)(s.HarmonyLevel * (1 - s.Duck * kickEnv[i]));
 
         var revIn = new float[n];
         var echoIn = new float[n];
@@ -47,6 +47,12 @@ public static class Renderer
         var reverb = Looped(revIn, rev.Process);
         var echo = new Echo(s.EchoSteps * s.StepSamples, s.EchoFeedback, 3500, sr);
         var echoes = Looped(echoIn, echo.Process);
+
+        if (levels != null)
+        {
+            static string Db(float[] x) => $"{10 * Math.Log10(x.Sum(v => (double)v * v) / x.Length + 1e-12),6:0.0}";
+            levels.WriteLine($"{s.Name}: lead {Db(lead)}  harmony {Db(harmony)}  bass {Db(bass)}  drums {Db(drums)}  reverb {Db(reverb.Select(v => v * 3f).ToArray())}  echo {Db(echoes)} dB");
+        }
 
         var mix = new float[n];
         for (int i = 0; i < n; i++)

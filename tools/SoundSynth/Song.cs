@@ -46,6 +46,7 @@ public sealed class Song
     public required Dictionary<Drum, string> Groove { get; init; }
     public Dictionary<Drum, string>? Fill { get; init; }
     public double DrumLevel { get; init; } = 0.9;
+    public double HarmonyLevel { get; init; } = 2;
     public double Swing { get; init; }
     public double Duck { get; init; } = 0.35;
 
