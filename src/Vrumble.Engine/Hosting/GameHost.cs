@@ -21,6 +21,7 @@ public sealed class HostOptions
 public abstract class GameHost : IDisposable
 {
     private bool _started;
+    private readonly Action<Input.Frame> _poll;
 
     /// <summary>The running host.</summary>
     public static GameHost? current { get; private set; }
@@ -30,7 +31,11 @@ public abstract class GameHost : IDisposable
 
     public HostOptions options { get; }
 
-    protected GameHost(HostOptions options) => this.options = options;
+    protected GameHost(HostOptions options)
+    {
+        this.options = options;
+        _poll = PollInput;
+    }
 
     public abstract IGraphicsBackend graphics { get; }
     public abstract IAudioBackend audio { get; }
@@ -65,7 +70,7 @@ public abstract class GameHost : IDisposable
     {
         if (!_started) Start();
         var delta = NextFrameDelta();
-        EngineLoop.Frame(delta, PollInput);
+        EngineLoop.Frame(delta, _poll);
         EngineLoop.BuildDrawList(drawList);
         Graphics.lastFrame = drawList;
         graphics.Render(drawList);
