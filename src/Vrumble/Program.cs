@@ -1,6 +1,11 @@
+using Vrumble.Engine;
+using Vrumble.Game;
+
 namespace Vrumble;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args) =>
+        CommandLine.Run(args, "Vrumble", GameScenes.RegisterAll, GameScenes.EntryScene,
+            Path.Combine(AppContext.BaseDirectory, "settings.json"));
 }

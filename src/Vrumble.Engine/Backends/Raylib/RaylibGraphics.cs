@@ -1,0 +1,271 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlFont = Raylib_cs.Font;
+using RlRectangle = Raylib_cs.Rectangle;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Vrumble.Engine.Backends.Raylib;
+
+/// <summary>
+/// Draws the engine's draw lists in the window: the reference picture letterboxed through a 2D camera inside a
+/// scissor of the picture area (no render texture: fill rate is the budget), text glyph by glyph from one atlas
+/// per font, clips as nested scissors. Main thread only, while the window is open.
+/// </summary>
+public sealed class RaylibGraphics : IGraphicsBackend
+{
+    /// <summary>Pixel height of the font atlases; smaller text is scaled down from it.</summary>
+    public const int AtlasSize = 96;
+
+    private sealed class TextureHandle(RlTexture texture)
+    {
+        public readonly RlTexture texture = texture;
+    }
+
+    private sealed class FontHandle(RlFont font, float drawSizePerEm)
+    {
+        public readonly RlFont font = font;
+        /// <summary>Raylib sizes fonts by ascent-to-descent height, the engine by the em; this converts.</summary>
+        public readonly float drawSizePerEm = drawSizePerEm;
+    }
+
+    private const int GlTextureWrapS = 0x2802, GlRepeat = 0x2901;
+
+    private readonly List<Texture2D> _textures = new();
+    private readonly List<Font> _fonts = new();
+    private readonly (int x, int y, int w, int h)[] _clips = new (int, int, int, int)[32];
+    private int _clipDepth;
+    private DrawList? _last;
+    private Letterbox _box;
+
+    /// <summary>True between window open and close; nothing is drawn or loaded otherwise.</summary>
+    internal bool windowOpen { get; set; }
+
+    /// <summary>The letterbox of the last drawn frame.</summary>
+    public Letterbox letterbox => _box;
+
+    /// <summary>The letterbox for the window as it is now (logical window pixels; raylib scales them for high dpi).</summary>
+    public static Letterbox CurrentLetterbox() => Letterbox.For(GetScreenWidth(), GetScreenHeight());
+
+    public bool LoadTexture(string fullPath, Texture2D target, bool repeat)
+    {
+        if (!windowOpen) return new NullGraphicsBackend().LoadTexture(fullPath, target, repeat);
+        var tex = Raylib_cs.Raylib.LoadTexture(fullPath);
+        if (!IsTextureValid(tex)) return false;
+        return Adopt(tex, target, repeat);
+    }
+
+    public unsafe bool LoadTextureFromBytes(byte[] data, Texture2D target)
+    {
+        if (!windowOpen) return new NullGraphicsBackend().LoadTextureFromBytes(data, target);
+        if (!ImageHeader.TryReadSize(data, out _, out _)) return false;
+        var ext = data.Length > 1 && data[0] == 0x89 ? ".png" : ".jpg";
+        var image = LoadImageFromMemory(ext, data);
+        if (image.Data == null) return false;
+        var tex = LoadTextureFromImage(image);
+        UnloadImage(image);
+        return IsTextureValid(tex) && Adopt(tex, target, repeat: false);
+    }
+
+    private bool Adopt(RlTexture tex, Texture2D target, bool repeat)
+    {
+        SetTextureFilter(tex, TextureFilter.Bilinear);
+        SetTextureWrap(tex, TextureWrap.Clamp);
+        // Layers scroll sideways only: repeating vertically too would bleed the bottom row into the top edge.
+        if (repeat) Rlgl.TextureParameters(tex.Id, GlTextureWrapS, GlRepeat);
+        target.width = tex.Width;
+        target.height = tex.Height;
+        target.wrapRepeat = repeat;
+        target.handle = new TextureHandle(tex);
+        _textures.Add(target);
+        return true;
+    }
+
+    public void UnloadTexture(Texture2D texture)
+    {
+        if (texture.handle is TextureHandle h && windowOpen) Raylib_cs.Raylib.UnloadTexture(h.texture);
+        texture.handle = null;
+        _textures.Remove(texture);
+    }
+
+    public void LoadFont(string fullPath, Font target)
+    {
+        if (!windowOpen) return;
+        var font = LoadFontEx(fullPath, AtlasSize, Codepoints, Codepoints.Length);
+        if (!IsFontValid(font))
+        {
+            Debug.LogError($"Font '{fullPath}' could not be loaded for drawing");
+            return;
+        }
+        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        target.handle = new FontHandle(font, HeightPerEm(fullPath));
+        _fonts.Add(target);
+    }
+
+    /// <summary>Basic Latin, Latin-1, Cyrillic and the few symbols the interface uses.</summary>
+    internal static readonly int[] Codepoints = BuildCodepoints();
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
+        for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
+        for (int c = 0x400; c <= 0x4FF; c++) list.Add(c);
+        list.AddRange([0x2605, 0x2022, 0x2026, 0x2014, 0x2013, 0x2018, 0x2019, 0x201C, 0x201D, 0x2116, 0x20AC]);
+        return list.ToArray();
+    }
+
+    /// <summary>(ascender − descender) / units per em, from the font's head and hhea tables.</summary>
+    private static float HeightPerEm(string path)
+    {
+        try
+        {
+            var f = File.ReadAllBytes(path).AsSpan();
+            int tables = BinaryPrimitives.ReadUInt16BigEndian(f[4..]);
+            int head = 0, hhea = 0;
+            for (int i = 0; i < tables; i++)
+            {
+                var rec = f.Slice(12 + 16 * i, 16);
+                int off = (int)BinaryPrimitives.ReadUInt32BigEndian(rec[8..]);
+                if (rec[..4].SequenceEqual("head"u8)) head = off;
+                else if (rec[..4].SequenceEqual("hhea"u8)) hhea = off;
+            }
+            if (head == 0 || hhea == 0) return 1f;
+            float upem = BinaryPrimitives.ReadUInt16BigEndian(f[(head + 18)..]);
+            float asc = BinaryPrimitives.ReadInt16BigEndian(f[(hhea + 4)..]);
+            float desc = BinaryPrimitives.ReadInt16BigEndian(f[(hhea + 6)..]);
+            return upem > 0 && asc - desc > 0 ? (asc - desc) / upem : 1f;
+        }
+        catch (Exception e) when (e is IOException or ArgumentOutOfRangeException)
+        {
+            return 1f;
+        }
+    }
+
+    public void Render(DrawList list)
+    {
+        _last = list;
+        if (!windowOpen) return;
+        BeginDrawing();
+        DrawFrame(list);
+        EndDrawing();
+    }
+
+    private void DrawFrame(DrawList list)
+    {
+        _box = CurrentLetterbox();
+        ClearBackground(ToRl(list.clearColor));
+        var area = _box.PixelArea();
+        _clipDepth = 0;
+        _clips[0] = area;
+        BeginScissorMode(area.x, area.y, area.width, area.height);
+        BeginMode2D(new Camera2D(new Vector2(_box.x, _box.y), Vector2.Zero, 0f, _box.scale));
+        var items = list.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var c = ref items[i];
+            switch (c.kind)
+            {
+                case DrawKind.Texture:
+                    if (c.texture?.handle is TextureHandle th)
+                        DrawTexturePro(th.texture, ToRl(c.source), ToRl(c.dest), c.origin, c.rotation, ToRl(c.color));
+                    break;
+                case DrawKind.Rectangle:
+                    DrawRectangleRec(ToRl(c.dest), ToRl(c.color));
+                    break;
+                case DrawKind.RectangleLines:
+                    DrawRectangleLinesEx(ToRl(c.dest), c.rotation, ToRl(c.color));
+                    break;
+                case DrawKind.Text:
+                    DrawText(in c);
+                    break;
+                case DrawKind.BeginClip:
+                    PushClip(c.dest);
+                    break;
+                case DrawKind.EndClip:
+                    PopClip();
+                    break;
+            }
+        }
+        EndMode2D();
+        EndScissorMode();
+        DrawBars(area);
+    }
+
+    private static void DrawBars((int x, int y, int width, int height) a)
+    {
+        int sw = GetScreenWidth(), sh = GetScreenHeight();
+        var black = new RlColor(0, 0, 0, 255);
+        if (a.x > 0) DrawRectangle(0, 0, a.x, sh, black);
+        if (a.x + a.width < sw) DrawRectangle(a.x + a.width, 0, sw - a.x - a.width, sh, black);
+        if (a.y > 0) DrawRectangle(0, 0, sw, a.y, black);
+        if (a.y + a.height < sh) DrawRectangle(0, a.y + a.height, sw, sh - a.y - a.height, black);
+    }
+
+    private void DrawText(in DrawCommand c)
+    {
+        var font = c.font;
+        if (font?.handle is not FontHandle fh) return;
+        float size = c.dest.height;
+        float drawSize = size * fh.drawSizePerEm;
+        var tint = ToRl(c.color);
+        float x = c.dest.x, y = c.dest.y, spacing = c.rotation;
+        foreach (var ch in c.TextSpan)
+        {
+            if (ch != ' ' && !char.IsSurrogate(ch)) DrawTextCodepoint(fh.font, ch, new Vector2(x, y), drawSize, tint);
+            x += font.Advance(ch, size) + spacing;
+        }
+    }
+
+    private void PushClip(Rect reference)
+    {
+        var outer = _clips[_clipDepth];
+        var r = Letterbox.Snap(_box.ReferenceToWindow(reference));
+        int x0 = Math.Max(outer.x, r.x), y0 = Math.Max(outer.y, r.y);
+        int x1 = Math.Min(outer.x + outer.w, r.x + r.width), y1 = Math.Min(outer.y + outer.h, r.y + r.height);
+        var inner = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        if (_clipDepth + 1 < _clips.Length) _clips[++_clipDepth] = inner;
+        BeginScissorMode(inner.Item1, inner.Item2, inner.Item3, inner.Item4);
+    }
+
+    private void PopClip()
+    {
+        if (_clipDepth > 0) _clipDepth--;
+        var c = _clips[_clipDepth];
+        BeginScissorMode(c.x, c.y, c.w, c.h);
+    }
+
+    /// <summary>Draws the last frame again and saves it before presenting it, so the picture is never a stale buffer.</summary>
+    public bool TakeScreenshot(string path)
+    {
+        if (!windowOpen || _last is null) return false;
+        BeginDrawing();
+        DrawFrame(_last);
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        bool ok = ExportImage(image, path);
+        UnloadImage(image);
+        EndDrawing();
+        return ok;
+    }
+
+    /// <summary>Frees every texture and font atlas (before the window closes).</summary>
+    internal void UnloadAll()
+    {
+        if (!windowOpen) return;
+        foreach (var t in _textures)
+            if (t.handle is TextureHandle h) { Raylib_cs.Raylib.UnloadTexture(h.texture); t.handle = null; }
+        _textures.Clear();
+        foreach (var f in _fonts)
+            if (f.handle is FontHandle h) { UnloadFont(h.font); f.handle = null; }
+        _fonts.Clear();
+    }
+
+    private static RlColor ToRl(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+
+    private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    private static RlRectangle ToRl(Rect r) => new(r.x, r.y, r.width, r.height);
+}

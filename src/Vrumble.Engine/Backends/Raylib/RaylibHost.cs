@@ -1,0 +1,155 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Vrumble.Engine.Backends.Raylib;
+
+/// <summary>
+/// The window host: a resizable, high-dpi aware window that letterboxes the 1920×1080 picture, the real clock,
+/// keyboard, pointer, wheel, typed text and the first game controller. Raylib is called from the main thread only.
+/// </summary>
+public sealed class RaylibHost : GameHost
+{
+    /// <summary>Longest real frame the clock accepts (a hitch, a dragged window).</summary>
+    public const double MaxFrameSeconds = 0.25;
+
+    private readonly RaylibGraphics _graphics = new();
+    private readonly RaylibAudio _audio = new();
+    private bool _open;
+    private bool _firstFrame = true;
+    private int _renderW, _renderH;
+
+    public RaylibHost(HostOptions options) : base(options) { }
+
+    public override IGraphicsBackend graphics => _graphics;
+    public override IAudioBackend audio => _audio;
+
+    /// <summary>Scripted input merged into every frame (the command line's --script).</summary>
+    public IScriptInput? scriptInput { get; set; }
+
+    /// <summary>True when the sound device opened.</summary>
+    public bool soundDeviceReady => _audio.deviceReady;
+
+    public override bool closeRequested => base.closeRequested || (_open && WindowShouldClose());
+
+    public override void Start()
+    {
+        if (!_open)
+        {
+            SetTraceLogLevel(TraceLogLevel.Warning);
+            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
+            InitWindow(Math.Max(64, options.windowWidth), Math.Max(64, options.windowHeight), options.title);
+            if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+            _open = true;
+            _graphics.windowOpen = true;
+            if (options.fullscreen) ToggleBorderlessWindowed();
+            // Escape belongs to the game (pause), not to raylib's quit.
+            SetExitKey(KeyboardKey.Null);
+            SetTargetFPS(Math.Max(1, Application.targetFrameRate));
+            _audio.Open();
+        }
+        base.Start();
+        UpdateScreenSize();
+    }
+
+    protected override double NextFrameDelta()
+    {
+        if (_firstFrame)
+        {
+            _firstFrame = false;
+            return 1.0 / Math.Max(1, Application.targetFrameRate);
+        }
+        return Math.Clamp(GetFrameTime(), 0.0, MaxFrameSeconds);
+    }
+
+    private void UpdateScreenSize()
+    {
+        int w = GetRenderWidth(), h = GetRenderHeight();
+        if (w == _renderW && h == _renderH) return;
+        _renderW = w;
+        _renderH = h;
+        var dpiScale = GetWindowScaleDPI();
+        Screen.SetSize(w, h, 96f * MathF.Max(1f, dpiScale.X));
+    }
+
+    protected override void PollInput(Input.Frame frame)
+    {
+        UpdateScreenSize();
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            var (code, key) = KeyMap[i];
+            frame.SetKey(code, IsKeyDown(key));
+        }
+        frame.SetKey(KeyCode.Mouse0, IsMouseButtonDown(MouseButton.Left));
+        frame.SetKey(KeyCode.Mouse1, IsMouseButtonDown(MouseButton.Right));
+        frame.SetKey(KeyCode.Mouse2, IsMouseButtonDown(MouseButton.Middle));
+
+        bool pad = IsGamepadAvailable(0);
+        for (int i = 0; i < PadMap.Length; i++)
+        {
+            var (code, button) = PadMap[i];
+            frame.SetKey(code, pad && IsGamepadButtonDown(0, button));
+        }
+
+        var box = RaylibGraphics.CurrentLetterbox();
+        frame.SetPointer(box.WindowToReference(GetMousePosition()), IsCursorOnScreen());
+        var wheel = GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) frame.AddScroll(wheel);
+        for (int c = GetCharPressed(); c != 0; c = GetCharPressed())
+        {
+            if (c < 0x10000) frame.AddTyped((char)c);
+            else if (c <= 0x10FFFF) frame.AddTyped(char.ConvertFromUtf32(c));
+        }
+        scriptInput?.Apply(frame);
+    }
+
+    protected override void AfterFrame() => scriptInput?.AfterFrame();
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        if (!_open) return;
+        _graphics.UnloadAll();
+        _audio.Close();
+        _graphics.windowOpen = false;
+        _open = false;
+        CloseWindow();
+    }
+
+    /// <summary>Every keyboard key code and its raylib key.</summary>
+    internal static readonly (KeyCode code, KeyboardKey key)[] KeyMap = BuildKeyMap();
+
+    private static (KeyCode, KeyboardKey)[] BuildKeyMap()
+    {
+        var map = new List<(KeyCode, KeyboardKey)>
+        {
+            (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Tab, KeyboardKey.Tab), (KeyCode.Return, KeyboardKey.Enter),
+            (KeyCode.Escape, KeyboardKey.Escape), (KeyCode.Space, KeyboardKey.Space), (KeyCode.Delete, KeyboardKey.Delete),
+            (KeyCode.Insert, KeyboardKey.Insert), (KeyCode.Home, KeyboardKey.Home), (KeyCode.End, KeyboardKey.End),
+            (KeyCode.PageUp, KeyboardKey.PageUp), (KeyCode.PageDown, KeyboardKey.PageDown),
+            (KeyCode.UpArrow, KeyboardKey.Up), (KeyCode.DownArrow, KeyboardKey.Down),
+            (KeyCode.LeftArrow, KeyboardKey.Left), (KeyCode.RightArrow, KeyboardKey.Right),
+            (KeyCode.LeftShift, KeyboardKey.LeftShift), (KeyCode.RightShift, KeyboardKey.RightShift),
+            (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.RightControl, KeyboardKey.RightControl),
+            (KeyCode.LeftAlt, KeyboardKey.LeftAlt), (KeyCode.RightAlt, KeyboardKey.RightAlt),
+            (KeyCode.KeypadEnter, KeyboardKey.KpEnter), (KeyCode.Minus, KeyboardKey.Minus), (KeyCode.Equals, KeyboardKey.Equal),
+            (KeyCode.Comma, KeyboardKey.Comma), (KeyCode.Period, KeyboardKey.Period), (KeyCode.Slash, KeyboardKey.Slash),
+        };
+        for (int i = 0; i < 10; i++) map.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 26; i++) map.Add((KeyCode.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 12; i++) map.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));
+        return map.ToArray();
+    }
+
+    /// <summary>Controller buttons in the usual order (A, B, X, Y, bumpers, back, start, sticks) and the d-pad.</summary>
+    internal static readonly (KeyCode code, GamepadButton button)[] PadMap =
+    [
+        (KeyCode.JoystickButton0, GamepadButton.RightFaceDown), (KeyCode.JoystickButton1, GamepadButton.RightFaceRight),
+        (KeyCode.JoystickButton2, GamepadButton.RightFaceLeft), (KeyCode.JoystickButton3, GamepadButton.RightFaceUp),
+        (KeyCode.JoystickButton4, GamepadButton.LeftTrigger1), (KeyCode.JoystickButton5, GamepadButton.RightTrigger1),
+        (KeyCode.JoystickButton6, GamepadButton.MiddleLeft), (KeyCode.JoystickButton7, GamepadButton.MiddleRight),
+        (KeyCode.JoystickButton8, GamepadButton.LeftThumb), (KeyCode.JoystickButton9, GamepadButton.RightThumb),
+        (KeyCode.JoystickUp, GamepadButton.LeftFaceUp), (KeyCode.JoystickDown, GamepadButton.LeftFaceDown),
+        (KeyCode.JoystickLeft, GamepadButton.LeftFaceLeft), (KeyCode.JoystickRight, GamepadButton.LeftFaceRight),
+    ];
+}

@@ -1,0 +1,227 @@
+using System.Globalization;
+using Vrumble.Engine.Backends.Headless;
+using Vrumble.Engine.Backends.Raylib;
+
+namespace Vrumble.Engine;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class CommandLineOptions
+{
+    public string? dataDir;
+    public string? language;
+    public bool tv;
+    public int windowWidth = 1280;
+    public int windowHeight = 720;
+    public bool fullscreen;
+    public int? seed;
+    public bool headless;
+    /// <summary>Stop after this many frames.</summary>
+    public int? frames;
+    /// <summary>Stop after this many seconds of the host clock.</summary>
+    public double? seconds;
+    public string? script;
+    public string? scene;
+    /// <summary><c>--setting key=value</c> overrides, in order.</summary>
+    public readonly List<KeyValuePair<string, string>> settings = new();
+    public bool help;
+
+    /// <summary>The host's share of the options.</summary>
+    public HostOptions ToHostOptions(string title = "Vrumble", string? assetsDir = null) => new()
+    {
+        dataDir = dataDir,
+        assetsDir = assetsDir,
+        language = language,
+        tv = tv,
+        seed = seed,
+        windowWidth = windowWidth,
+        windowHeight = windowHeight,
+        fullscreen = fullscreen,
+        title = title,
+    };
+}
+
+/// <summary>A flag or value the program does not accept; the message says which.</summary>
+public sealed class CommandLineException(string message) : Exception(message);
+
+/// <summary>Parses the flags shared by the game and the sample program.</summary>
+public static class CommandLine
+{
+    /// <summary>Exit code of a run stopped by a bad flag or a bad script line.</summary>
+    public const int UsageExitCode = 2;
+
+    /// <summary>
+    /// The whole program: parses the flags, loads the settings, opens the window (or the headless host), registers
+    /// the scenes, opens the first one and runs until quit, <c>--frames</c> or <c>--seconds</c>. Returns the exit
+    /// code: 0 done, 1 crash, 2 bad flag or script, 3 a scripted click found nothing.
+    /// </summary>
+    public static int Run(string[] args, string program, Action registerScenes, string firstScene, string? settingsFile)
+    {
+        CommandLineOptions o;
+        Script? script = null;
+        try
+        {
+            o = Parse(args);
+            if (o.help)
+            {
+                Console.Out.Write(Usage(program));
+                return 0;
+            }
+            if (o.script is not null) script = Script.Load(o.script);
+        }
+        catch (Exception e) when (e is CommandLineException or ScriptException)
+        {
+            Console.Error.WriteLine($"{program}: {e.Message}");
+            if (e is CommandLineException) Console.Error.WriteLine($"Try '{program} --help'.");
+            return UsageExitCode;
+        }
+
+        try
+        {
+            var options = o.ToHostOptions(program);
+            var runner = script is null ? null : new ScriptRunner(script, canScreenshot: !o.headless);
+            GameHost host;
+            if (o.headless) host = new HeadlessHost(options) { scriptInput = runner };
+            else host = new RaylibHost(options) { scriptInput = runner };
+            using (host)
+            {
+                host.Start();
+                GameSettings.Load(settingsFile, o.settings);
+                registerScenes();
+                var scene = o.scene ?? firstScene;
+                if (!SceneManager.HasScene(scene))
+                {
+                    Console.Error.WriteLine($"{program}: no scene named '{scene}' (scenes: {string.Join(", ", SceneManager.sceneNames.Order())})");
+                    return UsageExitCode;
+                }
+                SceneManager.LoadScene(scene);
+                int frames = 0;
+                host.Run(() =>
+                {
+                    if (o.frames is int f && frames >= f) return true;
+                    if (o.seconds is double s && Time.realtimeSinceStartupAsDouble >= s - 1e-9) return true;
+                    frames++;
+                    return false;
+                });
+                return runner?.exitCode ?? 0;
+            }
+        }
+        catch (Exception e)
+        {
+            Debug.LogException(e);
+            return 1;
+        }
+    }
+
+    /// <summary>Parses <paramref name="args"/>; throws <see cref="CommandLineException"/> on anything it does not accept.</summary>
+    public static CommandLineOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new CommandLineOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            string Value()
+            {
+                if (inline is not null) return inline;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new CommandLineException($"{arg} needs a value");
+                return args[++i];
+            }
+
+            void NoValue()
+            {
+                if (inline is not null) throw new CommandLineException($"{arg} takes no value");
+            }
+
+            switch (arg)
+            {
+                case "--help" or "-h": NoValue(); o.help = true; break;
+                case "--data-dir": o.dataDir = NonEmpty(arg, Value()); break;
+                case "--lang": o.language = NonEmpty(arg, Value()); break;
+                case "--tv": NoValue(); o.tv = true; break;
+                case "--fullscreen": NoValue(); o.fullscreen = true; break;
+                case "--headless": NoValue(); o.headless = true; break;
+                case "--window": (o.windowWidth, o.windowHeight) = WindowSize(Value()); break;
+                case "--seed": o.seed = Integer(arg, Value(), int.MinValue); break;
+                case "--frames": o.frames = Integer(arg, Value(), 1); break;
+                case "--seconds": o.seconds = Seconds(Value()); break;
+                case "--script": o.script = NonEmpty(arg, Value()); break;
+                case "--scene": o.scene = NonEmpty(arg, Value()); break;
+                case "--setting": o.settings.Add(Setting(Value())); break;
+                default:
+                    throw new CommandLineException(arg.StartsWith('-') ? $"unknown flag {arg}" : $"unexpected argument '{arg}'");
+            }
+        }
+        return o;
+    }
+
+    private static string NonEmpty(string flag, string v) =>
+        v.Length > 0 ? v : throw new CommandLineException($"{flag} needs a non-empty value");
+
+    private static int Integer(string flag, string v, int min)
+    {
+        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) || n < min)
+            throw new CommandLineException(min > int.MinValue
+                ? $"{flag} needs a whole number of at least {min}, not '{v}'"
+                : $"{flag} needs a whole number, not '{v}'");
+        return n;
+    }
+
+    private static double Seconds(string v)
+    {
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !double.IsFinite(s) || s <= 0)
+            throw new CommandLineException($"--seconds needs a positive number of seconds, not '{v}'");
+        return s;
+    }
+
+    private static (int, int) WindowSize(string v)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+            return (w, h);
+        throw new CommandLineException($"--window needs WIDTHxHEIGHT between 64 and 16384, such as 1280x720, not '{v}'");
+    }
+
+    private static KeyValuePair<string, string> Setting(string v)
+    {
+        int eq = v.IndexOf('=');
+        if (eq <= 0) throw new CommandLineException($"--setting needs key=value, not '{v}'");
+        var key = v[..eq];
+        if (!GameSettings.IsKnown(key))
+            throw new CommandLineException($"--setting: unknown key '{key}' (known: {string.Join(", ", GameSettings.defaults.Keys)})");
+        return new(key, v[(eq + 1)..]);
+    }
+
+    /// <summary>The help text.</summary>
+    public static string Usage(string program) => $"""
+        Usage: {program} [options]
+
+          --data-dir DIR        folder for stored settings, the game database copy and logs
+          --lang NAME           language instead of the system's (e.g. English, Russian, ru)
+          --tv                  behave as on a TV
+          --window WxH          window size (default 1280x720)
+          --fullscreen          borderless fullscreen on the current monitor
+          --seed N              fixed random seed
+          --headless            no window, no sound; a manual clock of 1/60 s a frame
+          --frames N            stop after N frames
+          --seconds S           stop after S seconds of the clock
+          --script FILE         timed actions, one a line: "at 2.5 click Canvas/PlayButton"
+          --scene NAME          open this scene instead of the first one
+          --setting KEY=VALUE   override settings.json ({string.Join(", ", GameSettings.defaults.Keys)})
+          --help                this text
+
+        Script actions: click PATH, key NAME, hold NAME, release NAME, type TEXT, move X Y,
+        wait, screenshot FILE.png (window only), log TEXT, quit. Exit codes: 0 done, 1 crash,
+        2 bad flag or script, 3 a scripted click found nothing.
+        """;
+}

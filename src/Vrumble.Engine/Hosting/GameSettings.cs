@@ -1,0 +1,82 @@
+using System.Text.Json;
+
+namespace Vrumble.Engine;
+
+/// <summary>
+/// The program's settings: web service bases and links, read from <c>settings.json</c> next to the executable and
+/// overridden by <c>--setting key=value</c>. Unknown keys in the file are kept but ignored by the game.
+/// </summary>
+public static class GameSettings
+{
+    /// <summary>The keys the game reads, with the values used when the file has none.</summary>
+    public static readonly IReadOnlyDictionary<string, string> defaults = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["catalogueBase"] = "https://promo.vrumble.example",
+        ["difficultyBase"] = "https://promo.vrumble.example",
+        ["rateLink"] = "market://details?id=" + Application.DefaultIdentifier,
+        ["storeLink"] = "market://search?q=pub:Vrumble",
+        ["probeUrl"] = "https://www.example.com/",
+    };
+
+    private static readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+
+    static GameSettings()
+    {
+        StaticRegistry.Register("Engine.GameSettings", Reset);
+        Reset();
+    }
+
+    /// <summary>True when <paramref name="key"/> is one of the settings the game reads.</summary>
+    public static bool IsKnown(string key) => defaults.ContainsKey(key);
+
+    /// <summary>The value of a setting, or "" when nothing set it.</summary>
+    public static string Get(string key) => _values.TryGetValue(key, out var v) ? v : "";
+
+    /// <summary>Sets one value (the command line's overrides, and tests).</summary>
+    public static void Set(string key, string value) => _values[key] = value;
+
+    /// <summary>
+    /// Starts from the defaults, then the file (a missing or broken file is logged and skipped), then the
+    /// overrides. Only string values in a top-level JSON object are taken.
+    /// </summary>
+    public static void Load(string? path, IEnumerable<KeyValuePair<string, string>>? overrides = null)
+    {
+        Reset();
+        if (path is not null) ReadFile(path);
+        if (overrides is not null)
+            foreach (var (k, v) in overrides) _values[k] = v;
+    }
+
+    private static void ReadFile(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Debug.LogWarning($"Settings: no file at '{path}'; using built-in defaults");
+            return;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Debug.LogWarning($"Settings: '{path}' is not a JSON object; using built-in defaults");
+                return;
+            }
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind == JsonValueKind.String) _values[p.Name] = p.Value.GetString()!;
+                else Debug.LogWarning($"Settings: '{p.Name}' in '{path}' is not a string; ignored");
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Settings: '{path}' is unreadable ({e.Message}); using built-in defaults");
+        }
+    }
+
+    private static void Reset()
+    {
+        _values.Clear();
+        foreach (var (k, v) in defaults) _values[k] = v;
+    }
+}

@@ -1,0 +1,293 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Vrumble.Engine;
+
+/// <summary>Input a host merges into each frame after its own (scripted play).</summary>
+public interface IScriptInput
+{
+    /// <summary>Called while the host polls, before the clock advances.</summary>
+    void Apply(Input.Frame frame);
+
+    /// <summary>Called after the frame was drawn and presented.</summary>
+    void AfterFrame();
+}
+
+public enum ScriptActionKind { Click, Key, Hold, Release, Type, Move, Wait, Screenshot, Log, Quit }
+
+/// <summary>One line of a script: at a time (host clock seconds), do something.</summary>
+public sealed record ScriptAction(int line, double time, ScriptActionKind kind, string argument, KeyCode key, Vector2 point);
+
+/// <summary>A script line that cannot run; the message carries the line number.</summary>
+public sealed class ScriptException(string message) : Exception(message);
+
+/// <summary>A parsed script: <c>at &lt;seconds&gt; &lt;action&gt; [args]</c> lines, times never going back.</summary>
+public sealed class Script
+{
+    public IReadOnlyList<ScriptAction> actions { get; }
+
+    private Script(List<ScriptAction> actions) => this.actions = actions;
+
+    /// <summary>Reads a script file; throws <see cref="ScriptException"/> when it is missing or has a bad line.</summary>
+    public static Script Load(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ScriptException($"script '{path}': {e.Message}");
+        }
+        return Parse(text, path);
+    }
+
+    /// <summary>Parses script text. Blank lines and lines starting with '#' are skipped.</summary>
+    public static Script Parse(string text, string name = "script")
+    {
+        var list = new List<ScriptAction>();
+        var lines = text.Split('\n');
+        double last = 0;
+        for (int n = 0; n < lines.Length; n++)
+        {
+            var line = lines[n].Trim();
+            if (line.Length == 0 || line[0] == '#') continue;
+            var a = ParseLine(line, n + 1, name);
+            if (a.time < last) throw Bad(name, n + 1, $"time {Format(a.time)} is before the previous line's {Format(last)}");
+            last = a.time;
+            list.Add(a);
+        }
+        return new Script(list);
+    }
+
+    private static ScriptAction ParseLine(string line, int n, string name)
+    {
+        var word = Words(line, 3, out var rest);
+        if (word.Length < 3 || word[0] != "at")
+            throw Bad(name, n, "expected 'at <seconds> <action> [arguments]'");
+        if (!double.TryParse(word[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || !double.IsFinite(t) || t < 0)
+            throw Bad(name, n, $"bad time '{word[1]}' (seconds, 0 or more)");
+        var action = word[2];
+        ScriptAction Make(ScriptActionKind k, string arg = "", KeyCode key = KeyCode.None, Vector2 p = default) => new(n, t, k, arg, key, p);
+        string Need(string what) => rest.Length > 0 ? rest : throw Bad(name, n, $"'{action}' needs {what}");
+        KeyCode Key()
+        {
+            var keyName = Need("a key name");
+            return ParseKey(keyName) ?? throw Bad(name, n, $"unknown key '{keyName}'");
+        }
+        void NoArgs()
+        {
+            if (rest.Length > 0) throw Bad(name, n, $"'{action}' takes no arguments");
+        }
+
+        switch (action)
+        {
+            case "click": return Make(ScriptActionKind.Click, Need("a hierarchy path"));
+            case "key": return Make(ScriptActionKind.Key, rest, Key());
+            case "hold": return Make(ScriptActionKind.Hold, rest, Key());
+            case "release": return Make(ScriptActionKind.Release, rest, Key());
+            case "type": return Make(ScriptActionKind.Type, Need("text"));
+            case "move":
+            {
+                var xy = Need("x and y").Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (xy.Length != 2
+                    || !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
+                    || !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y)
+                    || !float.IsFinite(x) || !float.IsFinite(y))
+                    throw Bad(name, n, $"'move' needs two numbers (reference pixels, y up), not '{rest}'");
+                return Make(ScriptActionKind.Move, rest, p: new Vector2(x, y));
+            }
+            case "wait": NoArgs(); return Make(ScriptActionKind.Wait);
+            case "screenshot":
+            {
+                var file = Need("a file name");
+                if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw Bad(name, n, $"screenshot file must end in .png, not '{file}'");
+                return Make(ScriptActionKind.Screenshot, file);
+            }
+            case "log": return Make(ScriptActionKind.Log, Need("text"));
+            case "quit": NoArgs(); return Make(ScriptActionKind.Quit);
+            default: throw Bad(name, n, $"unknown action '{action}'");
+        }
+    }
+
+    /// <summary>Splits off the first <paramref name="count"/> words; the remainder (trimmed) keeps its spaces.</summary>
+    private static string[] Words(string line, int count, out string rest)
+    {
+        var words = new List<string>(count);
+        int i = 0;
+        while (words.Count < count && i < line.Length)
+        {
+            while (i < line.Length && char.IsWhiteSpace(line[i])) i++;
+            int start = i;
+            while (i < line.Length && !char.IsWhiteSpace(line[i])) i++;
+            if (i > start) words.Add(line[start..i]);
+        }
+        rest = i < line.Length ? line[i..].Trim() : "";
+        return words.ToArray();
+    }
+
+    /// <summary>Key names of scripts: Up, Down, Left, Right, Space, Escape, Enter/Return, Backspace, Tab, A–Z, 0–9, F1–F12, Joy0–Joy9, or any key code name.</summary>
+    public static KeyCode? ParseKey(string s)
+    {
+        switch (s.ToLowerInvariant())
+        {
+            case "up": return KeyCode.UpArrow;
+            case "down": return KeyCode.DownArrow;
+            case "left": return KeyCode.LeftArrow;
+            case "right": return KeyCode.RightArrow;
+            case "enter" or "return": return KeyCode.Return;
+            case "esc": return KeyCode.Escape;
+        }
+        if (s.Length == 1 && char.IsAsciiDigit(s[0])) return KeyCode.Alpha0 + (s[0] - '0');
+        if (s.Length == 4 && s.StartsWith("joy", StringComparison.OrdinalIgnoreCase) && char.IsAsciiDigit(s[3]))
+            return KeyCode.JoystickButton0 + (s[3] - '0');
+        if (Enum.TryParse<KeyCode>(s, ignoreCase: true, out var k) && k is > KeyCode.None and < KeyCode.Count && !char.IsAsciiDigit(s[0]))
+            return k;
+        return null;
+    }
+
+    private static string Format(double t) => t.ToString("0.###", CultureInfo.InvariantCulture);
+
+    private static ScriptException Bad(string name, int line, string message) => new($"{name}:{line}: {message}");
+}
+
+/// <summary>
+/// Plays a script against the running game on the host clock (<see cref="Time.realtimeSinceStartup"/>). Clicks find
+/// their object by hierarchy path among active objects when their time comes and press the pointer at its centre
+/// for one frame; keys are pressed for one frame. Screenshots are taken after the frame is drawn; a host without a
+/// window logs that and writes nothing. A click on a path that does not exist stops the run with
+/// <see cref="ClickFailedExitCode"/>.
+/// </summary>
+public sealed class ScriptRunner : IScriptInput
+{
+    /// <summary>Exit code of a run whose scripted click found no object.</summary>
+    public const int ClickFailedExitCode = 3;
+
+    private readonly IReadOnlyList<ScriptAction> _actions;
+    private readonly bool _canScreenshot;
+    private readonly HashSet<KeyCode> _held = new();
+    private readonly List<KeyCode> _tapped = new();
+    private readonly List<KeyCode> _releasing = new();
+    private readonly List<string> _screenshots = new();
+    private int _next;
+    private Vector2? _pointer;
+
+    /// <param name="canScreenshot">False in a host without a window: screenshot lines are logged and skipped.</param>
+    public ScriptRunner(Script script, bool canScreenshot)
+    {
+        _actions = script.actions;
+        _canScreenshot = canScreenshot;
+    }
+
+    /// <summary>0 while all went well; <see cref="ClickFailedExitCode"/> after a failed click.</summary>
+    public int exitCode { get; private set; }
+
+    /// <summary>True when every line has run.</summary>
+    public bool finished => _next >= _actions.Count;
+
+    /// <summary>Screenshots written so far.</summary>
+    public List<string> screenshotsTaken { get; } = new();
+
+    public void Apply(Input.Frame frame)
+    {
+        _releasing.Clear();
+        _releasing.AddRange(_tapped);
+        _tapped.Clear();
+
+        double now = Time.realtimeSinceStartupAsDouble + 1e-9;
+        while (_next < _actions.Count && _actions[_next].time <= now && exitCode == 0)
+        {
+            var a = _actions[_next];
+            // A key released this frame is pressed again only in the next one, so two taps stay two taps.
+            if (a.kind is ScriptActionKind.Key or ScriptActionKind.Click or ScriptActionKind.Hold
+                && _releasing.Contains(a.kind == ScriptActionKind.Click ? KeyCode.Mouse0 : a.key))
+                break;
+            _next++;
+            Run(a, frame);
+        }
+
+        foreach (var k in _held) frame.SetKey(k, true);
+        foreach (var k in _tapped) frame.SetKey(k, true);
+        foreach (var k in _releasing) if (!_held.Contains(k)) frame.SetKey(k, false);
+        if (_pointer is Vector2 p) frame.SetPointer(p);
+    }
+
+    private void Run(ScriptAction a, Input.Frame frame)
+    {
+        switch (a.kind)
+        {
+            case ScriptActionKind.Click:
+                var target = FindActive(a.argument);
+                if (target is null)
+                {
+                    Debug.LogError($"script line {a.line}: click: no active object at '{a.argument}'");
+                    exitCode = ClickFailedExitCode;
+                    Application.Quit();
+                    return;
+                }
+                _pointer = CentreOf(target);
+                _tapped.Add(KeyCode.Mouse0);
+                break;
+            case ScriptActionKind.Key: _tapped.Add(a.key); break;
+            case ScriptActionKind.Hold: _held.Add(a.key); break;
+            case ScriptActionKind.Release:
+                if (_held.Remove(a.key)) _releasing.Add(a.key);
+                break;
+            case ScriptActionKind.Type: frame.AddTyped(a.argument); break;
+            case ScriptActionKind.Move: _pointer = a.point; break;
+            case ScriptActionKind.Wait: break;
+            case ScriptActionKind.Screenshot:
+                if (_canScreenshot) _screenshots.Add(a.argument);
+                else Debug.LogWarning($"script line {a.line}: screenshots need a window; '{a.argument}' not written");
+                break;
+            case ScriptActionKind.Log: Debug.Log(a.argument); break;
+            case ScriptActionKind.Quit: Application.Quit(); break;
+        }
+    }
+
+    public void AfterFrame()
+    {
+        if (_screenshots.Count == 0) return;
+        foreach (var file in _screenshots)
+        {
+            var full = Path.GetFullPath(file);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (Graphics.backend.TakeScreenshot(full))
+            {
+                screenshotsTaken.Add(full);
+                Debug.Log($"screenshot written: {full}");
+            }
+            else Debug.LogError($"screenshot failed: {full}");
+        }
+        _screenshots.Clear();
+    }
+
+    /// <summary>Resolves "Root/Child/Leaf" from the scene roots, active objects only.</summary>
+    public static GameObject? FindActive(string path)
+    {
+        int slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var r in World.roots)
+        {
+            if (r.destroyed || r.gameObject.name != rootName || !r.gameObject.activeInHierarchy) continue;
+            if (slash < 0) return r.gameObject;
+            var t = r.Find(path[(slash + 1)..]);
+            if (t is not null && !t.destroyed && t.gameObject.activeInHierarchy) return t.gameObject;
+        }
+        return null;
+    }
+
+    /// <summary>Where a click on the object lands: reference pixels, y up.</summary>
+    public static Vector2 CentreOf(GameObject go)
+    {
+        if (go.transform is RectTransform rt)
+        {
+            var r = rt.worldRect;
+            return new Vector2(r.x + r.width * 0.5f + Graphics.ReferenceWidth * 0.5f, r.y + r.height * 0.5f + Graphics.ReferenceHeight * 0.5f);
+        }
+        var cam = Camera.main;
+        var p = go.transform.position;
+        if (cam is null) return new Vector2(p.X * Graphics.PixelsPerUnit + Graphics.ReferenceWidth * 0.5f, p.Y * Graphics.PixelsPerUnit + Graphics.ReferenceHeight * 0.5f);
+        var s = cam.WorldToScreenPoint(p);
+        return new Vector2(s.X, s.Y);
+    }
+}
