@@ -612,10 +612,19 @@ static partial class Backgrounds
                 using var hg = VGrad(400, Ground, Hex("#a468d8"), Hex("#8a52c0"));
                 c.DrawPath(hills, hg);
                 Speckles(c, rnd, 420, 500, 60, A(Hex("#b8fff6"), 0.8f), 1.5f, 3f);
-                foreach (var x in Spaced(rnd, 9, 0.5f))
+                // lollipop trees glowing softly in the dusk
+                int j = 0;
+                foreach (var x in Spaced(rnd, 12, 0.5f))
                 {
+                    int k = j++;
                     float s = 0.6f + (float)rnd.NextDouble() * 0.3f;
-                    Wrap(c, () => Mushroom(c, x, 470, s, Hex("#e0609a"), 0));
+                    var leaf = k % 3 == 0 ? Hex("#ff8fd0") : k % 3 == 1 ? Hex("#7ff0d8") : Hex("#c7a0ff");
+                    Wrap(c, () =>
+                    {
+                        using var glow = Radial(x, 470 - 92 * s, 70 * s, A(leaf, 0.45f), A(leaf, 0));
+                        c.DrawCircle(x, 470 - 92 * s, 70 * s, glow);
+                        RoundTree(c, x, 476, s, leaf, 0);
+                    });
                 }
                 break;
             }

@@ -51,6 +51,35 @@ static partial class Backgrounds
             }
     }
 
+    /// Compares the wrap-around column pair of every strip with its ordinary neighbour pairs;
+    /// a seam shows up as an edge difference far above the strip's usual column-to-column change.
+    public static int CheckSeams()
+    {
+        int bad = 0;
+        foreach (var (name, layers) in All)
+            for (int n = 1; n <= layers; n++)
+            {
+                var bmp = Get(name, n).Bitmap;
+                double ColDiff(int a, int b)
+                {
+                    double sum = 0;
+                    for (int y = 0; y < bmp.Height; y++)
+                    {
+                        var p = bmp.GetPixel(a, y); var q = bmp.GetPixel(b, y);
+                        sum += Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) + Math.Abs(p.Alpha - q.Alpha);
+                    }
+                    return sum / bmp.Height;
+                }
+                double edge = ColDiff(W - 1, 0);
+                double typical = 0;
+                for (int x = 0; x < W - 1; x += 7) typical = Math.Max(typical, ColDiff(x, x + 1));
+                bool ok = edge <= typical * 1.05 + 1;
+                if (!ok) bad++;
+                Console.WriteLine($"{name}/{n}: edge {edge:F1}, largest sampled neighbour {typical:F1} {(ok ? "ok" : "SEAM")}");
+            }
+        return bad == 0 ? 0 : 1;
+    }
+
     /// The band's top row and height in the 1080 reference (used by the preview too).
     public static (SKBitmap Bitmap, int Y) Layer(string bg, int n)
     {

@@ -25,7 +25,12 @@ static class ContactSheet
             {
                 float aspect = (float)p.W / p.H;
                 float ch = Cell, cw = Cell;
-                if (aspect > 1.6f) { cw = Math.Min(SheetW - 2 * Pad, Cell * aspect); if (cw > 1200) { cw = 1200; } ch = cw / aspect; ch = Math.Max(ch, 40); }
+                if (aspect > 1.6f)
+                {
+                    // wide pictures get a wide cell, but thin bars need not fill a row
+                    cw = Math.Min(Cell * aspect, Math.Max(Cell, Math.Min(p.W, 1200)));
+                    ch = Math.Max(cw / aspect, 40);
+                }
                 if (x + cw > SheetW - Pad) { x = Pad; y += rowH + LabelH + Pad; rowH = 0; }
                 cells.Add((p, new SKRect(x, y, x + cw, y + ch)));
                 x += cw + Pad;

@@ -18,6 +18,13 @@ static class Icons
             string name = a;
             yield return new Pic($"Sprites/Abilities/{a}", 128, 128, c => Ability(c, name, 128), "Effects & abilities");
         }
+        // overlays for the car's effect animations
+        yield return new Pic("Sprites/Effects/ShieldGlow", 300, 180, ShieldGlow, "Effects & abilities");
+        yield return new Pic("Sprites/Effects/Frozen", 270, 160, Frozen, "Effects & abilities");
+        yield return new Pic("Sprites/Effects/Heal", 128, 128, Heal, "Effects & abilities");
+        yield return new Pic("Sprites/Effects/Explosion", 160, 160, c => Items.Explosion(c, 80, 80, 74), "Effects & abilities");
+        yield return new Pic("Sprites/Effects/ConfusionStars", 160, 80, ConfusionStars, "Effects & abilities");
+        yield return new Pic("Sprites/Effects/Sparks", 96, 96, Sparks, "Effects & abilities");
         yield return new Pic("Sprites/TrackStatus/Cup", 96, 96, c => Cup(c, 48, 48, 1), "Tracks");
         yield return new Pic("Sprites/TrackStatus/Lock", 96, 96, c => Lock(c, 48, 50, 1), "Tracks");
         foreach (var (bg, _) in Backgrounds.All)
@@ -25,6 +32,67 @@ static class Icons
             string name = bg;
             yield return new Pic($"Sprites/Tracks/{bg}", 360, 220, c => TrackCard(c, name), "Tracks");
         }
+    }
+
+    static void ShieldGlow(SKCanvas c)
+    {
+        using var bubble = Radial(150, 90, 150, A(Hex("#bff0ff"), 0.05f), A(Hex("#7fdcff"), 0.22f), A(Hex("#4fc8ff"), 0.55f));
+        c.Save();
+        c.Scale(1, 170f / 290f, 150, 90);
+        c.DrawCircle(150, 90, 145, bubble);
+        using var ring = Stroke(A(Hex("#b8f0ff"), 0.95f), 6);
+        c.DrawCircle(150, 90, 142, ring);
+        c.Restore();
+        Highlight(c, 90, 40, 40, 10, 0.5f);
+    }
+
+    static void Frozen(SKCanvas c)
+    {
+        using var block = RoundRect(4, 4, 262, 152, 18);
+        using var g = VGrad(4, 156, A(Hex("#f0fcff"), 0.7f), A(Hex("#8fd3f5"), 0.65f));
+        Shape(c, block, g, 4, Hex("#3c86c4"));
+        using var crack = Stroke(A(SKColors.White, 0.9f), 3);
+        c.DrawLine(30, 20, 54, 50, crack);
+        c.DrawLine(54, 50, 46, 80, crack);
+        c.DrawLine(220, 120, 240, 96, crack);
+        Highlight(c, 60, 26, 36, 8, 0.8f);
+        Items.Sparkle(c, 236, 26, 12);
+        Items.Sparkle(c, 24, 130, 9);
+    }
+
+    static void Heal(SKCanvas c)
+    {
+        Items.Burst(c, 64, 64, 62, Hex("#7ee05a"), 12);
+        CrossIcon(c, 64, 64, 56, Hex("#2fbf62"), 4);
+        Heart(c, 30, 30, 24, Hex("#ff4d6d"), 3);
+        Heart(c, 100, 36, 18, Hex("#ff7a95"), 3);
+    }
+
+    static void ConfusionStars(SKCanvas c)
+    {
+        using var orbit = Stroke(A(Hex("#e0b8ff"), 0.8f), 3);
+        c.DrawOval(80, 44, 66, 18, orbit);
+        StarIcon(c, 24, 46, 14, 3);
+        StarIcon(c, 80, 62, 16, 3);
+        StarIcon(c, 136, 40, 14, 3);
+        Items.Swirl(c, 80, 26, 16, Hex("#c77dff"), 4);
+    }
+
+    static void Sparks(SKCanvas c)
+    {
+        using var s = Stroke(Hex("#ffb020"), 5);
+        using var t = Stroke(Hex("#fff6b0"), 2.5f);
+        var rnd = new Random(8);
+        for (int i = 0; i < 9; i++)
+        {
+            double a = -Math.PI + rnd.NextDouble() * Math.PI;
+            float r0 = 8, r1 = 26 + (float)rnd.NextDouble() * 20;
+            float x0 = 48 + (float)Math.Cos(a) * r0, y0 = 60 + (float)Math.Sin(a) * r0;
+            float x1 = 48 + (float)Math.Cos(a) * r1, y1 = 60 + (float)Math.Sin(a) * r1;
+            c.DrawLine(x0, y0, x1, y1, s);
+            c.DrawLine(x0, y0, x1, y1, t);
+        }
+        Items.Sparkle(c, 48, 60, 14);
     }
 
     static void Badge(SKCanvas c, float cx, float cy, float r, SKColor col)

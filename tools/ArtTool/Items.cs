@@ -107,7 +107,12 @@ static class Items
                 }
                 break;
             default: // BombSmall
-                if (!used) { GroundShadow(c, cx, 92, 26, 6); BombIcon(c, cx - 6, cy + 6, 30, 4, true); }
+                if (!used)
+                {
+                    GroundShadow(c, cx, 92, 26, 6);
+                    using (var halo = Fill(A(SKColors.White, 0.75f))) c.DrawCircle(cx - 6, cy + 6, 35, halo);
+                    BombIcon(c, cx - 6, cy + 6, 30, 4, true);
+                }
                 else Explosion(c, cx, cy, 46);
                 break;
         }
@@ -261,6 +266,8 @@ static class Items
         p.AddOval(new SKRect(cx + w * 0.15f, y - h * 1.2f, cx + w * 0.95f, y + h * 0.6f));
         using var u = p.Simplify() ?? new SKPath(p);
         using var g = Radial(cx, y - h * 0.3f, w, Hex("#4a4f6a"), Hex("#1c1e2b"));
+        // a pale sticker rim keeps the dark puddle readable on dark roads
+        using (var halo = Stroke(A(SKColors.White, 0.75f), 11)) c.DrawPath(u, halo);
         Shape(c, u, g, 4);
         // rainbow sheen
         using var sheen = new SKPaint
@@ -282,6 +289,7 @@ static class Items
             drop.CubicTo(cx - 16, 38, cx - 4, 28, cx, 16);
             drop.Close();
             using var dg = VGrad(16, 58, Hex("#5a5f7c"), Hex("#1c1e2b"));
+            using (var halo = Stroke(A(SKColors.White, 0.75f), 11)) c.DrawPath(drop, halo);
             Shape(c, drop, dg, 4);
             Highlight(c, cx - 6, 42, 4, 7, 0.7f);
         }

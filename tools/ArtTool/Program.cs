@@ -22,19 +22,21 @@ static class Program
                 case "--preview": previewBg = args[++i]; previewFile = args[++i]; break;
                 case "--only": only = args[++i]; break;
                 case "--cell": ContactSheet.Cell = int.Parse(args[++i]); break;
+                case "--check-seams": return Backgrounds.CheckSeams();
                 default:
                     Console.Error.WriteLine($"unknown argument {args[i]}");
-                    Console.Error.WriteLine("usage: ArtTool [--out DIR] [--contact-sheet FILE] [--preview BACKGROUND FILE] [--only PATHPREFIX]");
+                    Console.Error.WriteLine("usage: ArtTool [--out DIR] [--contact-sheet FILE] [--preview BACKGROUND FILE] [--only PREFIX[,PREFIX...]] [--cell PX]");
                     return 2;
             }
         }
         if (outDir == null && sheet == null && previewFile == null)
         {
-            Console.Error.WriteLine("usage: ArtTool [--out DIR] [--contact-sheet FILE] [--preview BACKGROUND FILE] [--only PATHPREFIX]");
+            Console.Error.WriteLine("usage: ArtTool [--out DIR] [--contact-sheet FILE] [--preview BACKGROUND FILE] [--only PREFIX[,PREFIX...]] [--cell PX]");
             return 2;
         }
 
-        var pics = Catalog.All().Where(p => only == null || p.Path.StartsWith(only, StringComparison.Ordinal)).ToList();
+        var prefixes = only?.Split(',', StringSplitOptions.RemoveEmptyEntries);
+        var pics = Catalog.All().Where(p => prefixes == null || prefixes.Any(x => p.Path.StartsWith(x, StringComparison.Ordinal))).ToList();
         var dup = pics.GroupBy(p => p.Path).FirstOrDefault(g => g.Count() > 1);
         if (dup != null) throw new InvalidOperationException($"picture {dup.Key} defined twice");
 
@@ -52,7 +54,7 @@ static class Program
                 File.WriteAllBytes(file, data.ToArray());
                 Interlocked.Add(ref total, data.Size);
             });
-            if (only == null || "Materials".StartsWith(only, StringComparison.Ordinal) || only.StartsWith("Materials", StringComparison.Ordinal))
+            if (prefixes == null || prefixes.Any(x => x.StartsWith("Materials", StringComparison.Ordinal) || x.StartsWith("Textures", StringComparison.Ordinal)))
                 Backgrounds.WriteMaterials(outDir);
             Console.WriteLine($"wrote {pics.Count} pictures, {total / 1024.0 / 1024.0:F2} MB");
         }

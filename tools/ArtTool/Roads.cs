@@ -17,7 +17,7 @@ static partial class Backgrounds
         "Desert" => new(Hex("#8c7b6c"), Hex("#7a6a5c"), Hex("#fff0c2"), Hex("#f1cf8c"), Hex("#dcb06a"), "sand"),
         "Beach" => new(Hex("#7d8596"), Hex("#6a7284"), Hex("#ffffff"), Hex("#f8e2a8"), Hex("#eccb84"), "sand"),
         "Arctic" => new(Hex("#bfe6fa"), Hex("#94cdee"), Hex("#ffffff"), Hex("#ffffff"), Hex("#d8edfb"), "snow"),
-        _ => new(Hex("#3d2a6e"), Hex("#2c1d55"), Hex("#6ff6ff"), Hex("#6fd39a"), Hex("#3fa07a"), "glow"),
+        _ => new(Hex("#7560b8"), Hex("#5c489c"), Hex("#6ff6ff"), Hex("#6fd39a"), Hex("#3fa07a"), "glow"),
     };
 
     static void Road(SKCanvas c, string bg, Random rnd)
@@ -170,8 +170,8 @@ static partial class Backgrounds
     static void StoneSurface(SKCanvas c, Random rnd)
     {
         // staggered paving stones with faint glowing runes
-        using var seam = Stroke(A(Hex("#1a0f3a"), 0.7f), 3);
-        using var hl = Stroke(A(Hex("#7c5cc8"), 0.35f), 2);
+        using var seam = Stroke(A(Hex("#3a2a72"), 0.6f), 3);
+        using var hl = Stroke(A(Hex("#a48ae6"), 0.45f), 2);
         float rowH = 45;
         int row = 0;
         for (float y = RoadTop + 14; y < RoadBottom - 10; y += rowH, row++)

@@ -68,6 +68,12 @@ static class Ui
         yield return P("TrackMaskLarge", 140, 140, c => { using var m = RoundRect(0, 0, 140, 140, 26); using var f = Fill(SKColors.White); c.DrawPath(m, f); });
         yield return P("TrackSelected", 380, 240, c => { using var m = RoundRect(6, 6, 368, 228, 28); using var s = Stroke(Hex("#ffd21f"), 10); c.DrawPath(m, s); });
         yield return P("Logo", 900, 260, c => Logo(c));
+        // start countdown; "GO!" reads the same in both languages of the game
+        foreach (var (name, text, col) in new[] { ("Count3", "3", Hex("#ff4d5a")), ("Count2", "2", Hex("#ff9420")), ("Count1", "1", Hex("#ffd21f")), ("CountGo", "GO!", Hex("#3cc85a")) })
+        {
+            string t = text; var k = col;
+            yield return P(name, 320, 220, c => CountText(c, t, k));
+        }
     }
 
     static Pic P(string name, int w, int h, Action<SKCanvas> draw) => new($"Sprites/UI/{name}", w, h, draw, G);
@@ -401,6 +407,15 @@ static class Ui
             Person(c, 64, 38, 1.05f, Hex("#ff5a5a"));
             Person(c, 34, 44, 1.05f, Hex("#2d8cf0"));
         }
+    }
+
+    static void CountText(SKCanvas c, string text, SKColor col)
+    {
+        float size = FitSize(text, 190, 290);
+        using var fill = VGrad(30, 200, Light(col, 0.45f), col, Dark(col, 0.15f));
+        Text(c, text, 160, 182, size, A(SKColors.Black, 0.3f));
+        Text(c, text, 160, 176, size, SKColors.White, 20, Ink, SKTextAlign.Center);
+        Text(c, text, 160, 176, size, SKColors.White, 8, SKColors.White, SKTextAlign.Center, fill);
     }
 
     static void Logo(SKCanvas c)

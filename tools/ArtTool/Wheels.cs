@@ -98,7 +98,9 @@ static class Wheels
             c.DrawCircle(cx, cy, inner, hole);
 
         using var rimFill = Radial(cx - inner * 0.3f, cy - inner * 0.4f, inner * 1.6f, Light(d.Rim, 0.3f), d.Rim, Dark(d.Rim, 0.3f));
-        using var edge = Stroke(Dark(d.Rim, 0.55f), 1.5f);
+        // dark rims get a light edge so their spokes still read against the wheel well
+        bool darkRim = d.Rim.Red + d.Rim.Green + d.Rim.Blue < 200;
+        using var edge = Stroke(darkRim ? Hex("#8a93a8") : Dark(d.Rim, 0.55f), darkRim ? 2f : 1.5f);
         using var spokes = SpokePath(d, cx, cy, inner);
         c.DrawPath(spokes, rimFill);
         c.DrawPath(spokes, edge);
