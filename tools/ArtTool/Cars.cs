@@ -259,6 +259,8 @@ static class Cars
         c.Restore();
         DrawDetails(c, type, lv);
 
+        int wi = 0;
+        int driverWindow = type == 3 ? 0 : 1;
         foreach (var w in Windows(type))
         {
             using (w)
@@ -267,6 +269,7 @@ static class Cars
                 Shape(c, w, g, 3);
                 c.Save();
                 c.ClipPath(w, SKClipOperation.Intersect, true);
+                if (wi++ == driverWindow) Driver(c, type, lv);
                 using var glint = Fill(A(SKColors.White, 0.55f));
                 var wb = w.Bounds;
                 using var gl = new SKPath();
@@ -291,6 +294,23 @@ static class Cars
 
         using (var ol = Stroke(Ink, 4))
             c.DrawPath(body, ol);
+    }
+
+    /// A helmeted driver peeking through the side window.
+    static void Driver(SKCanvas c, int type, Livery lv)
+    {
+        var (x, y, r) = type switch { 1 => (142f, 44f, 10f), 2 => (134f, 42f, 9f), _ => (132f, 42f, 10f) };
+        var helmet = lv.Pattern is Pattern.Chrome or Pattern.Gold ? Hex("#e8323c") : lv.Accent == lv.Main ? Hex("#ffffff") : lv.Accent;
+        using var shoulders = RoundRect(x - r * 1.3f, y + r * 0.6f, r * 2.6f, r * 2, r * 0.8f);
+        Shape(c, shoulders, Hex("#2b2f48"), 2);
+        using var head = new SKPath();
+        head.AddCircle(x, y, r);
+        using var hg = VGrad(y - r, y + r, Light(helmet, 0.35f), Dark(helmet, 0.1f));
+        Shape(c, head, hg, 2);
+        using var visor = RoundRect(x + r * 0.05f, y - r * 0.35f, r * 0.95f, r * 0.6f, r * 0.3f);
+        Shape(c, visor, Hex("#2b2f48"), 1.5f);
+        using var glint = Fill(A(SKColors.White, 0.8f));
+        c.DrawCircle(x + r * 0.45f, y - r * 0.15f, r * 0.12f, glint);
     }
 
     static void DrawPattern(SKCanvas c, int type, Livery lv, SKRect b)
