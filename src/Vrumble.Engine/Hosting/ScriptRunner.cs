@@ -196,10 +196,13 @@ public sealed class ScriptRunner : IScriptInput
         while (_next < _actions.Count && _actions[_next].time <= now && exitCode == 0)
         {
             var a = _actions[_next];
-            // A key released this frame is pressed again only in the next one, so two taps stay two taps.
-            if (a.kind is ScriptActionKind.Key or ScriptActionKind.Click or ScriptActionKind.Hold
-                && _releasing.Contains(a.kind == ScriptActionKind.Click ? KeyCode.Mouse0 : a.key))
-                break;
+            // A key pressed or released in this frame is pressed again only in a later one, so two taps stay two
+            // taps; the lines after it wait too, to keep their order.
+            if (a.kind is ScriptActionKind.Key or ScriptActionKind.Click or ScriptActionKind.Hold)
+            {
+                var k = a.kind == ScriptActionKind.Click ? KeyCode.Mouse0 : a.key;
+                if (_releasing.Contains(k) || _tapped.Contains(k)) break;
+            }
             _next++;
             Run(a, frame);
         }

@@ -1,0 +1,31 @@
+using BenchmarkDotNet.Running;
+using Vrumble.Engine;
+
+namespace Vrumble.Bench;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args is ["--alloc", ..]) return AllocationCheck(args.Length > 1 ? int.Parse(args[1]) : 10_000);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
+
+    /// <summary>
+    /// A quick look without BenchmarkDotNet: managed bytes allocated by the frames after warm-up.
+    /// Exits 1 when a frame allocates.
+    /// </summary>
+    private static int AllocationCheck(int frames)
+    {
+        var b = new FrameLoopBenchmark();
+        b.Setup();
+        for (int i = 0; i < 600; i++) b.Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) b.Frame();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        b.Cleanup();
+        Console.WriteLine($"{frames} frames: {bytes} bytes allocated, {bytes / (double)frames:0.###} B/frame");
+        return bytes == 0 ? 0 : 1;
+    }
+}

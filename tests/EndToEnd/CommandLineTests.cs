@@ -1,0 +1,78 @@
+using Vrumble.Engine;
+
+namespace EndToEnd;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void EveryFlagIsRead()
+    {
+        var o = CommandLine.Parse([
+            "--data-dir", "/tmp/d", "--lang", "Russian", "--tv", "--window", "800x600", "--fullscreen", "--seed", "-7",
+            "--headless", "--frames", "30", "--seconds=2.5", "--script", "s.txt", "--scene", "GameScene",
+            "--setting", "rateLink=market://details?id=x=y", "--setting=probeUrl=https://a.example/"]);
+        Assert.Equal(("/tmp/d", "Russian", true, true, true), (o.dataDir, o.language, o.tv, o.fullscreen, o.headless));
+        Assert.Equal((800, 600, -7, 30, 2.5), (o.windowWidth, o.windowHeight, o.seed!.Value, o.frames!.Value, o.seconds!.Value));
+        Assert.Equal(("s.txt", "GameScene"), (o.script, o.scene));
+        Assert.Equal(new KeyValuePair<string, string>[] { new("rateLink", "market://details?id=x=y"), new("probeUrl", "https://a.example/") }, o.settings);
+        var host = o.ToHostOptions();
+        Assert.Equal((800, 600, true, -7), (host.windowWidth, host.windowHeight, host.fullscreen, host.seed!.Value));
+    }
+
+    [Theory]
+    [InlineData("unknown flag --nope", "--nope")]
+    [InlineData("unexpected argument 'play'", "play")]
+    [InlineData("--seed needs a value", "--seed")]
+    [InlineData("--data-dir needs a value", "--data-dir", "--tv")]
+    [InlineData("--seed needs a whole number", "--seed", "1.5")]
+    [InlineData("--frames needs a whole number of at least 1", "--frames", "0")]
+    [InlineData("--seconds needs a positive number", "--seconds", "-1")]
+    [InlineData("--seconds needs a positive number", "--seconds", "NaN")]
+    [InlineData("--window needs WIDTHxHEIGHT", "--window", "1280")]
+    [InlineData("--window needs WIDTHxHEIGHT", "--window", "0x720")]
+    [InlineData("--window needs WIDTHxHEIGHT", "--window", "-1280x720")]
+    [InlineData("--setting needs key=value", "--setting", "rateLink")]
+    [InlineData("--setting: unknown key 'colour'", "--setting", "colour=red")]
+    [InlineData("--tv takes no value", "--tv=1")]
+    [InlineData("--lang needs a non-empty value", "--lang=")]
+    public void BadFlagsAreRefusedWithTheReason(string message, params string[] args)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
+        Assert.Contains(message, e.Message);
+    }
+}
+
+[Collection("Engine")]
+public class SettingsTests
+{
+    [Fact]
+    public void FileOverridesDefaultsAndFlagsOverrideTheFile()
+    {
+        var dir = Programs.TempDir("settings");
+        var file = Path.Combine(dir, "settings.json");
+        File.WriteAllText(file, """{"rateLink": "market://details?id=file", "probeUrl": 5, "extra": "kept"}""");
+        GameSettings.Load(file, [new("probeUrl", "https://flag.example/")]);
+        Assert.Equal("market://details?id=file", GameSettings.Get("rateLink"));
+        Assert.Equal("https://flag.example/", GameSettings.Get("probeUrl"));
+        Assert.Equal(GameSettings.defaults["catalogueBase"], GameSettings.Get("catalogueBase"));
+        Assert.Equal("kept", GameSettings.Get("extra"));
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData(null)]
+    public void BrokenOrMissingFileFallsBackToDefaults(string? content)
+    {
+        var dir = Programs.TempDir("settings");
+        var file = Path.Combine(dir, "settings.json");
+        if (content is not null) File.WriteAllText(file, content);
+        var logged = new List<string>();
+        void OnLog(LogType t, string m) => logged.Add(m);
+        Debug.messageLogged += OnLog;
+        try { GameSettings.Load(file); }
+        finally { Debug.messageLogged -= OnLog; }
+        foreach (var (k, v) in GameSettings.defaults) Assert.Equal(v, GameSettings.Get(k));
+        Assert.Contains(logged, m => m.StartsWith("Settings: ") && m.Contains(file));
+    }
+}
