@@ -1,0 +1,80 @@
+namespace Tobrin.Ads;
+
+/// <summary>
+/// Holds Appodeal's place in the network order while that network is not connected: it talks to no
+/// SDK, never serves, and so passes every request on to the next network. The notification handlers
+/// show how the network's callbacks would map to the wrapper's events; nothing calls them yet.
+/// </summary>
+public sealed class AppodealAds : AdsWrapperBase
+{
+    private bool _PAAgree = true;
+
+    /// <summary>The Appodeal application key (48 lowercase hex characters); a setting, unused while not connected.</summary>
+    public string app_ID = "";
+
+    /// <summary>The key and flag are accepted for the day the network is connected; the placeholder uses neither.</summary>
+    public AppodealAds(string appKey, bool needReward)
+    {
+        _ = appKey;
+        _ = needReward;
+    }
+
+    public bool PAAgree => _PAAgree;
+
+    public override Ads Name => Ads.Appodeal;
+    public override void Ini(bool PAAgree) => _PAAgree = PAAgree;
+    public override bool IsIni => false;
+    public override bool IsBannerExist(BannerPos pos) => false;
+    public override bool IsInterstExist => false;
+    public override bool IsRewardedExist => false;
+    public override bool IsBannerShow => false;
+    // Not connected, so a load is forever "under way".
+    public override bool IsWaitBanner(BannerPos bannerPos) => true;
+    public override bool IsWaitInterst => true;
+    public override bool IsWaitRewarded => true;
+    public bool IsInterstitial => false;
+    public override bool ShowInterst() => false;
+    public override bool ShowBanner(BannerPos bannerpos) => false;
+    public override void HideBanner() { }
+    public override bool ShowReward() => false;
+    public override void RequestInterst() { }
+    public override void RequestBanner(BannerPos pos) { }
+    public override void RequestRewarded() { }
+
+    // Network notifications. A connected wrapper would also stop or schedule retries here
+    // ("Appod_Interst", "Appod_Reward", without restarting a pending one) and finish its start-up steps.
+
+    public void onInitializationFinished(IReadOnlyList<string>? errors)
+    {
+        _ = errors is null ? "" : string.Join("  |  ", errors);
+    }
+
+    public void onInterstitialLoaded(bool isPrecache) => RaiseOnLoadedInterst();
+    public void onInterstitialFailedToLoad() => RaiseOnInterstFailLoaded();
+    public void onInterstitialShowFailed() => RaiseOnInterstFailShow();
+    public void onInterstitialShown() => RaiseOnInterstShow();
+    public void onInterstitialClosed() => RaiseOnInterstClose();
+    public void onInterstitialClicked() { }
+    public void onInterstitialExpired() { }
+
+    public void onRewardedVideoLoaded(bool isPrecache) => RaiseOnRewardedLoaded();
+    public void onRewardedVideoFailedToLoad() => RaiseOnFailLoadedRewarded();
+    public void onRewardedVideoShowFailed() => RaiseOnFailShowReward();
+    public void onRewardedVideoShown() => RaiseOnRewardShow();
+    public void onRewardedVideoFinished(double amount, string name) { }
+
+    public void onRewardedVideoClosed(bool finished)
+    {
+        if (finished) RaiseOnRewarded();
+        RaiseOnRewardClose();
+    }
+
+    public void onRewardedVideoExpired() { }
+    public void onRewardedVideoClicked() { }
+
+    public void onBannerLoaded(int height, bool isPrecache) => RaiseOnLoadedBanner();
+    public void onBannerFailedToLoad() => RaiseOnFailLoadedBanner();
+    public void onBannerShown() { }
+    public void onBannerClicked() { }
+    public void onBannerExpired() { }
+}
