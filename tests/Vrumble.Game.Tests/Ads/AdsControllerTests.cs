@@ -311,6 +311,31 @@ public class AdsOrderTests
         Assert.True(AdsController.ShowInterst());
     }
 
+    // A missing or broken configuration turns ads off but never stops the start; a stored order still runs.
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{ broken")]
+    [InlineData("""{"_defaultOrderAds":"AdMob"}""")]
+    public void A_bad_configuration_leaves_no_default_order_and_start_up_goes_on(string? config)
+    {
+        using var f = new AdsFixture().With(Net.Our).FirstRun(120);
+        var file = Path.Combine(f.assetsDir, "Resources", "Ads.json");
+        if (config is null) File.Delete(file); else File.WriteAllText(file, config);
+        f.Init();
+
+        Assert.Empty(AdsController.orderAds);
+        Assert.Contains(f.log, l => l.type == LogType.Error && l.text.Contains("config"));
+        Assert.False(AdsController.ShowInterst());
+
+        f.Restart();
+        OrderAds.Save(["Our"]);
+        f.With(Net.Our).Init();
+        f[Net.Our].interst = true;
+        Assert.Equal(60, AdsController.chengeDelayTime());
+        f.Wait(60);
+        Assert.True(AdsController.ShowInterst());
+    }
+
     [Fact]
     public void The_shipped_configuration_gives_the_default_order_and_its_stored_form()
     {
