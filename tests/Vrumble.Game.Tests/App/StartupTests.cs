@@ -1,0 +1,155 @@
+using System.Text.Json;
+using Vrumble.Engine;
+
+namespace Vrumble.Game.Tests.App;
+
+[Collection("Game")]
+public class StartupTests : IDisposable
+{
+    readonly GameFixture game = new();
+
+    public void Dispose() => game.Dispose();
+
+    [Fact]
+    public void First_run_stores_the_identity_installs_the_database_and_asks_for_the_menu()
+    {
+        var app = game.StartGame();
+
+        Assert.Equal(StartupState.Done, app.startupState);
+        Assert.True(app.firstStart);
+        Assert.True(int.TryParse(PlayerPrefs.GetString("UserID"), out var id) && id is >= -999999999 and < 999999999);
+        Assert.Equal(PlayerPrefs.GetString("UserID"), app._UserIDValue);
+        Assert.Equal((0, 0, 30), (PlayerPrefs.GetInt("StarsNumber", -1), PlayerPrefs.GetInt("BonusLevelPK", -1), PlayerPrefs.GetInt("DuoquellVersion")));
+        Assert.Equal(File.ReadAllBytes(GameFixture.PristineDatabase), File.ReadAllBytes(game.workingDatabase));
+        Assert.False(File.Exists(game.oldDatabase));
+
+        Assert.Equal("GameScene", ScenesLoader.lastRequested);
+        Assert.True(AppHooks.getOpenAsMenu());
+        Assert.True(game.Logged(LogType.Log, "GlobalControllerIni"));
+        Assert.True(game.Logged(LogType.Error, "LoadFilesAndStart"));
+        Assert.True(game.Logged("Scene 'GameScene' is not built yet"));
+        Assert.Equal("LoadScene", SceneManager.GetActiveScene().name);
+
+        // Texts and the car store are ready before the menu opens.
+        Assert.NotEmpty(app.activeLocalisation);
+        Assert.Equal(4, PlayersSkinsController.current!.playersSkinsList.Count);
+        Assert.Same(app.gameObject, PlayersSkinsController.current.gameObject);
+
+        // The settings reach the file the way the player's machine keeps them.
+        game.Restart();
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(game.dataDir, "prefs.json")));
+        var ints = prefs.RootElement.GetProperty("int");
+        Assert.Equal(0, ints.GetProperty("StarsNumber").GetInt32());
+        Assert.Equal(0, ints.GetProperty("BonusLevelPK").GetInt32());
+        Assert.Equal(30, ints.GetProperty("DuoquellVersion").GetInt32());
+        Assert.Equal(id.ToString(), prefs.RootElement.GetProperty("string").GetProperty("UserID").GetString());
+    }
+
+    [Fact]
+    public void Second_run_reads_back_the_identity_and_balance_and_keeps_the_database()
+    {
+        var first = game.StartGame();
+        var id = first._UserIDValue;
+        first.ChangeStarsNumber(25);
+        first.SetBonusLevel(21);
+        using (var db = game.OpenWorking()) db.Execute("UPDATE Tracks SET TrackStatus='Completed' WHERE PK=1");
+
+        game.Restart();
+        var second = game.StartGame();
+
+        Assert.False(second.firstStart);
+        Assert.Equal((id, 25, 21), (second._UserIDValue, second.GetStarsNumber(), second.GetBonusLevelPK()));
+        Assert.False(game.Logged("LoadFilesAndStart"));
+        Assert.False(game.Logged("TransferDataInNewDataBase"));
+        Assert.Equal("Completed", GameDatabase.QueryFirst<Tracks>("SELECT * FROM Tracks WHERE PK={0}", 1).TrackStatus);
+        Assert.Equal("GameScene", ScenesLoader.lastRequested);
+    }
+
+    [Fact]
+    public void A_deleted_working_database_is_installed_afresh_and_only_the_stored_values_survive()
+    {
+        var first = game.StartGame();
+        first.ChangeStarsNumber(40);
+        using (var db = game.OpenWorking()) db.Execute("UPDATE Tracks SET Cost=0, TrackStatus='Open' WHERE PK=2");
+        File.Delete(game.workingDatabase);
+
+        game.Restart();
+        var second = game.StartGame();
+
+        Assert.True(game.Logged("LoadFilesAndStart"));
+        Assert.Equal(40, second.GetStarsNumber());
+        var track = GameDatabase.QueryFirst<Tracks>("SELECT * FROM Tracks WHERE PK={0}", 2);
+        Assert.Equal((10, "Close"), (track.Cost, track.TrackStatus));
+    }
+
+    [Fact]
+    public void A_database_of_unknown_version_wipes_the_settings_but_the_balance_and_identity()
+    {
+        game.StartGame();
+        PlayerPrefs.SetInt("StarsNumber", 12);
+        PlayerPrefs.SetInt("gameMode", 1);
+        PlayerPrefs.SetInt("soundMode", 0);
+        PlayerPrefs.SetInt("SingleplayerActiveTrack", 4);
+        PlayerPrefs.SetString("playerName", "Alex");
+        PlayerPrefs.SetInt("BonusLevelPK", 21);
+        PlayerPrefs.DeleteKey("DuoquellVersion");
+        var id = PlayerPrefs.GetString("UserID");
+        using (var db = game.OpenWorking()) db.Execute("UPDATE Tracks SET Cost=0 WHERE PK=2");
+
+        game.Restart();
+        var app = game.StartGame();
+
+        foreach (var key in PlayerPrefsKeys.all.Except(["StarsNumber", "UserID", "DuoquellVersion"]))
+            Assert.False(PlayerPrefs.HasKey(key), key + " survived the wipe");
+        Assert.Equal((12, id, 30), (app.GetStarsNumber(), PlayerPrefs.GetString("UserID"), PlayerPrefs.GetInt("DuoquellVersion")));
+        Assert.False(app.firstStart);
+        Assert.Equal(0, app.GetBonusLevelPK());
+        Assert.True(game.Logged("LoadFilesAndStart"));
+        Assert.False(game.Logged("TransferDataInNewDataBase"));
+        Assert.Equal(10, GameDatabase.QueryFirst<Tracks>("SELECT * FROM Tracks WHERE PK={0}", 2).Cost);
+    }
+
+    [Fact]
+    public void A_downgraded_build_uses_the_working_database_unchanged()
+    {
+        game.StartGame();
+        PlayerPrefs.SetInt("DuoquellVersion", 31);
+        using (var db = game.OpenWorking()) db.Execute("UPDATE Tracks SET Cost=0 WHERE PK=2");
+
+        game.Restart();
+        var app = game.StartGame();
+
+        Assert.Equal(StartupState.Done, app.startupState);
+        Assert.False(game.Logged("TransferDataInNewDataBase"));
+        Assert.False(game.Logged("LoadFilesAndStart"));
+        Assert.Equal(0, GameDatabase.QueryFirst<Tracks>("SELECT * FROM Tracks WHERE PK={0}", 2).Cost);
+        Assert.Equal(31, PlayerPrefs.GetInt("DuoquellVersion"));
+    }
+
+    [Theory]
+    [InlineData(800, 480, 0)]
+    [InlineData(480, 800, 0)]
+    [InlineData(1280, 720, 2)]
+    public void Small_screens_get_the_lowest_quality_and_every_screen_aims_at_60_fps(int width, int height, int level)
+    {
+        Application.targetFrameRate = 30;
+        GlobalController.SetApplicationQuality(width, height);
+        Assert.Equal(level, QualitySettings.GetQualityLevel());
+        Assert.Equal(60, Application.targetFrameRate);
+    }
+
+    [Fact]
+    public void A_second_LoadScene_keeps_the_one_controller_and_store()
+    {
+        var app = game.StartGame();
+        var store = PlayersSkinsController.current;
+        using (var db = game.OpenWorking()) db.Execute("UPDATE PlayersParams SET ActiveCarType='CarType2'");
+
+        SceneManager.LoadScene("LoadScene");
+        game.host.Step(3);
+
+        Assert.Same(app, GlobalController.current);
+        Assert.Same(store, PlayersSkinsController.current);
+        Assert.Equal("CarType1", store!.playersSkinsList["Player1Single"].activeCarType); // loaded once
+    }
+}

@@ -1,0 +1,5 @@
+namespace Vrumble.Game.Tests;
+
+/// <summary>Game tests share the engine's and the game's process-wide state, so they run one at a time.</summary>
+[CollectionDefinition("Game", DisableParallelization = true)]
+public sealed class GameCollection { }

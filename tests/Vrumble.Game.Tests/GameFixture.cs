@@ -1,0 +1,107 @@
+using SQLite;
+using Vrumble.Engine;
+using Vrumble.Engine.Backends.Headless;
+
+namespace Vrumble.Game.Tests;
+
+/// <summary>
+/// A headless run of the game in a fresh temporary data folder, with the built database and a
+/// fixed seed. Disposing ends the run and removes the folder; a second <see cref="Restart"/>
+/// starts a new run on the same folder, as a player starting the game again would.
+/// </summary>
+public sealed class GameFixture : IDisposable
+{
+    public static readonly string Root = FindRoot();
+    public static string Assets => Path.Combine(Root, "assets");
+    public static string PristineDatabase => Path.Combine(Assets, "StreamingAssets", "Vrumble.db3");
+    public static string SchemaSql => Path.Combine(Root, "content", "schema.sql");
+
+    public string dataDir { get; }
+    public string assetsDir { get; set; } = Assets;
+    public string? language { get; set; } = "English";
+    public HeadlessHost host { get; private set; } = null!;
+    public List<(LogType type, string text)> log { get; } = new();
+
+    public string workingDatabase => Path.Combine(dataDir, "Vrumble.db3");
+    public string oldDatabase => Path.Combine(dataDir, "VrumbleOld.db3");
+
+    public GameFixture(bool start = true)
+    {
+        dataDir = Path.Combine(Path.GetTempPath(), "vrumble-game-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        if (start) Restart();
+    }
+
+    /// <summary>Ends the current run (prefs written) and starts a new one on the same data folder, with no scene open.</summary>
+    public void Restart()
+    {
+        host?.Dispose();
+        EngineLoop.ResetAll();
+        log.Clear();
+        Debug.logToStandardError = false;
+        Debug.messageLogged += (type, text) => { lock (log) log.Add((type, text)); };
+        host = new HeadlessHost(new HostOptions { dataDir = dataDir, assetsDir = assetsDir, language = language, seed = 1234 });
+        host.Start();
+        GameScenes.RegisterAll();
+    }
+
+    /// <summary>Opens the entry scene and runs until start-up has finished or failed.</summary>
+    public GlobalController StartGame()
+    {
+        SceneManager.LoadScene(GameScenes.EntryScene);
+        // The shipped copy is read off the main thread, so give it real time as well as frames.
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (GlobalController.current is not { startupState: StartupState.Done or StartupState.Failed } && DateTime.UtcNow < deadline)
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(GlobalController.current is { startupState: StartupState.Done or StartupState.Failed },
+            "start-up did not finish: " + string.Join(" | ", log.Select(l => l.text)));
+        host.Step();
+        return GlobalController.current!;
+    }
+
+    public bool Logged(string text) { lock (log) return log.Any(l => l.text == text); }
+    public bool Logged(LogType type, string text) { lock (log) return log.Any(l => l.type == type && l.text == text); }
+    public bool LoggedContaining(string part) { lock (log) return log.Any(l => l.text.Contains(part, StringComparison.Ordinal)); }
+
+    /// <summary>The working database for a test's own changes (references not checked).</summary>
+    public SQLiteConnection OpenWorking()
+    {
+        var db = new SQLiteConnection(workingDatabase);
+        db.Execute("PRAGMA foreign_keys=OFF");
+        return db;
+    }
+
+    /// <summary>A database file built from the schema with the given inserts: an old build's database, say.</summary>
+    public static void BuildDatabase(string file, string inserts, bool withSchema = true)
+    {
+        if (File.Exists(file)) File.Delete(file);
+        using var db = new SQLiteConnection(file);
+        // Old builds' rows need not point at rows the test leaves out.
+        db.Execute("PRAGMA foreign_keys=OFF");
+        if (withSchema) foreach (var statement in Statements(File.ReadAllText(SchemaSql))) db.Execute(statement);
+        foreach (var statement in Statements(inserts)) db.Execute(statement);
+    }
+
+    private static IEnumerable<string> Statements(string sql)
+    {
+        var lines = sql.Split('\n').Select(l => { int c = l.IndexOf("--", StringComparison.Ordinal); return c >= 0 ? l[..c] : l; });
+        return string.Join("\n", lines).Split(';').Select(s => s.Trim()).Where(s => s.Length > 0);
+    }
+
+    public void Dispose()
+    {
+        host?.Dispose();
+        EngineLoop.ResetAll();
+        try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private static string FindRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Vrumble.sln"))) return dir.FullName;
+        throw new InvalidOperationException("no Vrumble.sln above " + AppContext.BaseDirectory);
+    }
+}
