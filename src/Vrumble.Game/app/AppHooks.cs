@@ -1,11 +1,12 @@
+using Tobrin.Ads;
 using Vrumble.Engine;
 
 namespace Vrumble.Game;
 
 /// <summary>
 /// The calls the application controller makes into screens that belong to other parts of the game
-/// (race, menus, music, TV navigation, ads). Each part points its hook at itself when it is added;
-/// until then the defaults below keep start-up and the services working on their own.
+/// (race, menus, music, TV navigation) and the ad front. Each part that comes later points its hook
+/// at itself when it is added; until then the defaults below keep start-up and the services working.
 /// </summary>
 public static class AppHooks
 {
@@ -36,7 +37,7 @@ public static class AppHooks
     /// <summary>The interface pick sound (<c>MusicSoundController</c>).</summary>
     public static Action playPickSound = null!;
 
-    /// <summary>The ad front (<c>AdsController.ShowInterst</c>, <c>ShowBanner</c>, <c>HideBanner</c>).</summary>
+    /// <summary>The ad front's interstitial and banner requests (the result of an interstitial request is not used).</summary>
     public static Action showInterstitial = null!, showBanner = null!, hideBanner = null!;
 
     private static bool _openAsMenu;
@@ -54,8 +55,8 @@ public static class AppHooks
         musicPause = () => { };
         musicUnPause = () => { };
         playPickSound = () => { };
-        showInterstitial = () => { };
-        showBanner = () => { };
-        hideBanner = () => { };
+        showInterstitial = () => AdsController.ShowInterst();
+        showBanner = AdsController.ShowBanner;
+        hideBanner = AdsController.HideBanner;
     }
 }
