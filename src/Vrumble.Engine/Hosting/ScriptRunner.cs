@@ -282,11 +282,8 @@ public sealed class ScriptRunner : IScriptInput
     /// <summary>Where a click on the object lands: reference pixels, y up.</summary>
     public static Vector2 CentreOf(GameObject go)
     {
-        if (go.transform is RectTransform rt)
-        {
-            var r = rt.worldRect;
-            return new Vector2(r.x + r.width * 0.5f + Graphics.ReferenceWidth * 0.5f, r.y + r.height * 0.5f + Graphics.ReferenceHeight * 0.5f);
-        }
+        // Interface rectangles, colliders and sprites; a bare world object falls back to its position.
+        if (UiQuery.TryGetScreenPoint(go, out var point)) return point;
         var cam = Camera.main;
         var p = go.transform.position;
         if (cam is null) return new Vector2(p.X * Graphics.PixelsPerUnit + Graphics.ReferenceWidth * 0.5f, p.Y * Graphics.PixelsPerUnit + Graphics.ReferenceHeight * 0.5f);

@@ -112,7 +112,9 @@ public sealed class RaylibGraphics : IGraphicsBackend
         var list = new List<int>();
         for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
         for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
-        for (int c = 0x400; c <= 0x4FF; c++) list.Add(c);
+        // Cyrillic without the combining marks (U+0483–U+0489), which have no advance of their own.
+        for (int c = 0x400; c <= 0x4FF; c++)
+            if (c is < 0x483 or > 0x489) list.Add(c);
         list.AddRange([0x2605, 0x2022, 0x2026, 0x2014, 0x2013, 0x2018, 0x2019, 0x201C, 0x201D, 0x2116, 0x20AC]);
         return list.ToArray();
     }
