@@ -3,7 +3,7 @@ namespace Vrumble.Engine;
 /// <summary>Runs its click actions when clicked, or when Return is pressed while it is selected.</summary>
 public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
-    public sealed class ButtonClickedEvent : UnityEvent { }
+    public sealed class ButtonClickedEvent : UIEvent { }
 
     /// <summary>The click actions.</summary>
     public ButtonClickedEvent onClick { get; set; } = new();

@@ -7,8 +7,8 @@ namespace Vrumble.Engine;
 /// </summary>
 public class InputField : Selectable, ISubmitHandler
 {
-    public sealed class OnChangeEvent : UnityEvent<string> { }
-    public sealed class SubmitEvent : UnityEvent<string> { }
+    public sealed class OnChangeEvent : UIEvent<string> { }
+    public sealed class SubmitEvent : UIEvent<string> { }
 
     private string _text = "";
     private int _caret;

@@ -11,7 +11,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 {
     public enum MovementType { Unrestricted, Elastic, Clamped }
 
-    public sealed class ScrollRectEvent : UnityEvent<Vector2> { }
+    public sealed class ScrollRectEvent : UIEvent<Vector2> { }
 
     private RectTransform? _viewport;
     private Vector2 _velocity;

@@ -10,7 +10,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler,
 {
     public enum Direction { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
 
-    public sealed class SliderEvent : UnityEvent<float> { }
+    public sealed class SliderEvent : UIEvent<float> { }
 
     private float _value, _min, _max = 1f;
     private bool _whole;

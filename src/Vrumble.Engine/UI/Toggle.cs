@@ -3,7 +3,7 @@ namespace Vrumble.Engine;
 /// <summary>An on/off switch; its check mark graphic shows while it is on.</summary>
 public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
-    public sealed class ToggleEvent : UnityEvent<bool> { }
+    public sealed class ToggleEvent : UIEvent<bool> { }
 
     private bool _isOn;
     private ToggleGroup? _group;

@@ -4,7 +4,7 @@ namespace Vrumble.Engine;
 /// A list of actions run in the order they were added. Listeners added or removed while the event runs take
 /// effect from the next call.
 /// </summary>
-public class UnityEvent
+public class UIEvent
 {
     private readonly List<Action> _listeners = new(2);
     private Action[] _snapshot = Array.Empty<Action>();
@@ -44,7 +44,7 @@ public class UnityEvent
 }
 
 /// <summary>A list of actions taking one argument, run in the order they were added.</summary>
-public class UnityEvent<T>
+public class UIEvent<T>
 {
     private readonly List<Action<T>> _listeners = new(2);
     private Action<T>[] _snapshot = Array.Empty<Action<T>>();

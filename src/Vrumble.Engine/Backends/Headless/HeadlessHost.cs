@@ -11,6 +11,7 @@ public sealed class HeadlessHost : GameHost
     private readonly HashSet<KeyCode> _held = new();
     private readonly List<KeyCode> _releaseNextFrame = new();
     private readonly List<KeyCode> _pressNextFrame = new();
+    private readonly HashSet<KeyCode> _justReleased = new();
     private string _typed = "";
     private Vector2 _scroll;
 
@@ -42,6 +43,7 @@ public sealed class HeadlessHost : GameHost
     {
         base.Start();
         LinkOpener.backend = links;
+        Screen.SetSize(options.windowWidth, options.windowHeight);
     }
 
     protected override void AfterFrame() => scriptInput?.AfterFrame();
@@ -50,10 +52,18 @@ public sealed class HeadlessHost : GameHost
 
     protected override void PollInput(Input.Frame frame)
     {
-        foreach (var k in _releaseNextFrame) _held.Remove(k);
+        // A key released this frame stays up for the frame even when pressed again right away,
+        // so two taps in a row are two presses.
+        _justReleased.Clear();
+        foreach (var k in _releaseNextFrame) if (_held.Remove(k)) _justReleased.Add(k);
         _releaseNextFrame.Clear();
-        foreach (var k in _pressNextFrame) _held.Add(k);
-        _pressNextFrame.Clear();
+        for (int i = _pressNextFrame.Count - 1; i >= 0; i--)
+        {
+            var k = _pressNextFrame[i];
+            if (_justReleased.Contains(k)) continue;
+            _held.Add(k);
+            _pressNextFrame.RemoveAt(i);
+        }
         for (var k = KeyCode.None + 1; k < KeyCode.Count; k++) frame.SetKey(k, _held.Contains(k));
         frame.SetPointer(pointer);
         if (_scroll != Vector2.Zero) { frame.AddScroll(_scroll); _scroll = Vector2.Zero; }
