@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Vrumble.Engine;
 
 /// <summary>Something an interface canvas draws: a colour, a rectangle and whether it takes the pointer.</summary>
-public abstract class Graphic : Behaviour
+public abstract class Graphic : Behaviour, IColorTarget
 {
     /// <summary>Tint set by a selectable's state (pressed, hover, disabled); multiplies <see cref="color"/>.</summary>
     internal Color stateTint = Color.white;
@@ -73,7 +73,7 @@ internal readonly struct UiDrawState
 }
 
 /// <summary>Shows a sprite (or a plain rectangle of its colour without one).</summary>
-public sealed class Image : Graphic
+public sealed class Image : Graphic, ISpriteTarget
 {
     public enum Type { Simple, Sliced, Tiled, Filled }
     public enum FillMethod { Horizontal, Vertical }
