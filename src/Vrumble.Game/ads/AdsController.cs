@@ -1,4 +1,5 @@
 using Vrumble.Engine;
+using Vrumble.Game;
 
 namespace Tobrin.Ads;
 
@@ -47,12 +48,6 @@ public static class AdsController
     /// </summary>
     public static Func<BannerPos?> bannerPlaceholderPos = NoPlaceholder;
 
-    /// <summary>Whether this is the game's first session; read from the first-run record.</summary>
-    internal static Func<bool> isFirstSession = FirstRunSeam.IsFirstSession;
-
-    /// <summary>The moment of the game's first run (UTC); creates it when missing.</summary>
-    internal static Func<DateTime> firstRunData = FirstRunSeam.RunData;
-
     /// <summary>Builds the wrapper for a network; null leaves its slot empty.</summary>
     internal static Func<Ads, ConfigAds, IAdsWrapper?> buildWrapper = BuildWrapper;
 
@@ -90,8 +85,8 @@ public static class AdsController
         if (_isInit) return;
         _isInit = true;
         // Read before the first-run moment is created, so the very first run sets the mark.
-        if (isFirstSession()) PlayerPrefs.SetInt(MoreAdsMarkKey, 1);
-        _firstRunData = firstRunData();
+        if (FirstRunData.IsFirstSession) PlayerPrefs.SetInt(MoreAdsMarkKey, 1);
+        _firstRunData = FirstRunData.RunData;
         if (PlayerPrefs.HasKey(MoreAdsMarkKey)) _moreAdsUser = true;
         _config = ConfigAds.Load(PathResourcesConfigAds);
         if (OrderAds.Load(out var stored))
@@ -296,8 +291,6 @@ public static class AdsController
         OnRewardLoaded = null;
         BeforeShowInterst = null;
         bannerPlaceholderPos = NoPlaceholder;
-        isFirstSession = FirstRunSeam.IsFirstSession;
-        firstRunData = FirstRunSeam.RunData;
         buildWrapper = BuildWrapper;
     }
 }

@@ -1,4 +1,4 @@
 using System.Runtime.CompilerServices;
 
-// The ad tests swap in scripted wrappers and a pinned first run.
+// The ad tests swap in scripted wrappers.
 [assembly: InternalsVisibleTo("Vrumble.Game.Tests")]
