@@ -73,6 +73,14 @@ public class GameProgramTests
         Assert.Equal(0, Programs.Run(Programs.Game, "--headless", "--data-dir", dir, "--seconds", "0.5").exitCode);
     }
 
+    [Fact]
+    public void WindowWithoutADisplayFailsWithAReason()
+    {
+        var r = Programs.Run(Programs.Game, "--frames", "1", "--data-dir", Programs.TempDir("nodisplay"));
+        Assert.True(r.exitCode == 1, r.ToString());
+        Assert.Contains("no display to open a window on", r.stderr);
+    }
+
     [SkippableFact]
     public void EntrySceneOpensInAWindowAndIsScreenshotted()
     {

@@ -56,7 +56,7 @@ public static class Programs
         return false;
     }
 
-    /// <summary>Runs a built program headless (no display needed).</summary>
+    /// <summary>Runs a built program without a display.</summary>
     public static ProgramResult Run(string dll, params string[] args) => Start(dll, args, window: false);
 
     /// <summary>Runs a built program in a window: on the display, or inside a fresh Xvfb server.</summary>
@@ -74,6 +74,12 @@ public static class Programs
             foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24", dotnet }) psi.ArgumentList.Add(a);
         }
         else psi.FileName = dotnet;
+        // Headless runs must not need a display at all.
+        if (!window)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
 

@@ -36,6 +36,10 @@ public sealed class RaylibHost : GameHost
     {
         if (!_open)
         {
+            // Without a display raylib's window set-up fails half-way and takes the process down; say why instead.
+            if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+                throw new InvalidOperationException("no display to open a window on (DISPLAY is not set); use --headless, or run under xvfb-run");
             SetTraceLogLevel(TraceLogLevel.Warning);
             SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
             InitWindow(Math.Max(64, options.windowWidth), Math.Max(64, options.windowHeight), options.title);
