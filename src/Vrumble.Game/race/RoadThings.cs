@@ -1,9 +1,19 @@
+using Vrumble.Engine;
+
 namespace Vrumble.Game;
 
 /// <summary>A star ("Stars") or a purse ("Purses"): both carry the number of stars they pay.</summary>
 public class Star : ThingthOnTheRoadParent
 {
     public int starsNumb = 1;
+
+    // A star pulled by a magnet but eaten by a frozen car was never handed back to its Move; every
+    // placement starts it on the road again.
+    protected override void OnEnable()
+    {
+        if (GetComponent<Magnetism>() is { } pull) pull.enabled = false;
+        if (GetComponent<Move>() is { } move) move.enabled = true;
+    }
 }
 
 /// <summary>Oil ("Oils"): the car slides a lane every <see cref="slidePeriodicity"/> seconds for a while.</summary>

@@ -16,5 +16,22 @@ public class ThingthOnTheRoadParent : Behaviour
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
+        if (ReactedCar(other) is null || !consumeble) return;
+        UseUp();
+    }
+
+    /// <summary>Lets the touching car react; the car, or null when the contact does not count.</summary>
+    protected Player? ReactedCar(Collider2D other)
+    {
+        var go = other.gameObject;
+        if (isConsumed || go.tag != "Player" || go.GetComponent<Player>() is not { } car) return null;
+        car.ThingOnTheRoadReaction(gameObject);
+        return car;
+    }
+
+    protected void UseUp()
+    {
+        isConsumed = true;
+        if (ObjectPool.current is { } pool) pool.PoolObjectWithDelay(gameObject);
     }
 }

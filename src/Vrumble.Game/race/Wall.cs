@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vrumble.Engine;
 
 namespace Vrumble.Game;
@@ -10,5 +11,13 @@ public class Wall : ThingthOnTheRoadParent
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
+        if (ReactedCar(other) is not { } car || !consumeble) return;
+        if (ObjectPool.current?.GetObject("WallDustParticle") is { } dust)
+        {
+            var p = transform.position;
+            dust.transform.position = new Vector3(p.X, p.Y + 0.35f, car.transform.position.Z + 0.2f);
+            dust.SetActive(true);
+        }
+        UseUp();
     }
 }
