@@ -19,5 +19,6 @@ public static class GameScenes
         Tobrin.Ads.AdsController.Init();
         SceneFlow.Register(SceneNames.EntryScene, StartupScenes.BuildEntryScene);
         SceneFlow.Register(SceneNames.LoadScene, StartupScenes.BuildLoadScene);
+        SceneFlow.Register(SceneNames.MainMenuScene, MainMenuSceneBuilder.Build);
     }
 }

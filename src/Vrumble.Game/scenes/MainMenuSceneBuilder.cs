@@ -1,0 +1,208 @@
+using System.Globalization;
+using System.Numerics;
+using Vrumble.Engine;
+
+namespace Vrumble.Game;
+
+/// <summary>
+/// "MainMenuScene": the track carousel over a slowly scrolling city, with the logo, the current
+/// mode and the star balance. The menu's own controls (play, mode slider, garage, settings) are
+/// added to <see cref="MenuCanvasName"/> by the main menu.
+/// </summary>
+public static class MainMenuSceneBuilder
+{
+    public const string MenuCanvasName = "MenuCanvas";
+
+    /// <summary>Horizontal distance between two tiles, reference pixels.</summary>
+    public const float DistanceBetweenTracks = 430f;
+
+    /// <summary>
+    /// Where the first tile sits from the content's left edge. The content is as wide as the view
+    /// plus the tiles' spread, so half the view's width puts the selected tile in the middle.
+    /// </summary>
+    public const float StartDistance = Graphics.ReferenceWidth * 0.5f;
+
+    /// <summary>Vertical place of the carousel's middle, canvas pixels (y up from the screen centre).</summary>
+    public const float CarouselY = -30f;
+
+    private const string Backdrop = "City";
+    private const int BackdropLayers = 5;
+
+    private static readonly Color Ink = new(0.192f, 0.192f, 0.192f, 1f);
+
+    public static void Build()
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camera = cam.AddComponent<Camera>();
+        camera.orthographicSize = 5f;
+        camera.backgroundColor = new Color(0.36f, 0.62f, 0.86f, 1f);
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+
+        BuildBackdrop();
+
+        var canvasObject = new GameObject(MenuCanvasName, ui: true);
+        canvasObject.AddComponent<Canvas>();
+
+        var shade = Ui(canvasObject, "CarouselShade", new Vector2(Graphics.ReferenceWidth, 420), new Vector2(0, CarouselY - 10));
+        shade.AddComponent<Image>().color = new Color(0.06f, 0.08f, 0.2f, 0.42f);
+        shade.GetComponent<Image>()!.raycastTarget = false;
+
+        var logo = Ui(canvasObject, "Logo", new Vector2(720, 208), new Vector2(0, 400));
+        var logoImage = logo.AddComponent<Image>();
+        logoImage.sprite = Resources.Load<Sprite>("Sprites/UI/Logo");
+        logoImage.raycastTarget = false;
+
+        BuildModeLabel(canvasObject);
+        BuildStarCounter(canvasObject);
+        var carousel = BuildCarousel(canvasObject);
+        BuildArrows(canvasObject, carousel);
+    }
+
+    private static void BuildBackdrop()
+    {
+        var backgrounds = new GameObject("Backgrounds");
+        for (int i = 1; i <= BackdropLayers; i++)
+        {
+            var material = Resources.Load<Material>("Materials/Backgrounds/" + Backdrop + "/" + i);
+            if (material is null) continue;
+            var layer = new GameObject(i.ToString(CultureInfo.InvariantCulture), backgrounds.transform, ui: false);
+            var renderer = layer.AddComponent<MeshRenderer>();
+            renderer.material = new Material(material);
+            renderer.sortingOrder = i;
+            // Far layers barely move; the road drifts past as if the cars were idling forward.
+            layer.AddComponent<MenuBackdropScroller>().speed = 0.004f * i * i;
+        }
+    }
+
+    private static void BuildModeLabel(GameObject canvas)
+    {
+        var pill = Ui(canvas, "ModePanel", new Vector2(360, 84), new Vector2(0, 262));
+        var panel = pill.AddComponent<Image>();
+        panel.sprite = Resources.Load<Sprite>("Sprites/UI/PanelSmall");
+        panel.type = Image.Type.Sliced;
+        panel.border = new Vector4(34, 34, 34, 34);
+        panel.pixelsPerUnitMultiplier = 1.4f;
+        panel.raycastTarget = false;
+
+        var label = Ui(pill, "ModeText", new Vector2(340, 84), Vector2.Zero);
+        var text = label.AddComponent<Text>();
+        text.fontStyle = FontStyle.Bold;
+        text.color = Ink;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        text.raycastTarget = false;
+        text.fontSize = 44;
+        text.text = AppHooks.gameModeName() == "Single" ? "1 Player" : "2 Players";
+        GlobalController.current?.SetText(text, AppHooks.gameModeName() == "Single" ? "SingleModeSlaider" : "MultiModeSlaider");
+    }
+
+    private static void BuildStarCounter(GameObject canvas)
+    {
+        var counter = Ui(canvas, "StarsCounter", new Vector2(260, 78), new Vector2(790, 476));
+        var image = counter.AddComponent<Image>();
+        image.sprite = Resources.Load<Sprite>("Sprites/UI/StarCounter");
+        image.raycastTarget = false;
+
+        var number = Ui(counter, "StarsNumberText", new Vector2(170, 78), new Vector2(36, 1));
+        var text = number.AddComponent<Text>();
+        text.fontSize = 44;
+        text.fontStyle = FontStyle.Bold;
+        text.color = Color.white;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        text.raycastTarget = false;
+        text.text = (GlobalController.current?.GetStarsNumber() ?? 0).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static TrackScrollController BuildCarousel(GameObject canvas)
+    {
+        // The view spans the whole width so that tiles slide in from the screen edges.
+        var scroll = Ui(canvas, "TrackScroll", new Vector2(Graphics.ReferenceWidth, 380), new Vector2(0, CarouselY));
+        // A clear graphic so that a drag may start between two tiles.
+        scroll.AddComponent<Image>().color = new Color(1, 1, 1, 0);
+        var scrollRect = scroll.AddComponent<ScrollRect>();
+        scrollRect.horizontal = true;
+        scrollRect.vertical = false;
+        scrollRect.movementType = ScrollRect.MovementType.Elastic;
+        scrollRect.inertia = true;
+        // The wheel steps through tracks (the carousel takes it), not pixels.
+        scrollRect.scrollSensitivity = 0f;
+
+        var content = Ui(scroll, "Content", Vector2.Zero, Vector2.Zero);
+        var contentRect = (RectTransform)content.transform;
+        contentRect.anchorMin = Vector2.Zero;
+        contentRect.anchorMax = Vector2.One;
+        scrollRect.content = contentRect;
+
+        // The companion strip follows the carousel; it takes no pointer input of its own.
+        var strip = Ui(canvas, "KickStartBannerScroll", new Vector2(Graphics.ReferenceWidth, 70), new Vector2(0, CarouselY - 205));
+        var stripRect = strip.AddComponent<ScrollRect>();
+        stripRect.horizontal = true;
+        stripRect.vertical = false;
+        stripRect.movementType = ScrollRect.MovementType.Unrestricted;
+        stripRect.inertia = false;
+        var stripContent = Ui(strip, "Content", Vector2.Zero, Vector2.Zero);
+        var stripContentRect = (RectTransform)stripContent.transform;
+        stripContentRect.anchorMin = Vector2.Zero;
+        stripContentRect.anchorMax = Vector2.One;
+        stripRect.content = stripContentRect;
+
+        var controller = scroll.AddComponent<TrackScrollController>();
+        controller.distanceBetweenTracks = DistanceBetweenTracks;
+        controller.startDistance = StartDistance;
+        controller.MaskLarge = Resources.Load<Sprite>("Sprites/UI/TrackMaskLarge");
+        controller.trackTemplate = TrackTileTemplate.Create();
+        controller.KickStartBannerScrollContent = stripContentRect;
+        controller.kickStarterScrollRect = stripRect;
+        controller.interfaceSound = scroll.AddComponent<AudioSource>();
+        scrollRect.onValueChanged.AddListener(_ => controller.CheckActiveTrack());
+
+        stripContent.AddComponent<TrackNumbersStrip>().carousel = controller;
+        return controller;
+    }
+
+    private static void BuildArrows(GameObject canvas, TrackScrollController carousel)
+    {
+        Arrow(canvas, "LeftArrow", "Sprites/UI/ArrowLeft", -880, () => carousel.Scroll(-1));
+        Arrow(canvas, "RightArrow", "Sprites/UI/ArrowRight", 880, () => carousel.Scroll(1));
+    }
+
+    private static void Arrow(GameObject canvas, string name, string sprite, float x, Action onClick)
+    {
+        var arrow = Ui(canvas, name, new Vector2(104, 104), new Vector2(x, CarouselY));
+        var image = arrow.AddComponent<Image>();
+        image.sprite = Resources.Load<Sprite>(sprite);
+        var button = arrow.AddComponent<Button>();
+        var colors = ColorBlock.defaultColorBlock;
+        colors.highlightedColor = new Color(1f, 0.92f, 0.75f, 1f);
+        colors.pressedColor = new Color(0.78f, 0.7f, 0.6f, 1f);
+        button.colors = colors;
+        button.onClick.AddListener(() => onClick());
+    }
+
+    private static GameObject Ui(GameObject parent, string name, Vector2 size, Vector2 position)
+    {
+        var go = new GameObject(name, parent.transform, ui: true);
+        var rect = (RectTransform)go.transform;
+        rect.sizeDelta = size;
+        rect.anchoredPosition = position;
+        return go;
+    }
+}
+
+/// <summary>Scrolls a backdrop layer's texture sideways at a steady speed (texture widths per second).</summary>
+public sealed class MenuBackdropScroller : Behaviour
+{
+    public float speed;
+    private MeshRenderer? _renderer;
+
+    protected override void Awake() => _renderer = gameObject.GetComponent<MeshRenderer>();
+
+    protected override void Update()
+    {
+        var m = _renderer?.material;
+        if (m is null) return;
+        var off = m.mainTextureOffset;
+        m.mainTextureOffset = new Vector2((off.X + speed * Time.unscaledDeltaTime) % 1f, off.Y);
+    }
+}
