@@ -66,7 +66,7 @@ public class analyticDifficulty : Behaviour, IAnalyticDifficulty
     }
 
     /// <summary>The whole address asked for: the service base, the endpoint and the query.</summary>
-    public static string BuildUrl(string serviceBase, string game, int var) =>
+    private static string BuildUrl(string serviceBase, string game, int var) =>
         serviceBase.TrimEnd('/') + EndpointPath + string.Format(CultureInfo.InvariantCulture, "?game={0}&os={1}&var={2}",
             Uri.EscapeDataString(game), Platform, var);
 
@@ -92,7 +92,7 @@ public class analyticDifficulty : Behaviour, IAnalyticDifficulty
     }
 
     /// <summary>Steps 4 to 6 of the routine: the reply's body, read and applied when it carries a new valid record.</summary>
-    public void Apply(string body)
+    private void Apply(string body)
     {
         if (body == "no") return;
 
