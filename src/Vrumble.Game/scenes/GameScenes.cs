@@ -19,6 +19,7 @@ public static class GameScenes
         Tobrin.Ads.AdsController.Init();
         SceneFlow.Register(SceneNames.EntryScene, StartupScenes.BuildEntryScene);
         SceneFlow.Register(SceneNames.LoadScene, StartupScenes.BuildLoadScene);
+        SceneFlow.Register(SceneNames.GameScene, GameSceneBuilder.Build);
         SceneFlow.Register(SceneNames.MainMenuScene, MainMenuSceneBuilder.Build);
     }
 }

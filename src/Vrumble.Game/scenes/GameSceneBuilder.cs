@@ -1,0 +1,382 @@
+using System.Numerics;
+using Vrumble.Engine;
+
+namespace Vrumble.Game;
+
+/// <summary>
+/// "GameScene": the road, its six background layer slots, the item pool, the two cars, the heads-up display,
+/// the start countdown and the race's windows. The same scene is the first menu's idle road.
+/// </summary>
+public static class GameSceneBuilder
+{
+    // The road: 4 lanes from y = -4 up, 1.25 apart, matching the lane markings of every road picture.
+    public const float FirstTracksPosition = -4f;
+    public const float TracksHeight = 1.25f;
+    public const int TracksNumb = 4;
+    /// <summary>Items appear just beyond the right edge (the screen is ±8.9 units wide).</summary>
+    public const float ThingXGenerationPosition = 10.5f;
+    /// <summary>Items vanish just beyond the left edge.</summary>
+    public const float DestroyAreaX = -11f;
+    /// <summary>The layer slots; no background has more layers.</summary>
+    public const int BackgroundLayerSlots = 6;
+
+    private static readonly Color Yellow = new(1f, 0.831f, 0.047f, 1f);
+    private static readonly Color Ink = new(0.12f, 0.12f, 0.14f, 1f);
+    private static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
+
+    public static void Build()
+    {
+        var camera = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = camera.AddComponent<Camera>();
+        cam.orthographicSize = 5f;
+        cam.backgroundColor = new Color(0.53f, 0.78f, 0.95f, 1f);
+
+        // The controller comes first so that its scene start runs before the cars take their places.
+        var controllerObject = new GameObject("GameController", ui: true);
+        var controller = controllerObject.AddComponent<GameController>();
+        SetTuning(controller);
+        BuildCountdown(controllerObject, controller);
+
+        controller.backgroundLayersObjects = BuildBackgroundSlots();
+
+        var hud = new GameObject("GameSceneCanvas", ui: true);
+        controller.gameSceneCanvas = hud.AddComponent<Canvas>();
+        controller.gameSceneCanvas.sortingOrder = 10;
+
+        var a = CarFactory.BuildCar("PlayerA", hud.transform, startLine: 3, maxDownLine: 2, maxUpLine: 4, leftSide: true);
+        var b = CarFactory.BuildCar("PlayerB", hud.transform, startLine: 2, maxDownLine: 1, maxUpLine: 3, leftSide: false);
+        CarFactory.Pair(a, b);
+        PlaceOnLane(a);
+        PlaceOnLane(b);
+        controller.PlayerA = a.player;
+        controller.PlayerB = b.player;
+        controller.PlayerAAbilityGameObject = a.abilityObject;
+        controller.PlayerBAbilityGameObject = b.abilityObject;
+        controller.PlayerAAbilityButtonObject = a.abilityButtonObject;
+        controller.PlayerBAbilityButtonObject = b.abilityButtonObject;
+        controller.PlayerBKeys = PlayerBKeys(b);
+
+        var bot = new GameObject("Bot");
+        bot.SetActive(false);
+        controller.Bot = bot;
+
+        BuildPool();
+        controller.destroyArea = BuildDestroyArea();
+        controller.GrindingAnimation = BuildGrinding();
+
+        BuildHud(hud.transform, controller);
+        BuildWindows(controller);
+
+        var firstMenu = new GameObject("FirstMenu", ui: true);
+        firstMenu.SetActive(false);
+        controller.firstMenu = firstMenu;
+
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+    }
+
+    private static void SetTuning(GameController c)
+    {
+        c.firstTracksPosition = FirstTracksPosition;
+        c.tracksHeight = TracksHeight;
+        c.TracksNumb = TracksNumb;
+        c.thingXGenerationPosition = ThingXGenerationPosition;
+        c.playersStartXPosition = -4f;
+        c.bodysPath = "Sprites/CarBodys/";
+        c.weelsPath = "Sprites/Weels/";
+        c.materialsPath = "Materials/Backgrounds/";
+        // The countdown clip shows 3, 2, 1 a second each, then GO as the first items arrive.
+        c.startPauseTime = 3f;
+        c.percentForLosing = 0.3f;
+        c.firsUserRateTimer = 600;
+        c.userRateTimer = 300;
+        // Two players get even, fixed cars: a fair fight whatever each has bought in the garage.
+        c.multiplayerAidCarAbilityPower = 0.35f;
+        c.multiplayerBombCarAbilityPower = 0.35f;
+        c.multiplayerShildCarAbilityPower = 0.7f;
+        c.multiplayerCarAbilityCooldown = 12f;
+        c.multiplayerCarHP = 1.5f;
+    }
+
+    private static void PlaceOnLane(CarParts car)
+    {
+        var t = car.car.transform;
+        float y = FirstTracksPosition + TracksHeight * (car.player.startLine - 1);
+        t.position = new Vector3(-4f, y, t.position.Z);
+    }
+
+    private static GameObject[] BuildBackgroundSlots()
+    {
+        var root = new GameObject("Background");
+        var slots = new GameObject[BackgroundLayerSlots];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var layer = new GameObject("Layer" + (i + 1), root.transform);
+            // Behind every sprite; the road (the last layer of a background) in front of the sky.
+            layer.AddComponent<MeshRenderer>().sortingOrder = -100 + i;
+            layer.AddComponent<BackgroundController>();
+            layer.SetActive(false);
+            slots[i] = layer;
+        }
+        return slots;
+    }
+
+    private static void BuildPool()
+    {
+        var pool = new GameObject("Pool").AddComponent<ObjectPool>();
+        pool.prefabs = RaceTemplates.BuildAll();
+        pool.amountToBuffer = RaceTemplates.AmountToBuffer;
+        pool.defaultBufferAmount = 4;
+    }
+
+    private static GameObject BuildDestroyArea()
+    {
+        var area = new GameObject("DestroyArea");
+        area.transform.position = new Vector3(DestroyAreaX, 0f, 0f);
+        var box = area.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(1f, 14f);
+        box.isTrigger = true;
+        area.AddComponent<DestroyArea>();
+        return area;
+    }
+
+    private static GameObject BuildGrinding()
+    {
+        var sparks = new GameObject("GrindingAnimation");
+        var r = sparks.AddComponent<SpriteRenderer>();
+        r.sprite = Resources.Load<Sprite>("Sprites/Effects/Sparks");
+        r.sortingOrder = 40;
+        var animator = sparks.AddComponent<Animator>();
+        var flicker = AnimationClip.Build(0.24f, loop: true, "Sparks")
+            .Scale("", (0f, 0.8f), (0.08f, 1.25f), (0.16f, 0.9f), (0.24f, 0.8f))
+            .Rotation("", (0f, 0f), (0.12f, 25f), (0.24f, 0f));
+        var ctl = new AnimatorController("Grinding");
+        ctl.AddState("Sparks", flicker);
+        animator.controller = ctl;
+        sparks.AddComponent<GrindingFollower>();
+        sparks.SetActive(false);
+        return sparks;
+    }
+
+    // ----- heads-up display -----
+
+    private static void BuildHud(Transform hud, GameController c)
+    {
+        // Star counter, top left (single races only).
+        var counter = Ui("StarsCounter", hud, new Vector2(0, 1), new Vector2(36, -30), new Vector2(240, 72), new Vector2(0, 1));
+        counter.AddComponent<Image>().sprite = Resources.Load<Sprite>("Sprites/UI/StarCounter");
+        var stars = Ui("StarNumbText", counter.transform, new Vector2(0, 0.5f), new Vector2(84, 0), new Vector2(140, 60), new Vector2(0, 0.5f));
+        c.playerStarNumbText = Label(stars, "0", 40, Color.white, TextAnchor.MiddleLeft, bold: true);
+        c.starsCounterGameObject = counter;
+
+        // Pause, top right.
+        var pause = Ui("PauseButton", hud, new Vector2(1, 1), new Vector2(-36, -24), new Vector2(96, 96), new Vector2(1, 1));
+        pause.AddComponent<Image>().sprite = Resources.Load<Sprite>("Sprites/UI/Pause");
+        var pauseButton = pause.AddComponent<Button>();
+        pauseButton.onClick.AddListener(c.Pause);
+        c.PauseButton = pauseButton;
+
+        // The countdown of a timed track, top centre.
+        var timer = Ui("TrackLifeTimer", hud, new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(320, 84), new Vector2(0.5f, 1));
+        var plate = timer.AddComponent<Image>();
+        plate.sprite = Resources.Load<Sprite>("Sprites/UI/PanelSmall");
+        var left = Ui("LeftTimeText", timer.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 70), new Vector2(0.5f, 0.5f));
+        c.leftTimeText = Label(left, "", 44, Yellow, TextAnchor.MiddleCenter, bold: true);
+        timer.SetActive(false);
+        c.trackLifeTimer = timer;
+    }
+
+    /// <summary>The keys that press the second car's on-screen controls, shown on the buttons.</summary>
+    private static GameController.KeyBinding[] PlayerBKeys(CarParts b)
+    {
+        var panel = b.controlPanel.transform;
+        var bindings = new List<GameController.KeyBinding>(3);
+        Bind(FindButton(panel, "UpPlayerControllButton"), KeyCode.W, "W");
+        Bind(FindButton(panel, "DownPlayerControllButton"), KeyCode.S, "S");
+        Bind(b.abilityButtonObject.GetComponent<Button>(), KeyCode.LeftShift, "Shift");
+        return bindings.ToArray();
+
+        void Bind(Button? button, KeyCode key, string caption)
+        {
+            if (button == null) return;
+            bindings.Add(new GameController.KeyBinding(key, button));
+            var hint = Ui("KeyHint", button.transform, new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(96, 30), new Vector2(0.5f, 0));
+            var backing = hint.AddComponent<Image>();
+            backing.color = Shade;
+            backing.raycastTarget = false;
+            var text = Ui("Key", hint.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 30), new Vector2(0.5f, 0.5f));
+            Label(text, caption, 22, Color.white, TextAnchor.MiddleCenter, bold: true).raycastTarget = false;
+            hint.SetActive(false);
+        }
+    }
+
+    private static Button? FindButton(Transform root, string name)
+    {
+        var t = FindDeep(root, name);
+        return t?.gameObject.GetComponent<Button>();
+    }
+
+    private static Transform? FindDeep(Transform t, string name)
+    {
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.gameObject.name == name) return child;
+            var found = FindDeep(child, name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    // ----- start countdown -----
+
+    /// <summary>3, 2, 1, GO on the controller's own canvas, played by the trigger "isStartCount".</summary>
+    private static void BuildCountdown(GameObject controllerObject, GameController controller)
+    {
+        var canvas = controllerObject.AddComponent<Canvas>();
+        canvas.sortingOrder = 30;
+        string[] names = ["Count3", "Count2", "Count1", "CountGo"];
+        foreach (var name in names)
+        {
+            var go = Ui(name, controllerObject.transform, new Vector2(0.5f, 0.5f), new Vector2(0, 120), new Vector2(320, 220), new Vector2(0.5f, 0.5f));
+            var img = go.AddComponent<Image>();
+            img.sprite = Resources.Load<Sprite>("Sprites/UI/" + name);
+            img.raycastTarget = false;
+            go.SetActive(false);
+        }
+        float step = controller.startPauseTime / 3f;
+        var clip = AnimationClip.Build(controller.startPauseTime + 0.8f, loop: false, "Countdown");
+        for (int i = 0; i < names.Length; i++)
+        {
+            float t0 = i * step, t1 = i < 3 ? t0 + step : controller.startPauseTime + 0.8f;
+            clip.Active(names[i], (0f, false), (t0, true), (t1, false));
+            clip.Scale(names[i], (t0, 1.6f), (t0 + 0.18f, 1f), (t1 - 0.15f, 1f), (t1, 0.7f));
+            clip.Alpha(names[i], (t0, 0.2f), (t0 + 0.12f, 1f), (t1 - 0.15f, 1f), (t1, 0f));
+        }
+        clip.Event(0f, _ => GlobalController.current?.PlayPickSound());
+        var ctl = new AnimatorController("StartCountdown");
+        ctl.AddTrigger("isStartCount");
+        var idle = ctl.AddState("Idle");
+        var count = ctl.AddState("Countdown", clip);
+        ctl.AddTransition(idle, count).When("isStartCount");
+        ctl.AddTransition(count, idle).ExitTime(1f);
+        controllerObject.AddComponent<Animator>().controller = ctl;
+    }
+
+    // ----- windows (filled in by the pause, result, rate and help screens) -----
+
+    private static void BuildWindows(GameController c)
+    {
+        var single = Window("SingleplayerGameOverCanvas", out var singleCanvas);
+        c.singleplayerGameOverCanvas = singleCanvas;
+        var panel = Ui("GameOverPanel", single.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 440), new Vector2(0.5f, 0.5f));
+        panel.AddComponent<Image>().sprite = Resources.Load<Sprite>("Sprites/UI/Panel");
+        c.GameOverPanel = panel;
+        c.singlePlayerResultTextImage = Ui("ResultTextImage", panel.transform, new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(480, 120), new Vector2(0.5f, 1)).AddComponent<Image>();
+        c.NextTrackButton = Ui("NextTrackButton", panel.transform, new Vector2(0.5f, 0), new Vector2(170, 40), new Vector2(280, 90), new Vector2(0.5f, 0));
+        c.RestartTrackButton = Ui("RestartTrackButton", panel.transform, new Vector2(0.5f, 0), new Vector2(-170, 40), new Vector2(280, 90), new Vector2(0.5f, 0));
+        c.nextTrackText = Label(Ui("Text", c.NextTrackButton.transform), "", 30, Color.white);
+        c.SinglePlayerRestartButtonText = Label(Ui("Text", c.RestartTrackButton.transform), "", 30, Color.white);
+        c.TrackNumbText = Label(Ui("TrackNumbText", panel.transform), "", 32, Ink);
+        c.starsResultText = Label(Ui("StarsResultText", panel.transform), "", 28, Ink);
+        c.starNumbText = Label(Ui("StarNumbText", panel.transform), "", 36, Ink);
+        c.TotalCountText = Label(Ui("TotalCountText", panel.transform), "", 28, Ink);
+        c.TotalCountValueText = Label(Ui("TotalCountValueText", panel.transform), "", 36, Ink);
+        c.UpgradeText = Label(Ui("UpgradeText", panel.transform), "", 28, Ink);
+        c.EarnStarsText = Label(Ui("EarnStarsText", panel.transform), "", 28, Ink);
+        c.ChallengeButtonText = Label(Ui("ChallengeButtonText", panel.transform), "", 28, Ink);
+        c.BuyCanvasText = Label(Ui("BuyCanvasText", panel.transform), "", 28, Ink);
+        c.winResultTextImageEN = Resources.Load<Sprite>("Sprites/Results/WinEN");
+        c.winResultTextImageRU = Resources.Load<Sprite>("Sprites/Results/WinRU");
+        c.loseResultTextImageEN = Resources.Load<Sprite>("Sprites/Results/LoseEN");
+        c.loseResultTextImageRU = Resources.Load<Sprite>("Sprites/Results/LoseRU");
+
+        var multi = Window("MultiplayerGameOverCanvas", out var multiCanvas);
+        c.multiplayerGameOverCanvas = multiCanvas;
+        var multiPanel = Ui("ResultPanel", multi.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 440), new Vector2(0.5f, 0.5f));
+        c.multiplayerPlayerResultTextImage = Ui("ResultTextImage", multiPanel.transform).AddComponent<Image>();
+        c.multiplayerWinResultTextImageEN = Resources.Load<Sprite>("Sprites/Results/MultiWinEN");
+        c.multiplayerWinResultTextImageRU = Resources.Load<Sprite>("Sprites/Results/MultiWinRU");
+        c.winerNameText = Label(Ui("WinerNameText", multiPanel.transform), "", 36, Ink);
+        c.player1WinNumbText = Label(Ui("Player1WinNumbText", multiPanel.transform), "", 32, Ink);
+        c.player1LoseNumbText = Label(Ui("Player1LoseNumbText", multiPanel.transform), "", 32, Ink);
+        c.player2WinNumbText = Label(Ui("Player2WinNumbText", multiPanel.transform), "", 32, Ink);
+        c.player2LoseNumbText = Label(Ui("Player2LoseNumbText", multiPanel.transform), "", 32, Ink);
+        c.RestartButtonText = Label(Ui("RestartButtonText", multiPanel.transform), "", 28, Ink);
+
+        var pause = Window("PauseCanvas", out _);
+        var pausePanel = Ui("PausePanel", pause.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 440), new Vector2(0.5f, 0.5f));
+        c.PauseText = Label(Ui("PauseText", pausePanel.transform), "", 40, Ink);
+        c.ResumeText = Label(Ui("ResumeText", pausePanel.transform), "", 30, Ink);
+        c.GarageText = Label(Ui("GarageText", pausePanel.transform), "", 30, Ink);
+        c.backSparite = Resources.Load<Sprite>("Sprites/UI/Back");
+
+        var rate = Window("RateCanvas", out var rateCanvas);
+        c.rateCanvas = rateCanvas;
+        var ratePanel = Ui("RatePanel", rate.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 440), new Vector2(0.5f, 0.5f));
+        c.RateUsText = Label(Ui("RateUsText", ratePanel.transform), "", 32, Ink);
+        c.CallingText = Label(Ui("CallingText", ratePanel.transform), "", 28, Ink);
+        c.OKButtonText = Label(Ui("OKButtonText", ratePanel.transform), "", 28, Ink);
+        c.LaterButtonText = Label(Ui("LaterButtonText", ratePanel.transform), "", 28, Ink);
+        c.NOButtonText = Label(Ui("NOButtonText", ratePanel.transform), "", 28, Ink);
+
+        var help = new GameObject("HelpCanvas", ui: true);
+        help.AddComponent<Canvas>().sortingOrder = 60;
+        var helpPanel = Ui("HelpWindowPanel", help.transform);
+        ((RectTransform)helpPanel.transform).Stretch();
+        var dim = helpPanel.AddComponent<Image>();
+        dim.color = Shade;
+        helpPanel.SetActive(false);
+        c.helpWindowPanel = helpPanel;
+    }
+
+    /// <summary>A root canvas that stays switched off until its screen opens it.</summary>
+    private static GameObject Window(string name, out Canvas canvas)
+    {
+        var go = new GameObject(name, ui: true);
+        canvas = go.AddComponent<Canvas>();
+        canvas.sortingOrder = 50;
+        canvas.enabled = false;
+        return go;
+    }
+
+    // ----- small interface helpers -----
+
+    private static GameObject Ui(string name, Transform parent) =>
+        Ui(name, parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 60), new Vector2(0.5f, 0.5f));
+
+    private static GameObject Ui(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot)
+    {
+        var go = new GameObject(name, parent, ui: true);
+        var rt = (RectTransform)go.transform;
+        rt.anchorMin = anchor;
+        rt.anchorMax = anchor;
+        rt.pivot = pivot;
+        rt.anchoredPosition = position;
+        rt.sizeDelta = size;
+        return go;
+    }
+
+    private static Text Label(GameObject go, string text, int size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false)
+    {
+        var t = go.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.color = color;
+        t.alignment = alignment;
+        if (bold) t.fontStyle = FontStyle.Bold;
+        return t;
+    }
+}
+
+/// <summary>Keeps the shoving match's sparks between the two cars while they are shown.</summary>
+public sealed class GrindingFollower : Behaviour
+{
+    protected override void LateUpdate()
+    {
+        var c = GameController.current;
+        if (c == null || c.PlayerA == null || c.PlayerB == null) return;
+        var a = c.PlayerA.transform.position;
+        var b = c.PlayerB.transform.position;
+        transform.position = new Vector3((a.X + b.X) * 0.5f + 0.9f, (a.Y + b.Y) * 0.5f, -1f);
+    }
+}
