@@ -7,7 +7,7 @@ namespace Vrumble.Game;
 /// "GameScene": the road, its six background layer slots, the item pool, the two cars, the heads-up display,
 /// the start countdown and the race's windows. The same scene is the first menu's idle road.
 /// </summary>
-public static class GameSceneBuilder
+public static partial class GameSceneBuilder
 {
     // The road: 4 lanes from y = -4 up, 1.25 apart, matching the lane markings of every road picture.
     public const float FirstTracksPosition = -4f;
