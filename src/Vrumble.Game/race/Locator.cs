@@ -20,16 +20,24 @@ public class Locator : Behaviour
 
     protected override void OnTriggerEnter2D(Collider2D other)
     {
+        var thing = other.gameObject;
+        if (!IsScored(thing.tag)) return;
         _inside++;
-        linePriority += Score(other.gameObject);
+        linePriority += Score(thing);
     }
 
     protected override void OnTriggerExit2D(Collider2D other)
     {
-        linePriority -= Score(other.gameObject);
+        var thing = other.gameObject;
+        if (!IsScored(thing.tag)) return;
+        linePriority -= Score(thing);
         // Adding and taking away the same float need not come back to the same value; an empty sensor is its base.
         if (_inside > 0 && --_inside == 0) linePriority = _baseScore;
     }
+
+    /// <summary>The tags a sensor weighs; cars, stars, purses and everything else pass unnoticed.</summary>
+    public static bool IsScored(string tag) =>
+        tag is "Walls" or "Oils" or "Ices" or "Shilds" or "Aids" or "Confusions" or "Bombs" or "Magnets";
 
     /// <summary>What an item inside a sensor adds to its score, read from the item as it is now.</summary>
     public static float Score(GameObject thing) => thing.tag switch

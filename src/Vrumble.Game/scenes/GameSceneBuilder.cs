@@ -59,6 +59,7 @@ public static partial class GameSceneBuilder
         var bot = new GameObject("Bot");
         bot.SetActive(false);
         controller.Bot = bot;
+        BuildBot(bot, b.player);
 
         BuildPool();
         controller.destroyArea = BuildDestroyArea();
