@@ -42,6 +42,8 @@ public sealed class GameFixture : IDisposable
         Debug.messageLogged += (type, text) => { lock (log) log.Add((type, text)); };
         host = new HeadlessHost(new HostOptions { dataDir = dataDir, assetsDir = assetsDir, language = language, seed = 1234 });
         host.Start();
+        // Tests never reach outside the machine: the web services point at a closed local port.
+        foreach (var key in new[] { "difficultyBase", "catalogueBase", "probeUrl" }) GameSettings.Set(key, "http://127.0.0.1:9");
         GameScenes.RegisterAll();
     }
 

@@ -15,8 +15,6 @@ public static class GameScenes
     /// </summary>
     public static void RegisterAll()
     {
-        // The ad front starts before the first scene, as the start order wants.
-        Tobrin.Ads.AdsController.Init();
         SceneFlow.Register(SceneNames.EntryScene, StartupScenes.BuildEntryScene);
         SceneFlow.Register(SceneNames.LoadScene, StartupScenes.BuildLoadScene);
         SceneFlow.Register(SceneNames.GameScene, GameSceneBuilder.Build);

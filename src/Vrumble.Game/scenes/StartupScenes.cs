@@ -14,6 +14,8 @@ public static class StartupScenes
     /// <summary>A plain screen whose <see cref="ScenesLoader"/> opens "LoadScene" when it starts.</summary>
     public static void BuildEntryScene()
     {
+        // The ad front comes up first, before anything of the game.
+        Tobrin.Ads.AdsController.Init();
         AddCamera();
         new GameObject("ScenesLoader").AddComponent<ScenesLoader>().sceneName = SceneNames.LoadScene;
     }
@@ -27,6 +29,7 @@ public static class StartupScenes
         var app = new GameObject("GlobalController");
         var controller = app.AddComponent<GlobalController>();
         controller._currentGameVersion = CurrentGameVersion;
+        controller.analyticDifficulty = app.AddComponent<analyticDifficulty>();
         controller.tracksIconsPath = "Sprites/Tracks/";
         controller.tracksStatusIconsPath = "Sprites/TrackStatus/";
         controller.lessonsImagesPath = "Sprites/Lessons/";

@@ -27,8 +27,7 @@ public class StartupTests : IDisposable
         Assert.True(AppHooks.getOpenAsMenu());
         Assert.True(game.Logged(LogType.Log, "GlobalControllerIni"));
         Assert.True(game.Logged(LogType.Error, "LoadFilesAndStart"));
-        Assert.True(game.Logged("Scene 'GameScene' is not built yet"));
-        Assert.Equal("LoadScene", SceneManager.GetActiveScene().name);
+        Assert.True(game.host.StepUntil(() => SceneManager.GetActiveScene().name == "GameScene", 120));
 
         // Texts and the car store are ready before the menu opens.
         Assert.NotEmpty(app.activeLocalisation);
@@ -99,7 +98,9 @@ public class StartupTests : IDisposable
         game.Restart();
         var app = game.StartGame();
 
-        foreach (var key in PlayerPrefsKeys.all.Except(["StarsNumber", "UserID", "DuoquellVersion"]))
+        // The remote difficulty record stores its defaults again as soon as the new run starts.
+        string[] rewrittenAtStart = ["StarsNumber", "UserID", "DuoquellVersion", "VersionDiff", "analyticDiffSpeed", "analyticDiffHp"];
+        foreach (var key in PlayerPrefsKeys.all.Except(rewrittenAtStart))
             Assert.False(PlayerPrefs.HasKey(key), key + " survived the wipe");
         Assert.Equal((12, id, 30), (app.GetStarsNumber(), PlayerPrefs.GetString("UserID"), PlayerPrefs.GetInt("DuoquellVersion")));
         Assert.False(app.firstStart);
