@@ -19,6 +19,8 @@ public sealed class GameFixture : IDisposable
     public string dataDir { get; }
     public string assetsDir { get; set; } = Assets;
     public string? language { get; set; } = "English";
+    /// <summary>Start the run as a TV set (<c>--tv</c>).</summary>
+    public bool tv { get; set; }
     public HeadlessHost host { get; private set; } = null!;
     public List<(LogType type, string text)> log { get; } = new();
 
@@ -40,7 +42,7 @@ public sealed class GameFixture : IDisposable
         log.Clear();
         Debug.logToStandardError = false;
         Debug.messageLogged += (type, text) => { lock (log) log.Add((type, text)); };
-        host = new HeadlessHost(new HostOptions { dataDir = dataDir, assetsDir = assetsDir, language = language, seed = 1234 });
+        host = new HeadlessHost(new HostOptions { dataDir = dataDir, assetsDir = assetsDir, language = language, tv = tv, seed = 1234 });
         host.Start();
         // Tests never reach outside the machine: the web services point at a closed local port.
         foreach (var key in new[] { "difficultyBase", "catalogueBase", "probeUrl" }) GameSettings.Set(key, "http://127.0.0.1:9");

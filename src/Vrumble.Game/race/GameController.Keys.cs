@@ -40,14 +40,4 @@ public partial class GameController
             if (b.button != null && Input.GetKeyDown(b.key)) b.button.OnSubmit(_keyTap);
         }
     }
-
-    /// <summary>Shows which key presses which of the second car's buttons.</summary>
-    private void ShowKeyHints(bool show)
-    {
-        for (int i = 0; i < PlayerBKeys.Length; i++)
-        {
-            var hint = PlayerBKeys[i].button != null ? PlayerBKeys[i].button.transform.Find("KeyHint") : null;
-            if (hint != null) hint.gameObject.SetActive(show);
-        }
-    }
 }

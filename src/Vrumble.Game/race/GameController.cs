@@ -229,18 +229,8 @@ public partial class GameController : Behaviour
         ShowHelpWindows("Bonus");
     }
 
-    /// <summary>
-    /// The carousel's selected track. A race opened without the main menu (a scene opened directly) takes the
-    /// mode's remembered track, clamped into the list.
-    /// </summary>
-    private static int ActiveTrackPK()
-    {
-        string mode = PlayerPrefs.GetInt(PlayerPrefsKeys.gameMode, 0) == 0 ? "Single" : "Multi";
-        var tracks = GameDatabase.Query<Tracks>("SELECT * FROM Tracks WHERE TrackType=='{0}' AND isActive=1 ORDER BY TrackNumber ASC", mode);
-        if (tracks.Count == 0) throw new InvalidOperationException($"no active {mode} track");
-        int index = PlayerPrefs.GetInt(mode == "Single" ? PlayerPrefsKeys.SingleplayerActiveTrack : PlayerPrefsKeys.MultiplayerActiveTrack, 0);
-        return tracks[Math.Clamp(index, 0, tracks.Count - 1)].PK;
-    }
+    /// <summary>The carousel's selected track (a race opened directly gets the mode's remembered one).</summary>
+    private static int ActiveTrackPK() => TrackScrollController.Current().GetActiveTrackPK();
 
     /// <summary>Puts each layer's material on its layer object and sets its scroll speed.</summary>
     public void SetBackgroundParams(string backgroundName, List<BackgroundLayer> backgroundLayers)
@@ -284,7 +274,6 @@ public partial class GameController : Behaviour
             SetCarAbility(PlayerA, PlayerAAbilityGameObject, PlayerAAbilityButtonObject, "Player1Multi");
             LoadPlayerSkin(PlayerB.gameObject, "Player2Multi");
             SetCarAbility(PlayerB, PlayerBAbilityGameObject, PlayerBAbilityButtonObject, "Player2Multi");
-            ShowKeyHints(true);
             return;
         }
         playersStartXPosition = -4f;
@@ -343,7 +332,9 @@ public partial class GameController : Behaviour
         float cooldown = slot.carAbilityParams.CarAbilityCooldown;
         float hp = slot.carAbilityParams.CarHP;
         bool multi = _gameMode != 0;
-        if (PlayerAbilityButtonObject != null) PlayerAbilityButtonObject.SetActive(true);
+        // A bonus run hid the first car's ability button at the track set-up; it stays hidden.
+        if (PlayerAbilityButtonObject != null && !(isBonuseTrack && PlayerAbilityButtonObject == PlayerAAbilityButtonObject))
+            PlayerAbilityButtonObject.SetActive(true);
 
         string parameter;
         var target = playerAbilityGameObject ?? currentPlayer.gameObject;

@@ -186,27 +186,19 @@ public static partial class GameSceneBuilder
         c.trackLifeTimer = timer;
     }
 
-    /// <summary>The keys that press the second car's on-screen controls, shown on the buttons.</summary>
+    /// <summary>The keys that press the second car's on-screen controls (the car builder shows them on the buttons).</summary>
     private static GameController.KeyBinding[] PlayerBKeys(CarParts b)
     {
         var panel = b.controlPanel.transform;
         var bindings = new List<GameController.KeyBinding>(3);
-        Bind(FindButton(panel, "UpPlayerControllButton"), KeyCode.W, "W");
-        Bind(FindButton(panel, "DownPlayerControllButton"), KeyCode.S, "S");
-        Bind(b.abilityButtonObject.GetComponent<Button>(), KeyCode.LeftShift, "Shift");
+        Bind(FindButton(panel, "UpPlayerControllButton"), KeyCode.W);
+        Bind(FindButton(panel, "DownPlayerControllButton"), KeyCode.S);
+        Bind(b.abilityButtonObject.GetComponent<Button>(), KeyCode.LeftShift);
         return bindings.ToArray();
 
-        void Bind(Button? button, KeyCode key, string caption)
+        void Bind(Button? button, KeyCode key)
         {
-            if (button == null) return;
-            bindings.Add(new GameController.KeyBinding(key, button));
-            var hint = Ui("KeyHint", button.transform, new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(96, 30), new Vector2(0.5f, 0));
-            var backing = hint.AddComponent<Image>();
-            backing.color = Shade;
-            backing.raycastTarget = false;
-            var text = Ui("Key", hint.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 30), new Vector2(0.5f, 0.5f));
-            Label(text, caption, 22, Color.white, TextAnchor.MiddleCenter, bold: true).raycastTarget = false;
-            hint.SetActive(false);
+            if (button != null) bindings.Add(new GameController.KeyBinding(key, button));
         }
     }
 
