@@ -58,10 +58,11 @@ public static class TrackTileTemplate
             rect.anchorMin = rect.anchorMax = new Vector2(0, 0.5f);
             rect.sizeDelta = Size;
 
-            var hover = Child(tile, "Hover", Size + new Vector2(22, 22));
+            // A white rim around the card, so that hovering never looks like the yellow selection.
+            var hover = Child(tile, "Hover", new Vector2(360, 220) + new Vector2(26, 26));
             var glow = hover.AddComponent<Image>();
-            glow.sprite = frame;
-            glow.color = new Color(1f, 1f, 1f, 0.75f);
+            glow.sprite = card;
+            glow.color = new Color(1f, 1f, 1f, 0.8f);
             glow.raycastTarget = false;
             hover.SetActive(false);
 
@@ -73,7 +74,7 @@ public static class TrackTileTemplate
             var maskObject = Child(tile, "TrackMask", new Vector2(360, 220));
             var mask = maskObject.AddComponent<Image>();
             mask.sprite = card;
-            maskObject.AddComponent<Mask>();
+            // The picture has the card's rounded corners already; a clip here would only nest inside the carousel's.
 
             var pictureObject = Child(maskObject, "TrackImage", new Vector2(360, 220));
             var picture = pictureObject.AddComponent<Image>();

@@ -43,7 +43,7 @@ public static class MainMenuSceneBuilder
         var canvasObject = new GameObject(MenuCanvasName, ui: true);
         canvasObject.AddComponent<Canvas>();
 
-        var shade = Ui(canvasObject, "CarouselShade", new Vector2(Graphics.ReferenceWidth, 420), new Vector2(0, CarouselY - 10));
+        var shade = Ui(canvasObject, "CarouselShade", new Vector2(Graphics.ReferenceWidth, 470), new Vector2(0, CarouselY - 40));
         shade.AddComponent<Image>().color = new Color(0.06f, 0.08f, 0.2f, 0.42f);
         shade.GetComponent<Image>()!.raycastTarget = false;
 
