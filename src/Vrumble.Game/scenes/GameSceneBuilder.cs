@@ -43,8 +43,9 @@ public static partial class GameSceneBuilder
         controller.gameSceneCanvas = hud.AddComponent<Canvas>();
         controller.gameSceneCanvas.sortingOrder = 10;
 
-        var a = CarFactory.BuildCar("PlayerA", hud.transform, startLine: 3, maxDownLine: 2, maxUpLine: 4, leftSide: true);
-        var b = CarFactory.BuildCar("PlayerB", hud.transform, startLine: 2, maxDownLine: 1, maxUpLine: 3, leftSide: false);
+        // PlayerA drives lanes 2 to 4, PlayerB lanes 1 to 3: they meet on the middle lanes.
+        var a = CarFactory.BuildPlayerA(hud.transform);
+        var b = CarFactory.BuildPlayerB(hud.transform);
         CarFactory.Pair(a, b);
         PlaceOnLane(a);
         PlaceOnLane(b);
@@ -162,25 +163,26 @@ public static partial class GameSceneBuilder
 
     private static void BuildHud(Transform hud, GameController c)
     {
-        // Star counter, top left (single races only).
-        var counter = Ui("StarsCounter", hud, new Vector2(0, 1), new Vector2(36, -30), new Vector2(240, 72), new Vector2(0, 1));
+        // The cars' displays hold the top corners; the race's own counters share the middle of the top edge.
+        // Star counter (single races only).
+        var counter = Ui("StarsCounter", hud, new Vector2(0.5f, 1), new Vector2(-190, -26), new Vector2(240, 72), new Vector2(0.5f, 1));
         counter.AddComponent<Image>().sprite = Resources.Load<Sprite>("Sprites/UI/StarCounter");
         var stars = Ui("StarNumbText", counter.transform, new Vector2(0, 0.5f), new Vector2(84, 0), new Vector2(140, 60), new Vector2(0, 0.5f));
         c.playerStarNumbText = Label(stars, "0", 40, Color.white, TextAnchor.MiddleLeft, bold: true);
         c.starsCounterGameObject = counter;
 
-        // Pause, top right.
-        var pause = Ui("PauseButton", hud, new Vector2(1, 1), new Vector2(-36, -24), new Vector2(96, 96), new Vector2(1, 1));
+        // Pause.
+        var pause = Ui("PauseButton", hud, new Vector2(0.5f, 1), new Vector2(290, -14), new Vector2(96, 96), new Vector2(0.5f, 1));
         pause.AddComponent<Image>().sprite = Resources.Load<Sprite>("Sprites/UI/Pause");
         var pauseButton = pause.AddComponent<Button>();
         pauseButton.onClick.AddListener(c.Pause);
         c.PauseButton = pauseButton;
 
-        // The countdown of a timed track, top centre.
-        var timer = Ui("TrackLifeTimer", hud, new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(320, 84), new Vector2(0.5f, 1));
+        // The countdown of a timed track.
+        var timer = Ui("TrackLifeTimer", hud, new Vector2(0.5f, 1), new Vector2(80, -20), new Vector2(260, 84), new Vector2(0.5f, 1));
         var plate = timer.AddComponent<Image>();
         plate.sprite = Resources.Load<Sprite>("Sprites/UI/PanelSmall");
-        var left = Ui("LeftTimeText", timer.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 70), new Vector2(0.5f, 0.5f));
+        var left = Ui("LeftTimeText", timer.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 70), new Vector2(0.5f, 0.5f));
         c.leftTimeText = Label(left, "", 44, Yellow, TextAnchor.MiddleCenter, bold: true);
         timer.SetActive(false);
         c.trackLifeTimer = timer;
