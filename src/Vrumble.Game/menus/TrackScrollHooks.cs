@@ -18,6 +18,12 @@ public static class TrackScrollHooks
     /// <summary>The main menu's play action (<c>MainMenuController.Play</c>): a tap on the selected tile.</summary>
     public static Action play = null!;
 
+    /// <summary>
+    /// Offers the selected track for its price (<c>BuyingController.Buying</c>); the dialog's buy
+    /// button then calls <see cref="BuyActiveTrack"/>. Until the dialog exists the offer is only logged.
+    /// </summary>
+    public static Action<int> offerPurchase = null!;
+
     /// <summary>An interface one-shot by its name under "Sounds/" (<c>MusicSoundController.PlaySound</c>).</summary>
     public static Action<string> playSound = null!;
 
@@ -30,9 +36,39 @@ public static class TrackScrollHooks
 
     private static void Reset()
     {
-        play = () => { };
+        play = PlaySelectedTrack;
+        offerPurchase = price => Debug.Log("TrackScroll: offer the track for " + price.ToString(System.Globalization.CultureInfo.InvariantCulture));
         playSound = PlayOnCarousel;
         tvSelectTile = (_, _, _) => { };
+    }
+
+    // What the main menu's play does with the carousel's selection: a priced track is offered for
+    // sale, a closed one does nothing, an open one starts a new competition.
+    private static void PlaySelectedTrack()
+    {
+        var carousel = TrackScrollController.current;
+        if (carousel is null) return;
+        int price = carousel.GetCurrentTrackCost();
+        if (price > 0)
+        {
+            offerPurchase(price);
+            return;
+        }
+        if (!carousel.IsOpen()) return;
+        playSound("pickItem003");
+        GlobalController.current?.Play(true);
+    }
+
+    /// <summary>Pays the selected track's price from the balance and unlocks it (the purchase dialog's buy button).</summary>
+    public static void BuyActiveTrack()
+    {
+        var carousel = TrackScrollController.current;
+        var app = GlobalController.current;
+        if (carousel is null || app == null) return;
+        int price = carousel.GetCurrentTrackCost();
+        if (price <= 0) return;
+        app.ChangeStarsNumber(-price);
+        carousel.UnlockActiveTrack();
     }
 
     // Until the sound controller exists the carousel plays its own one-shots.

@@ -111,7 +111,7 @@ public static class MainMenuSceneBuilder
         text.alignment = TextAnchor.MiddleCenter;
         text.horizontalOverflow = HorizontalWrapMode.Overflow;
         text.raycastTarget = false;
-        text.text = (GlobalController.current?.GetStarsNumber() ?? 0).ToString(CultureInfo.InvariantCulture);
+        number.AddComponent<MenuStarsCounter>();
     }
 
     private static TrackScrollController BuildCarousel(GameObject canvas)
@@ -204,5 +204,26 @@ public sealed class MenuBackdropScroller : Behaviour
         if (m is null) return;
         var off = m.mainTextureOffset;
         m.mainTextureOffset = new Vector2((off.X + speed * Time.unscaledDeltaTime) % 1f, off.Y);
+    }
+}
+
+/// <summary>Shows the star balance on its text, rewritten only when the balance changes.</summary>
+public sealed class MenuStarsCounter : Behaviour
+{
+    private Text? _text;
+    private int _shown = int.MinValue;
+
+    protected override void Awake() => _text = GetComponent<Text>();
+
+    protected override void Update() => Refresh();
+
+    protected override void Start() => Refresh();
+
+    private void Refresh()
+    {
+        int stars = GlobalController.current?.GetStarsNumber() ?? 0;
+        if (stars == _shown || _text is null) return;
+        _shown = stars;
+        _text.text = stars.ToString(CultureInfo.InvariantCulture);
     }
 }

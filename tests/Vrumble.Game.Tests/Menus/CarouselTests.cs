@@ -19,10 +19,10 @@ public class CarouselTests : IDisposable
 
     public void Dispose() => game.Dispose();
 
-    TrackScrollController OpenMenu(string mode = "Single")
+    TrackScrollController OpenMenu(string mode = "Single", bool countPlays = true)
     {
         AppHooks.gameModeName = () => mode;
-        TrackScrollHooks.play = () => plays++;
+        if (countPlays) TrackScrollHooks.play = () => plays++;
         SceneManager.LoadScene(SceneNames.MainMenuScene);
         game.host.Step(2);
         var carousel = TrackScrollController.current;
@@ -295,6 +295,10 @@ public class CarouselTests : IDisposable
 
         Assert.Equal((2, 22, 23), (model.GetActiveTrack(), model.GetActiveTrackPK(), model.GetNextTrackPK()));
         Assert.Same(model, TrackScrollController.Current());
+        AppHooks.gameModeName = () => "Single";
+        TrackScrollController.LoadCurrentTrackmainParams();
+        Assert.Equal(18, model.GetTracksCount());
+        AppHooks.gameModeName = () => "Multi";
 
         // The next real carousel takes over.
         var carousel = OpenMenu("Multi");
@@ -322,5 +326,44 @@ public class CarouselTests : IDisposable
         Assert.Equal(active == 1, carousel.IsOpen());
         Assert.Equal(active, Content.transform.childCount);
         Assert.DoesNotContain(game.log, l => l.type == LogType.Exception || (l.type == LogType.Error && l.text != "LoadFilesAndStart"));
+    }
+
+    [Fact]
+    public void Playing_the_selected_track_offers_a_priced_one_ignores_a_closed_one_and_races_an_open_one()
+    {
+        Sql("UPDATE Tracks SET Cost=0 WHERE PK=3");
+        GlobalController.current!.ChangeStarsNumber(50);
+        var offers = new List<int>();
+        TrackScrollHooks.offerPurchase = offers.Add;
+        var carousel = OpenMenu(countPlays: false);
+        var stars = GameObject.Find("MenuCanvas/StarsCounter/StarsNumberText")!.GetComponent<Text>()!;
+        Assert.Equal("50", stars.text);
+
+        carousel.Scroll(1);
+        game.host.Step();
+        TrackScrollHooks.play();
+        Assert.Equal([10], offers);
+        Assert.DoesNotContain(Analytics.recentEvents, e => e.StartsWith("StartLevel", StringComparison.Ordinal));
+
+        TrackScrollHooks.BuyActiveTrack();
+        game.host.Step();
+        Assert.Equal("40", stars.text);
+        Assert.Equal(40, PlayerPrefs.GetInt("StarsNumber"));
+        Assert.False(Tile(2).transform.Find("TrackMask/TrackCost")!.gameObject.activeSelf);
+        Assert.Equal(0, GameDatabase.QueryFirst<Tracks>("SELECT * FROM Tracks WHERE PK={0}", 2).Cost);
+
+        // Free but still closed: nothing happens.
+        carousel.Scroll(1);
+        game.host.Step();
+        TrackScrollHooks.play();
+        Assert.Single(offers);
+        Assert.DoesNotContain(Analytics.recentEvents, e => e.StartsWith("StartLevel", StringComparison.Ordinal));
+
+        carousel.Scroll(-2);
+        game.host.Step();
+        TrackScrollHooks.play();
+        Assert.Equal("StartLevel:Single:num_1", Analytics.recentEvents[^1]);
+        Assert.Equal(SceneNames.GameScene, ScenesLoader.lastRequested);
+        Assert.Contains("pickItem003", game.host.recordingAudio.played);
     }
 }
