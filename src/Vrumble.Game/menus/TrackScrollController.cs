@@ -181,14 +181,12 @@ public class TrackScrollController : Behaviour, IBeginDragHandler, IDragHandler,
             PlayerPrefs.SetInt(_activeTrackName, clamped);
         }
         _availableTrack = _activeTrack;
-        _stepsNumb = Math.Max(currentTrackMainParams.Count - 1, 0);
-        // With fewer than two tracks there is nothing to step through; one step then spans the whole (empty) range.
-        _normalizePosition = _stepsNumb > 0 ? 1f / _stepsNumb : 1f;
     }
 
     private void SetStartTrack()
     {
         _stepsNumb = Math.Max(currentTrackMainParams.Count - 1, 0);
+        // With fewer than two tracks there is nothing to step through; one step then spans the whole (empty) range.
         _normalizePosition = _stepsNumb > 0 ? 1f / _stepsNumb : 1f;
         if (_tracks.Count == 0) return;
 
