@@ -12,9 +12,10 @@ namespace Vrumble.Game;
 // Everything of a car is made here and already parented: the world car (a root object named like the car,
 // tagged "Player", at its start lane), and on the given canvas its display (name, hit-point bar, effect
 // icons), its control panel (lane buttons and the ability button, bound to the car) and its purse bonus
-// text. The car's display sits in the top corner of its side of the screen (A left, B right, 520 × 170 px
-// from the top edge inward); the control panel is a column at the outer edge of its side, in the lower half.
-// The middle of the top edge (about 700 px wide) is left free for the race's own counters and buttons.
+// text. The car's display sits at the top, left (A) or right (B) of the middle, 200 to 660 px off centre, in
+// the top 190 px (name, hit-point bar, and the effect icons under it); the control panel is a column at the
+// outer edge of its side, in the lower half. The corners and the middle of the top edge are left free for the
+// race's own counters and buttons.
 // Sorting orders: items 20, cars 28–40. The ability button starts hidden: the race shows it when it gives
 // the car its ability.
 
@@ -54,7 +55,7 @@ public static class CarFactory
 
     /// <summary>The first car: lanes 2 to 4, left side, arrows and space.</summary>
     public static CarParts BuildPlayerA(Transform hud) =>
-        BuildCar("PlayerA", hud, startLine: 3, maxDownLine: 2, maxUpLine: 4, leftSide: true, keys: ("↑", "↓", "Space"));
+        BuildCar("PlayerA", hud, startLine: 3, maxDownLine: 2, maxUpLine: 4, leftSide: true, keys: ("Up", "Down", "Space"));
 
     /// <summary>The second car: lanes 1 to 3, right side, W, S and left shift.</summary>
     public static CarParts BuildPlayerB(Transform hud) =>
@@ -70,6 +71,8 @@ public static class CarFactory
     public static CarParts BuildCar(string name, Transform hud, int startLine, int maxDownLine, int maxUpLine, bool leftSide,
         (string up, string down, string ability) keys = default, bool useInMenu = false)
     {
+        // The keys each side answers to: the arrows and space for the first car, W, S and shift for the second.
+        if (keys.up is null) keys = leftSide ? ("Up", "Down", "Space") : ("W", "S", "Shift");
         var car = new GameObject(name) { tag = "Player" };
         car.transform.position = new Vector3(-4f, FirstTracksPosition + TracksHeight * (startLine - 1), 0f);
         var player = car.AddComponent<Player>();
@@ -212,24 +215,24 @@ public static class CarFactory
     {
         var p = parts.player;
         float side = left ? -1f : 1f;
-        var root = Ui(name + "Display", hud, new Vector2(side * 690f, 445f), new Vector2(520f, 170f));
+        var root = Ui(name + "Display", hud, new Vector2(side * 430f, 478f), new Vector2(460f, 104f));
         parts.display = root.gameObject;
         p.lifeBarObject = root.gameObject;
         var bg = Picture("Background", root, Vector2.Zero, Vector2.Zero, "Sprites/UI/PanelSmall", Panel);
         ((RectTransform)bg.transform).Stretch();
 
         var anchor = left ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight;
-        var nameShadow = Label("NameShadow", root, new Vector2(2f, 50f), new Vector2(470f, 44f), 32, Shadow, anchor);
-        p.namePlayer = Label("Name", root, new Vector2(0f, 52f), new Vector2(470f, 44f), 32, left ? NameA : NameB, anchor);
+        var nameShadow = Label("NameShadow", root, new Vector2(2f, 22f), new Vector2(420f, 40f), 30, Shadow, anchor);
+        p.namePlayer = Label("Name", root, new Vector2(0f, 24f), new Vector2(420f, 40f), 30, left ? NameA : NameB, anchor);
         p.namePlayer.text = name == "PlayerB" ? "P2" : "P1";
         nameShadow.gameObject.AddComponent<ShadowText>().source = p.namePlayer;
 
-        p.lifeBar = Bar("LifeBar", root, new Vector2(0f, 10f), new Vector2(470f, 34f), "Sprites/UI/HpBarBackground", "Sprites/UI/HpBarFill", 1f);
-        var hpShadow = Label("HPTextShadow", p.lifeBar.transform, new Vector2(2f, -2f), new Vector2(470f, 34f), 24, Shadow, TextAnchor.MiddleCenter);
-        p.carHPText = Label("HPText", p.lifeBar.transform, Vector2.Zero, new Vector2(470f, 34f), 24, White, TextAnchor.MiddleCenter);
+        p.lifeBar = Bar("LifeBar", root, new Vector2(0f, -20f), new Vector2(420f, 32f), "Sprites/UI/HpBarBackground", "Sprites/UI/HpBarFill", 1f);
+        var hpShadow = Label("HPTextShadow", p.lifeBar.transform, new Vector2(2f, -2f), new Vector2(420f, 32f), 24, Shadow, TextAnchor.MiddleCenter);
+        p.carHPText = Label("HPText", p.lifeBar.transform, Vector2.Zero, new Vector2(420f, 32f), 24, White, TextAnchor.MiddleCenter);
         hpShadow.gameObject.AddComponent<ShadowText>().source = p.carHPText;
 
-        var effects = Ui("Effects", root, new Vector2(0f, -45f), new Vector2(470f, 70f));
+        var effects = Ui("Effects", root, new Vector2(0f, -96f), new Vector2(420f, 70f));
         p.ShildNode = Effect(effects, "ShildNode", "Shild", out p.shildDurationBar);
         p.MagnetNode = Effect(effects, "MagnetNode", "Magnet", out p.magnetDurationBar);
         p.OilNode = Effect(effects, "OilNode", "Oil", out p.oilDurationBar);
