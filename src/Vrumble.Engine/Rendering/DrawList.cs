@@ -78,7 +78,7 @@ public sealed class DrawList
         c.color = color;
     }
 
-    /// <summary>Clips what follows to a rectangle until <see cref="EndClip"/>.</summary>
+    /// <summary>Clips what follows to a rectangle (within any enclosing clip) until the matching <see cref="EndClip"/>.</summary>
     public void BeginClip(Rect area)
     {
         ref var c = ref Next();
@@ -86,6 +86,7 @@ public sealed class DrawList
         c.dest = area;
     }
 
+    /// <summary>Ends the innermost clip; the enclosing one applies again.</summary>
     public void EndClip()
     {
         ref var c = ref Next();

@@ -135,12 +135,8 @@ internal static class CanvasSystem
         for (int i = 0; i < kids.Count; i++) DrawNode(list, kids[i], inner);
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is InputField f && f.isActiveAndEnabled) f.DrawCaret(list, inner);
-        if (began)
-        {
-            list.EndClip();
-            // Clips do not nest in the host; put the outer one back.
-            if (state.clipped) list.BeginClip(state.clip);
-        }
+        // Clips nest: ending this one brings back the enclosing one.
+        if (began) list.EndClip();
     }
 
     // ---------------- pointer ----------------
