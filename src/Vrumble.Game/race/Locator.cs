@@ -16,13 +16,11 @@ public class Locator : Behaviour
     private float _baseScore;
     private int _inside;
 
-    protected override void Awake() => _baseScore = linePriority;
-
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         var thing = other.gameObject;
         if (!IsScored(thing.tag)) return;
-        _inside++;
+        if (_inside++ == 0) _baseScore = linePriority;
         linePriority += Score(thing);
     }
 
