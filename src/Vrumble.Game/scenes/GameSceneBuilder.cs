@@ -163,23 +163,24 @@ public static partial class GameSceneBuilder
 
     private static void BuildHud(Transform hud, GameController c)
     {
-        // The cars' displays hold the top corners; the race's own counters share the middle of the top edge.
+        // The cars' displays sit either side of the top centre; the race's star counter and pause button
+        // take the corners and the countdown of a timed track the middle.
         // Star counter (single races only).
-        var counter = Ui("StarsCounter", hud, new Vector2(0.5f, 1), new Vector2(-190, -26), new Vector2(240, 72), new Vector2(0.5f, 1));
+        var counter = Ui("StarsCounter", hud, new Vector2(0, 1), new Vector2(28, -26), new Vector2(240, 72), new Vector2(0, 1));
         counter.AddComponent<Image>().sprite = Resources.Load<Sprite>("Sprites/UI/StarCounter");
         var stars = Ui("StarNumbText", counter.transform, new Vector2(0, 0.5f), new Vector2(84, 0), new Vector2(140, 60), new Vector2(0, 0.5f));
         c.playerStarNumbText = Label(stars, "0", 40, Color.white, TextAnchor.MiddleLeft, bold: true);
         c.starsCounterGameObject = counter;
 
         // Pause.
-        var pause = Ui("PauseButton", hud, new Vector2(0.5f, 1), new Vector2(290, -14), new Vector2(96, 96), new Vector2(0.5f, 1));
+        var pause = Ui("PauseButton", hud, new Vector2(1, 1), new Vector2(-40, -14), new Vector2(96, 96), new Vector2(1, 1));
         pause.AddComponent<Image>().sprite = Resources.Load<Sprite>("Sprites/UI/Pause");
         var pauseButton = pause.AddComponent<Button>();
         pauseButton.onClick.AddListener(c.Pause);
         c.PauseButton = pauseButton;
 
         // The countdown of a timed track.
-        var timer = Ui("TrackLifeTimer", hud, new Vector2(0.5f, 1), new Vector2(80, -20), new Vector2(260, 84), new Vector2(0.5f, 1));
+        var timer = Ui("TrackLifeTimer", hud, new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(260, 84), new Vector2(0.5f, 1));
         var plate = timer.AddComponent<Image>();
         plate.sprite = Resources.Load<Sprite>("Sprites/UI/PanelSmall");
         var left = Ui("LeftTimeText", timer.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 70), new Vector2(0.5f, 0.5f));
