@@ -19,5 +19,6 @@ public static class GameScenes
         SceneFlow.Register(SceneNames.LoadScene, StartupScenes.BuildLoadScene);
         SceneFlow.Register(SceneNames.GameScene, GameSceneBuilder.Build);
         SceneFlow.Register(SceneNames.MainMenuScene, MainMenuSceneBuilder.Build);
+        SceneFlow.Register(SceneNames.GarageScene, GarageSceneBuilder.Build);
     }
 }

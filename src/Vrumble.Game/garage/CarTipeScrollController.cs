@@ -1,0 +1,315 @@
+using System.Globalization;
+using Vrumble.Engine;
+
+namespace Vrumble.Game;
+
+/// <summary>
+/// The garage's car type carousel: one widget per car type side by side in a horizontal scroll
+/// view, one on show at a time. It dresses the widgets from the edited player slot, moves between
+/// car types, shows the ability of the car on show, and writes the slot back into the car
+/// configuration store when the edited player changes or the garage closes.
+/// </summary>
+public class CarTipeScrollController : Behaviour
+{
+    private const string AbilityQuery = "SELECT CarAbility FROM CarTypes WHERE CarType='{0}'";
+
+    public static CarTipeScrollController? current;
+
+    /// <summary>The car type widgets in carousel order (the order of <c>CarTypeNumbInList</c>).</summary>
+    public List<GameObject> carTypes = new();
+    public ScrollRect? scrollRect;
+    public GameObject? activeCarType;
+    public PlayersSkinsController.playerParams activePlayerSkinsList;
+    public int _stepsNumb;
+    public float _normalizePosition;
+    public int currentOffset;
+    public int activeCarTypeNumb;
+
+    /// <summary>The position indicator: its value is <see cref="currentOffset"/>.</summary>
+    public Slider? CarTypes;
+    public Image? carType1, carType2, carType3;
+
+    public Image? carAbilityDescriptionIcon;
+    public Sprite? aidAbilityIcon, bombAbilityIcon, shildAbilityIcon;
+    public Slider? carAbilityPowerSlider, carHPSlider;
+    public Text? CarAbilityPercentDescriptionText, CarHPDescriptionText;
+
+    /// <summary>The ability's name and what it does, under its icon.</summary>
+    public Text? carAbilityNameText;
+
+    public Button? rightBtn, leftBtn;
+
+    /// <summary>The animator with the hints "highlightScrollButtonRight" and "highlightPriceAndBuyButton".</summary>
+    public Animator? animator;
+
+    /// <summary>Seconds the view takes to glide most of the way to the car on show.</summary>
+    public float glideSeconds = 0.12f;
+
+    private float _targetNormalizePosition;
+    private bool _opened;
+
+    static CarTipeScrollController() => StaticRegistry.Register("CarTipeScrollController", () => current = null);
+
+    private static int gameMode => PlayerPrefs.GetInt(PlayerPrefsKeys.gameMode);
+
+    private PartSwitcherController? switcher => PartSwitcherController.current;
+
+    // Start: the parts lists have built their elements in their Awake by now.
+    protected override void Start()
+    {
+        current = this;
+        int widgets = scrollRect?.content?.childCount ?? carTypes.Count;
+        _stepsNumb = widgets - 1;
+        _normalizePosition = _stepsNumb > 0 ? 1f / _stepsNumb : 0f;
+
+        var store = PlayersSkinsController.current ?? throw new InvalidOperationException("the car configuration store is not loaded");
+        activePlayerSkinsList = Copy(store.playersSkinsList[gameMode == 0 ? "Player1Single" : "Player1Multi"]);
+        SwitchSkins();
+        ShowActiveCarTypeOfSlot();
+        // The first look is not a glide from the first car.
+        if (scrollRect != null) scrollRect.horizontalNormalizedPosition = _targetNormalizePosition;
+        _opened = true;
+    }
+
+    private static PlayersSkinsController.playerParams Copy(PlayersSkinsController.playerParams slot)
+    {
+        slot.carParamsList = new OrderedDictionary<string, PlayersSkinsController.carParams>(slot.carParamsList, StringComparer.Ordinal);
+        return slot;
+    }
+
+    private void ShowActiveCarTypeOfSlot()
+    {
+        string type = activePlayerSkinsList.activeCarType ?? "";
+        activeCarTypeNumb = type.Length > 7 ? type[7] - '0' - 1 : 0;
+        currentOffset = 0;
+        Scroll(activeCarTypeNumb);
+        if (activeCarTypeNumb >= 0 && activeCarTypeNumb < carTypes.Count) activeCarType = carTypes[activeCarTypeNumb];
+        switcher?.SwitchScroll(activeCarType?.name ?? "");
+        SetCarAbilityDescription(activeCarType?.GetComponent<Car>()?.carAbility ?? "");
+    }
+
+    protected override void Update()
+    {
+        if (scrollRect == null || !_opened) return;
+        float now = scrollRect.horizontalNormalizedPosition;
+        float gap = _targetNormalizePosition - now;
+        if (MathF.Abs(gap) < 0.0005f) return;
+        float k = 1f - MathF.Exp(-Time.unscaledDeltaTime / MathF.Max(glideSeconds, 0.001f));
+        scrollRect.horizontalNormalizedPosition = MathF.Abs(gap) < 0.002f ? _targetNormalizePosition : now + gap * k;
+    }
+
+    /// <summary>The normalized position the view is gliding to.</summary>
+    public float targetNormalizePosition => _targetNormalizePosition;
+
+    // ---------------- moving ----------------
+
+    /// <summary>Moves <paramref name="offset"/> positions, wrapping at both ends.</summary>
+    public void Scroll(int offset)
+    {
+        var parts = switcher;
+        if (parts != null && parts.GetActivePartPrice() > 0) parts.SetOriginalElementInActiveScroll();
+
+        currentOffset += offset;
+        if (currentOffset > _stepsNumb) currentOffset = 0;
+        else if (currentOffset < 0) currentOffset = _stepsNumb;
+        if (currentOffset < 0 || currentOffset >= carTypes.Count) return;
+
+        activeCarType = carTypes[currentOffset];
+        if (CarTypes != null) CarTypes.value = currentOffset;
+        parts?.SwitchScroll(activeCarType.name);
+        _targetNormalizePosition = _normalizePosition * currentOffset;
+        SetCarAbilityDescription(activeCarType.GetComponent<Car>()?.carAbility ?? "");
+    }
+
+    /// <summary>The indicator slider's value changed.</summary>
+    public void ChengeCarType()
+    {
+        if (CarTypes == null) return;
+        int position = (int)MathF.Round(CarTypes.value, MidpointRounding.ToEven);
+        var app = GlobalController.current;
+        var black = app?.projectBlackColor ?? new Color(0.192f, 0.192f, 0.192f, 1f);
+        var gray = app?.projectGrayColor ?? new Color(0.329f, 0.329f, 0.329f, 1f);
+        if (position is >= 0 and <= 2)
+        {
+            if (carType1 != null) carType1.color = position == 0 ? black : gray;
+            if (carType2 != null) carType2.color = position == 1 ? black : gray;
+            if (carType3 != null) carType3.color = position == 2 ? black : gray;
+        }
+        currentOffset = position;
+        Scroll(0);
+    }
+
+    // ---------------- slots ----------------
+
+    /// <summary>Dresses every widget from <see cref="activePlayerSkinsList"/>: the n-th entry goes to the n-th widget.</summary>
+    public void SwitchSkins()
+    {
+        var parts = switcher;
+        GameDatabase.Use(db =>
+        {
+            int n = 0;
+            foreach (var (type, fitted) in activePlayerSkinsList.carParamsList)
+            {
+                if (n >= carTypes.Count) break;
+                var widget = carTypes[n];
+                var bodies = parts != null && n < parts.bodyTypesScrolls.Count ? parts.bodyTypesScrolls[n] : null;
+                var body = bodies?.FindPartByName(fitted.Body);
+                var image = widget.GetComponent<Image>();
+                if (image != null) image.sprite = body;
+                var wheel = parts?.weelScroll?.FindPartByName(fitted.Weel);
+                SetWheel(widget, "FrontWeel", wheel);
+                SetWheel(widget, "BackWeel", wheel);
+
+                var car = widget.GetComponent<Car>();
+                if (car != null)
+                {
+                    car.carAbility = db.SelectFirst<CarTypes>(AbilityQuery, type).CarAbility;
+                    // Until its body list is shown on it, a widget holds the values of its fitted body.
+                    var part = FindPart(bodies, body);
+                    if (part != null) car.carAbilityParams = part.carAbilityParams;
+                }
+                n++;
+            }
+        });
+    }
+
+    private static Part? FindPart(PartsScrollController? list, Sprite? picture)
+    {
+        if (list == null || picture == null) return null;
+        foreach (var element in list.contentElements)
+        {
+            var part = element.GetComponent<Part>();
+            if (part != null && ReferenceEquals(part.partImage?.sprite, picture)) return part;
+        }
+        return null;
+    }
+
+    private static void SetWheel(GameObject widget, string child, Sprite? picture)
+    {
+        var image = widget.transform.Find(child)?.gameObject.GetComponent<Image>();
+        if (image != null) image.sprite = picture;
+    }
+
+    /// <summary>Multi mode: the edited player changed to player 1 (0) or player 2 (1).</summary>
+    public void SwitchPlayersSkins(int activePlayer)
+    {
+        SavePlayerSkins(activePlayer == 1 ? "Player1Multi" : "Player2Multi");
+        var store = PlayersSkinsController.current ?? throw new InvalidOperationException("the car configuration store is not loaded");
+        activePlayerSkinsList = Copy(store.playersSkinsList[activePlayer == 1 ? "Player2Multi" : "Player1Multi"]);
+        SwitchSkins();
+        ShowActiveCarTypeOfSlot();
+    }
+
+    /// <summary>Writes what the widgets show into the store's slot <paramref name="rootNodeName"/>.</summary>
+    public void SavePlayerSkins(string rootNodeName)
+    {
+        var map = new OrderedDictionary<string, PlayersSkinsController.carParams>(activePlayerSkinsList.carParamsList, StringComparer.Ordinal);
+        string activeType = "CarType1", ability = "";
+        carAbilityParams values = default;
+        for (int n = 0; n < map.Count; n++)
+        {
+            var (type, fitted) = map.GetAt(n);
+            if (n < carTypes.Count)
+            {
+                var widget = carTypes[n];
+                // A widget without a picture keeps the part it had.
+                string body = widget.GetComponent<Image>()?.sprite?.name ?? fitted.Body;
+                string weel = widget.transform.Find("FrontWeel")?.gameObject.GetComponent<Image>()?.sprite?.name ?? fitted.Weel;
+                map.SetAt(n, new PlayersSkinsController.carParams(body, weel));
+                if (n == currentOffset)
+                {
+                    activeType = type;
+                    var car = widget.GetComponent<Car>();
+                    ability = car?.carAbility ?? "";
+                    values = car?.carAbilityParams ?? default;
+                }
+            }
+        }
+        var store = PlayersSkinsController.current ?? throw new InvalidOperationException("the car configuration store is not loaded");
+        store.playersSkinsList[rootNodeName] = new PlayersSkinsController.playerParams
+        {
+            activeCarType = activeType,
+            carAbility = ability,
+            carAbilityParams = values,
+            carParamsList = map,
+        };
+    }
+
+    // The garage closes: the edited slot goes back into the store and the mode's slots to the database.
+    protected override void OnDestroy()
+    {
+        if (current == this) current = null;
+        if (!_opened) return;
+        _opened = false;
+        var store = PlayersSkinsController.current;
+        if (store == null) return;
+        // Whatever closed the garage, an unowned part never reaches the store.
+        var parts = switcher;
+        if (parts != null && parts.GetActivePartPrice() > 0) parts.SetOriginalElementInActiveScroll();
+        if (gameMode != 0)
+        {
+            SavePlayerSkins(SwitchPlayerController.activePlayer == 1 ? "Player2Multi" : "Player1Multi");
+            store.SavePlayersParams("Player1Multi");
+            store.SavePlayersParams("Player2Multi");
+        }
+        else
+        {
+            SavePlayerSkins("Player1Single");
+            store.SavePlayersParams("Player1Single");
+        }
+    }
+
+    // ---------------- ability display ----------------
+
+    /// <summary>Shows the values of the body under the cursor on the car on show.</summary>
+    public void SetCarAbilityParams(carAbilityParams currentCarAbilityParams, float minCarAbilityPower, float minCarAbilityCooldown,
+        float _maxCarAbilityPower, float _maxCarAbilityCooldown, float _maxCarHP)
+    {
+        var car = activeCarType?.GetComponent<Car>();
+        if (car != null) car.carAbilityParams = currentCarAbilityParams;
+        if (carAbilityPowerSlider != null) carAbilityPowerSlider.value = currentCarAbilityParams.CarAbilityPower / _maxCarAbilityPower;
+        if (carHPSlider != null) carHPSlider.value = currentCarAbilityParams.CarHP / _maxCarHP;
+        if (gameMode == 0)
+        {
+            if (CarAbilityPercentDescriptionText != null)
+                CarAbilityPercentDescriptionText.text = (currentCarAbilityParams.CarAbilityPower * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+            if (CarHPDescriptionText != null)
+                CarHPDescriptionText.text = (currentCarAbilityParams.CarHP * 100f).ToString(CultureInfo.InvariantCulture);
+        }
+        else if (CarHPDescriptionText != null) CarHPDescriptionText.text = "100";
+    }
+
+    /// <summary>Shows the ability's icon and, in the Multi mode, its fixed strength.</summary>
+    public void SetCarAbilityDescription(string carAbilityName)
+    {
+        var (icon, strength, key) = carAbilityName switch
+        {
+            "Aid" => (aidAbilityIcon, "20%", "AidAbilityText"),
+            "Bomb" => (bombAbilityIcon, "10%", "BombAbilityText"),
+            _ => (shildAbilityIcon, "35%", "ShildAbilityText"),
+        };
+        if (carAbilityDescriptionIcon != null) carAbilityDescriptionIcon.overrideSprite = icon;
+        if (gameMode == 1 && CarAbilityPercentDescriptionText != null) CarAbilityPercentDescriptionText.text = strength;
+        if (carAbilityNameText != null) GlobalController.current?.SetText(carAbilityNameText, key);
+    }
+
+    // ---------------- pointer and hints ----------------
+
+    /// <summary>A drag on a car ended: to the right presses the right button, to the left the left one.</summary>
+    public void endDragCar(System.Numerics.Vector2 startDrag, System.Numerics.Vector2 stopDrag)
+    {
+        if (stopDrag.X > startDrag.X) Press(rightBtn);
+        else if (stopDrag.X < startDrag.X) Press(leftBtn);
+    }
+
+    private static void Press(Button? button)
+    {
+        if (button != null && button.IsActive() && button.IsInteractable()) button.onClick.Invoke();
+    }
+
+    public void HighlightScrollButtonRight() => animator?.SetTrigger("highlightScrollButtonRight");
+
+    public void HighlightPriceAndBuyButton() => animator?.SetBool("highlightPriceAndBuyButton", true);
+
+    public void OffHighlightPriceAndBuyButton() => animator?.SetBool("highlightPriceAndBuyButton", false);
+}

@@ -1,0 +1,246 @@
+using System.Globalization;
+using Vrumble.Engine;
+
+namespace Vrumble.Game;
+
+/// <summary>
+/// "GarageScene": sets up the texts and the music, gives the one-time star gift with its hints on
+/// the first visit, runs the purchase of the part under the cursor, and guards every way out so
+/// that an unowned part is never left fitted.
+/// </summary>
+public class GarageSceneController : Behaviour
+{
+    public static GarageSceneController? current;
+
+    public int giftStarsNumber = 6;
+    public bool _isFirstStart;
+
+    public Text? PlayButtonText, StarsNumbText, BuyCanvasText, BuyText, BodysText, WeelsText, TitleText, PrizeText,
+        StarsNumberText, GetMyPrizeButtonText, UPGRADEText;
+
+    /// <summary>The garage menu; its animator's trigger "isSingle" switches to the one-player layout.</summary>
+    public GameObject? GarageMenuCanvas;
+
+    /// <summary>The first-visit gift window.</summary>
+    public GameObject? CongratulationCanvas;
+
+    /// <summary>The star purchase dialog: opens it for a price, tells whether it is open, closes it.</summary>
+    public Action<int>? buyingPartController;
+    public Func<bool>? buyingDialogOpen;
+    public Action? closeBuyingDialog;
+
+    /// <summary>Plays the menu tune and the interface one-shots until the sound controller takes them over.</summary>
+    public AudioSource? interfaceSound;
+
+    static GarageSceneController() => StaticRegistry.Register("GarageSceneController", () => current = null);
+
+    private static PartSwitcherController? parts => PartSwitcherController.current;
+
+    private static int price => parts?.GetActivePartPrice() ?? 0;
+
+    private static int balance => GlobalController.current?.GetStarsNumber() ?? 0;
+
+    // Start: the switcher, the lists and the car type carousel have opened by now.
+    protected override void Start()
+    {
+        current = this;
+        var app = GlobalController.current;
+        app?.ShowInterstitial();
+        Set(PlayButtonText, "PlayButton");
+        Set(BuyCanvasText, "GarageSceneBuyCanvasText");
+        Set(BuyText, "BuyText");
+        Set(BodysText, "BodysText");
+        Set(WeelsText, "WeelsText");
+        Set(TitleText, "TitleText");
+        Set(PrizeText, "PrizeText");
+        Set(GetMyPrizeButtonText, "GetMyPrizeButtonText");
+        Set(UPGRADEText, "UPGRADEText");
+
+        GarageHooks.playMenuMusic();
+        app?.HideBanner();
+        if (PlayerPrefs.GetInt(PlayerPrefsKeys.gameMode) == 0) GarageMenuCanvas?.GetComponent<Animator>()?.SetTrigger("isSingle");
+        RefreshStars();
+
+        if (PlayerPrefs.HasKey(PlayerPrefsKeys.FirsGarageStart)) return;
+        PlayerPrefs.SetInt(PlayerPrefsKeys.FirsGarageStart, 1);
+        if (StarsNumberText != null) StarsNumberText.text = giftStarsNumber.ToString(CultureInfo.InvariantCulture);
+        CongratulationCanvas?.SetActive(true);
+        _isFirstStart = true;
+        CarTipeScrollController.current?.HighlightScrollButtonRight();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (current == this) current = null;
+    }
+
+    private static void Set(Text? text, string key)
+    {
+        if (text != null) GlobalController.current?.SetText(text, key);
+    }
+
+    private void RefreshStars()
+    {
+        if (StarsNumbText != null) StarsNumbText.text = balance.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The gift window's prize button.</summary>
+    public void GiveGift()
+    {
+        GlobalController.current?.ChangeStarsNumber(giftStarsNumber);
+        RefreshStars();
+    }
+
+    /// <summary>First visit only: the price and buy hint is on while the balance covers the part under the cursor.</summary>
+    public void TryHighlightPriceAndBuyButton()
+    {
+        if (!_isFirstStart) return;
+        var carousel = CarTipeScrollController.current;
+        if (balance >= price) carousel?.HighlightPriceAndBuyButton();
+        else carousel?.OffHighlightPriceAndBuyButton();
+    }
+
+    /// <summary>Offers the part under the cursor for stars; an owned part opens nothing.</summary>
+    public void BuyingPart()
+    {
+        if (_isFirstStart)
+        {
+            CarTipeScrollController.current?.OffHighlightPriceAndBuyButton();
+            _isFirstStart = false;
+        }
+        parts?.StopScroll();
+        int cost = price;
+        if (cost > 0) buyingPartController?.Invoke(cost);
+    }
+
+    /// <summary>The dialog's buy button: pay and own the part (the dialog offers it only when the balance covers the price).</summary>
+    public void BuyPart()
+    {
+        GlobalController.current?.ChangeStarsNumber(-price);
+        parts?.UnlockActivePart();
+        RefreshStars();
+    }
+
+    /// <summary>The dialog closed without buying: back to the fitted part.</summary>
+    public void CloseBuy() => parts?.SetOriginalElementInActiveScroll();
+
+    /// <summary>On to the main menu, unless an unowned part is under the cursor: then offer it and stay.</summary>
+    public void Play()
+    {
+        if (price > 0)
+        {
+            BuyingPart();
+            return;
+        }
+        AppHooks.returnTvFrame();
+        ScenesLoader.LoadScene(SceneNames.MainMenuScene);
+    }
+
+    /// <summary>Home to the first menu, with the fitted part put back first.</summary>
+    public void MainMenuScene()
+    {
+        if (price > 0) parts?.SetOriginalElementInActiveScroll();
+        AppHooks.returnTvFrame();
+        ScenesLoader.LoadScene(SceneNames.GameScene);
+        GameController.openAsMenu = true;
+    }
+
+    /// <summary>Back from a garage window: on a TV the garage's controls take the remote again.</summary>
+    public void SwitchToGarage() => GarageHooks.tvSwitchToGarage();
+
+    public void PlayPickSound() => GarageHooks.playSound("pickItem003");
+
+    public void PlaySwitchSound() => GarageHooks.playSound("pickItem004");
+
+    public void PlayScrollSound() => GarageHooks.playSound("carScrolling01");
+
+    // ---------------- keys ----------------
+
+    /// <summary>True while the purchase dialog or the gift window covers the garage.</summary>
+    public bool windowOpen =>
+        (CongratulationCanvas != null && CongratulationCanvas.activeInHierarchy) ||
+        (buyingDialogOpen?.Invoke() ?? false);
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            if (CongratulationCanvas != null && CongratulationCanvas.activeInHierarchy) TakeGift();
+            else if (buyingDialogOpen?.Invoke() ?? false) CloseBuyingDialog();
+            else MainMenuScene();
+            return;
+        }
+        if (windowOpen) return;
+        var carousel = CarTipeScrollController.current;
+        if (Input.GetKeyDown(KeyCode.LeftArrow)) parts?.Scroll(1);
+        else if (Input.GetKeyDown(KeyCode.RightArrow)) parts?.Scroll(-1);
+        else if (Input.GetKeyDown(KeyCode.UpArrow)) { carousel?.Scroll(-1); PlayScrollSound(); }
+        else if (Input.GetKeyDown(KeyCode.DownArrow)) { carousel?.Scroll(1); PlayScrollSound(); }
+        else if (Input.GetKeyDown(KeyCode.Tab) && parts?.partToggle is { } toggle) toggle.value = toggle.value >= 0.5f ? 0f : 1f;
+        else if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) BuyingPart();
+    }
+
+    /// <summary>The gift window's prize button: take the gift and close the window.</summary>
+    public void TakeGift()
+    {
+        GiveGift();
+        PlayPickSound();
+        CongratulationCanvas?.SetActive(false);
+    }
+
+    /// <summary>The dialog's close button, as Escape presses it.</summary>
+    public void CloseBuyingDialog()
+    {
+        closeBuyingDialog?.Invoke();
+        CloseBuy();
+    }
+}
+
+/// <summary>
+/// What the garage asks of parts of the game that come later: the sound controller and the TV
+/// navigation. Each points its hook here when it is added; until then the garage plays its own
+/// sounds on the scene's interface source.
+/// </summary>
+public static class GarageHooks
+{
+    static GarageHooks()
+    {
+        StaticRegistry.Register("GarageHooks", Reset);
+        Reset();
+    }
+
+    /// <summary>An interface one-shot by name under "Sounds/" (<c>MusicSoundController.PlaySound</c>).</summary>
+    public static Action<string> playSound = null!;
+
+    /// <summary>The menu tune (<c>MusicSoundController.PlayMenuBackgroundMusic</c>).</summary>
+    public static Action playMenuMusic = null!;
+
+    /// <summary>On a TV, the garage's controls take the remote with element 6 active.</summary>
+    public static Action tvSwitchToGarage = null!;
+
+    private static bool soundOn => !PlayerPrefs.HasKey(PlayerPrefsKeys.soundMode) || PlayerPrefs.GetInt(PlayerPrefsKeys.soundMode) != 0;
+
+    private static void Reset()
+    {
+        playSound = PlayOnGarage;
+        playMenuMusic = PlayTuneOnGarage;
+        tvSwitchToGarage = () => { };
+    }
+
+    private static void PlayOnGarage(string name)
+    {
+        var source = GarageSceneController.current?.interfaceSound;
+        if (source == null || !soundOn) return;
+        var clip = Resources.Load<AudioClip>("Sounds/" + name);
+        if (clip is not null) source.PlayOneShot(clip);
+    }
+
+    private static void PlayTuneOnGarage()
+    {
+        var source = GarageSceneController.current?.interfaceSound;
+        if (source == null) return;
+        source.clip = Resources.Load<AudioClip>("Music/MenuTheme");
+        source.loop = true;
+        if (soundOn && !source.isPlaying) source.Play();
+    }
+}

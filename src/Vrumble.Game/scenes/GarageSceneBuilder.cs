@@ -1,0 +1,675 @@
+using System.Globalization;
+using System.Numerics;
+using Vrumble.Engine;
+
+namespace Vrumble.Game;
+
+/// <summary>
+/// "GarageScene": the car on show, large, on a slowly passing street; the car type carousel with
+/// its arrows, indicator and ability panel; the body/wheels toggle, the central price and buy
+/// button and the endless parts list below; the balance, home and play; in the Multi mode the
+/// player switch. The first-visit gift window and the purchase dialog lie on top.
+/// </summary>
+public static class GarageSceneBuilder
+{
+    public const string MenuCanvasName = "GarageMenuCanvas";
+
+    /// <summary>Width of one car type's place in the carousel, reference pixels.</summary>
+    public const float CarSlotWidth = 1000f;
+
+    /// <summary>The car on show: body picture scale (a body picture is 240 × 120).</summary>
+    public const float CarScale = 2.4f;
+
+    /// <summary>Distance between two parts in a list, reference pixels.</summary>
+    public const int PartSpacing = 230;
+
+    public const float CarStageX = -200f;
+    public const float CarStageY = 170f;
+    public const float PartsBarY = -185f;
+    public const float PartsListY = -385f;
+
+    private const string Ui = "Sprites/UI/";
+    private const string Backdrop = "City";
+    private const int BackdropLayers = 5;
+
+    private static readonly Color Ink = new(0.192f, 0.192f, 0.192f, 1f);
+    private static readonly Color Gray = new(0.329f, 0.329f, 0.329f, 1f);
+    private static readonly Color Gold = new(1f, 0.831f, 0.047f, 1f);
+    private static readonly Color Clear = new(1f, 1f, 1f, 0f);
+
+    private static readonly string[] CarTypeNames = ["CarType1", "CarType2", "CarType3"];
+
+    public static void Build()
+    {
+        // The controllers' holder is the first root, so it is torn down first and writes the edited
+        // slot back while the widgets still stand. The carousel comes before the garage on it, so it
+        // has dressed the cars when the garage opens.
+        var controllers = new GameObject("GarageControllers");
+        var carousel = controllers.AddComponent<CarTipeScrollController>();
+        var garage = controllers.AddComponent<GarageSceneController>();
+        garage.interfaceSound = controllers.AddComponent<AudioSource>();
+
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camera = cam.AddComponent<Camera>();
+        camera.orthographicSize = 5f;
+        camera.backgroundColor = new Color(0.36f, 0.62f, 0.86f, 1f);
+        var events = new GameObject("EventSystem").AddComponent<EventSystem>();
+        // The garage reads the arrow keys itself; a clicked slider must not move with them as well.
+        events.sendNavigationEvents = false;
+
+        BuildBackdrop();
+
+        var canvasObject = new GameObject(MenuCanvasName, ui: true);
+        canvasObject.AddComponent<Canvas>();
+        var layout = canvasObject.AddComponent<Animator>();
+        layout.controller = LayoutController();
+        layout.updateMode = AnimatorUpdateMode.UnscaledTime;
+        garage.GarageMenuCanvas = canvasObject;
+
+        var menu = Node(canvasObject, "GarageMenu", new Vector2(Graphics.ReferenceWidth, Graphics.ReferenceHeight), Vector2.Zero);
+        var hints = menu.AddComponent<Animator>();
+        hints.controller = HintController();
+        hints.updateMode = AnimatorUpdateMode.UnscaledTime;
+        carousel.animator = hints;
+
+        BuildTitle(menu, garage);
+        var switcher = BuildPartsPanel(menu, garage);
+        BuildCarStage(menu, garage, carousel);
+        BuildAbilityPanel(menu, carousel);
+        BuildTopBar(menu, garage);
+        BuildPlayerSwitch(menu, garage);
+        BuildPlayButton(menu, garage);
+        BuildGiftWindow(garage);
+        BuildBuyingDialog(garage);
+        _ = switcher;
+    }
+
+    // ---------------- backdrop ----------------
+
+    private static void BuildBackdrop()
+    {
+        var backgrounds = new GameObject("Backgrounds");
+        for (int i = 1; i <= BackdropLayers; i++)
+        {
+            var material = Resources.Load<Material>("Materials/Backgrounds/" + Backdrop + "/" + i);
+            if (material is null) continue;
+            var layer = new GameObject(i.ToString(CultureInfo.InvariantCulture), backgrounds.transform, ui: false);
+            var renderer = layer.AddComponent<MeshRenderer>();
+            renderer.material = new Material(material);
+            renderer.sortingOrder = i;
+            // The street drifts past the car on show as if it were idling forward.
+            layer.AddComponent<MenuBackdropScroller>().speed = 0.006f * i * i;
+        }
+    }
+
+    // ---------------- top bar ----------------
+
+    private static void BuildTitle(GameObject menu, GarageSceneController garage)
+    {
+        var band = Node(menu, "TitleBand", new Vector2(Graphics.ReferenceWidth, 130), new Vector2(0, 475));
+        Raycastless(band.AddComponent<Image>()).color = new Color(0.07f, 0.09f, 0.22f, 0.72f);
+        var title = Label(menu, "UPGRADEText", "UPGRADE", 64, new Vector2(900, 110), new Vector2(0, 478), Color.white);
+        title.fontStyle = FontStyle.Bold;
+        garage.UPGRADEText = title;
+    }
+
+    private static void BuildTopBar(GameObject menu, GarageSceneController garage)
+    {
+        var home = IconButton(menu, "HomeButton", Ui + "Home", new Vector2(104, 104), new Vector2(-880, 475));
+        home.onClick.AddListener(garage.PlayPickSound);
+        home.onClick.AddListener(garage.MainMenuScene);
+
+        var counter = Node(menu, "StarsCounter", new Vector2(280, 84), new Vector2(790, 475));
+        Raycastless(counter.AddComponent<Image>()).sprite = Resources.Load<Sprite>(Ui + "StarCounter");
+        var number = Label(counter, "StarsNumbText", "0", 46, new Vector2(190, 84), new Vector2(40, 1), Color.white);
+        number.fontStyle = FontStyle.Bold;
+        garage.StarsNumbText = number;
+    }
+
+    // ---------------- player switch ----------------
+
+    private static void BuildPlayerSwitch(GameObject menu, GarageSceneController garage)
+    {
+        var holder = Node(menu, "PlayerSwitch", new Vector2(520, 86), new Vector2(CarStageX, 372));
+        var back = holder.AddComponent<Image>();
+        Sliced(back, "PanelSmall", 34, 1.6f);
+        var slider = holder.AddComponent<Slider>();
+        slider.transition = Selectable.Transition.None;
+
+        var area = Node(holder, "HandleArea", new Vector2(260, 86), Vector2.Zero);
+        var handle = Node(area, "Handle", new Vector2(250, 72), Vector2.Zero);
+        Sliced(Raycastless(handle.AddComponent<Image>()), "ButtonNormal", 40, 1.3f);
+        slider.handleRect = (RectTransform)handle.transform;
+        slider.minValue = 0;
+        slider.maxValue = 1;
+        slider.wholeNumbers = true;
+
+        var controller = holder.AddComponent<SwitchPlayerController>();
+        controller.playerSwitch = slider;
+        controller.Player1Icon = Raycastless(Node(holder, "Player1Icon", new Vector2(52, 52), new Vector2(-200, 0)).AddComponent<Image>());
+        controller.Player1Icon.sprite = Resources.Load<Sprite>(Ui + "SinglePlayer");
+        controller.Player1IconText = Label(holder, "Player1IconText", "Player 1", 36, new Vector2(190, 70), new Vector2(-80, 0), Ink);
+        controller.Player2Icon = Raycastless(Node(holder, "Player2Icon", new Vector2(52, 52), new Vector2(60, 0)).AddComponent<Image>());
+        controller.Player2Icon.sprite = Resources.Load<Sprite>(Ui + "SinglePlayer");
+        controller.Player2IconText = Label(holder, "Player2IconText", "Player 2", 36, new Vector2(190, 70), new Vector2(180, 0), Gray);
+        controller.Player1IconText.fontStyle = FontStyle.Bold;
+        controller.Player2IconText.fontStyle = FontStyle.Bold;
+        GlobalController.current?.SetText(controller.Player1IconText, "Player1Text");
+        GlobalController.current?.SetText(controller.Player2IconText, "Player2Text");
+        slider.onValueChanged.AddListener(_ => controller.SwitchPlayer());
+        _ = garage;
+    }
+
+    // ---------------- car stage ----------------
+
+    private static void BuildCarStage(GameObject menu, GarageSceneController garage, CarTipeScrollController carousel)
+    {
+        var stage = Node(menu, "CarStage", new Vector2(1240, 520), new Vector2(CarStageX, CarStageY));
+
+        // A soft shadow on the road under the car on show.
+        var shadow = Node(stage, "Shadow", new Vector2(600, 40), new Vector2(0, 10 - CarScale * 60 + 4));
+        Raycastless(shadow.AddComponent<Image>()).color = new Color(0f, 0f, 0f, 0.3f);
+
+        var view = Node(stage, "CarScroll", new Vector2(CarSlotWidth, 400), new Vector2(0, 10));
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.horizontal = true;
+        scroll.vertical = false;
+        scroll.inertia = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        scroll.scrollSensitivity = 0f;
+
+        var content = Node(view, "Content", new Vector2(CarSlotWidth * CarTypeNames.Length, 400), Vector2.Zero);
+        var contentRect = (RectTransform)content.transform;
+        contentRect.anchorMin = contentRect.anchorMax = new Vector2(0, 0.5f);
+        contentRect.pivot = new Vector2(0, 0.5f);
+        contentRect.anchoredPosition = Vector2.Zero;
+        scroll.content = contentRect;
+        carousel.scrollRect = scroll;
+
+        var idle = CarIdleController();
+        for (int i = 0; i < CarTypeNames.Length; i++)
+        {
+            var widget = CarWidget(content, CarTypeNames[i], idle);
+            var widgetRect = (RectTransform)widget.transform;
+            widgetRect.anchorMin = widgetRect.anchorMax = new Vector2(0, 0.5f);
+            widgetRect.anchoredPosition = new Vector2(CarSlotWidth * (i + 0.5f), 0);
+            widget.GetComponent<Car>()!.Buyingpart.AddListener(garage.BuyingPart);
+            carousel.carTypes.Add(widget);
+        }
+
+        var left = IconButton(stage, "LeftButton", Ui + "ArrowLeft", new Vector2(120, 120), new Vector2(-560, 10));
+        var right = IconButton(stage, "RightButton", Ui + "ArrowRight", new Vector2(120, 120), new Vector2(560, 10));
+        Glow(right.gameObject, new Vector2(170, 170));
+        left.onClick.AddListener(() => { carousel.Scroll(-1); garage.PlayScrollSound(); });
+        right.onClick.AddListener(() => { carousel.Scroll(1); garage.PlayScrollSound(); });
+        carousel.leftBtn = left;
+        carousel.rightBtn = right;
+
+        BuildIndicator(stage, carousel, garage);
+    }
+
+    private static GameObject CarWidget(GameObject content, string name, AnimatorController idle)
+    {
+        var size = new Vector2(240 * CarScale, 120 * CarScale);
+        var widget = Node(content, name, size, Vector2.Zero);
+        widget.AddComponent<Image>().preserveAspect = true;
+        widget.AddComponent<Car>();
+        float wheel = 56 * CarScale;
+        var back = Node(widget, "BackWeel", new Vector2(wheel, wheel), new Vector2((0.22f - 0.5f) * size.X, (0.5f - 0.75f) * size.Y));
+        Raycastless(back.AddComponent<Image>());
+        var front = Node(widget, "FrontWeel", new Vector2(wheel, wheel), new Vector2((0.78f - 0.5f) * size.X, (0.5f - 0.75f) * size.Y));
+        Raycastless(front.AddComponent<Image>());
+        var animator = widget.AddComponent<Animator>();
+        animator.controller = idle;
+        animator.updateMode = AnimatorUpdateMode.UnscaledTime;
+        return widget;
+    }
+
+    private static void BuildIndicator(GameObject stage, CarTipeScrollController carousel, GarageSceneController garage)
+    {
+        var holder = Node(stage, "CarTypes", new Vector2(480, 86), new Vector2(0, -225));
+        Sliced(holder.AddComponent<Image>(), "PanelSmall", 34, 1.6f);
+        var slider = holder.AddComponent<Slider>();
+        slider.transition = Selectable.Transition.None;
+        slider.minValue = 0;
+        slider.maxValue = CarTypeNames.Length - 1;
+        slider.wholeNumbers = true;
+        var area = Node(holder, "HandleArea", new Vector2(320, 86), Vector2.Zero);
+        var handle = Node(area, "Handle", new Vector2(130, 74), Vector2.Zero);
+        Raycastless(handle.AddComponent<Image>()).color = new Color(1f, 0.831f, 0.047f, 0.55f);
+        slider.handleRect = (RectTransform)handle.transform;
+
+        var images = new Image[CarTypeNames.Length];
+        for (int i = 0; i < images.Length; i++)
+        {
+            var icon = Node(holder, "carType" + (i + 1), new Vector2(110, 55), new Vector2(-160 + 160 * i, 0));
+            images[i] = Raycastless(icon.AddComponent<Image>());
+            images[i].sprite = Resources.Load<Sprite>("Sprites/CarBodys/" + CarTypeNames[i] + "/Body1");
+            images[i].preserveAspect = true;
+            images[i].color = i == 0 ? Ink : Gray;
+        }
+        carousel.CarTypes = slider;
+        (carousel.carType1, carousel.carType2, carousel.carType3) = (images[0], images[1], images[2]);
+        slider.onValueChanged.AddListener(_ => carousel.ChengeCarType());
+        _ = garage;
+    }
+
+    // ---------------- ability panel ----------------
+
+    private static void BuildAbilityPanel(GameObject menu, CarTipeScrollController carousel)
+    {
+        var panel = Node(menu, "AbilityPanel", new Vector2(500, 420), new Vector2(690, 160));
+        Sliced(Raycastless(panel.AddComponent<Image>()), "Panel", 40, 1.3f);
+
+        var badge = Node(panel, "AbilityBadge", new Vector2(120, 120), new Vector2(-160, 120));
+        Raycastless(badge.AddComponent<Image>()).sprite = Resources.Load<Sprite>(Ui + "AbilityButton");
+        var icon = Raycastless(Node(badge, "carAbilityDescriptionIcon", new Vector2(84, 84), Vector2.Zero).AddComponent<Image>());
+        carousel.carAbilityDescriptionIcon = icon;
+        carousel.aidAbilityIcon = Resources.Load<Sprite>("Sprites/Abilities/Aid");
+        carousel.bombAbilityIcon = Resources.Load<Sprite>("Sprites/Abilities/Bomb");
+        carousel.shildAbilityIcon = Resources.Load<Sprite>("Sprites/Abilities/Shild");
+        icon.sprite = carousel.shildAbilityIcon;
+
+        var name = Label(panel, "AbilityNameText", "", 30, new Vector2(290, 130), new Vector2(60, 120), Ink);
+        name.alignment = TextAnchor.MiddleLeft;
+        name.horizontalOverflow = HorizontalWrapMode.Wrap;
+        name.fontStyle = FontStyle.Bold;
+        carousel.carAbilityNameText = name;
+
+        (carousel.carAbilityPowerSlider, carousel.CarAbilityPercentDescriptionText) =
+            Bar(panel, "Power", "AbilityPowerText", "Power", "PowerBarFill", 15);
+        (carousel.carHPSlider, carousel.CarHPDescriptionText) =
+            Bar(panel, "HP", "CarHPText", "Health", "HpBarFill", -115);
+    }
+
+    private static (Slider, Text) Bar(GameObject panel, string name, string key, string fallback, string fill, float y)
+    {
+        var caption = Label(panel, name + "Caption", fallback, 32, new Vector2(300, 48), new Vector2(-60, y + 42), Ink);
+        caption.alignment = TextAnchor.MiddleLeft;
+        GlobalController.current?.SetText(caption, key);
+
+        var value = Label(panel, name == "Power" ? "CarAbilityPercentDescriptionText" : "CarHPDescriptionText", "", 40,
+            new Vector2(160, 48), new Vector2(140, y + 42), Ink);
+        value.alignment = TextAnchor.MiddleRight;
+        value.fontStyle = FontStyle.Bold;
+
+        var bar = Node(panel, name == "Power" ? "carAbilityPowerSlider" : "carHPSlider", new Vector2(420, 40), new Vector2(0, y - 8));
+        var back = Raycastless(bar.AddComponent<Image>());
+        back.sprite = Resources.Load<Sprite>(Ui + "AbilityBarBackground");
+        var fillObject = Node(bar, "Fill", new Vector2(420, 40), Vector2.Zero);
+        var fillImage = Raycastless(fillObject.AddComponent<Image>());
+        fillImage.sprite = Resources.Load<Sprite>(Ui + fill);
+        fillImage.type = Image.Type.Filled;
+        fillImage.fillMethod = Image.FillMethod.Horizontal;
+        var slider = bar.AddComponent<Slider>();
+        slider.interactable = false;
+        slider.transition = Selectable.Transition.None;
+        slider.fillRect = (RectTransform)fillObject.transform;
+        slider.minValue = 0;
+        slider.maxValue = 1;
+        return (slider, value);
+    }
+
+    // ---------------- parts ----------------
+
+    private static PartSwitcherController BuildPartsPanel(GameObject menu, GarageSceneController garage)
+    {
+        var panel = Node(menu, "PartsPanel", new Vector2(Graphics.ReferenceWidth, 560), new Vector2(0, -260));
+        var switcher = panel.AddComponent<PartSwitcherController>();
+
+        var strip = Node(panel, "PartsStrip", new Vector2(Graphics.ReferenceWidth, 250), new Vector2(0, PartsListY + 260));
+        Raycastless(strip.AddComponent<Image>()).color = new Color(0.07f, 0.09f, 0.22f, 0.78f);
+        var cursor = Node(panel, "Cursor", new Vector2(PartSpacing + 44, 246), new Vector2(0, PartsListY + 260));
+        var cursorImage = Raycastless(cursor.AddComponent<Image>());
+        cursorImage.sprite = Resources.Load<Sprite>(Ui + "TrackSelected");
+        cursorImage.type = Image.Type.Sliced;
+        cursorImage.border = new Vector4(40, 40, 40, 40);
+
+        var bodyTemplate = PartTemplate(body: true);
+        for (int i = 0; i < CarTypeNames.Length; i++)
+        {
+            var list = PartsList(panel, "BodyScroll" + CarTypeNames[i], "Body" + CarTypeNames[i],
+                "Sprites/CarBodys/" + CarTypeNames[i] + "/", bodyTemplate, visible: i == 0);
+            switcher.bodyTypesScrolls.Add(list);
+        }
+        switcher.weelScroll = PartsList(panel, "WeelScroll", "Weel", "Sprites/Weels/", PartTemplate(body: false), visible: false);
+
+        var left = IconButton(panel, "PartsLeftButton", Ui + "ArrowLeft", new Vector2(96, 96), new Vector2(-900, PartsListY + 260));
+        var right = IconButton(panel, "PartsRightButton", Ui + "ArrowRight", new Vector2(96, 96), new Vector2(900, PartsListY + 260));
+        left.onClick.AddListener(() => switcher.Scroll(1));
+        right.onClick.AddListener(() => switcher.Scroll(-1));
+
+        BuildPartToggle(panel, switcher, garage);
+        BuildPriceLable(panel, switcher, garage);
+        return switcher;
+    }
+
+    private static PartsScrollController PartsList(GameObject panel, string name, string partType, string path, Prefab template, bool visible)
+    {
+        var view = Node(panel, name, new Vector2(Graphics.ReferenceWidth - 220, 250), new Vector2(0, PartsListY + 260));
+        var content = Node(view, "Content", new Vector2(10, 10), Vector2.Zero);
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.horizontal = true;
+        scroll.vertical = false;
+        // The list never ends: no edges to spring back from.
+        scroll.movementType = ScrollRect.MovementType.Unrestricted;
+        scroll.inertia = true;
+        scroll.decelerationRate = 0.2f;
+        scroll.scrollSensitivity = 0f;
+        scroll.content = (RectTransform)content.transform;
+        var list = view.AddComponent<PartsScrollController>();
+        list.carPartType = partType;
+        list.path = path;
+        list.partPrefab = template;
+        list.content = (RectTransform)content.transform;
+        list.distanceBetweenContentElements = PartSpacing;
+        list.scaleOfActiveElement = 1.3f;
+        scroll.onValueChanged.AddListener(_ => list.OnScroll());
+        content.SetActive(visible);
+        scroll.enabled = visible;
+        return list;
+    }
+
+    private static Prefab PartTemplate(bool body)
+    {
+        var card = Resources.Load<Sprite>(Ui + "PanelSmall");
+        var tag = Resources.Load<Sprite>(Ui + "PriceTag");
+        return new Prefab("Part", () =>
+        {
+            var element = new GameObject("Part", ui: true);
+            var rect = (RectTransform)element.transform;
+            rect.sizeDelta = new Vector2(PartSpacing, 220);
+            // The whole place is the hit area, so a drag may start anywhere along the list.
+            element.AddComponent<Image>().color = Clear;
+            var part = element.AddComponent<Part>();
+
+            var cardObject = Node(element, "Card", new Vector2(200, 150), new Vector2(0, 12));
+            var cardImage = Raycastless(cardObject.AddComponent<Image>());
+            cardImage.sprite = card;
+            cardImage.type = Image.Type.Sliced;
+            cardImage.border = new Vector4(34, 34, 34, 34);
+            cardImage.pixelsPerUnitMultiplier = 1.8f;
+
+            var picture = Node(element, "Picture", body ? new Vector2(184, 92) : new Vector2(112, 112), new Vector2(0, 12));
+            part.partImage = Raycastless(picture.AddComponent<Image>());
+            part.partImage.preserveAspect = true;
+
+            var label = Node(element, "PriceLable", new Vector2(126, 47), new Vector2(0, -78));
+            Raycastless(label.AddComponent<Image>()).sprite = tag;
+            var text = Label(label, "PriceLableText", "", 30, new Vector2(80, 47), new Vector2(18, 0), Ink);
+            text.fontStyle = FontStyle.Bold;
+            part.priceLable = label;
+            part.PriceLableText = text;
+
+            var button = element.AddComponent<Button>();
+            button.targetGraphic = cardImage;
+            var colors = ColorBlock.defaultColorBlock;
+            colors.highlightedColor = new Color(1f, 0.95f, 0.8f, 1f);
+            colors.pressedColor = new Color(0.85f, 0.8f, 0.7f, 1f);
+            button.colors = colors;
+            button.onClick.AddListener(part.Buy);
+            return element;
+        });
+    }
+
+    private static void BuildPartToggle(GameObject panel, PartSwitcherController switcher, GarageSceneController garage)
+    {
+        var holder = Node(panel, "PartToggle", new Vector2(520, 86), new Vector2(-640, PartsBarY + 260));
+        Sliced(holder.AddComponent<Image>(), "PanelSmall", 34, 1.6f);
+        var slider = holder.AddComponent<Slider>();
+        slider.transition = Selectable.Transition.None;
+        var area = Node(holder, "HandleArea", new Vector2(260, 86), Vector2.Zero);
+        var handle = Node(area, "Handle", new Vector2(250, 72), Vector2.Zero);
+        Sliced(Raycastless(handle.AddComponent<Image>()), "ButtonBlueNormal", 40, 1.3f);
+        slider.handleRect = (RectTransform)handle.transform;
+        slider.minValue = 0;
+        slider.maxValue = 1;
+        slider.wholeNumbers = true;
+
+        switcher.bodyIcon = Raycastless(Node(holder, "BodyIcon", new Vector2(76, 38), new Vector2(-200, 0)).AddComponent<Image>());
+        switcher.bodyIcon.sprite = Resources.Load<Sprite>("Sprites/CarBodys/CarType1/Body1");
+        switcher.bodyIcon.preserveAspect = true;
+        switcher.bodyText = Label(holder, "BodysText", "Bodies", 40, new Vector2(160, 70), new Vector2(-80, 0), Color.white);
+        switcher.bodyText.fontStyle = FontStyle.Bold;
+        switcher.weelIcon = Raycastless(Node(holder, "WeelIcon", new Vector2(46, 46), new Vector2(60, 0)).AddComponent<Image>());
+        switcher.weelIcon.sprite = Resources.Load<Sprite>("Sprites/Weels/1");
+        switcher.weelIcon.color = Gray;
+        switcher.weelText = Label(holder, "WeelsText", "Wheels", 40, new Vector2(160, 70), new Vector2(175, 0), Gray);
+        switcher.weelText.fontStyle = FontStyle.Bold;
+        switcher.partToggle = slider;
+        garage.BodysText = switcher.bodyText;
+        garage.WeelsText = switcher.weelText;
+        slider.onValueChanged.AddListener(_ => switcher.SwitchCarPart());
+    }
+
+    private static void BuildPriceLable(GameObject panel, PartSwitcherController switcher, GarageSceneController garage)
+    {
+        var label = Node(panel, "PriceLable", new Vector2(470, 96), new Vector2(0, PartsBarY + 260));
+        Glow(label, new Vector2(520, 140));
+        var tag = Node(label, "Tag", new Vector2(210, 78), new Vector2(-120, 0));
+        Raycastless(tag.AddComponent<Image>()).sprite = Resources.Load<Sprite>(Ui + "PriceTag");
+        var price = Label(label, "PriceLableText", "", 44, new Vector2(120, 78), new Vector2(-92, 0), Ink);
+        price.fontStyle = FontStyle.Bold;
+
+        var buy = Node(label, "BuyButton", new Vector2(230, 86), new Vector2(115, 0));
+        var image = buy.AddComponent<Image>();
+        image.sprite = Resources.Load<Sprite>(Ui + "ButtonOrangeNormal");
+        var button = buy.AddComponent<Button>();
+        button.transition = Selectable.Transition.SpriteSwap;
+        button.spriteState = new SpriteState
+        {
+            highlightedSprite = Resources.Load<Sprite>(Ui + "ButtonOrangeHover"),
+            pressedSprite = Resources.Load<Sprite>(Ui + "ButtonOrangePressed"),
+        };
+        var text = Label(buy, "BuyText", "Buy", 44, new Vector2(220, 80), new Vector2(0, 2), Color.white);
+        text.fontStyle = FontStyle.Bold;
+        garage.BuyText = text;
+        button.onClick.AddListener(garage.PlayPickSound);
+        button.onClick.AddListener(garage.BuyingPart);
+        switcher.priceLable = label;
+        label.SetActive(false);
+    }
+
+    // ---------------- play ----------------
+
+    private static void BuildPlayButton(GameObject menu, GarageSceneController garage)
+    {
+        var play = Node(menu, "PlayButton", new Vector2(340, 104), new Vector2(730, PartsBarY));
+        var image = play.AddComponent<Image>();
+        image.sprite = Resources.Load<Sprite>(Ui + "ButtonNormal");
+        var button = play.AddComponent<Button>();
+        button.transition = Selectable.Transition.SpriteSwap;
+        button.spriteState = new SpriteState
+        {
+            highlightedSprite = Resources.Load<Sprite>(Ui + "ButtonHover"),
+            pressedSprite = Resources.Load<Sprite>(Ui + "ButtonPressed"),
+        };
+        var icon = Node(play, "Icon", new Vector2(64, 64), new Vector2(-110, 2));
+        Raycastless(icon.AddComponent<Image>()).sprite = Resources.Load<Sprite>(Ui + "Play");
+        var text = Label(play, "PlayButtonText", "Play", 48, new Vector2(220, 90), new Vector2(30, 2), Color.white);
+        text.fontStyle = FontStyle.Bold;
+        garage.PlayButtonText = text;
+        button.onClick.AddListener(garage.PlayPickSound);
+        button.onClick.AddListener(garage.Play);
+    }
+
+    // ---------------- gift window ----------------
+
+    private static void BuildGiftWindow(GarageSceneController garage)
+    {
+        var root = new GameObject("CongratulationCanvas", ui: true);
+        root.AddComponent<Canvas>().sortingOrder = 20;
+        var shade = Node(root, "Shade", new Vector2(Graphics.ReferenceWidth, Graphics.ReferenceHeight), Vector2.Zero);
+        shade.AddComponent<Image>().color = new Color(0.02f, 0.03f, 0.1f, 0.66f);
+
+        var window = Node(root, "Window", new Vector2(860, 640), new Vector2(0, 10));
+        Sliced(Raycastless(window.AddComponent<Image>()), "Panel", 40, 1f);
+        var title = Label(window, "TitleText", "Welcome to the garage!", 60, new Vector2(800, 100), new Vector2(0, 232), Ink);
+        title.fontStyle = FontStyle.Bold;
+        title.resizeTextForBestFit = true;
+        title.resizeTextMinSize = 30;
+        title.resizeTextMaxSize = 60;
+        var prize = Label(window, "PrizeText", "", 34, new Vector2(760, 120), new Vector2(0, 130), Ink);
+        prize.horizontalOverflow = HorizontalWrapMode.Wrap;
+
+        var pack = Node(window, "StarPack", new Vector2(200, 200), new Vector2(-70, -40));
+        Raycastless(pack.AddComponent<Image>()).sprite = Resources.Load<Sprite>(Ui + "StarPack");
+        var amount = Label(window, "StarsNumberText", "6", 96, new Vector2(200, 140), new Vector2(110, -40), Gold);
+        amount.fontStyle = FontStyle.Bold;
+        var plus = Label(window, "Plus", "+", 96, new Vector2(80, 140), new Vector2(40, -40), Gold);
+        plus.fontStyle = FontStyle.Bold;
+
+        var take = Node(window, "GetMyPrizeButton", new Vector2(420, 110), new Vector2(0, -230));
+        var image = take.AddComponent<Image>();
+        image.sprite = Resources.Load<Sprite>(Ui + "ButtonOrangeNormal");
+        var button = take.AddComponent<Button>();
+        button.transition = Selectable.Transition.SpriteSwap;
+        button.spriteState = new SpriteState
+        {
+            highlightedSprite = Resources.Load<Sprite>(Ui + "ButtonOrangeHover"),
+            pressedSprite = Resources.Load<Sprite>(Ui + "ButtonOrangePressed"),
+        };
+        var text = Label(take, "GetMyPrizeButtonText", "Get my prize", 44, new Vector2(400, 100), new Vector2(0, 2), Color.white);
+        text.fontStyle = FontStyle.Bold;
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 24;
+        text.resizeTextMaxSize = 44;
+        button.onClick.AddListener(garage.TakeGift);
+        button.onClick.AddListener(garage.SwitchToGarage);
+
+        garage.CongratulationCanvas = root;
+        garage.TitleText = title;
+        garage.PrizeText = prize;
+        garage.StarsNumberText = amount;
+        garage.GetMyPrizeButtonText = text;
+        root.SetActive(false);
+    }
+
+    // ---------------- purchase dialog ----------------
+
+    private static void BuildBuyingDialog(GarageSceneController garage)
+    {
+        // The star purchase dialog is bound here once it is part of the game.
+        _ = garage;
+    }
+
+    // ---------------- animators ----------------
+
+    /// <summary>The menu's layouts: both players (default) and one player, without the player switch.</summary>
+    private static AnimatorController LayoutController()
+    {
+        var c = new AnimatorController("GarageMenu");
+        c.AddTrigger("isSingle");
+        var multi = c.AddState("Multi", AnimationClip.Build(0.1f, true, "Multi"));
+        var single = c.AddState("Single", AnimationClip.Build(0.1f, true, "Single").Active("GarageMenu/PlayerSwitch", (0f, false)));
+        c.AddTransition(multi, single).When("isSingle");
+        return c;
+    }
+
+    /// <summary>The first-visit hints: a pulse around the right arrow, and one around the price and buy button.</summary>
+    private static AnimatorController HintController()
+    {
+        var c = new AnimatorController("GarageHints");
+        c.AddTrigger("highlightScrollButtonRight");
+        c.AddBool("highlightPriceAndBuyButton");
+        const string right = "CarStage/RightButton/Glow", price = "PartsPanel/PriceLable/Glow";
+        var idle = c.AddState("Idle", AnimationClip.Build(0.1f, true, "Idle"));
+        var arrow = c.AddState("HighlightRight", Pulse(AnimationClip.Build(3.6f, false, "HighlightRight"), right, 3));
+        var buy = c.AddState("HighlightPrice", Pulse(AnimationClip.Build(1.2f, true, "HighlightPrice"), price, 1));
+        c.AddTransition(idle, arrow).When("highlightScrollButtonRight");
+        c.AddTransition(arrow, idle).ExitTime(1f);
+        c.AddAnyStateTransition(buy).When("highlightPriceAndBuyButton", true);
+        c.AddTransition(buy, idle).When("highlightPriceAndBuyButton", false);
+        return c;
+    }
+
+    private static AnimationClip Pulse(AnimationClip clip, string path, int beats)
+    {
+        float beat = clip.length / beats;
+        var scale = new List<(float, float)>();
+        var alpha = new List<(float, float)>();
+        for (int i = 0; i < beats; i++)
+        {
+            float t = i * beat;
+            scale.Add((t, 0.9f)); scale.Add((t + beat * 0.5f, 1.12f));
+            alpha.Add((t, 0.25f)); alpha.Add((t + beat * 0.5f, 1f));
+        }
+        scale.Add((clip.length, 0.9f));
+        alpha.Add((clip.length, 0.25f));
+        return clip.Active(path, (0f, true)).Scale(path, scale.ToArray()).Alpha(path, alpha.ToArray());
+    }
+
+    /// <summary>The car on show idles: wheels turning and the body rocking gently on its springs.</summary>
+    private static AnimatorController CarIdleController()
+    {
+        var c = new AnimatorController("GarageCar");
+        var clip = AnimationClip.Build(0.8f, true, "Idle")
+            .Rotation("FrontWeel", (0f, 0f), (0.8f, -360f))
+            .Rotation("BackWeel", (0f, 0f), (0.8f, -360f))
+            .PositionY("", (0f, 0f), (0.2f, 2.5f), (0.4f, 0f), (0.6f, 2f), (0.8f, 0f));
+        c.AddState("Idle", clip);
+        return c;
+    }
+
+    // ---------------- helpers ----------------
+
+    private static void Glow(GameObject target, Vector2 size)
+    {
+        var glow = Node(target, "Glow", size, Vector2.Zero);
+        var image = Raycastless(glow.AddComponent<Image>());
+        image.sprite = Resources.Load<Sprite>(Ui + "TrackSelected");
+        image.type = Image.Type.Sliced;
+        image.border = new Vector4(40, 40, 40, 40);
+        image.color = Gold;
+        glow.SetActive(false);
+    }
+
+    private static Button IconButton(GameObject parent, string name, string sprite, Vector2 size, Vector2 position)
+    {
+        var go = Node(parent, name, size, position);
+        go.AddComponent<Image>().sprite = Resources.Load<Sprite>(sprite);
+        var button = go.AddComponent<Button>();
+        var colors = ColorBlock.defaultColorBlock;
+        colors.highlightedColor = new Color(1f, 0.92f, 0.75f, 1f);
+        colors.pressedColor = new Color(0.78f, 0.7f, 0.6f, 1f);
+        button.colors = colors;
+        return button;
+    }
+
+    private static Image Sliced(Image image, string sprite, float border, float multiplier)
+    {
+        image.sprite = Resources.Load<Sprite>(Ui + sprite);
+        image.type = Image.Type.Sliced;
+        image.border = new Vector4(border, border, border, border);
+        image.pixelsPerUnitMultiplier = multiplier;
+        return image;
+    }
+
+    private static Image Raycastless(Image image)
+    {
+        image.raycastTarget = false;
+        return image;
+    }
+
+    private static Text Label(GameObject parent, string name, string content, int size, Vector2 box, Vector2 position, Color color)
+    {
+        var go = Node(parent, name, box, position);
+        var text = go.AddComponent<Text>();
+        text.text = content;
+        text.fontSize = size;
+        text.color = color;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        text.raycastTarget = false;
+        return text;
+    }
+
+    private static GameObject Node(GameObject parent, string name, Vector2 size, Vector2 position)
+    {
+        var go = new GameObject(name, parent.transform, ui: true);
+        var rect = (RectTransform)go.transform;
+        rect.sizeDelta = size;
+        rect.anchoredPosition = position;
+        return go;
+    }
+}
