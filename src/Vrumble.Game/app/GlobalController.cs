@@ -244,6 +244,9 @@ public partial class GlobalController : Behaviour
         if (sceneAfterStartup is { } direct)
         {
             sceneAfterStartup = null;
+            // A screen opened directly acts as if the first menu had been left behind, so its play
+            // actions start races; only the race scene itself keeps the menu backdrop.
+            AppHooks.setOpenAsMenu(direct == SceneNames.GameScene);
             ScenesLoader.LoadScene(direct);
             return;
         }
