@@ -16,7 +16,7 @@ public class Car : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, 
     /// <summary>Fired by a tap that is not part of a drag; the garage binds its purchase offer.</summary>
     public UIEvent Buyingpart { get; } = new();
 
-    public void OnBeginDrag(PointerEventData eventData) => startDrag = eventData.pressPosition;
+    public void OnBeginDrag(PointerEventData eventData) => startDrag = eventData.position;
 
     // The car takes the drag itself, so the carousel view does not slide under the finger.
     public void OnDrag(PointerEventData eventData) { }

@@ -238,7 +238,12 @@ public class CarTipeScrollController : Behaviour
     // The garage closes: the edited slot goes back into the store and the mode's slots to the database.
     protected override void OnDestroy()
     {
-        if (current == this) current = null;
+        try { Close(); }
+        finally { if (current == this) current = null; }
+    }
+
+    private void Close()
+    {
         if (!_opened) return;
         _opened = false;
         var store = PlayersSkinsController.current;

@@ -24,7 +24,7 @@ public static class GarageSceneBuilder
     public const int PartSpacing = 230;
 
     public const float CarStageX = -200f;
-    public const float CarStageY = 170f;
+    public const float CarStageY = 110f;
     public const float PartsBarY = -185f;
     public const float PartsListY = -385f;
 
@@ -130,14 +130,14 @@ public static class GarageSceneBuilder
 
     private static void BuildPlayerSwitch(GameObject menu, GarageSceneController garage)
     {
-        var holder = Node(menu, "PlayerSwitch", new Vector2(520, 86), new Vector2(CarStageX, 372));
+        var holder = Node(menu, "PlayerSwitch", new Vector2(600, 90), new Vector2(CarStageX, 362));
         var back = holder.AddComponent<Image>();
         Sliced(back, "PanelSmall", 34, 1.6f);
         var slider = holder.AddComponent<Slider>();
         slider.transition = Selectable.Transition.None;
 
-        var area = Node(holder, "HandleArea", new Vector2(260, 86), Vector2.Zero);
-        var handle = Node(area, "Handle", new Vector2(250, 72), Vector2.Zero);
+        var area = Node(holder, "HandleArea", new Vector2(300, 90), Vector2.Zero);
+        var handle = Node(area, "Handle", new Vector2(292, 76), Vector2.Zero);
         Sliced(Raycastless(handle.AddComponent<Image>()), "ButtonNormal", 40, 1.3f);
         slider.handleRect = (RectTransform)handle.transform;
         slider.minValue = 0;
@@ -146,12 +146,12 @@ public static class GarageSceneBuilder
 
         var controller = holder.AddComponent<SwitchPlayerController>();
         controller.playerSwitch = slider;
-        controller.Player1Icon = Raycastless(Node(holder, "Player1Icon", new Vector2(52, 52), new Vector2(-200, 0)).AddComponent<Image>());
+        controller.Player1Icon = Raycastless(Node(holder, "Player1Icon", new Vector2(52, 52), new Vector2(-235, 0)).AddComponent<Image>());
         controller.Player1Icon.sprite = Resources.Load<Sprite>(Ui + "SinglePlayer");
-        controller.Player1IconText = Label(holder, "Player1IconText", "Player 1", 36, new Vector2(190, 70), new Vector2(-80, 0), Ink);
-        controller.Player2Icon = Raycastless(Node(holder, "Player2Icon", new Vector2(52, 52), new Vector2(60, 0)).AddComponent<Image>());
+        controller.Player1IconText = Label(holder, "Player1IconText", "Player 1", 36, new Vector2(200, 70), new Vector2(-105, 0), Ink);
+        controller.Player2Icon = Raycastless(Node(holder, "Player2Icon", new Vector2(52, 52), new Vector2(65, 0)).AddComponent<Image>());
         controller.Player2Icon.sprite = Resources.Load<Sprite>(Ui + "SinglePlayer");
-        controller.Player2IconText = Label(holder, "Player2IconText", "Player 2", 36, new Vector2(190, 70), new Vector2(180, 0), Gray);
+        controller.Player2IconText = Label(holder, "Player2IconText", "Player 2", 36, new Vector2(200, 70), new Vector2(195, 0), Gray);
         controller.Player1IconText.fontStyle = FontStyle.Bold;
         controller.Player2IconText.fontStyle = FontStyle.Bold;
         GlobalController.current?.SetText(controller.Player1IconText, "Player1Text");
@@ -165,10 +165,6 @@ public static class GarageSceneBuilder
     private static void BuildCarStage(GameObject menu, GarageSceneController garage, CarTipeScrollController carousel)
     {
         var stage = Node(menu, "CarStage", new Vector2(1240, 520), new Vector2(CarStageX, CarStageY));
-
-        // A soft shadow on the road under the car on show.
-        var shadow = Node(stage, "Shadow", new Vector2(600, 40), new Vector2(0, 10 - CarScale * 60 + 4));
-        Raycastless(shadow.AddComponent<Image>()).color = new Color(0f, 0f, 0f, 0.3f);
 
         var view = Node(stage, "CarScroll", new Vector2(CarSlotWidth, 400), new Vector2(0, 10));
         var scroll = view.AddComponent<ScrollRect>();
@@ -227,7 +223,7 @@ public static class GarageSceneBuilder
 
     private static void BuildIndicator(GameObject stage, CarTipeScrollController carousel, GarageSceneController garage)
     {
-        var holder = Node(stage, "CarTypes", new Vector2(480, 86), new Vector2(0, -225));
+        var holder = Node(stage, "CarTypes", new Vector2(480, 86), new Vector2(0, -195));
         Sliced(holder.AddComponent<Image>(), "PanelSmall", 34, 1.6f);
         var slider = holder.AddComponent<Slider>();
         slider.transition = Selectable.Transition.None;
@@ -258,10 +254,10 @@ public static class GarageSceneBuilder
 
     private static void BuildAbilityPanel(GameObject menu, CarTipeScrollController carousel)
     {
-        var panel = Node(menu, "AbilityPanel", new Vector2(500, 420), new Vector2(690, 160));
+        var panel = Node(menu, "AbilityPanel", new Vector2(500, 440), new Vector2(690, 150));
         Sliced(Raycastless(panel.AddComponent<Image>()), "Panel", 40, 1.3f);
 
-        var badge = Node(panel, "AbilityBadge", new Vector2(120, 120), new Vector2(-160, 120));
+        var badge = Node(panel, "AbilityBadge", new Vector2(120, 120), new Vector2(-160, 135));
         Raycastless(badge.AddComponent<Image>()).sprite = Resources.Load<Sprite>(Ui + "AbilityButton");
         var icon = Raycastless(Node(badge, "carAbilityDescriptionIcon", new Vector2(84, 84), Vector2.Zero).AddComponent<Image>());
         carousel.carAbilityDescriptionIcon = icon;
@@ -270,16 +266,16 @@ public static class GarageSceneBuilder
         carousel.shildAbilityIcon = Resources.Load<Sprite>("Sprites/Abilities/Shild");
         icon.sprite = carousel.shildAbilityIcon;
 
-        var name = Label(panel, "AbilityNameText", "", 30, new Vector2(290, 130), new Vector2(60, 120), Ink);
+        var name = Label(panel, "AbilityNameText", "", 30, new Vector2(290, 130), new Vector2(65, 135), Ink);
         name.alignment = TextAnchor.MiddleLeft;
         name.horizontalOverflow = HorizontalWrapMode.Wrap;
         name.fontStyle = FontStyle.Bold;
         carousel.carAbilityNameText = name;
 
         (carousel.carAbilityPowerSlider, carousel.CarAbilityPercentDescriptionText) =
-            Bar(panel, "Power", "AbilityPowerText", "Power", "PowerBarFill", 15);
+            Bar(panel, "Power", "AbilityPowerText", "Power", "PowerBarFill", -15);
         (carousel.carHPSlider, carousel.CarHPDescriptionText) =
-            Bar(panel, "HP", "CarHPText", "Health", "HpBarFill", -115);
+            Bar(panel, "HP", "CarHPText", "Health", "HpBarFill", -140);
     }
 
     private static (Slider, Text) Bar(GameObject panel, string name, string key, string fallback, string fill, float y)
@@ -414,27 +410,27 @@ public static class GarageSceneBuilder
 
     private static void BuildPartToggle(GameObject panel, PartSwitcherController switcher, GarageSceneController garage)
     {
-        var holder = Node(panel, "PartToggle", new Vector2(520, 86), new Vector2(-640, PartsBarY + 260));
+        var holder = Node(panel, "PartToggle", new Vector2(600, 90), new Vector2(-600, PartsBarY + 260));
         Sliced(holder.AddComponent<Image>(), "PanelSmall", 34, 1.6f);
         var slider = holder.AddComponent<Slider>();
         slider.transition = Selectable.Transition.None;
-        var area = Node(holder, "HandleArea", new Vector2(260, 86), Vector2.Zero);
-        var handle = Node(area, "Handle", new Vector2(250, 72), Vector2.Zero);
+        var area = Node(holder, "HandleArea", new Vector2(300, 90), Vector2.Zero);
+        var handle = Node(area, "Handle", new Vector2(292, 76), Vector2.Zero);
         Sliced(Raycastless(handle.AddComponent<Image>()), "ButtonBlueNormal", 40, 1.3f);
         slider.handleRect = (RectTransform)handle.transform;
         slider.minValue = 0;
         slider.maxValue = 1;
         slider.wholeNumbers = true;
 
-        switcher.bodyIcon = Raycastless(Node(holder, "BodyIcon", new Vector2(76, 38), new Vector2(-200, 0)).AddComponent<Image>());
+        switcher.bodyIcon = Raycastless(Node(holder, "BodyIcon", new Vector2(76, 38), new Vector2(-235, 0)).AddComponent<Image>());
         switcher.bodyIcon.sprite = Resources.Load<Sprite>("Sprites/CarBodys/CarType1/Body1");
         switcher.bodyIcon.preserveAspect = true;
-        switcher.bodyText = Label(holder, "BodysText", "Bodies", 40, new Vector2(160, 70), new Vector2(-80, 0), Color.white);
+        switcher.bodyText = Label(holder, "BodysText", "Bodies", 40, new Vector2(190, 70), new Vector2(-100, 0), Color.white);
         switcher.bodyText.fontStyle = FontStyle.Bold;
-        switcher.weelIcon = Raycastless(Node(holder, "WeelIcon", new Vector2(46, 46), new Vector2(60, 0)).AddComponent<Image>());
+        switcher.weelIcon = Raycastless(Node(holder, "WeelIcon", new Vector2(46, 46), new Vector2(65, 0)).AddComponent<Image>());
         switcher.weelIcon.sprite = Resources.Load<Sprite>("Sprites/Weels/1");
         switcher.weelIcon.color = Gray;
-        switcher.weelText = Label(holder, "WeelsText", "Wheels", 40, new Vector2(160, 70), new Vector2(175, 0), Gray);
+        switcher.weelText = Label(holder, "WeelsText", "Wheels", 40, new Vector2(190, 70), new Vector2(185, 0), Gray);
         switcher.weelText.fontStyle = FontStyle.Bold;
         switcher.partToggle = slider;
         garage.BodysText = switcher.bodyText;
