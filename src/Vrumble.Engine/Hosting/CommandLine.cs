@@ -24,6 +24,8 @@ public sealed class CommandLineOptions
     /// <summary><c>--setting key=value</c> overrides, in order.</summary>
     public readonly List<KeyValuePair<string, string>> settings = new();
     public bool help;
+    /// <summary>Print frame timings at exit (the window runs unthrottled).</summary>
+    public bool frameStats;
 
     /// <summary>The host's share of the options.</summary>
     public HostOptions ToHostOptions(string title = "Vrumble", string? assetsDir = null) => new()
@@ -37,6 +39,7 @@ public sealed class CommandLineOptions
         windowHeight = windowHeight,
         fullscreen = fullscreen,
         title = title,
+        frameStats = frameStats,
     };
 }
 
@@ -102,6 +105,7 @@ public static class CommandLine
                     frames++;
                     return false;
                 });
+                if (host.frameStats is { } stats) Console.Out.WriteLine(stats.Summary());
                 return runner?.exitCode ?? 0;
             }
         }
@@ -148,6 +152,7 @@ public static class CommandLine
                 case "--tv": NoValue(); o.tv = true; break;
                 case "--fullscreen": NoValue(); o.fullscreen = true; break;
                 case "--headless": NoValue(); o.headless = true; break;
+                case "--frame-stats": NoValue(); o.frameStats = true; break;
                 case "--window": (o.windowWidth, o.windowHeight) = WindowSize(Value()); break;
                 case "--seed": o.seed = Integer(arg, Value(), int.MinValue); break;
                 case "--frames": o.frames = Integer(arg, Value(), 1); break;
@@ -217,6 +222,7 @@ public static class CommandLine
           --seconds S           stop after S seconds of the clock
           --script FILE         timed actions, one a line: "at 2.5 click Canvas/PlayButton"
           --scene NAME          open this scene instead of the first one
+          --frame-stats         print frame timings at exit (work vs. drawing); the window runs unthrottled
           --setting KEY=VALUE   override settings.json ({string.Join(", ", GameSettings.defaults.Keys)})
           --help                this text
 

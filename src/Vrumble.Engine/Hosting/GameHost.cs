@@ -12,6 +12,8 @@ public sealed class HostOptions
     public int windowHeight = 720;
     public bool fullscreen;
     public string title = "Vrumble";
+    /// <summary>Measure each frame's work against presenting it, and run the window unthrottled.</summary>
+    public bool frameStats;
 }
 
 /// <summary>
@@ -31,10 +33,14 @@ public abstract class GameHost : IDisposable
 
     public HostOptions options { get; }
 
+    /// <summary>Frame timings when <see cref="HostOptions.frameStats"/> is on.</summary>
+    public FrameStats? frameStats { get; }
+
     protected GameHost(HostOptions options)
     {
         this.options = options;
         _poll = PollInput;
+        if (options.frameStats) frameStats = new FrameStats();
     }
 
     public abstract IGraphicsBackend graphics { get; }
@@ -70,10 +76,13 @@ public abstract class GameHost : IDisposable
     {
         if (!_started) Start();
         var delta = NextFrameDelta();
+        long start = frameStats is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
         EngineLoop.Frame(delta, _poll);
         EngineLoop.BuildDrawList(drawList);
         Graphics.lastFrame = drawList;
+        long afterWork = frameStats is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
         graphics.Render(drawList);
+        if (frameStats is not null) frameStats.Add(start, afterWork, System.Diagnostics.Stopwatch.GetTimestamp());
         AfterFrame();
     }
 

@@ -41,7 +41,10 @@ public sealed class RaylibHost : GameHost
                 && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
                 throw new InvalidOperationException("no display to open a window on (DISPLAY is not set); use --headless, or run under xvfb-run");
             SetTraceLogLevel(TraceLogLevel.Warning);
-            SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
+            // Measuring frames wants them unthrottled: no vertical sync, no frame-rate cap.
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+            if (!options.frameStats) flags |= ConfigFlags.VSyncHint;
+            SetConfigFlags(flags);
             InitWindow(Math.Max(64, options.windowWidth), Math.Max(64, options.windowHeight), options.title);
             if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
             _open = true;
@@ -49,7 +52,7 @@ public sealed class RaylibHost : GameHost
             if (options.fullscreen) ToggleBorderlessWindowed();
             // Escape belongs to the game (pause), not to raylib's quit.
             SetExitKey(KeyboardKey.Null);
-            SetTargetFPS(Math.Max(1, Application.targetFrameRate));
+            SetTargetFPS(options.frameStats ? 0 : Math.Max(1, Application.targetFrameRate));
             _audio.Open();
         }
         base.Start();
