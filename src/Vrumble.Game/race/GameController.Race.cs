@@ -42,25 +42,6 @@ public partial class GameController
         yield break;
     }
 
-    /// <summary>The race is decided: the other car or the countdown named the winner.</summary>
-    public void GameOver(Player Winer)
-    {
-        isGameOver = true;
-        if (gameSceneCanvas != null) gameSceneCanvas.enabled = false;
-        StartCoroutine(Result(Winer));
-    }
-
-    /// <summary>Settles the race and shows the result (the result windows come later).</summary>
-    public IEnumerator Result(Player Winer)
-    {
-        yield break;
-    }
-
-    /// <summary>Records the time played on the level (the rate prompt and analytics come later).</summary>
-    public void TimeSpentOnTheLevel()
-    {
-    }
-
     /// <summary>The race tune of the background (the music controller comes later).</summary>
     private void PlayGameBackgroundMusic(string name)
     {

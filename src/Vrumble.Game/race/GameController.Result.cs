@@ -1,0 +1,443 @@
+using System.Collections;
+using System.Globalization;
+using Vrumble.Engine;
+
+namespace Vrumble.Game;
+
+// The race's end: slow motion, the competition settled, stars paid, track progress written, the result
+// window, the ways out of it and the rate prompt; and the time played, reported when the scene closes.
+public partial class GameController
+{
+    /// <summary>Plays the result's one-shots ("Sounds/" + name).</summary>
+    public AudioSource? resultSound;
+
+    /// <summary>
+    /// Opens the scene's star purchase dialog for a price (<c>BuyingController.Buying</c>); its confirm button
+    /// is bound to <see cref="Buy"/>. Without a dialog the offer is only logged.
+    /// </summary>
+    public Action<int>? buyingDialog;
+
+    /// <summary>Stars this race's result put into the balance (the window counts them into the total).</summary>
+    public int paidStars { get; private set; }
+
+    /// <summary>True once the result window of this race has been opened.</summary>
+    public bool resultShown { get; private set; }
+
+    // The pauses of this race, noted before a new race is started from here: starting one clears the
+    // application's count, and the scene closes only after that.
+    private float? _pauseTimeAtLeave;
+
+    // ----- the race is decided -----
+
+    /// <summary>The race is decided: the other car or the countdown named the winner. A race ends once.</summary>
+    public void GameOver(Player Winer)
+    {
+        if (isGameOver) return;
+        isGameOver = true;
+        if (gameSceneCanvas != null) gameSceneCanvas.enabled = false;
+        StartCoroutine(Result(Winer));
+    }
+
+    /// <summary>Settles the race at once, shows the result two (slowed) game seconds later, then lets the winner drive off.</summary>
+    public IEnumerator Result(Player Winer)
+    {
+        float timeScale = Time.timeScale;
+        Time.timeScale = timeScale * 0.5f;
+        startResultMenuTime = Time.realtimeSinceStartup;
+        UnGrinding();
+
+        var app = GlobalController.current;
+        if (app != null)
+        {
+            if (_gameMode == 0) SettleSingleRace(app, Winer);
+            else SettleTwoPlayerRace(app, Winer);
+        }
+
+        yield return new WaitForSeconds(2f);
+
+        app?.HideBanner();
+        Time.timeScale = timeScale;
+        if (_gameMode != 0)
+        {
+            if (multiplayerGameOverCanvas != null) multiplayerGameOverCanvas.enabled = true;
+        }
+        else
+        {
+            if (singleplayerGameOverCanvas != null) singleplayerGameOverCanvas.enabled = true;
+            PlaySound(IsPlayerA(Winer) ? "cards-match_01" : "loose001");
+        }
+        resultShown = true;
+
+        // A bonus run lost by a crash leaves its wreck where it stopped.
+        if (!(isBonuseTrack && LifeLeft(Winer) == 0f)) Winer.gameObject.AddComponent<Move>().speed = 4f;
+    }
+
+    private void SettleSingleRace(GlobalController app, Player Winer)
+    {
+        int n = TrackScrollController.Current().GetActiveTrack();
+        int winsNeeded = (int)Math.Ceiling(_roundsNumb * 0.5);
+        app.sinlePlayerCurrentTrackNumb += 1;
+        if (TrackNumbText != null)
+            TrackNumbText.text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", TrackNumbText.text, n + 1);
+        paidStars = 0;
+
+        // A bonus race always counts as won: it only pays what was collected.
+        if (IsPlayerA(Winer) || isBonuseTrack)
+        {
+            LogWin((n + 1).ToString(CultureInfo.InvariantCulture));
+            SetKey(starsResultText, "StarsWinResultText");
+            app.sinlePlayerCompetitionStarsNumb += _starsCounter;
+            app.sinlePlayerWinsNumb += 1;
+            if (app.sinlePlayerWinsNumb == winsNeeded)
+            {
+                Pay(app, app.sinlePlayerCompetitionStarsNumb);
+                app.isCompetitionEnd = true;
+                if (!isBonuseTrack)
+                {
+                    OpenNextTrack();
+                    CompleteThisTrack();
+                    PlayerStarsEarned();
+                }
+                CheckBonusTrack();
+            }
+            if (singlePlayerResultTextImage != null)
+                singlePlayerResultTextImage.sprite = language == "Russian" ? winResultTextImageRU : winResultTextImageEN;
+            if (!app.firstStart) IsPlayerRateTheGame();
+            ShowResultButtons(next: true, restart: true);
+        }
+        else
+        {
+            singleplayerGameOverCanvas?.GetComponent<Animator>()?.SetTrigger("Lose");
+            SetKey(starsResultText, "StarsLoseResultText");
+            // More races lost than the competition allows: it is over, with the consolation share.
+            if (winsNeeded - 1 < app.sinlePlayerCurrentTrackNumb - app.sinlePlayerWinsNumb)
+            {
+                Pay(app, ConsolationStars(app));
+                app.isCompetitionEnd = true;
+            }
+            if (singlePlayerResultTextImage != null)
+                singlePlayerResultTextImage.sprite = language == "Russian" ? loseResultTextImageRU : loseResultTextImageEN;
+            ShowResultButtons(next: false, restart: true);
+        }
+        if (TotalCountValueText != null) TotalCountValueText.text = app.GetStarsNumber().ToString(CultureInfo.InvariantCulture);
+        if (starNumbText != null) starNumbText.text = _starsCounter.ToString(CultureInfo.InvariantCulture);
+
+        // A bonus track is played once: afterwards the window offers the way on, not another go.
+        if (isBonuseTrack && app.isCompetitionEnd)
+        {
+            ShowResultButtons(next: true, restart: false);
+            app.SetBonusLevel(0);
+            currentTrackMainParams.isActive = false;
+            GameDatabase.Update(currentTrackMainParams);
+        }
+    }
+
+    private void SettleTwoPlayerRace(GlobalController app, Player Winer)
+    {
+        if (IsPlayerA(Winer))
+        {
+            app.multiplayerPlayer1WinNumb += 1;
+            SetKey(winerNameText, "PlayerAWinerNameText");
+        }
+        else
+        {
+            app.multiplayerPlayer2WinNumb += 1;
+            SetKey(winerNameText, "PlayerBWinerNameText");
+        }
+        SetNumber(player1WinNumbText, app.multiplayerPlayer1WinNumb);
+        SetNumber(player1LoseNumbText, app.multiplayerPlayer2WinNumb);
+        SetNumber(player2WinNumbText, app.multiplayerPlayer2WinNumb);
+        SetNumber(player2LoseNumbText, app.multiplayerPlayer1WinNumb);
+    }
+
+    private void ShowResultButtons(bool next, bool restart)
+    {
+        if (NextTrackButton != null) NextTrackButton.SetActive(next);
+        if (RestartTrackButton != null) RestartTrackButton.SetActive(restart);
+    }
+
+    private void Pay(GlobalController app, int stars)
+    {
+        app.ChangeStarsNumber(stars);
+        paidStars += stars;
+    }
+
+    /// <summary>The share of the competition's stars paid for a lost or abandoned competition, rounded up.</summary>
+    public int ConsolationStars(GlobalController app)
+    {
+        // 0.3 × 10 is 3.0000001 in floats; that pays 3, not 4.
+        double share = Math.Round((double)percentForLosing * app.sinlePlayerCompetitionStarsNumb, 4);
+        return (int)Math.Ceiling(share);
+    }
+
+    private static bool IsPlayerA(Player car) => car.gameObject.name == "PlayerA";
+
+    private static float LifeLeft(Player car) =>
+        car.lifeBar != null ? car.lifeBar.value : (car.maxCarHP > 0f ? car.currentCarHP / car.maxCarHP : 0f);
+
+    private static void SetKey(Text? widget, string key)
+    {
+        if (widget != null) GlobalController.current?.SetText(widget, key);
+    }
+
+    private static void SetNumber(Text? widget, int value)
+    {
+        if (widget != null) widget.text = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void PlaySound(string name)
+    {
+        if (resultSound == null) return;
+        var clip = Resources.Load<AudioClip>("Sounds/" + name);
+        if (clip is not null) resultSound.PlayOneShot(clip);
+    }
+
+    // ----- track progress -----
+
+    /// <summary>This race's track is completed.</summary>
+    public void CompleteThisTrack()
+    {
+        currentTrackMainParams.TrackStatus = "Completed";
+        GameDatabase.Update(currentTrackMainParams);
+    }
+
+    /// <summary>Opens the carousel's next track, if there is one and it is still closed.</summary>
+    public void OpenNextTrack()
+    {
+        int next = TrackScrollController.Current().GetNextTrackPK();
+        if (next <= 0) return;
+        GameDatabase.Use(db =>
+        {
+            var row = db.SelectFirst<Tracks>("SELECT * FROM Tracks WHERE PK={0}", next);
+            if (row.TrackStatus == "Close") row.TrackStatus = "Open";
+            db.UpdateRow(row);
+        });
+    }
+
+    /// <summary>A won track may have a bonus track of the same number: it becomes the pending bonus.</summary>
+    public void CheckBonusTrack()
+    {
+        int number = TrackScrollController.Current().GetActiveTrack() + 1;
+        var rows = GameDatabase.Query<Tracks>("SELECT * FROM Tracks WHERE TrackNumber={0} AND TrackType=='Bonus' AND isActive=1", number);
+        if (rows.Count > 0) GlobalController.current?.SetBonusLevel(rows[0].PK);
+    }
+
+    // ----- the ways out -----
+
+    /// <summary>A due rate prompt takes the press of any way out; the player presses again after it.</summary>
+    private bool RatePromptFirst()
+    {
+        if (!(showRateWindow && haveInternetConnection)) return false;
+        SetRateParams();
+        return true;
+    }
+
+    /// <summary>Leaving a competition that has not ended pays its consolation share.</summary>
+    private void Consolation()
+    {
+        var app = GlobalController.current;
+        if (app != null && !app.isCompetitionEnd) app.ChangeStarsNumber(ConsolationStars(app));
+    }
+
+    /// <summary>The same track again; a two-player race keeps its round wins.</summary>
+    public void Restart()
+    {
+        if (RatePromptFirst()) return;
+        Consolation();
+        StartRace(false);
+    }
+
+    public void Home()
+    {
+        if (RatePromptFirst()) return;
+        var app = GlobalController.current;
+        if (app != null)
+        {
+            Consolation();
+            app.SetBonusLevel(0);
+        }
+        ScenesLoader.LoadScene(SceneNames.MainMenuScene);
+    }
+
+    public void Garage()
+    {
+        if (RatePromptFirst()) return;
+        Consolation();
+        ScenesLoader.LoadScene(SceneNames.GarageScene);
+    }
+
+    /// <summary>A new competition on the next track (offered for sale when it has a price) or on the pending bonus track.</summary>
+    public void NextTrack()
+    {
+        if (RatePromptFirst()) return;
+        var carousel = TrackScrollController.Current();
+        bool bonusPending = GlobalController.current?.GetBonusLevelPK() is int pk && pk != 0;
+        if (carousel.GetActiveTrack() + 1 >= carousel.GetTracksCount() && !bonusPending)
+        {
+            ScenesLoader.LoadScene(SceneNames.MainMenuScene);
+            return;
+        }
+        if (!bonusPending)
+        {
+            int price = carousel.GetNextTrackCost();
+            if (price != 0)
+            {
+                OpenBuyingDialog(price);
+                return;
+            }
+            carousel.SwitchToNextTrack();
+        }
+        StartRace(true);
+    }
+
+    /// <summary>The purchase dialog's confirm: pays for the next track, unlocks it and races on it.</summary>
+    public void Buy()
+    {
+        if (RatePromptFirst()) return;
+        var carousel = TrackScrollController.Current();
+        GlobalController.current?.ChangeStarsNumber(-carousel.GetNextTrackCost());
+        carousel.UnlockNextTrack();
+        carousel.SwitchToNextTrack();
+        StartRace(true);
+    }
+
+    /// <summary>The challenge button: choose another opponent, then race on the next track.</summary>
+    public void changeBot()
+    {
+        if (RatePromptFirst()) return;
+        var window = choiceOpponent.current;
+        if (window == null)
+        {
+            Debug.LogWarning("changeBot: the scene has no opponent window");
+            return;
+        }
+        if (GameOverPanel != null) GameOverPanel.SetActive(false);
+        window.AddEventOnClickCloseWnd(EnableGameOverCanvas);
+        window.OpenWindow(() =>
+        {
+            window.RemEventOnClickCloseWnd(EnableGameOverCanvas);
+            NextTrack();
+        });
+    }
+
+    /// <summary>The opponent window was closed: the result comes back.</summary>
+    public void EnableGameOverCanvas()
+    {
+        if (GameOverPanel != null) GameOverPanel.SetActive(true);
+        choiceOpponent.current?.RemEventOnClickCloseWnd(EnableGameOverCanvas);
+    }
+
+    private void OpenBuyingDialog(int price)
+    {
+        if (buyingDialog != null) buyingDialog(price);
+        else Debug.Log("NextTrack: offer the next track for " + price.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private void StartRace(bool isCompetitionEnd)
+    {
+        var app = GlobalController.current;
+        if (app == null) return;
+        _pauseTimeAtLeave = app.pauseTime;
+        app.Play(isCompetitionEnd);
+    }
+
+    // ----- the rate prompt -----
+
+    /// <summary>After a win: arms the prompt once enough time has been played since it was last shown.</summary>
+    public void IsPlayerRateTheGame()
+    {
+        if (!PlayerPrefs.HasKey(PlayerPrefsKeys.isRated)) PlayerPrefs.SetInt(PlayerPrefsKeys.isRated, 0);
+        else if (PlayerPrefs.GetInt(PlayerPrefsKeys.isRated) != 0) return;
+        int played = 0;
+        if (PlayerPrefs.HasKey(PlayerPrefsKeys.timeInGame)) played = PlayerPrefs.GetInt(PlayerPrefsKeys.timeInGame);
+        else PlayerPrefs.SetInt(PlayerPrefsKeys.timeInGame, 0);
+        // A player who has already postponed it once is asked again only after the longer time.
+        int threshold = PlayerPrefs.HasKey(PlayerPrefsKeys.userRefuse) ? firsUserRateTimer : userRateTimer;
+        if (played > threshold) showRateWindow = true;
+    }
+
+    /// <summary>Shows the prompt and starts the count towards the next one.</summary>
+    public void SetRateParams()
+    {
+        if (rateCanvas != null) rateCanvas.enabled = true;
+        showRateWindow = false;
+        PlayerPrefs.SetInt(PlayerPrefsKeys.userRefuse, 1);
+        PlayerPrefs.SetInt(PlayerPrefsKeys.timeInGame, 0);
+    }
+
+    /// <summary>OK: the store page, and the prompt never comes back.</summary>
+    public void CloseWhithRate()
+    {
+        GlobalController.current?.RateGame();
+        PlayerPrefs.SetInt(PlayerPrefsKeys.isRated, 1);
+        CloseRateWindow();
+    }
+
+    /// <summary>No: the prompt never comes back.</summary>
+    public void CloseWhithoutRate()
+    {
+        PlayerPrefs.SetInt(PlayerPrefsKeys.isRated, 1);
+        CloseRateWindow();
+    }
+
+    /// <summary>Later: only closes the prompt; it comes back after the next stretch of play.</summary>
+    public void CloseRateWindow()
+    {
+        if (rateCanvas != null) rateCanvas.enabled = false;
+    }
+
+    // ----- time played -----
+
+    /// <summary>Adds a race's seconds to the time counted towards the rate prompt (nothing once it was answered).</summary>
+    public void AddTimeInGame(long currentTimeInGame)
+    {
+        if (!PlayerPrefs.HasKey(PlayerPrefsKeys.isRated)) PlayerPrefs.SetInt(PlayerPrefsKeys.isRated, 0);
+        else if (PlayerPrefs.GetInt(PlayerPrefsKeys.isRated) != 0) return;
+        long total = currentTimeInGame;
+        if (PlayerPrefs.HasKey(PlayerPrefsKeys.timeInGame)) total += PlayerPrefs.GetInt(PlayerPrefsKeys.timeInGame);
+        PlayerPrefs.SetInt(PlayerPrefsKeys.timeInGame, (int)Math.Clamp(total, int.MinValue, int.MaxValue));
+    }
+
+    /// <summary>
+    /// At the close of a race scene: the seconds of real play (without pauses and the result window)
+    /// go to the rate prompt's count and to the report.
+    /// </summary>
+    public void TimeSpentOnTheLevel()
+    {
+        var app = GlobalController.current;
+        float now = Time.realtimeSinceStartup;
+        double paused = 0;
+        if (app != null)
+        {
+            paused = _pauseTimeAtLeave ?? app.pauseTime;
+            // Left from the pause window: the pause so far counts as paused too.
+            if (app.startPauseTime > 0f)
+            {
+                float ongoing = now - app.startPauseTime;
+                app.pauseTime += ongoing;
+                paused += ongoing;
+            }
+        }
+        double resultTime = startResultMenuTime > 0f ? now - startResultMenuTime : 0;
+        // Three decimals absorb the float noise of the clocks, so that exactly ten seconds read as ten.
+        int seconds = (int)Math.Ceiling(Math.Round(now - timeSinceStartRaund - paused - resultTime, 3));
+        if (app != null && !app.firstStart) AddTimeInGame(seconds);
+        AnalyticsEvents.Send(AnalyticsEvents.TimeAtLevel(TrackScrollController.Current().GetActiveTrack() + 1, seconds));
+    }
+
+    // ----- analytics -----
+
+    /// <summary>A won single race (bonus races included).</summary>
+    public void LogWin(string text)
+    {
+        Debug.Log(AnalyticsEvents.LogWinLine);
+        AnalyticsEvents.Send(AnalyticsEvents.WinTrack(text));
+    }
+
+    /// <summary>A competition won on a regular track: the track, then the stars of the deciding race.</summary>
+    public void PlayerStarsEarned()
+    {
+        AnalyticsEvents.Send(AnalyticsEvents.StarsTrack(TrackScrollController.Current().GetActiveTrack() + 1));
+        AnalyticsEvents.Send(AnalyticsEvents.StarsCount(_starsCounter));
+    }
+}
