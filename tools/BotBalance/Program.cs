@@ -46,7 +46,7 @@ public static class Program
             return 2;
         }
 
-        assets ??= Path.Combine(FindRoot(), "assets");
+        assets ??= RaceSimulator.DefaultAssets();
         using var sim = new RaceSimulator(assets, seed);
         var trackRow = RaceSimulator.SingleTracks().Find(t => t.PK == track);
         if (trackRow is null)
@@ -83,12 +83,4 @@ public static class Program
     }
 
     private static int Int(string s) => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);
-
-    private static string FindRoot()
-    {
-        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "Vrumble.sln"))) return dir.FullName;
-        throw new InvalidOperationException("no Vrumble.sln above the working folder; pass --assets");
-    }
 }

@@ -52,6 +52,15 @@ public sealed class RaceSimulator : IDisposable
             throw new InvalidOperationException("the game did not start");
     }
 
+    /// <summary>The repository's assets folder, found above the working folder or the program.</summary>
+    public static string DefaultAssets()
+    {
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "Vrumble.sln"))) return Path.Combine(dir.FullName, "assets");
+        throw new InvalidOperationException("no Vrumble.sln above the working folder; pass the assets folder");
+    }
+
     /// <summary>Active single-race tracks in carousel order.</summary>
     public static List<Tracks> SingleTracks() =>
         GameDatabase.Query<Tracks>("SELECT * FROM Tracks WHERE TrackType=='{0}' AND isActive=1 ORDER BY TrackNumber ASC", "Single");
