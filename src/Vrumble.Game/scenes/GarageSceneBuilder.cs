@@ -257,7 +257,7 @@ public static class GarageSceneBuilder
         var panel = Node(menu, "AbilityPanel", new Vector2(500, 440), new Vector2(690, 150));
         Sliced(Raycastless(panel.AddComponent<Image>()), "Panel", 40, 1.3f);
 
-        var badge = Node(panel, "AbilityBadge", new Vector2(120, 120), new Vector2(-160, 135));
+        var badge = Node(panel, "AbilityBadge", new Vector2(120, 120), new Vector2(-170, 135));
         Raycastless(badge.AddComponent<Image>()).sprite = Resources.Load<Sprite>(Ui + "AbilityButton");
         var icon = Raycastless(Node(badge, "carAbilityDescriptionIcon", new Vector2(84, 84), Vector2.Zero).AddComponent<Image>());
         carousel.carAbilityDescriptionIcon = icon;
@@ -266,7 +266,7 @@ public static class GarageSceneBuilder
         carousel.shildAbilityIcon = Resources.Load<Sprite>("Sprites/Abilities/Shild");
         icon.sprite = carousel.shildAbilityIcon;
 
-        var name = Label(panel, "AbilityNameText", "", 30, new Vector2(290, 130), new Vector2(65, 135), Ink);
+        var name = Label(panel, "AbilityNameText", "", 30, new Vector2(326, 140), new Vector2(68, 135), Ink);
         name.alignment = TextAnchor.MiddleLeft;
         name.horizontalOverflow = HorizontalWrapMode.Wrap;
         name.fontStyle = FontStyle.Bold;
@@ -515,7 +515,7 @@ public static class GarageSceneBuilder
         var plus = Label(window, "Plus", "+", 96, new Vector2(80, 140), new Vector2(40, -40), Gold);
         plus.fontStyle = FontStyle.Bold;
 
-        var take = Node(window, "GetMyPrizeButton", new Vector2(420, 110), new Vector2(0, -230));
+        var take = Node(window, "GetMyPrizeButton", new Vector2(500, 112), new Vector2(0, -230));
         var image = take.AddComponent<Image>();
         image.sprite = Resources.Load<Sprite>(Ui + "ButtonOrangeNormal");
         var button = take.AddComponent<Button>();
@@ -525,7 +525,7 @@ public static class GarageSceneBuilder
             highlightedSprite = Resources.Load<Sprite>(Ui + "ButtonOrangeHover"),
             pressedSprite = Resources.Load<Sprite>(Ui + "ButtonOrangePressed"),
         };
-        var text = Label(take, "GetMyPrizeButtonText", "Get my prize", 44, new Vector2(400, 100), new Vector2(0, 2), Color.white);
+        var text = Label(take, "GetMyPrizeButtonText", "Get my prize", 44, new Vector2(450, 100), new Vector2(0, 2), Color.white);
         text.fontStyle = FontStyle.Bold;
         text.resizeTextForBestFit = true;
         text.resizeTextMinSize = 24;
