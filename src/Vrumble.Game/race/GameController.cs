@@ -90,7 +90,6 @@ public partial class GameController : Behaviour
     public float startResultMenuTime;
 
     private Animator? _animator;
-    private readonly char[] _starDigits = new char[12];
     private int _shownStars = int.MinValue;
 
     protected override void Awake() => _animator = GetComponent<Animator>();
@@ -394,8 +393,7 @@ public partial class GameController : Behaviour
         int total = _starsCounter + (GlobalController.current?.GetStarsNumber() ?? 0);
         if (total == _shownStars) return;
         _shownStars = total;
-        total.TryFormat(_starDigits, out int written, provider: CultureInfo.InvariantCulture);
-        playerStarNumbText.text = new string(_starDigits, 0, written);
+        playerStarNumbText.text = NumberStrings.Get(total);
     }
 
     // ----- network -----
