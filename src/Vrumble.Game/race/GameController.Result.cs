@@ -20,6 +20,9 @@ public partial class GameController
     /// <summary>Stars this race's result put into the balance (the window counts them into the total).</summary>
     public int paidStars { get; private set; }
 
+    /// <summary>The car the race was decided for.</summary>
+    public Player? raceWinner { get; private set; }
+
     /// <summary>True once the result window of this race has been opened.</summary>
     public bool resultShown { get; private set; }
 
@@ -41,6 +44,7 @@ public partial class GameController
     /// <summary>Settles the race at once, shows the result two (slowed) game seconds later, then lets the winner drive off.</summary>
     public IEnumerator Result(Player Winer)
     {
+        raceWinner = Winer;
         float timeScale = Time.timeScale;
         Time.timeScale = timeScale * 0.5f;
         startResultMenuTime = Time.realtimeSinceStartup;

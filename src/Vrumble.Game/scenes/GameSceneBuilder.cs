@@ -262,42 +262,7 @@ public static partial class GameSceneBuilder
 
     private static void BuildWindows(GameController c)
     {
-        var single = Window("SingleplayerGameOverCanvas", out var singleCanvas);
-        c.singleplayerGameOverCanvas = singleCanvas;
-        var panel = Ui("GameOverPanel", single.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 440), new Vector2(0.5f, 0.5f));
-        panel.AddComponent<Image>().sprite = Resources.Load<Sprite>("Sprites/UI/Panel");
-        c.GameOverPanel = panel;
-        c.singlePlayerResultTextImage = Ui("ResultTextImage", panel.transform, new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(480, 120), new Vector2(0.5f, 1)).AddComponent<Image>();
-        c.NextTrackButton = Ui("NextTrackButton", panel.transform, new Vector2(0.5f, 0), new Vector2(170, 40), new Vector2(280, 90), new Vector2(0.5f, 0));
-        c.RestartTrackButton = Ui("RestartTrackButton", panel.transform, new Vector2(0.5f, 0), new Vector2(-170, 40), new Vector2(280, 90), new Vector2(0.5f, 0));
-        c.nextTrackText = Label(Ui("Text", c.NextTrackButton.transform), "", 30, Color.white);
-        c.SinglePlayerRestartButtonText = Label(Ui("Text", c.RestartTrackButton.transform), "", 30, Color.white);
-        c.TrackNumbText = Label(Ui("TrackNumbText", panel.transform), "", 32, Ink);
-        c.starsResultText = Label(Ui("StarsResultText", panel.transform), "", 28, Ink);
-        c.starNumbText = Label(Ui("StarNumbText", panel.transform), "", 36, Ink);
-        c.TotalCountText = Label(Ui("TotalCountText", panel.transform), "", 28, Ink);
-        c.TotalCountValueText = Label(Ui("TotalCountValueText", panel.transform), "", 36, Ink);
-        c.UpgradeText = Label(Ui("UpgradeText", panel.transform), "", 28, Ink);
-        c.EarnStarsText = Label(Ui("EarnStarsText", panel.transform), "", 28, Ink);
-        c.ChallengeButtonText = Label(Ui("ChallengeButtonText", panel.transform), "", 28, Ink);
-        c.BuyCanvasText = Label(Ui("BuyCanvasText", panel.transform), "", 28, Ink);
-        c.winResultTextImageEN = Resources.Load<Sprite>("Sprites/Results/WinEN");
-        c.winResultTextImageRU = Resources.Load<Sprite>("Sprites/Results/WinRU");
-        c.loseResultTextImageEN = Resources.Load<Sprite>("Sprites/Results/LoseEN");
-        c.loseResultTextImageRU = Resources.Load<Sprite>("Sprites/Results/LoseRU");
-
-        var multi = Window("MultiplayerGameOverCanvas", out var multiCanvas);
-        c.multiplayerGameOverCanvas = multiCanvas;
-        var multiPanel = Ui("ResultPanel", multi.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 440), new Vector2(0.5f, 0.5f));
-        c.multiplayerPlayerResultTextImage = Ui("ResultTextImage", multiPanel.transform).AddComponent<Image>();
-        c.multiplayerWinResultTextImageEN = Resources.Load<Sprite>("Sprites/Results/MultiWinEN");
-        c.multiplayerWinResultTextImageRU = Resources.Load<Sprite>("Sprites/Results/MultiWinRU");
-        c.winerNameText = Label(Ui("WinerNameText", multiPanel.transform), "", 36, Ink);
-        c.player1WinNumbText = Label(Ui("Player1WinNumbText", multiPanel.transform), "", 32, Ink);
-        c.player1LoseNumbText = Label(Ui("Player1LoseNumbText", multiPanel.transform), "", 32, Ink);
-        c.player2WinNumbText = Label(Ui("Player2WinNumbText", multiPanel.transform), "", 32, Ink);
-        c.player2LoseNumbText = Label(Ui("Player2LoseNumbText", multiPanel.transform), "", 32, Ink);
-        c.RestartButtonText = Label(Ui("RestartButtonText", multiPanel.transform), "", 28, Ink);
+        BuildResult(c);
 
         var pause = Window("PauseCanvas", out _);
         var pausePanel = Ui("PausePanel", pause.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 440), new Vector2(0.5f, 0.5f));
@@ -306,23 +271,7 @@ public static partial class GameSceneBuilder
         c.GarageText = Label(Ui("GarageText", pausePanel.transform), "", 30, Ink);
         c.backSparite = Resources.Load<Sprite>("Sprites/UI/Back");
 
-        var rate = Window("RateCanvas", out var rateCanvas);
-        c.rateCanvas = rateCanvas;
-        var ratePanel = Ui("RatePanel", rate.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 440), new Vector2(0.5f, 0.5f));
-        c.RateUsText = Label(Ui("RateUsText", ratePanel.transform), "", 32, Ink);
-        c.CallingText = Label(Ui("CallingText", ratePanel.transform), "", 28, Ink);
-        c.OKButtonText = Label(Ui("OKButtonText", ratePanel.transform), "", 28, Ink);
-        c.LaterButtonText = Label(Ui("LaterButtonText", ratePanel.transform), "", 28, Ink);
-        c.NOButtonText = Label(Ui("NOButtonText", ratePanel.transform), "", 28, Ink);
-
-        var help = new GameObject("HelpCanvas", ui: true);
-        help.AddComponent<Canvas>().sortingOrder = 60;
-        var helpPanel = Ui("HelpWindowPanel", help.transform);
-        ((RectTransform)helpPanel.transform).Stretch();
-        var dim = helpPanel.AddComponent<Image>();
-        dim.color = Shade;
-        helpPanel.SetActive(false);
-        c.helpWindowPanel = helpPanel;
+        BuildHelp(c);
     }
 
     /// <summary>A root canvas that stays switched off until its screen opens it.</summary>

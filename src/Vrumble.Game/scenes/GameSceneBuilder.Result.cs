@@ -1,0 +1,526 @@
+using System.Globalization;
+using System.Numerics;
+using Vrumble.Engine;
+
+namespace Vrumble.Game;
+
+// The race's result windows (one player, two players), the rate prompt and the opponent window reached
+// from the result. Each window is a root canvas switched on by the race controller; what it shows is
+// laid out so that win or loss, the stars and the way on read at a glance.
+public static partial class GameSceneBuilder
+{
+    private static readonly Color ResultInk = new(0.19f, 0.15f, 0.12f, 1f);
+    private static readonly Color ResultShade = new(0.03f, 0.04f, 0.1f, 0.6f);
+    private static readonly Color WinGreen = new(0.16f, 0.62f, 0.2f, 1f);
+    private static readonly Color LossRed = new(0.86f, 0.16f, 0.12f, 1f);
+    private static readonly Color PipGrey = new(0.55f, 0.52f, 0.48f, 0.55f);
+    private static readonly Color Gold = new(0.98f, 0.66f, 0.05f, 1f);
+
+    /// <summary>The most rounds a track's competition has; the window has a pip for each.</summary>
+    public const int MaxRoundPips = 5;
+
+    /// <summary>Builds the result windows, the rate prompt and the opponent window into the controller's slots.</summary>
+    private static void BuildResult(GameController c)
+    {
+        BuildSingleResult(c);
+        BuildMultiResult(c);
+        BuildRatePrompt(c);
+
+        // The challenge button's opponent choice: above the result, below the rate prompt.
+        var opponents = new GameObject("OpponentCanvas", ui: true);
+        opponents.AddComponent<Canvas>().sortingOrder = 55;
+        OpponentChoiceBuilder.Build(opponents.transform);
+
+        c.resultSound = new GameObject("ResultSound").AddComponent<AudioSource>();
+    }
+
+    // ----- one player -----
+
+    private static void BuildSingleResult(GameController c)
+    {
+        var root = ResultCanvas("SingleplayerGameOverCanvas", 50, out var canvas);
+        c.singleplayerGameOverCanvas = canvas;
+
+        var panel = RUi(root, "GameOverPanel", new Vector2(1000, 820), new Vector2(0, -40));
+        RSliced(panel.AddComponent<Image>(), "Sprites/UI/Panel", 44);
+        panel.AddComponent<CanvasGroup>();
+        c.GameOverPanel = panel;
+
+        // The banner rides over the panel's top edge: the first thing the eye meets.
+        var banner = RUi(panel, "ResultTextImage", new Vector2(800, 220), new Vector2(0, 400));
+        var bannerImage = banner.AddComponent<Image>();
+        bannerImage.preserveAspect = true;
+        bannerImage.raycastTarget = false;
+        c.singlePlayerResultTextImage = bannerImage;
+        c.winResultTextImageEN = Resources.Load<Sprite>("Sprites/Results/WinEN");
+        c.winResultTextImageRU = Resources.Load<Sprite>("Sprites/Results/WinRU");
+        c.loseResultTextImageEN = Resources.Load<Sprite>("Sprites/Results/LoseEN");
+        c.loseResultTextImageRU = Resources.Load<Sprite>("Sprites/Results/LoseRU");
+        bannerImage.sprite = c.winResultTextImageEN;
+
+        c.TrackNumbText = RLabel(panel, "TrackNumbText", new Vector2(700, 70), new Vector2(0, 252), 48, "Track");
+        var pips = RoundPips(panel, new Vector2(0, 190));
+
+        // The stars: this race's, then the balance.
+        var box = RUi(panel, "StarsBox", new Vector2(800, 230), new Vector2(0, 40));
+        RSliced(box.AddComponent<Image>(), "Sprites/UI/PanelSmall", 34).raycastTarget = false;
+        c.starsResultText = RLabel(box, "StarsResultText", new Vector2(440, 80), new Vector2(-150, 50), 40, "", TextAnchor.MiddleLeft);
+        StarIcon(box, "StarIcon", 76, new Vector2(120, 50));
+        c.starNumbText = RLabel(box, "StarNumbText", new Vector2(200, 90), new Vector2(270, 50), 64, "0", TextAnchor.MiddleLeft);
+        c.starNumbText.color = Gold;
+        c.TotalCountText = RLabel(box, "TotalCountText", new Vector2(440, 70), new Vector2(-150, -58), 36, "", TextAnchor.MiddleLeft);
+        StarIcon(box, "TotalStarIcon", 52, new Vector2(120, -58));
+        c.TotalCountValueText = RLabel(box, "TotalCountValueText", new Vector2(200, 70), new Vector2(270, -58), 44, "0", TextAnchor.MiddleLeft);
+
+        c.EarnStarsText = RLabel(panel, "EarnStarsText", new Vector2(860, 84), new Vector2(0, -122), 30, "");
+        c.EarnStarsText.fontStyle = FontStyle.Normal;
+
+        // The way on, big; beneath it the ways off.
+        var mainRow = RUi(panel, "MainButtons", new Vector2(900, 112), new Vector2(0, -232));
+        var restart = RButton(mainRow, "RestartTrackButton", "Orange", new Vector2(360, 112), null, c.Restart, out c.SinglePlayerRestartButtonText, "Sprites/UI/Restart");
+        var next = RButton(mainRow, "NextTrackButton", "", new Vector2(360, 112), null, c.NextTrack, out c.nextTrackText, "Sprites/UI/Play");
+        c.RestartTrackButton = restart.gameObject;
+        c.NextTrackButton = next.gameObject;
+        mainRow.AddComponent<ButtonRow>().spacing = 40;
+
+        var moreRow = RUi(panel, "MoreButtons", new Vector2(920, 92), new Vector2(0, -346));
+        var home = RButton(moreRow, "HomeButton", "Blue", new Vector2(250, 92), "HomeButton", c.Home, out _, "Sprites/UI/Home");
+        var rival = RButton(moreRow, "ChallengeButton", "Blue", new Vector2(330, 92), null, c.changeBot, out c.ChallengeButtonText, "Sprites/UI/SinglePlayer");
+        var garage = RButton(moreRow, "GarageButton", "Blue", new Vector2(270, 92), null, c.Garage, out c.UpgradeText, "Sprites/UI/Garage");
+        moreRow.AddComponent<ButtonRow>().spacing = 30;
+
+        var window = root.AddComponent<ResultWindow>();
+        window.canvas = canvas;
+        window.animator = ResultAnimator(root, "GameOverPanel", "GameOverPanel/ResultTextImage", ["GameOverPanel/MainButtons", "GameOverPanel/MoreButtons"]);
+        window.raceStars = c.starNumbText;
+        window.total = c.TotalCountValueText;
+        window.pips = pips;
+        window.buttons = [next, restart, home, rival, garage];
+    }
+
+    private static Image[] RoundPips(GameObject panel, Vector2 at)
+    {
+        var row = RUi(panel, "RoundPips", new Vector2(MaxRoundPips * 60, 48), at);
+        var pips = new Image[MaxRoundPips];
+        for (int i = 0; i < pips.Length; i++)
+        {
+            var pip = RUi(row, "Round" + (i + 1), new Vector2(44, 44), Vector2.Zero);
+            var image = pip.AddComponent<Image>();
+            image.raycastTarget = false;
+            image.preserveAspect = true;
+            pips[i] = image;
+            pip.SetActive(false);
+        }
+        return pips;
+    }
+
+    // ----- two players -----
+
+    private static void BuildMultiResult(GameController c)
+    {
+        var root = ResultCanvas("MultiplayerGameOverCanvas", 50, out var canvas);
+        c.multiplayerGameOverCanvas = canvas;
+
+        var panel = RUi(root, "ResultPanel", new Vector2(1040, 800), new Vector2(0, -40));
+        RSliced(panel.AddComponent<Image>(), "Sprites/UI/Panel", 44);
+        panel.AddComponent<CanvasGroup>();
+
+        var banner = RUi(panel, "ResultTextImage", new Vector2(800, 220), new Vector2(0, 390));
+        var bannerImage = banner.AddComponent<Image>();
+        bannerImage.preserveAspect = true;
+        bannerImage.raycastTarget = false;
+        c.multiplayerPlayerResultTextImage = bannerImage;
+        c.multiplayerWinResultTextImageEN = Resources.Load<Sprite>("Sprites/Results/MultiWinEN");
+        c.multiplayerWinResultTextImageRU = Resources.Load<Sprite>("Sprites/Results/MultiWinRU");
+        bannerImage.sprite = c.multiplayerWinResultTextImageEN;
+
+        c.winerNameText = RLabel(panel, "WinerNameText", new Vector2(900, 90), new Vector2(0, 232), 64, "");
+        c.winerNameText.color = WinGreen;
+
+        var frames = new GameObject[2];
+        c.player1WinNumbText = PlayerCard(panel, 1, new Vector2(-250, 20), out c.player1LoseNumbText, out frames[0]);
+        c.player2WinNumbText = PlayerCard(panel, 2, new Vector2(250, 20), out c.player2LoseNumbText, out frames[1]);
+
+        var row = RUi(panel, "Buttons", new Vector2(980, 104), new Vector2(0, -300));
+        var home = RButton(row, "HomeButton", "Blue", new Vector2(220, 104), "HomeButton", c.Home, out _, "Sprites/UI/Home");
+        var garage = RButton(row, "GarageButton", "Blue", new Vector2(230, 104), "PauseGarageButton", c.Garage, out _, "Sprites/UI/Garage");
+        var restart = RButton(row, "RestartButton", "Orange", new Vector2(250, 104), null, c.Restart, out c.RestartButtonText, "Sprites/UI/Restart");
+        var next = RButton(row, "NextTrackButton", "", new Vector2(250, 104), "NextTrackButton", c.NextTrack, out _, "Sprites/UI/Play");
+        row.AddComponent<ButtonRow>().spacing = 22;
+
+        var window = root.AddComponent<ResultWindow>();
+        window.canvas = canvas;
+        window.animator = ResultAnimator(root, "ResultPanel", "ResultPanel/ResultTextImage", ["ResultPanel/Buttons"]);
+        window.winnerFrames = frames;
+        window.buttons = [restart, next, garage, home];
+    }
+
+    /// <summary>A player's card: name, wins and losses of the competition; returns the wins text.</summary>
+    private static Text PlayerCard(GameObject panel, int player, Vector2 at, out Text losses, out GameObject frame)
+    {
+        var card = RUi(panel, "Player" + player + "Card", new Vector2(430, 280), at);
+        RSliced(card.AddComponent<Image>(), "Sprites/UI/PanelBlue", 36).raycastTarget = false;
+        var name = RLabel(card, "PlayerName", new Vector2(400, 70), new Vector2(0, 88), 44, player == 1 ? "Player 1" : "Player 2");
+        name.color = Color.white;
+        name.gameObject.AddComponent<LocalisedText>().key = player == 1 ? "Player1Text" : "Player2Text";
+
+        var winsLabel = RLabel(card, "WinsText", new Vector2(240, 60), new Vector2(-80, 8), 36, "Wins", TextAnchor.MiddleLeft);
+        winsLabel.color = Color.white;
+        winsLabel.gameObject.AddComponent<LocalisedText>().key = "WinsText";
+        var wins = RLabel(card, "WinNumbText", new Vector2(120, 70), new Vector2(140, 8), 56, "0");
+        wins.color = new Color(0.55f, 1f, 0.5f, 1f);
+
+        var lossesLabel = RLabel(card, "LossesText", new Vector2(240, 60), new Vector2(-80, -74), 36, "Losses", TextAnchor.MiddleLeft);
+        lossesLabel.color = Color.white;
+        lossesLabel.gameObject.AddComponent<LocalisedText>().key = "LossesText";
+        losses = RLabel(card, "LoseNumbText", new Vector2(120, 70), new Vector2(140, -74), 56, "0");
+        losses.color = new Color(1f, 0.62f, 0.55f, 1f);
+
+        // The winner's card wears the gold frame and its cup.
+        frame = RUi(card, "WinnerFrame", new Vector2(456, 306), Vector2.Zero);
+        var frameImage = frame.AddComponent<Image>();
+        RSliced(frameImage, "Sprites/UI/TrackSelected", 40).raycastTarget = false;
+        var cup = RUi(frame, "Cup", new Vector2(84, 84), new Vector2(190, 128));
+        cup.AddComponent<Image>().sprite = Resources.Load<Sprite>("Sprites/UI/Cup");
+        frame.SetActive(false);
+        return wins;
+    }
+
+    // ----- the rate prompt -----
+
+    private static void BuildRatePrompt(GameController c)
+    {
+        var root = ResultCanvas("RateCanvas", 70, out var canvas);
+        c.rateCanvas = canvas;
+
+        var panel = RUi(root, "RatePanel", new Vector2(980, 640), new Vector2(0, 0));
+        RSliced(panel.AddComponent<Image>(), "Sprites/UI/Panel", 44);
+        panel.AddComponent<CanvasGroup>();
+
+        c.RateUsText = RLabel(panel, "RateUsText", new Vector2(900, 96), new Vector2(0, 230), 64, "");
+        var stars = RUi(panel, "Stars", new Vector2(600, 110), new Vector2(0, 110));
+        for (int i = 0; i < 5; i++)
+        {
+            var star = RUi(stars, "Star" + (i + 1), new Vector2(100, 100), new Vector2((i - 2) * 116, 0));
+            var image = star.AddComponent<Image>();
+            image.sprite = Resources.Load<Sprite>("Sprites/UI/StarIcon");
+            image.raycastTarget = false;
+        }
+        c.CallingText = RLabel(panel, "CallingText", new Vector2(880, 110), new Vector2(0, -20), 34, "");
+        c.CallingText.fontStyle = FontStyle.Normal;
+
+        var row = RUi(panel, "Buttons", new Vector2(920, 104), new Vector2(0, -200));
+        var no = RButton(row, "NOButton", "Orange", new Vector2(270, 96), null, c.CloseWhithoutRate, out c.NOButtonText, null);
+        var later = RButton(row, "LaterButton", "Blue", new Vector2(250, 96), null, c.CloseRateWindow, out c.LaterButtonText, null);
+        var ok = RButton(row, "OKButton", "", new Vector2(300, 104), null, c.CloseWhithRate, out c.OKButtonText, "Sprites/UI/StarIcon");
+        row.AddComponent<ButtonRow>().spacing = 30;
+
+        var clip = AnimationClip.Build(1.1f, loop: false, "RateIn")
+            .Alpha("Shade", (0f, 0f), (0.25f, ResultShade.a))
+            .Scale("RatePanel", Interpolation.EaseInOut, (0f, 0.55f), (0.28f, 1.06f), (0.4f, 1f))
+            .Float("RatePanel", SetGroupAlpha, (0f, 0f), (0.2f, 1f));
+        for (int i = 0; i < 5; i++)
+        {
+            float t = 0.35f + 0.1f * i;
+            clip.Scale("RatePanel/Stars/Star" + (i + 1), (0f, 0f), (t, 0f), (t + 0.12f, 1.35f), (t + 0.22f, 1f));
+        }
+        var window = root.AddComponent<ResultWindow>();
+        window.canvas = canvas;
+        window.animator = ShowAnimator(root, "Rate", clip, clip);
+        window.buttons = [ok, later, no];
+    }
+
+    // ----- animation -----
+
+    /// <summary>The entrance of a result window: a win lands with a bounce, a loss drops in with a shake.</summary>
+    private static Animator ResultAnimator(GameObject root, string panel, string banner, string[] rows)
+    {
+        var win = AnimationClip.Build(1.0f, loop: false, "WinIn")
+            .Alpha("Shade", (0f, 0f), (0.3f, ResultShade.a))
+            .Scale(panel, Interpolation.EaseInOut, (0f, 0.6f), (0.3f, 1.04f), (0.42f, 1f))
+            .Float(panel, SetGroupAlpha, (0f, 0f), (0.22f, 1f))
+            .PositionY(banner, Interpolation.EaseInOut, (0f, 640f), (0.2f, 640f), (0.5f, 380f), (0.62f, 400f))
+            .Scale(banner, (0f, 1.5f), (0.2f, 1.5f), (0.5f, 0.95f), (0.62f, 1.06f), (0.75f, 1f))
+            .Rotation(banner, (0.5f, 0f), (0.62f, -3f), (0.75f, 2f), (0.88f, 0f));
+        var lose = AnimationClip.Build(1.0f, loop: false, "LoseIn")
+            .Alpha("Shade", (0f, 0f), (0.3f, ResultShade.a))
+            .Scale(panel, Interpolation.EaseInOut, (0f, 0.8f), (0.35f, 1f))
+            .Float(panel, SetGroupAlpha, (0f, 0f), (0.3f, 1f))
+            .PositionY(banner, Interpolation.EaseInOut, (0f, 560f), (0.25f, 560f), (0.55f, 400f))
+            .Rotation(banner, (0.55f, 0f), (0.62f, -5f), (0.7f, 4f), (0.78f, -2.5f), (0.86f, 1f), (0.94f, 0f));
+        foreach (var clip in new[] { win, lose })
+            for (int i = 0; i < rows.Length; i++)
+            {
+                float t = 0.5f + 0.12f * i;
+                clip.Scale(rows[i], (0f, 0f), (t, 0f), (t + 0.16f, 1.08f), (t + 0.26f, 1f));
+            }
+        return ShowAnimator(root, "Result", win, lose);
+    }
+
+    /// <summary>
+    /// Idle until the window's canvas is switched on (bool "Shown"), then the entrance; the race's trigger
+    /// "Lose" picks the losing entrance beforehand.
+    /// </summary>
+    private static Animator ShowAnimator(GameObject root, string name, AnimationClip win, AnimationClip lose)
+    {
+        var ctl = new AnimatorController(name);
+        ctl.AddBool("Shown");
+        ctl.AddTrigger("Lose");
+        var idle = ctl.AddState("Idle");
+        var losing = ctl.AddState("LoseArmed");
+        var winIn = ctl.AddState("Win", win);
+        var loseIn = ctl.AddState("Lose", lose);
+        ctl.AddTransition(idle, losing).When("Lose");
+        ctl.AddTransition(idle, winIn).When("Shown", true);
+        ctl.AddTransition(losing, loseIn).When("Shown", true);
+        var animator = root.AddComponent<Animator>();
+        animator.controller = ctl;
+        // The result runs whatever the race's speed; a pause cannot come while it shows.
+        animator.updateMode = AnimatorUpdateMode.UnscaledTime;
+        return animator;
+    }
+
+    private static void SetGroupAlpha(GameObject go, float alpha)
+    {
+        var group = go.GetComponent<CanvasGroup>();
+        if (group != null) group.alpha = alpha;
+    }
+
+    // ----- small helpers -----
+
+    /// <summary>A root canvas, off until its screen opens it, with a shade that keeps taps off the race.</summary>
+    private static GameObject ResultCanvas(string name, int order, out Canvas canvas)
+    {
+        var root = new GameObject(name, ui: true);
+        canvas = root.AddComponent<Canvas>();
+        canvas.sortingOrder = order;
+        canvas.enabled = false;
+        var shade = RUi(root, "Shade", Vector2.Zero, Vector2.Zero);
+        ((RectTransform)shade.transform).Stretch();
+        shade.AddComponent<Image>().color = ResultShade;
+        return root;
+    }
+
+    private static GameObject RUi(GameObject parent, string name, Vector2 size, Vector2 at)
+    {
+        var go = new GameObject(name, parent.transform, ui: true);
+        var rt = (RectTransform)go.transform;
+        rt.sizeDelta = size;
+        rt.anchoredPosition = at;
+        return go;
+    }
+
+    private static Text RLabel(GameObject parent, string name, Vector2 size, Vector2 at, int fontSize, string text, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var t = RUi(parent, name, size, at).AddComponent<Text>();
+        t.text = text;
+        t.fontSize = fontSize;
+        t.fontStyle = FontStyle.Bold;
+        t.color = ResultInk;
+        t.alignment = alignment;
+        t.raycastTarget = false;
+        return t;
+    }
+
+    private static Image RSliced(Image image, string sprite, float border)
+    {
+        image.sprite = Resources.Load<Sprite>(sprite);
+        image.type = Image.Type.Sliced;
+        image.border = new Vector4(border, border, border, border);
+        return image;
+    }
+
+    private static void StarIcon(GameObject parent, string name, float size, Vector2 at)
+    {
+        var image = RUi(parent, name, new Vector2(size, size), at).AddComponent<Image>();
+        image.sprite = Resources.Load<Sprite>("Sprites/UI/StarIcon");
+        image.raycastTarget = false;
+    }
+
+    /// <summary>
+    /// A kit button ("" green, "Blue", "Orange") with an optional icon left of its caption; a caption key
+    /// is filled here, otherwise the controller fills the returned caption.
+    /// </summary>
+    private static Button RButton(GameObject row, string name, string kit, Vector2 size, string? key, Action onClick, out Text caption, string? icon)
+    {
+        var go = RUi(row, name, size, Vector2.Zero);
+        var image = go.AddComponent<Image>();
+        RSliced(image, "Sprites/UI/Button" + kit + "Normal", 30);
+        var button = go.AddComponent<Button>();
+        button.transition = Selectable.Transition.SpriteSwap;
+        var hover = Resources.Load<Sprite>("Sprites/UI/Button" + kit + "Hover");
+        button.spriteState = new SpriteState
+        {
+            highlightedSprite = hover,
+            selectedSprite = hover,
+            pressedSprite = Resources.Load<Sprite>("Sprites/UI/Button" + kit + "Pressed"),
+        };
+        button.onClick.AddListener(() => AppHooks.playPickSound());
+        button.onClick.AddListener(onClick);
+
+        float iconSize = icon is null ? 0f : MathF.Min(size.Y - 34f, 64f);
+        float textShift = icon is null ? 0f : (iconSize + 10f) * 0.5f;
+        caption = RLabel(go, "Text", new Vector2(size.X - 24f - 2f * textShift, size.Y - 10f), new Vector2(textShift, 3f), 40, "");
+        caption.color = Color.white;
+        caption.resizeTextForBestFit = true;
+        caption.resizeTextMinSize = 22;
+        caption.resizeTextMaxSize = 44;
+        if (key is not null) caption.gameObject.AddComponent<LocalisedText>().key = key;
+        if (icon is not null)
+        {
+            var iconImage = RUi(go, "Icon", new Vector2(iconSize, iconSize), new Vector2(-size.X * 0.5f + 22f + iconSize * 0.5f, 2f)).AddComponent<Image>();
+            iconImage.sprite = Resources.Load<Sprite>(icon);
+            iconImage.preserveAspect = true;
+            iconImage.raycastTarget = false;
+            // The kit's icons are dark on light; on a coloured button they read best white.
+            iconImage.color = new Color(1f, 1f, 1f, 0.95f);
+        }
+        return button;
+    }
+}
+
+/// <summary>Fills a text from its key when the scene starts (texts the race controller does not set itself).</summary>
+public sealed class LocalisedText : Behaviour
+{
+    public string key = "";
+
+    protected override void Start()
+    {
+        var text = GetComponent<Text>();
+        if (text != null && key.Length > 0) GlobalController.current?.SetText(text, key);
+    }
+}
+
+/// <summary>Lines up the shown buttons of a row, centred, so a hidden one leaves no gap.</summary>
+public sealed class ButtonRow : Behaviour
+{
+    public float spacing = 30f;
+
+    protected override void LateUpdate()
+    {
+        var t = transform;
+        float width = -spacing;
+        for (int i = 0; i < t.childCount; i++)
+            if (t.GetChild(i).gameObject.activeSelf) width += ((RectTransform)t.GetChild(i)).sizeDelta.X + spacing;
+        float x = -width * 0.5f;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = (RectTransform)t.GetChild(i);
+            if (!child.gameObject.activeSelf) continue;
+            float w = child.sizeDelta.X;
+            child.anchoredPosition = new Vector2(x + w * 0.5f, child.anchoredPosition.Y);
+            x += w + spacing;
+        }
+    }
+}
+
+/// <summary>
+/// A result or prompt window: plays its entrance when its canvas comes on, counts the stars up, fills the
+/// round pips and the winner's frame, and lets the keys pick a button (Left/Right, Return).
+/// </summary>
+public sealed class ResultWindow : Behaviour
+{
+    public Canvas? canvas;
+    public Animator? animator;
+    public Text? raceStars, total;
+    public Image[] pips = [];
+    public GameObject[] winnerFrames = [];
+    /// <summary>In key order; the first shown one is chosen when the window opens.</summary>
+    public Button[] buttons = [];
+    public float countDelay = 0.6f;
+    public float countSeconds = 0.9f;
+
+    private bool _open;
+    private float _openedAt;
+    private int _raceTarget, _totalTarget, _totalFrom, _shownRace = int.MinValue, _shownTotal = int.MinValue;
+
+    protected override void LateUpdate()
+    {
+        bool on = canvas != null && canvas.enabled;
+        if (animator != null) animator.SetBool("Shown", on);
+        if (on && !_open) Open();
+        _open = on;
+        if (!on) return;
+        Count();
+        Keys();
+    }
+
+    private void Open()
+    {
+        _openedAt = Time.unscaledTime;
+        var race = GameController.current;
+        _raceTarget = Parse(raceStars);
+        _totalTarget = Parse(total);
+        _totalFrom = _totalTarget - (race != null ? race.paidStars : 0);
+        _shownRace = _shownTotal = int.MinValue;
+        if (race != null) FillPips(race);
+        for (int i = 0; i < winnerFrames.Length; i++)
+            winnerFrames[i].SetActive(race?.raceWinner is { } w && (i == 0) == (w.gameObject.name == "PlayerA"));
+        Select(First());
+    }
+
+    private void FillPips(GameController race)
+    {
+        var app = GlobalController.current;
+        int wins = app?.sinlePlayerWinsNumb ?? 0;
+        int losses = (app?.sinlePlayerCurrentTrackNumb ?? 0) - wins;
+        var check = Resources.Load<Sprite>("Sprites/UI/Checkmark");
+        var cross = Resources.Load<Sprite>("Sprites/UI/Close");
+        var open = Resources.Load<Sprite>("Sprites/UI/StarIcon");
+        int rounds = Math.Clamp(race._roundsNumb, 0, pips.Length);
+        for (int i = 0; i < pips.Length; i++)
+        {
+            var pip = pips[i];
+            pip.gameObject.SetActive(i < rounds);
+            if (i >= rounds) continue;
+            ((RectTransform)pip.transform).anchoredPosition = new Vector2((i - (rounds - 1) * 0.5f) * 60f, 0f);
+            if (i < wins) { pip.sprite = check; pip.color = Color.white; }
+            else if (i < wins + losses) { pip.sprite = cross; pip.color = Color.white; }
+            else { pip.sprite = open; pip.color = new Color(0.55f, 0.52f, 0.48f, 0.55f); }
+        }
+    }
+
+    // The stars of the race count up from nothing, the balance from what it was before this result.
+    private void Count()
+    {
+        float p = countSeconds > 0f ? Mathf.Clamp01((Time.unscaledTime - _openedAt - countDelay) / countSeconds) : 1f;
+        Show(raceStars, (int)MathF.Round(_raceTarget * p), ref _shownRace);
+        Show(total, _totalFrom + (int)MathF.Round((_totalTarget - _totalFrom) * p), ref _shownTotal);
+    }
+
+    private static void Show(Text? text, int value, ref int shown)
+    {
+        if (text == null || value == shown) return;
+        shown = value;
+        text.text = value.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static int Parse(Text? text) =>
+        text != null && int.TryParse(text.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
+
+    private void Keys()
+    {
+        int step = Input.GetKeyDown(KeyCode.RightArrow) ? 1 : Input.GetKeyDown(KeyCode.LeftArrow) ? -1 : 0;
+        if (step == 0 || buttons.Length == 0) return;
+        // Left and right follow the buttons as they stand on screen.
+        var shown = buttons.Where(b => b != null && b.gameObject.activeInHierarchy && b.interactable)
+            .OrderBy(b => -((RectTransform)b.transform).worldRect.center.Y).ThenBy(b => ((RectTransform)b.transform).worldRect.center.X).ToList();
+        if (shown.Count == 0) return;
+        var current = EventSystem.current?.currentSelectedGameObject;
+        int at = shown.FindIndex(b => b.gameObject == current);
+        int next = at < 0 ? 0 : (at + step + shown.Count) % shown.Count;
+        Select(shown[next]);
+    }
+
+    private Button? First()
+    {
+        foreach (var b in buttons)
+            if (b != null && b.gameObject.activeInHierarchy && b.interactable) return b;
+        return null;
+    }
+
+    private static void Select(Button? button)
+    {
+        if (button != null) EventSystem.current?.SetSelectedGameObject(button.gameObject);
+    }
+}
