@@ -27,6 +27,7 @@ public partial class GameController
     protected override void Update()
     {
         if (openAsMenu) return;
+        PlayerAInput();
         if (_gameMode != 0) TapBoundButtons(PlayerBKeys);
     }
 
