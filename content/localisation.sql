@@ -87,6 +87,8 @@ INSERT INTO Localisation (Language, Variable, Value, Font) VALUES
     ('Russian', 'LessonConfusionText', 'Путаница: стрелки на время меняются\nместами — вверх ведёт вниз.\nКнопки на экране работают как обычно.', 32),
     ('English', 'LessonIceText', 'Ice: your car freezes and won''t steer\nfor a few seconds. The frost softens\nhits, but walls still hurt.', 32),
     ('Russian', 'LessonIceText', 'Лёд: машина замерзает и несколько\nсекунд не слушается руля. Иней\nсмягчает удары, но стены всё равно бьют.', 32),
+    ('English', 'TextbookEmptyText', 'No lessons yet.\nEach new item you meet on the road\nadds its lesson to this book.', 40),
+    ('Russian', 'TextbookEmptyText', 'Уроков пока нет.\nКаждый новый предмет на дороге\nдобавит сюда свой урок.', 40),
 
     -- First menu and main menu
     ('English', 'SingleModeSlaider', '1 Player', 44),

@@ -20,5 +20,6 @@ public static class GameScenes
         SceneFlow.Register(SceneNames.GameScene, GameSceneBuilder.Build);
         SceneFlow.Register(SceneNames.MainMenuScene, MainMenuSceneBuilder.Build);
         SceneFlow.Register(SceneNames.GarageScene, GarageSceneBuilder.Build);
+        TextbookBuilder.RegisterPreview();
     }
 }
