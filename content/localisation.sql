@@ -121,6 +121,8 @@ INSERT INTO Localisation (Language, Variable, Value, Font) VALUES
     ('Russian', 'SoundONButton', 'Звук вкл.', 40),
     ('English', 'SoundOFFButton', 'Sound off', 40),
     ('Russian', 'SoundOFFButton', 'Звук выкл.', 40),
+    ('English', 'VolumeText', 'Volume', 40),
+    ('Russian', 'VolumeText', 'Громкость', 40),
 
     -- Garage
     ('English', 'PlayButton', 'Play', 48),
@@ -149,6 +151,10 @@ INSERT INTO Localisation (Language, Variable, Value, Font) VALUES
     ('Russian', 'BuyButtonText', 'Купить', 44),
     ('English', 'BuyCanvasText', 'Purchase', 60),
     ('Russian', 'BuyCanvasText', 'Покупка', 60),
+    ('English', 'CancelButtonText', 'Cancel', 44),
+    ('Russian', 'CancelButtonText', 'Отмена', 44),
+    ('English', 'BalanceText', 'You have:', 36),
+    ('Russian', 'BalanceText', 'У тебя:', 36),
 
     -- Extra captions for widgets the screens may carry (ability panel, player switch, book, timer ...)
     ('English', 'AidAbilityText', 'Repair: restores part of your health', 30),

@@ -52,9 +52,9 @@ public static class AppHooks
         activeTrackIndex = () => PlayerPrefs.GetInt(PlayerPrefs.GetInt(PlayerPrefsKeys.gameMode) == 1
             ? PlayerPrefsKeys.MultiplayerActiveTrack : PlayerPrefsKeys.SingleplayerActiveTrack);
         returnTvFrame = () => { };
-        musicPause = () => { };
-        musicUnPause = () => { };
-        playPickSound = () => { };
+        musicPause = () => MusicSoundController.current?.Pause();
+        musicUnPause = () => MusicSoundController.current?.UnPause();
+        playPickSound = () => MusicSoundController.current?.PlaySound("pickItem003");
         showInterstitial = () => AdsController.ShowInterst();
         showBanner = AdsController.ShowBanner;
         hideBanner = AdsController.HideBanner;

@@ -235,6 +235,7 @@ public partial class GlobalController : Behaviour
     {
         // The car configuration store lives beside the controller and loads once, now that the database is complete.
         var store = GetComponent<PlayersSkinsController>() ?? gameObject.AddComponent<PlayersSkinsController>();
+        MusicSoundController.AttachTo(gameObject);
         if (store.loadError is not null)
         {
             Fail(StartupFailure.DatabaseUnreadable);

@@ -1,0 +1,141 @@
+using Vrumble.Engine;
+
+namespace Vrumble.Game;
+
+/// <summary>
+/// The settings panel: the sound switch, the master volume and the language buttons. It sits on its
+/// own canvas over the screen that carries it (first menu, main menu, pause window) and shows while
+/// that canvas is enabled.
+/// </summary>
+public class SettingsCanvasController : Behaviour
+{
+    public Image? soundImage;
+    public Sprite? soundONImage, soundOFFImage;
+    public Text? settingsText, soundText, languageText, volumeText;
+
+    /// <summary>The panel's canvas; enabled while the panel shows.</summary>
+    public Canvas? settingsCanvas;
+
+    public Slider? volumeSlider;
+
+    /// <summary>The panel's controls for the TV remote, in order.</summary>
+    public List<GameObject> SettingsUIHolder = new();
+
+    /// <summary>Escape closes the open panel (off when the screen behind handles its own keys).</summary>
+    public bool handleKeys = true;
+
+    /// <summary>Called after the panel has closed (the pause window comes back, say).</summary>
+    public Action? onClosed;
+
+    /// <summary>On a TV: the remote navigation takes a list of controls with one element active.</summary>
+    public static Action<List<GameObject>, int> tvTakeControls = null!;
+
+    static SettingsCanvasController()
+    {
+        StaticRegistry.Register("SettingsCanvasController", Reset);
+        Reset();
+    }
+
+    private static void Reset() => tvTakeControls = (_, _) => { };
+
+    public bool isOpen => settingsCanvas != null && settingsCanvas.enabled;
+
+    private static int soundMode =>
+        MusicSoundController.current?.GetSoundMode()
+        ?? (PlayerPrefs.HasKey(PlayerPrefsKeys.soundMode) ? PlayerPrefs.GetInt(PlayerPrefsKeys.soundMode) : 1);
+
+    protected override void Start()
+    {
+        var app = GlobalController.current;
+        if (app == null) return;
+        if (settingsText != null) Fill(app, settingsText, "SettingsText");
+        if (languageText != null) Fill(app, languageText, "LanguageText");
+        if (volumeText != null) Fill(app, volumeText, "VolumeText");
+        ShowSwitch(soundMode != 0);
+        volumeSlider?.SetValueWithoutNotify(MusicSoundController.GetMasterVolume());
+    }
+
+    protected override void Update()
+    {
+        if (handleKeys && isOpen && Input.GetKeyDown(KeyCode.Escape)) Close();
+    }
+
+    public void Open()
+    {
+        if (settingsCanvas != null) settingsCanvas.enabled = true;
+        volumeSlider?.SetValueWithoutNotify(MusicSoundController.GetMasterVolume());
+        ShowSwitch(soundMode != 0);
+        SwitchToSettings();
+    }
+
+    public void Close()
+    {
+        if (!isOpen) return;
+        settingsCanvas!.enabled = false;
+        onClosed?.Invoke();
+    }
+
+    /// <summary>The sound button: music and sounds off, or on again.</summary>
+    public void SwitchSoundMode()
+    {
+        var sound = MusicSoundController.current;
+        if (soundMode != 0)
+        {
+            ShowSwitch(false);
+            if (sound != null) sound.SoundOff();
+            else PlayerPrefs.SetInt(PlayerPrefsKeys.soundMode, 0);
+        }
+        else
+        {
+            ShowSwitch(true);
+            if (sound != null) sound.SoundOn();
+            else PlayerPrefs.SetInt(PlayerPrefsKeys.soundMode, 1);
+        }
+    }
+
+    /// <summary>The master volume slider.</summary>
+    public void SetVolume(float volume) => MusicSoundController.SetMasterVolume(volume);
+
+    /// <summary>
+    /// A language button: the texts switch, then the open scene opens again at once so every widget is
+    /// filled anew. The race scene clears its menu flag as it closes, so the flag is put back first.
+    /// </summary>
+    public void SwitchLang(string lang)
+    {
+        var app = GlobalController.current;
+        if (app == null) return;
+        app.SwitchLang(lang);
+        var scene = SceneManager.GetActiveScene().name;
+        if (scene.Length == 0) return;
+        bool asMenu = GameController.openAsMenu;
+        Action<Scene>? restore = null;
+        restore = _ =>
+        {
+            SceneManager.sceneUnloaded -= restore;
+            GameController.openAsMenu = asMenu;
+        };
+        SceneManager.sceneUnloaded += restore;
+        AppHooks.returnTvFrame();
+        ScenesLoader.LoadScene(scene);
+    }
+
+    /// <summary>On a TV, when the panel opens: the remote takes the panel's controls with element 1 active.</summary>
+    public void SwitchToSettings()
+    {
+        if (Device.isTV && SettingsUIHolder.Count > 0) tvTakeControls(SettingsUIHolder, 1);
+    }
+
+    private void ShowSwitch(bool on)
+    {
+        if (soundImage != null) soundImage.sprite = on ? soundONImage : soundOFFImage;
+        var app = GlobalController.current;
+        if (soundText != null && app != null) Fill(app, soundText, on ? "SoundONButton" : "SoundOFFButton");
+    }
+
+    // The key's font size is the widget's largest; best fit only shrinks a text that would not fit.
+    private static void Fill(GlobalController app, Text widget, string key)
+    {
+        app.SetText(widget, key);
+        if (widget.resizeTextForBestFit) widget.resizeTextMaxSize = widget.fontSize;
+    }
+}

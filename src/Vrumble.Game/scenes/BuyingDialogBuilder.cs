@@ -1,0 +1,144 @@
+using System.Numerics;
+using Vrumble.Engine;
+
+namespace Vrumble.Game;
+
+/// <summary>
+/// The star purchase dialog on its own canvas, hidden until <see cref="BuyingController.Buying"/> opens it:
+/// the price beside a star, the balance, "not enough stars" and the buy and close buttons. Each scene
+/// builds one and binds it to its own operations, e.g. the main menu:
+/// <code>
+/// var dialog = BuyingDialogBuilder.Build(TrackScrollHooks.BuyActiveTrack, () => { }, "MainMenuSceneBuyCanvasText");
+/// TrackScrollHooks.offerPurchase = dialog.Buying;
+/// </code>
+/// and the garage, whose Escape already closes the dialog:
+/// <code>
+/// var dialog = BuyingDialogBuilder.Build(garage.BuyPart, garage.CloseBuy, "GarageSceneBuyCanvasText", escapeCancels: false);
+/// garage.buyingPartController = dialog.Buying;
+/// garage.buyingDialogOpen = () => dialog.isOpen;
+/// garage.closeBuyingDialog = dialog.Hide;
+/// </code>
+/// The buy button runs the purchase only while the balance covers the price, then closes the dialog;
+/// the close button closes it and runs the cancel.
+/// </summary>
+public static class BuyingDialogBuilder
+{
+    public const string RootName = "BuyCanvas";
+
+    /// <summary>A scene with the dialog opened over the main menu's backdrop; for looking at it.</summary>
+    public const string PreviewSceneName = "BuyingPreview";
+    public const int PreviewPrice = 30;
+
+    private static readonly Color Short = new(0.86f, 0.1f, 0.16f, 1f);
+
+    /// <summary>Builds the hidden dialog and returns its controller.</summary>
+    public static BuyingController Build(Action onBuy, Action onCancel, string descriptionKey = "",
+        bool escapeCancels = true, int sortingOrder = 40)
+    {
+        var root = new Prefab(RootName, () => BuildTree(descriptionKey)).Instantiate();
+        var c = root.GetComponent<BuyingController>()!;
+        c.onBuy = onBuy;
+        c.onCancel = onCancel;
+        c.escapeCancels = escapeCancels;
+        c.BuyCanvas!.sortingOrder = sortingOrder;
+        return c;
+    }
+
+    private static GameObject BuildTree(string descriptionKey)
+    {
+        var root = new GameObject(RootName, ui: true);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.enabled = false;
+        var c = root.AddComponent<BuyingController>();
+        c.BuyCanvas = canvas;
+        c.descriptionKey = descriptionKey;
+
+        DialogKit.Shade(root);
+        var panel = DialogKit.Ui(root, "Panel", new Vector2(900, 660), Vector2.Zero);
+        DialogKit.Sliced(panel.AddComponent<Image>(), "Sprites/UI/Panel", 40);
+
+        c.BuyCanvasText = DialogKit.Label(panel, "Title", new Vector2(700, 90), new Vector2(0, 250), 60, "Purchase");
+        var close = DialogKit.CloseButton(panel, new Vector2(405, 285), c.Cancel);
+
+        c.DescriptionText = DialogKit.Label(panel, "Description", new Vector2(760, 70), new Vector2(0, 172), 48, "");
+        c.DescriptionText.gameObject.SetActive(descriptionKey.Length > 0);
+
+        var pill = DialogKit.Ui(panel, "Price", new Vector2(400, 150), new Vector2(0, 52));
+        var pillImage = DialogKit.Sliced(pill.AddComponent<Image>(), "Sprites/UI/PanelSmall", 34);
+        pillImage.raycastTarget = false;
+        Star(pill, "StarIcon", 104, new Vector2(-105, 0));
+        c.PriceText = DialogKit.Label(pill, "PriceText", new Vector2(230, 130), new Vector2(55, 2), 96, "0");
+        c.PriceText.resizeTextMinSize = 48;
+
+        c.BalanceText = DialogKit.Label(panel, "BalanceLabel", new Vector2(330, 60), new Vector2(-125, -58), 36, "You have:");
+        c.BalanceText.alignment = TextAnchor.MiddleRight;
+        Star(panel, "BalanceStar", 52, new Vector2(78, -58));
+        c.StarsCountText = DialogKit.Label(panel, "StarsCountText", new Vector2(200, 60), new Vector2(210, -58), 44, "0");
+        c.StarsCountText.alignment = TextAnchor.MiddleLeft;
+
+        c.NotEnoughText = DialogKit.Label(panel, "NotEnoughText", new Vector2(780, 96), new Vector2(0, -138), 34, "Not enough stars!");
+        c.NotEnoughText.color = Short;
+        c.NotEnoughText.gameObject.SetActive(false);
+
+        var cancel = DialogKit.Ui(panel, "CancelButton", new Vector2(330, 110), new Vector2(-190, -245));
+        DialogKit.SpriteButton(cancel, "Orange").onClick.AddListener(c.Cancel);
+        c.CancelButtonText = Caption(cancel, "Cancel");
+
+        var buy = DialogKit.Ui(panel, "BuyButton", new Vector2(330, 110), new Vector2(190, -245));
+        DialogKit.SpriteButton(buy, "").onClick.AddListener(c.Confirm);
+        c.BuyButtonText = Caption(buy, "Buy");
+        Star(buy, "Star", 48, new Vector2(-110, 3));
+        c.BuyButton = buy;
+
+        // Where the buy button would be: grey, and a tap on it tells the player what is missing.
+        var greyed = DialogKit.Ui(panel, "BuyButtonDisabled", new Vector2(330, 110), new Vector2(190, -245));
+        var greyedImage = DialogKit.Sliced(greyed.AddComponent<Image>(), "Sprites/UI/ButtonDisabled", 40);
+        var greyedButton = greyed.AddComponent<Button>();
+        greyedButton.targetGraphic = greyedImage;
+        greyedButton.colors = DialogKit.Tints();
+        greyedButton.onClick.AddListener(c.CheckBuyingPossibility);
+        c.BuyButtonDisabledText = Caption(greyed, "Buy");
+        c.BuyButtonDisabledText.color = new Color(1f, 1f, 1f, 0.7f);
+        greyed.SetActive(false);
+        c.BuyButtonDisabled = greyed;
+
+        c.PossibleBuyingUIHolder.AddRange([cancel, buy, close.gameObject]);
+        c.ImpossibleBuyingUIHolder.AddRange([cancel, greyed, close.gameObject]);
+        return root;
+    }
+
+    private static Text Caption(GameObject button, string text)
+    {
+        var caption = DialogKit.Label(button, "Text", new Vector2(300, 96), new Vector2(0, 4), 44, text);
+        caption.color = Color.white;
+        return caption;
+    }
+
+    private static void Star(GameObject parent, string name, float size, Vector2 at)
+    {
+        var image = DialogKit.Ui(parent, name, new Vector2(size, size), at).AddComponent<Image>();
+        image.sprite = Resources.Load<Sprite>("Sprites/UI/StarIcon");
+        image.raycastTarget = false;
+    }
+
+    /// <summary>Registers <see cref="PreviewSceneName"/>.</summary>
+    public static void RegisterPreview() => SceneFlow.Register(PreviewSceneName, BuildPreviewScene);
+
+    /// <summary>
+    /// The main menu's scene with the dialog opened at <see cref="PreviewPrice"/>; buying or closing only logs.
+    /// </summary>
+    public static void BuildPreviewScene()
+    {
+        MainMenuSceneBuilder.Build();
+        var dialog = Build(() => Debug.Log("BuyingPreview: bought"), () => Debug.Log("BuyingPreview: closed"), "MainMenuSceneBuyCanvasText");
+        dialog.gameObject.AddComponent<OpenOnStart>();
+    }
+
+    private sealed class OpenOnStart : Behaviour
+    {
+        protected override void Start()
+        {
+            gameObject.GetComponent<BuyingController>()!.Buying(PreviewPrice);
+        }
+    }
+}
