@@ -17,6 +17,12 @@ internal static class RaceRun
         return GameController.current ?? throw new InvalidOperationException("no race controller: " + string.Join(" | ", fx.log.Select(l => l.text)));
     }
 
+    /// <summary>Every help window already seen, so a track with new item kinds starts without holding for them.</summary>
+    public static void HelpSeen(GameFixture fx)
+    {
+        foreach (var entry in GameController.HelpTable) PlayerPrefs.SetInt(entry.flag, 1);
+    }
+
     public static void Sql(GameFixture fx, string sql, params object[] args)
     {
         using var db = fx.OpenWorking();
@@ -56,6 +62,7 @@ public class SetupTests
         {
             PlayerPrefs.SetInt(PlayerPrefsKeys.SingleplayerActiveTrack, 3);
             RaceRun.Sql(f, "UPDATE Tracks SET TimeScale=1.5 WHERE PK=4");
+            RaceRun.HelpSeen(f);
         });
 
         Assert.Equal(4, race.currentTrackMainParams.PK);
@@ -237,7 +244,7 @@ public class SetupTests
     public void In_a_two_player_race_W_S_and_Left_Shift_tap_the_second_cars_buttons()
     {
         using var fx = new GameFixture();
-        var race = RaceRun.Open(fx, 1);
+        var race = RaceRun.Open(fx, 1, RaceRun.HelpSeen);
         var b = race.PlayerB;
         int start = b.currentLine;
 
