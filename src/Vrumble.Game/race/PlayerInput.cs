@@ -13,7 +13,8 @@ public partial class GameController
         var a = PlayerA;
         if (a == null) return;
 
-        if (!isGameOver && grindingInitializer == "" && !a.isMoving && !a.frozen && !startPause)
+        // Paused, the lane buttons are under the window: the arrows wait too, rather than queue a move.
+        if (!isGameOver && grindingInitializer == "" && !a.isMoving && !a.frozen && !startPause && Time.timeScale != 0f)
         {
             // Confusion swaps the arrows, not the on-screen buttons. Down is read first, so both at once go down.
             bool confused = a.confusionDurationBar != null && a.confusionDurationBar.value > 0f;

@@ -248,7 +248,7 @@ public static partial class GameSceneBuilder
             clip.Scale(names[i], (t0, 1.6f), (t0 + 0.18f, 1f), (t1 - 0.15f, 1f), (t1, 0.7f));
             clip.Alpha(names[i], (t0, 0.2f), (t0 + 0.12f, 1f), (t1 - 0.15f, 1f), (t1, 0f));
         }
-        clip.Event(0f, _ => GlobalController.current?.PlayPickSound());
+        AddCountdownSounds(controllerObject, clip, controller.startPauseTime);
         var ctl = new AnimatorController("StartCountdown");
         ctl.AddTrigger("isStartCount");
         var idle = ctl.AddState("Idle");
@@ -264,12 +264,7 @@ public static partial class GameSceneBuilder
     {
         BuildResult(c);
 
-        var pause = Window("PauseCanvas", out _);
-        var pausePanel = Ui("PausePanel", pause.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 440), new Vector2(0.5f, 0.5f));
-        c.PauseText = Label(Ui("PauseText", pausePanel.transform), "", 40, Ink);
-        c.ResumeText = Label(Ui("ResumeText", pausePanel.transform), "", 30, Ink);
-        c.GarageText = Label(Ui("GarageText", pausePanel.transform), "", 30, Ink);
-        c.backSparite = Resources.Load<Sprite>("Sprites/UI/Back");
+        BuildPause(c);
 
         BuildHelp(c);
     }

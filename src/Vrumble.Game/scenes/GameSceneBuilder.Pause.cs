@@ -1,0 +1,225 @@
+using System.Numerics;
+using Vrumble.Engine;
+
+namespace Vrumble.Game;
+
+// The pause window, the sounds of the start countdown and the time-left display of a timed track.
+public static partial class GameSceneBuilder
+{
+    private static readonly Color TimerPlate = new(0.08f, 0.09f, 0.14f, 0.82f);
+    private static readonly Color TimerHurry = new(1f, 0.32f, 0.25f, 1f);
+
+    /// <summary>Seconds left at which the time-left display turns red.</summary>
+    public const float TimeLeftHurry = 5f;
+
+    private static void BuildPause(GameController c)
+    {
+        BuildPauseWindow(c);
+        StyleTimeLeft(c);
+    }
+
+    // ----- the pause window -----
+
+    private static void BuildPauseWindow(GameController c)
+    {
+        var root = ResultCanvas("PauseCanvas", 52, out var canvas);
+        c.pauseCanvas = canvas;
+        c.backSparite = Resources.Load<Sprite>("Sprites/UI/Back");
+
+        var panel = RUi(root, "PausePanel", new Vector2(860, 640), new Vector2(0, 0));
+        RSliced(panel.AddComponent<Image>(), "Sprites/UI/Panel", 44);
+        panel.AddComponent<CanvasGroup>();
+
+        var badge = RUi(panel, "PauseIcon", new Vector2(120, 120), new Vector2(0, 322));
+        var badgeImage = badge.AddComponent<Image>();
+        badgeImage.sprite = Resources.Load<Sprite>("Sprites/UI/Pause");
+        badgeImage.preserveAspect = true;
+        badgeImage.raycastTarget = false;
+        c.PauseText = RLabel(panel, "PauseText", new Vector2(760, 100), new Vector2(0, 190), 72, "PAUSE");
+
+        // The holder's children are what the TV remote walks through; the highlight starts on element 1, Resume.
+        var holder = RUi(panel, "PauseButtons", new Vector2(800, 400), new Vector2(0, -70));
+        c.PauseMenuUIHolder = holder;
+        var home = RButton(holder, "HomeButton", "Blue", new Vector2(240, 96), "HomeButton", c.Home, out _, "Sprites/UI/Home");
+        var resume = RButton(holder, "ResumeButton", "", new Vector2(520, 124), null, c.ClosePauseWindow, out c.ResumeText, "Sprites/UI/Play");
+        var restart = RButton(holder, "RestartButton", "Orange", new Vector2(240, 96), "RestartButtonText", c.Restart, out _, "Sprites/UI/Restart");
+        var garage = RButton(holder, "GarageButton", "Blue", new Vector2(240, 96), null, c.Garage, out c.GarageText, "Sprites/UI/Garage");
+        Place(resume, 0, 100);
+        Place(home, -260, -40);
+        Place(restart, 0, -40);
+        Place(garage, 260, -40);
+
+        // Below the ways out: the lesson book and the sound settings, shown once their screens are attached.
+        var extras = RUi(holder, "ExtraButtons", new Vector2(800, 88), new Vector2(0, -160));
+        var lessons = RButton(extras, "TextbookButton", "Blue", new Vector2(300, 84), "TextbookButton", static () => { }, out _, "Sprites/UI/Book");
+        var settings = RButton(extras, "SettingsButton", "Blue", new Vector2(300, 84), "SettingsText", static () => { }, out _, "Sprites/UI/Settings");
+        extras.AddComponent<ButtonRow>().spacing = 40;
+        lessons.gameObject.SetActive(AttachLessonBook(root, lessons));
+        settings.gameObject.SetActive(AttachSettingsPanel(root, settings));
+        if (!lessons.gameObject.activeSelf && !settings.gameObject.activeSelf)
+        {
+            extras.SetActive(false);
+            ((RectTransform)panel.transform).sizeDelta = new Vector2(860, 540);
+            ((RectTransform)panel.transform).anchoredPosition = new Vector2(0, -30);
+            ((RectTransform)badge.transform).anchoredPosition = new Vector2(0, 272);
+            ((RectTransform)c.PauseText.transform).anchoredPosition = new Vector2(0, 150);
+            ((RectTransform)holder.transform).anchoredPosition = new Vector2(0, -60);
+        }
+
+        // The pause button's own binding opens the window (its first listener paused the game).
+        c.PauseButton?.onClick.AddListener(c.OpenPauseWindow);
+
+        var window = root.AddComponent<PauseWindow>();
+        window.canvas = canvas;
+        window.animator = PauseAnimator(root);
+        window.buttons = [resume, home, restart, garage, lessons, settings];
+    }
+
+    private static void Place(Button button, float x, float y) =>
+        ((RectTransform)button.transform).anchoredPosition = new Vector2(x, y);
+
+    /// <summary>
+    /// The lesson book's place in the pause window: build the book on <paramref name="pauseRoot"/> and open it
+    /// from <paramref name="lessonsButton"/>, e.g. <c>lessonsButton.onClick.AddListener(TextbookBuilder.Build(pauseRoot.transform).LoadTextbook)</c>.
+    /// Returns whether the button is shown.
+    /// </summary>
+    private static bool AttachLessonBook(GameObject pauseRoot, Button lessonsButton) => false;
+
+    /// <summary>
+    /// The sound settings' place in the pause window: build the settings panel on <paramref name="pauseRoot"/> and
+    /// open it from <paramref name="settingsButton"/>. Returns whether the button is shown.
+    /// </summary>
+    private static bool AttachSettingsPanel(GameObject pauseRoot, Button settingsButton) => false;
+
+    /// <summary>The window drops in over a darkening race; it runs in real time, as the game is stopped.</summary>
+    private static Animator PauseAnimator(GameObject root)
+    {
+        var enter = AnimationClip.Build(0.4f, loop: false, "PauseIn")
+            .Alpha("Shade", (0f, 0f), (0.22f, ResultShade.a))
+            .Scale("PausePanel", Interpolation.EaseInOut, (0f, 0.82f), (0.24f, 1.03f), (0.34f, 1f))
+            .Float("PausePanel", SetGroupAlpha, (0f, 0f), (0.16f, 1f))
+            .Rotation("PausePanel/PauseIcon", (0.12f, 0f), (0.22f, -8f), (0.3f, 5f), (0.4f, 0f));
+        var ctl = new AnimatorController("Pause");
+        ctl.AddBool("Shown");
+        var idle = ctl.AddState("Idle");
+        var shown = ctl.AddState("Shown", enter);
+        ctl.AddTransition(idle, shown).When("Shown", true);
+        ctl.AddTransition(shown, idle).When("Shown", false);
+        var animator = root.AddComponent<Animator>();
+        animator.controller = ctl;
+        animator.updateMode = AnimatorUpdateMode.UnscaledTime;
+        return animator;
+    }
+
+    // ----- the start countdown's sounds -----
+
+    /// <summary>A tick on each of 3, 2 and 1, and a horn on GO, timed with the countdown clip's pictures.</summary>
+    private static void AddCountdownSounds(GameObject controllerObject, AnimationClip countdown, float startPauseTime)
+    {
+        var source = new GameObject("CountdownSound", controllerObject.transform, ui: true).AddComponent<AudioSource>();
+        var tick = Resources.Load<AudioClip>("Sounds/countdown");
+        var go = Resources.Load<AudioClip>("Sounds/go");
+        float step = startPauseTime / 3f;
+        for (int i = 0; i < 3; i++) countdown.Event(i * step, _ => source.PlayOneShot(tick));
+        countdown.Event(startPauseTime, _ => source.PlayOneShot(go));
+    }
+
+    // ----- time left on a timed track -----
+
+    private static void StyleTimeLeft(GameController c)
+    {
+        if (c.trackLifeTimer == null || c.leftTimeText == null) return;
+        var rt = (RectTransform)c.trackLifeTimer.transform;
+        rt.sizeDelta = new Vector2(440, 84);
+        var plate = c.trackLifeTimer.GetComponent<Image>();
+        if (plate != null)
+        {
+            RSliced(plate, "Sprites/UI/PanelSmall", 24);
+            plate.color = TimerPlate;
+            plate.raycastTarget = false;
+        }
+
+        var caption = RLabel(c.trackLifeTimer, "TimeLeftText", new Vector2(170, 64), new Vector2(-115, 0), 30, "Time left", TextAnchor.MiddleLeft);
+        caption.color = Color.white;
+        caption.fontStyle = FontStyle.Normal;
+        caption.resizeTextForBestFit = true;
+        caption.resizeTextMinSize = 18;
+        caption.resizeTextMaxSize = 32;
+        caption.gameObject.AddComponent<LocalisedText>().key = "TimeLeftText";
+
+        // Right-aligned, so the digits stay put while the padded value counts down.
+        var value = (RectTransform)c.leftTimeText.transform;
+        value.sizeDelta = new Vector2(250, 70);
+        value.anchoredPosition = new Vector2(80, 0);
+        c.leftTimeText.alignment = TextAnchor.MiddleRight;
+        c.leftTimeText.raycastTarget = false;
+        var display = c.trackLifeTimer.AddComponent<TimeLeftDisplay>();
+        display.race = c;
+        display.value = c.leftTimeText;
+        display.calm = c.leftTimeText.color;
+        display.hurry = TimerHurry;
+    }
+}
+
+/// <summary>
+/// The pause window: plays its entrance when its canvas comes on, chooses Resume, and lets Left and Right
+/// walk the buttons (Return presses the chosen one).
+/// </summary>
+public sealed class PauseWindow : Behaviour
+{
+    public Canvas? canvas;
+    public Animator? animator;
+    /// <summary>In key order; the first shown one is chosen when the window opens.</summary>
+    public Button[] buttons = [];
+
+    private bool _open;
+
+    protected override void Update()
+    {
+        bool on = canvas != null && canvas.enabled;
+        if (animator != null) animator.SetBool("Shown", on);
+        if (on && !_open) Choose(0);
+        _open = on;
+        if (!on) return;
+        int step = Input.GetKeyDown(KeyCode.RightArrow) ? 1 : Input.GetKeyDown(KeyCode.LeftArrow) ? -1 : 0;
+        if (step != 0) Choose(step);
+    }
+
+    private void Choose(int step)
+    {
+        int count = buttons.Length;
+        if (count == 0) return;
+        var current = EventSystem.current?.currentSelectedGameObject;
+        int at = Array.FindIndex(buttons, b => b != null && b.gameObject == current);
+        int i = step == 0 || at < 0 ? 0 : (at + step + count) % count;
+        for (int tries = 0; tries < count; tries++)
+        {
+            var b = buttons[i];
+            if (b != null && b.gameObject.activeInHierarchy && b.interactable)
+            {
+                EventSystem.current?.SetSelectedGameObject(b.gameObject);
+                return;
+            }
+            i = (i + (step < 0 ? -1 : 1) + count) % count;
+        }
+    }
+}
+
+/// <summary>Turns the time left red for the last seconds of a timed track.</summary>
+public sealed class TimeLeftDisplay : Behaviour
+{
+    public GameController? race;
+    public Text? value;
+    public Color calm = Color.white, hurry = Color.red;
+
+    private bool _hurry;
+
+    protected override void LateUpdate()
+    {
+        if (race == null || value == null) return;
+        bool late = race.timeLeft < GameSceneBuilder.TimeLeftHurry;
+        if (late == _hurry) return;
+        _hurry = late;
+        value.color = late ? hurry : calm;
+    }
+}
