@@ -160,8 +160,12 @@ public class PlayerTests
         float x = f.A.transform.position.X;
         f.A.Gap(2f); // no more knock-back
         Assert.Equal(x, f.A.transform.position.X);
+        // The race end runs in slow motion, so the drift is 4 units per second of game time.
+        float t0 = Time.time;
         f.host.StepSeconds(1);
-        Assert.Equal(x - 4f, f.A.transform.position.X, 1);
+        float gameSeconds = Time.time - t0;
+        Assert.InRange(gameSeconds, 0.1f, 1.01f);
+        Assert.Equal(x - 4f * gameSeconds, f.A.transform.position.X, 1);
         Assert.Single(f.A.gameObject.GetComponents<Move>());
     }
 
