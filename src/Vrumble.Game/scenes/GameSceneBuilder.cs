@@ -72,6 +72,7 @@ public static partial class GameSceneBuilder
         var firstMenu = new GameObject("FirstMenu", ui: true);
         firstMenu.SetActive(false);
         controller.firstMenu = firstMenu;
+        FirstMenuBuilder.Build(controller, firstMenu);
 
         new GameObject("EventSystem").AddComponent<EventSystem>();
     }

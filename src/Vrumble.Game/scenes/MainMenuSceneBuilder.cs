@@ -9,7 +9,7 @@ namespace Vrumble.Game;
 /// mode and the star balance. The menu's own controls (play, mode slider, garage, settings) are
 /// added to <see cref="MenuCanvasName"/> by the main menu.
 /// </summary>
-public static class MainMenuSceneBuilder
+public static partial class MainMenuSceneBuilder
 {
     public const string MenuCanvasName = "MenuCanvas";
 
@@ -56,6 +56,7 @@ public static class MainMenuSceneBuilder
         BuildStarCounter(canvasObject);
         var carousel = BuildCarousel(canvasObject);
         BuildArrows(canvasObject, carousel);
+        BuildMenu(canvasObject, carousel);
     }
 
     private static void BuildBackdrop()

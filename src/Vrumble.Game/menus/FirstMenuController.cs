@@ -1,0 +1,188 @@
+using Vrumble.Engine;
+
+namespace Vrumble.Game;
+
+/// <summary>
+/// The first menu, an overlay of the race scene in menu mode: two idle cars on a random road behind
+/// it, the choice between one player against the computer and two players on one keyboard, and the
+/// ways on to the main menu and the garage.
+/// </summary>
+public class FirstMenuController : Behaviour
+{
+    public const int MAX_WEEL = 44;
+
+    /// <summary>Hit points of the idle cars: more than the road behind the menu can ever take.</summary>
+    public const float IdleCarHP = 1_000_000f;
+
+    /// <summary>The current mode, "Single" or "Multi"; "Single" at every program start. The stored "gameMode" follows it.</summary>
+    public static string gameModeName = "Single";
+
+    static FirstMenuController()
+    {
+        // The application's hooks first, so that a reset of all statics resets them before pointing them here again.
+        _ = AppHooks.gameModeName;
+        StaticRegistry.Register("FirstMenuController", Reset);
+        Reset();
+    }
+
+    private static void Reset()
+    {
+        gameModeName = "Single";
+        AppHooks.gameModeName = () => gameModeName;
+    }
+
+    public GameObject? loadCanvas;
+    public Text? Multi, Single, garage, moreGame;
+    public List<GameObject> hideUIWhenInMenu = new();
+    public List<GameObject> visibleUIWhenInMenu = new();
+    public List<GameObject> _moreGameParts = new();
+    public Image? banner;
+    public string _defaultMoreGameAndroid = "";
+    public int _gameMode;
+
+    /// <summary>The two mode buttons: the chosen one in full colour, the other in the palette's grey.</summary>
+    public Button? singleButton, multiButton;
+
+    /// <summary>Plays the menu's one-shots until the sound controller takes them.</summary>
+    public AudioSource? interfaceSound;
+
+    private bool _leaving;
+
+    protected override void Start()
+    {
+        var app = GlobalController.current;
+        if (app != null)
+        {
+            if (Single != null) app.SetText(Single, "SingleModeSlaider");
+            if (Multi != null) app.SetText(Multi, "MultiModeSlaider");
+            if (garage != null) app.SetText(garage, "FirsMenuGarageButton");
+            if (moreGame != null) app.SetText(moreGame, "newGame");
+        }
+        Debug.Log("MenuLoad");
+
+        foreach (var go in hideUIWhenInMenu) if (go != null) go.SetActive(false);
+        foreach (var go in visibleUIWhenInMenu) if (go != null) go.SetActive(true);
+        DressIdleRoad();
+
+        TrackScrollController.LoadCurrentTrackmainParams();
+        if (gameModeName == "Single") clickSingle();
+        else clickMulti();
+
+        foreach (var go in _moreGameParts) if (go != null) go.SetActive(false);
+    }
+
+    private static void DressIdleRoad()
+    {
+        var race = GameController.current;
+        if (race == null) return;
+        foreach (var car in new[] { race.PlayerA, race.PlayerB })
+        {
+            if (car == null) continue;
+            choiceOpponent.loadCar(car.gameObject, true, "CarType1", race.bodysPath, race.weelsPath, MAX_WEEL);
+        }
+        if (race.PlayerB != null)
+            race.PlayerB.setNamePlayer(string.IsNullOrEmpty(choiceOpponent.nameBot) ? "P2" : choiceOpponent.nameBot);
+        foreach (var car in new[] { race.PlayerA, race.PlayerB })
+        {
+            if (car == null) continue;
+            if (car.controlPanel != null) car.controlPanel.SetActive(false);
+            car.hideHpAndText();
+            // Walls and bombs still knock the idle cars about, but no wreck may end a "race" behind the menu.
+            car.SetCarHP(IdleCarHP);
+        }
+        race.playersStartXPosition = 2f;
+        race.randomLvl();
+        if (race.Bot != null) race.Bot.SetActive(false);
+    }
+
+    /// <summary>One player against the computer.</summary>
+    public void clickSingle() => SetMode(0);
+
+    /// <summary>Two players on one keyboard.</summary>
+    public void clickMulti() => SetMode(1);
+
+    private void SetMode(int mode)
+    {
+        _gameMode = mode;
+        gameModeName = mode == 0 ? "Single" : "Multi";
+        PlayerPrefs.SetInt(PlayerPrefsKeys.gameMode, mode);
+        ShowMode();
+    }
+
+    // The chosen mode's button keeps its colours; the other is greyed like every two-way chooser's unselected side.
+    private void ShowMode()
+    {
+        var grey = GlobalController.current?.projectGrayColor ?? new Color(0.329f, 0.329f, 0.329f, 1f);
+        Paint(singleButton, _gameMode == 0, grey);
+        Paint(multiButton, _gameMode == 1, grey);
+    }
+
+    private static void Paint(Button? button, bool chosen, Color grey)
+    {
+        if (button == null) return;
+        var colors = button.colors;
+        colors.normalColor = chosen ? Color.white : grey;
+        colors.selectedColor = colors.normalColor;
+        colors.highlightedColor = chosen ? new Color(1f, 0.96f, 0.85f, 1f) : new Color(0.55f, 0.55f, 0.55f, 1f);
+        button.colors = colors;
+        var mark = button.transform.Find("Chosen");
+        if (mark is not null) mark.gameObject.SetActive(chosen);
+    }
+
+    /// <summary>On to the main menu.</summary>
+    public void ClickPlay()
+    {
+        if (_leaving) return;
+        _leaving = true;
+        PlaySound("pickItem003");
+        LoadingOverlay.ShowThen(loadCanvas, () => ScenesLoader.LoadScene(SceneNames.MainMenuScene));
+    }
+
+    /// <summary>To the garage.</summary>
+    public void OpenGarage()
+    {
+        if (_leaving) return;
+        _leaving = true;
+        PlaySound("pickItem003");
+        AppHooks.returnTvFrame();
+        LoadingOverlay.ShowThen(loadCanvas, () => ScenesLoader.LoadScene(SceneNames.GarageScene));
+    }
+
+    /// <summary>The more-games banner: the maker's page in the browser or the store.</summary>
+    public void clickBanner()
+    {
+        if (string.IsNullOrWhiteSpace(_defaultMoreGameAndroid)) return;
+        Application.OpenURL(_defaultMoreGameAndroid);
+    }
+
+    protected override void Update()
+    {
+        if (_leaving) return;
+        if (Input.GetKeyDown(KeyCode.LeftArrow) && _gameMode != 0) { clickSingle(); PlaySound("carScrolling01"); }
+        if (Input.GetKeyDown(KeyCode.RightArrow) && _gameMode != 1) { clickMulti(); PlaySound("carScrolling01"); }
+        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
+        {
+            // A selected button takes Return itself.
+            var selected = EventSystem.current?.currentSelectedGameObject;
+            if (selected != null && selected.activeInHierarchy && selected.GetComponent<Button>() is not null) return;
+            ClickPlay();
+        }
+    }
+
+    private void PlaySound(string name) => MenuSounds.Play(name, interfaceSound);
+}
+
+/// <summary>The menus' one-shots by name under "Sounds/": on the menu's own source when it has one, else through the carousel's hook.</summary>
+public static class MenuSounds
+{
+    public static void Play(string name, AudioSource? own)
+    {
+        if (own == null)
+        {
+            TrackScrollHooks.playSound(name);
+            return;
+        }
+        var clip = Resources.Load<AudioClip>("Sounds/" + name);
+        if (clip is not null) own.PlayOneShot(clip);
+    }
+}

@@ -1,0 +1,188 @@
+using System.Globalization;
+using Vrumble.Engine;
+
+namespace Vrumble.Game;
+
+/// <summary>
+/// The main menu: the track carousel, the star balance, the mode slider, the garage and the play
+/// action, which offers a priced track for sale, starts a two-player race at once, or opens the
+/// opponent choice before a one-player race.
+/// </summary>
+public class MainMenuController : Behaviour
+{
+    public static MainMenuController? current;
+
+    static MainMenuController() => StaticRegistry.Register("MainMenuController", () =>
+    {
+        current = null;
+        offerPurchase = null;
+        switchToMainMenuOnTv = _ => { };
+    });
+
+    /// <summary>
+    /// The star purchase dialog of the scene (<c>BuyingController.Buying</c>); its buy button calls <see cref="Buy"/>.
+    /// Without a dialog the offer goes to the carousel's purchase seam.
+    /// </summary>
+    public static Action<int>? offerPurchase;
+
+    /// <summary>Hands the main menu's navigable controls to the TV navigation (element 2, the selected tile, active).</summary>
+    public static Action<MainMenuController> switchToMainMenuOnTv = _ => { };
+
+    public GameObject? choiceOpponentObj;
+    public Text? moreGamesText, singleGameModeText, multiGameModeText, garageText, BuyCanvasText, StarsNumberText;
+    public GameObject? loadCanvas;
+    public GameObject? MenuCanvas;
+
+    /// <summary>True while a window of the menu (purchase dialog, settings) is open: Return and Escape are theirs then.</summary>
+    public Func<bool>? windowOpen;
+
+    /// <summary>Plays the menu's one-shots until the sound controller takes them.</summary>
+    public AudioSource? interfaceSound;
+
+    private Action? _carouselPlay;
+    private bool _leaving;
+    private bool _openLastFrame;
+
+    protected override void Start()
+    {
+        var app = GlobalController.current;
+        app?.HideBanner();
+        current = this;
+        Debug.LogError("GameMode:" + FirstMenuController.gameModeName);
+
+        if (app != null)
+        {
+            app.ShowInterstitial();
+            Set(moreGamesText, "MoreGames");
+            Set(singleGameModeText, "SingleModeSlaider");
+            Set(multiGameModeText, "MultiModeSlaider");
+            Set(garageText, "MainMenuGarageButton");
+            Set(BuyCanvasText, "MainMenuSceneBuyCanvasText");
+        }
+
+        if (Device.isTV) MenuCanvas?.GetComponent<Animator>()?.SetTrigger("isTV");
+        ShowStars();
+
+        // A tap on the selected tile is the play action.
+        _carouselPlay = TrackScrollHooks.play;
+        TrackScrollHooks.play = Play;
+
+        void Set(Text? widget, string key)
+        {
+            if (widget != null) app!.SetText(widget, key);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (current == this) current = null;
+        if (_carouselPlay is not null && TrackScrollHooks.play == (Action)Play) TrackScrollHooks.play = _carouselPlay;
+    }
+
+    private void ShowStars()
+    {
+        if (StarsNumberText != null)
+            StarsNumberText.text = (GlobalController.current?.GetStarsNumber() ?? 0).ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The play button (and a tap on the selected tile).</summary>
+    public void Play()
+    {
+        if (_leaving) return;
+        var carousel = TrackScrollController.current;
+        if (carousel is null) return;
+        int price = carousel.GetCurrentTrackCost();
+        if (price > 0)
+        {
+            if (offerPurchase is not null) offerPurchase(price);
+            else TrackScrollHooks.offerPurchase(price);
+            return;
+        }
+        if (!carousel.IsOpen()) return;
+        PlaySound("pickItem003");
+        if (FirstMenuController.gameModeName != "Single")
+        {
+            StartRace();
+            return;
+        }
+        var window = choiceOpponent.current;
+        if (window == null)
+        {
+            StartRace();
+            return;
+        }
+        window.OpenWindow(StartRace);
+    }
+
+    private void StartRace()
+    {
+        if (_leaving) return;
+        _leaving = true;
+        LoadingOverlay.ShowThen(loadCanvas, () => GlobalController.current?.Play(true));
+    }
+
+    /// <summary>The purchase dialog's buy button: pays the selected track's price and unlocks it.</summary>
+    public void Buy()
+    {
+        var carousel = TrackScrollController.current;
+        var app = GlobalController.current;
+        if (carousel is null || app == null) return;
+        app.ChangeStarsNumber(-carousel.GetCurrentTrackCost());
+        carousel.UnlockActiveTrack();
+        ShowStars();
+    }
+
+    /// <summary>To the garage; a priced track is not left selected.</summary>
+    public void Garage()
+    {
+        if (_leaving) return;
+        _leaving = true;
+        PlaySound("pickItem003");
+        AppHooks.returnTvFrame();
+        LoadingOverlay.ShowThen(loadCanvas, () => ScenesLoader.LoadScene(SceneNames.GarageScene));
+        var carousel = TrackScrollController.current;
+        if (carousel is not null && carousel.GetCurrentTrackCost() > 0) carousel.SwitchToTheLastAvailableTrack();
+    }
+
+    /// <summary>Back to the first menu over the idle road.</summary>
+    public void goToFirst()
+    {
+        if (_leaving) return;
+        _leaving = true;
+        PlaySound("pickItem003");
+        LoadingOverlay.ShowThen(loadCanvas, () =>
+        {
+            ScenesLoader.LoadScene(SceneNames.GameScene);
+            GameController.openAsMenu = true;
+        });
+    }
+
+    /// <summary>On a TV, back from a sub-window: the remote moves over the main menu again.</summary>
+    public void SwitchToMainMenu() => switchToMainMenuOnTv(this);
+
+    // Keys are read after every Update of the frame, so that a window's own handling of the same key
+    // (the opponent choice closing on Escape, say) has happened; a window open at the end of the
+    // previous frame keeps this frame's keys.
+    protected override void LateUpdate()
+    {
+        bool open = choiceOpponent.current is { isOpen: true } || (windowOpen?.Invoke() ?? false);
+        bool held = open || _openLastFrame;
+        _openLastFrame = open;
+        if (_leaving || held) return;
+        if (Input.GetKeyDown(KeyCode.Escape))
+        {
+            goToFirst();
+            return;
+        }
+        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
+        {
+            // A selected button takes Return itself.
+            var selected = EventSystem.current?.currentSelectedGameObject;
+            if (selected != null && selected.activeInHierarchy && selected.GetComponent<Button>() is not null) return;
+            Play();
+            _openLastFrame = choiceOpponent.current is { isOpen: true };
+        }
+    }
+
+    private void PlaySound(string name) => MenuSounds.Play(name, interfaceSound);
+}

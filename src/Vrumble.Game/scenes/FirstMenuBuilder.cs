@@ -1,0 +1,223 @@
+using System.Numerics;
+using Vrumble.Engine;
+
+namespace Vrumble.Game;
+
+/// <summary>
+/// The first menu: the overlay the race scene shows in menu mode. The idle cars drive on the right half
+/// of the road (the menu moves them to x = 2), so the menu's column sits on the left: the logo, the two
+/// mode cards, play and the garage; the star balance in the top corner; the loading overlay on top.
+/// </summary>
+public static class FirstMenuBuilder
+{
+    /// <summary>Horizontal middle of the menu's column, canvas pixels.</summary>
+    public const float ColumnX = -500f;
+
+    internal static readonly Color Ink = new(0.192f, 0.192f, 0.192f, 1f);
+    internal static readonly Color Yellow = new(1f, 0.831f, 0.047f, 1f);
+    private static readonly Color Sidebar = new(0.04f, 0.06f, 0.16f, 0.38f);
+    private const string Ui = "Sprites/UI/";
+
+    /// <summary>Fills the race scene's <paramref name="firstMenu"/> slot (a root interface object, off until menu mode).</summary>
+    public static void Build(GameController race, GameObject firstMenu)
+    {
+        firstMenu.AddComponent<Canvas>().sortingOrder = 20;
+        var menu = firstMenu.AddComponent<FirstMenuController>();
+        menu.interfaceSound = firstMenu.AddComponent<AudioSource>();
+        menu._defaultMoreGameAndroid = GameSettings.Get("storeLink");
+
+        // The race's own counters and pause button have no place over the idle road.
+        if (race.starsCounterGameObject != null) menu.hideUIWhenInMenu.Add(race.starsCounterGameObject);
+        if (race.PauseButton != null) menu.hideUIWhenInMenu.Add(race.PauseButton.gameObject);
+        if (race.trackLifeTimer != null) menu.hideUIWhenInMenu.Add(race.trackLifeTimer);
+
+        var idle = firstMenu.AddComponent<CarAtFirstMenu>();
+        idle.playerA = race.PlayerA;
+        idle.playerB = race.PlayerB;
+
+        var sidebar = Node(firstMenu, "MenuPanel", new Vector2(900, Graphics.ReferenceHeight), new Vector2(ColumnX, 0));
+        var shade = sidebar.AddComponent<Image>();
+        shade.color = Sidebar;
+        shade.raycastTarget = false;
+
+        var logo = Node(firstMenu, "Logo", new Vector2(720, 208), new Vector2(ColumnX, 360));
+        var logoImage = logo.AddComponent<Image>();
+        logoImage.sprite = Resources.Load<Sprite>(Ui + "Logo");
+        logoImage.raycastTarget = false;
+
+        BuildModeCards(firstMenu, menu);
+
+        var play = MenuButton(firstMenu, "PlayButton", "", new Vector2(560, 150), new Vector2(ColumnX, -150), "PlayText", "Play", 56, out var playText);
+        Icon(play, "Sprites/UI/Play", new Vector2(-200, 0), 88);
+        GlobalController.current?.SetText(playText, "PlayButton");
+        ((RectTransform)playText.transform).anchoredPosition = new Vector2(40, 2);
+        play.GetComponent<Button>()!.onClick.AddListener(menu.ClickPlay);
+        KeyHint(play, "Enter");
+
+        var garage = MenuButton(firstMenu, "GarageButton", "Blue", new Vector2(420, 116), new Vector2(ColumnX, -320), "GarageText", "Garage", 48, out var garageText);
+        menu.garage = garageText;
+        Icon(garage, "Sprites/UI/Garage", new Vector2(-140, 0), 76);
+        ((RectTransform)garageText.transform).anchoredPosition = new Vector2(36, 2);
+        garage.GetComponent<Button>()!.onClick.AddListener(menu.OpenGarage);
+
+        var stars = StarCounter(firstMenu);
+        menu.visibleUIWhenInMenu.Add(stars);
+
+        BuildBanner(firstMenu, menu);
+
+        menu.loadCanvas = LoadingOverlay.Build(firstMenu.transform);
+    }
+
+    private static void BuildModeCards(GameObject menuRoot, FirstMenuController menu)
+    {
+        var single = ModeCard(menuRoot, "SingleButton", "Sprites/UI/SinglePlayer", ColumnX - 205, "1 Player", out var singleText);
+        var multi = ModeCard(menuRoot, "MultiButton", "Sprites/UI/MultiPlayer", ColumnX + 205, "2 Players", out var multiText);
+        menu.Single = singleText;
+        menu.Multi = multiText;
+        menu.singleButton = single;
+        menu.multiButton = multi;
+        single.onClick.AddListener(() => Choose(menu, 0));
+        multi.onClick.AddListener(() => Choose(menu, 1));
+        KeyHint(single.gameObject, "←");
+        KeyHint(multi.gameObject, "→");
+    }
+
+    private static void Choose(FirstMenuController menu, int mode)
+    {
+        if (mode == 0) menu.clickSingle();
+        else menu.clickMulti();
+        // A mode card must not keep Return for itself: Return plays.
+        EventSystem.current?.SetSelectedGameObject(null);
+        MenuSounds.Play("carScrolling01", menu.interfaceSound);
+    }
+
+    private static Button ModeCard(GameObject parent, string name, string icon, float x, string caption, out Text text)
+    {
+        var card = Node(parent, name, new Vector2(380, 170), new Vector2(x, 110));
+        var image = card.AddComponent<Image>();
+        image.sprite = Resources.Load<Sprite>(Ui + "PanelSmall");
+        image.type = Image.Type.Sliced;
+        image.border = new Vector4(34, 34, 34, 34);
+        var button = card.AddComponent<Button>();
+        button.targetGraphic = image;
+
+        // A yellow rim and a check mark on the chosen card.
+        var chosen = Node(card, "Chosen", new Vector2(396, 186), Vector2.Zero);
+        var rim = chosen.AddComponent<Image>();
+        rim.sprite = Resources.Load<Sprite>(Ui + "TrackSelected");
+        rim.type = Image.Type.Sliced;
+        rim.border = new Vector4(40, 40, 40, 40);
+        rim.color = Yellow;
+        rim.raycastTarget = false;
+        var check = Node(chosen, "Checkmark", new Vector2(56, 56), new Vector2(160, 62));
+        var checkImage = check.AddComponent<Image>();
+        checkImage.sprite = Resources.Load<Sprite>(Ui + "Checkmark");
+        checkImage.raycastTarget = false;
+        chosen.SetActive(false);
+
+        var pic = Node(card, "Icon", new Vector2(96, 96), new Vector2(0, 26));
+        var picImage = pic.AddComponent<Image>();
+        picImage.sprite = Resources.Load<Sprite>(icon);
+        picImage.raycastTarget = false;
+
+        text = Caption(card, "Text", caption, 44, new Vector2(360, 60), new Vector2(0, -48), Ink);
+        return button;
+    }
+
+    private static GameObject StarCounter(GameObject parent)
+    {
+        var counter = Node(parent, "StarsCounter", new Vector2(260, 78), new Vector2(790, 476));
+        var image = counter.AddComponent<Image>();
+        image.sprite = Resources.Load<Sprite>(Ui + "StarCounter");
+        image.raycastTarget = false;
+        var number = Caption(counter, "StarsNumberText", "0", 44, new Vector2(170, 78), new Vector2(36, 1), Color.white);
+        number.gameObject.AddComponent<MenuStarsCounter>();
+        return counter;
+    }
+
+    // The maker's other games; the cross-promotion shows it when it has something to show.
+    private static void BuildBanner(GameObject parent, FirstMenuController menu)
+    {
+        var banner = Node(parent, "MoreGameBanner", new Vector2(360, 200), new Vector2(740, -400));
+        var image = banner.AddComponent<Image>();
+        image.sprite = Resources.Load<Sprite>("Sprites/Ads/MoreGames");
+        image.preserveAspect = true;
+        var button = banner.AddComponent<Button>();
+        button.targetGraphic = image;
+        button.onClick.AddListener(menu.clickBanner);
+        menu.banner = image;
+        menu.moreGame = Caption(banner, "MoreGameText", "New games", 36, new Vector2(360, 50), new Vector2(0, 124), Color.white);
+        menu._moreGameParts.Add(banner);
+    }
+
+    // ---------------- small widgets, shared with the main menu ----------------
+
+    internal static GameObject Node(GameObject parent, string name, Vector2 size, Vector2 position)
+    {
+        var go = new GameObject(name, parent.transform, ui: true);
+        var rect = (RectTransform)go.transform;
+        rect.sizeDelta = size;
+        rect.anchoredPosition = position;
+        return go;
+    }
+
+    internal static Text Caption(GameObject parent, string name, string content, int size, Vector2 box, Vector2 position, Color color)
+    {
+        var text = Node(parent, name, box, position).AddComponent<Text>();
+        text.text = content;
+        text.fontSize = size;
+        text.fontStyle = FontStyle.Bold;
+        text.color = color;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        text.raycastTarget = false;
+        return text;
+    }
+
+    /// <summary>A kit button ("" green, "Blue", "Orange") with hover and pressed pictures and a white caption.</summary>
+    internal static GameObject MenuButton(GameObject parent, string name, string kit, Vector2 size, Vector2 position,
+        string textName, string caption, int fontSize, out Text text)
+    {
+        var go = Node(parent, name, size, position);
+        var image = go.AddComponent<Image>();
+        image.sprite = Resources.Load<Sprite>(Ui + "Button" + kit + "Normal");
+        image.type = Image.Type.Sliced;
+        image.border = new Vector4(40, 40, 40, 40);
+        var button = go.AddComponent<Button>();
+        button.targetGraphic = image;
+        button.transition = Selectable.Transition.SpriteSwap;
+        button.spriteState = new SpriteState
+        {
+            highlightedSprite = Resources.Load<Sprite>(Ui + "Button" + kit + "Hover"),
+            pressedSprite = Resources.Load<Sprite>(Ui + "Button" + kit + "Pressed"),
+            disabledSprite = Resources.Load<Sprite>(Ui + "ButtonDisabled"),
+        };
+        text = Caption(go, textName, caption, fontSize, new Vector2(size.X - 40, size.Y - 20), new Vector2(0, 2), Color.white);
+        return go;
+    }
+
+    internal static Image Icon(GameObject parent, string sprite, Vector2 position, float size)
+    {
+        var image = Node(parent, "Icon", new Vector2(size, size), position).AddComponent<Image>();
+        image.sprite = Resources.Load<Sprite>(sprite);
+        image.raycastTarget = false;
+        return image;
+    }
+
+    /// <summary>The key that works the control, in a small badge at its lower right corner.</summary>
+    internal static void KeyHint(GameObject control, string key)
+    {
+        var size = ((RectTransform)control.transform).sizeDelta;
+        float w = key.Length > 1 ? 26f + 17f * key.Length : 44f;
+        var badge = Node(control, "KeyHint", new Vector2(w, 38), new Vector2(size.X * 0.5f - w * 0.5f - 6f, -size.Y * 0.5f + 4f));
+        var plate = badge.AddComponent<Image>();
+        plate.sprite = Resources.Load<Sprite>(Ui + "PanelSmall");
+        plate.type = Image.Type.Sliced;
+        plate.border = new Vector4(34, 34, 34, 34);
+        plate.pixelsPerUnitMultiplier = 3f;
+        plate.color = new Color(0.08f, 0.09f, 0.14f, 0.9f);
+        plate.raycastTarget = false;
+        var label = Caption(badge, "Key", key, 22, new Vector2(w, 38), Vector2.Zero, Color.white);
+        label.fontStyle = FontStyle.Normal;
+    }
+}

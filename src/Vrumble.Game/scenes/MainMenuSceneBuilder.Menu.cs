@@ -1,0 +1,149 @@
+using System.Numerics;
+using Vrumble.Engine;
+
+namespace Vrumble.Game;
+
+// The main menu's own controls: the mode slider under the logo, and along the bottom the way back,
+// the garage and play; then the opponent choice and the loading overlay over everything.
+public static partial class MainMenuSceneBuilder
+{
+    /// <summary>Vertical place of the bottom row of buttons, canvas pixels.</summary>
+    public const float ButtonRowY = -420f;
+
+    private static void BuildMenu(GameObject canvas, TrackScrollController carousel)
+    {
+        var menu = canvas.AddComponent<MainMenuController>();
+        menu.MenuCanvas = canvas;
+        menu.interfaceSound = carousel.interfaceSound;
+        menu.StarsNumberText = canvas.transform.Find("StarsCounter/StarsNumberText")?.gameObject.GetComponent<Text>();
+
+        // The slider names the mode itself; the plain label would only repeat it.
+        canvas.transform.Find("ModePanel")?.gameObject.SetActive(false);
+        BuildModeSlider(canvas, menu);
+
+        var back = FirstMenuBuilder.Node(canvas, "BackButton", new Vector2(120, 120), new Vector2(-860, ButtonRowY));
+        var backImage = back.AddComponent<Image>();
+        backImage.sprite = Resources.Load<Sprite>("Sprites/UI/Back");
+        var backButton = back.AddComponent<Button>();
+        backButton.targetGraphic = backImage;
+        backButton.colors = KitTint();
+        backButton.onClick.AddListener(menu.goToFirst);
+        FirstMenuBuilder.KeyHint(back, "Esc");
+
+        var garage = FirstMenuBuilder.MenuButton(canvas, "GarageButton", "Blue", new Vector2(400, 120), new Vector2(-470, ButtonRowY),
+            "GarageText", "Garage", 44, out var garageText);
+        menu.garageText = garageText;
+        FirstMenuBuilder.Icon(garage, "Sprites/UI/Garage", new Vector2(-130, 0), 76);
+        ((RectTransform)garageText.transform).anchoredPosition = new Vector2(36, 2);
+        garage.GetComponent<Button>()!.onClick.AddListener(menu.Garage);
+
+        var play = FirstMenuBuilder.MenuButton(canvas, "PlayButton", "", new Vector2(520, 150), new Vector2(0, ButtonRowY),
+            "PlayText", "Play", 56, out var playText);
+        FirstMenuBuilder.Icon(play, "Sprites/UI/Play", new Vector2(-185, 0), 88);
+        ((RectTransform)playText.transform).anchoredPosition = new Vector2(40, 2);
+        GlobalController.current?.SetText(playText, "PlayButton");
+        play.GetComponent<Button>()!.onClick.AddListener(menu.Play);
+        FirstMenuBuilder.KeyHint(play, "Enter");
+
+        var window = OpponentChoiceBuilder.Build(canvas.transform);
+        menu.choiceOpponentObj = window;
+
+        menu.loadCanvas = LoadingOverlay.Build(canvas.transform);
+    }
+
+    private static void BuildModeSlider(GameObject canvas, MainMenuController menu)
+    {
+        var row = FirstMenuBuilder.Node(canvas, "GameModeSlider", new Vector2(860, 96), new Vector2(0, 250));
+        var plate = row.AddComponent<Image>();
+        plate.sprite = Resources.Load<Sprite>("Sprites/UI/PanelSmall");
+        plate.type = Image.Type.Sliced;
+        plate.border = new Vector4(34, 34, 34, 34);
+        plate.pixelsPerUnitMultiplier = 1.4f;
+        plate.raycastTarget = false;
+
+        var control = row.AddComponent<GameModeSliderController>();
+        control.interfaceSound = menu.interfaceSound;
+
+        control.singleplayerIcon = Side(row, "SingleplayerIcon", "Sprites/UI/SinglePlayer", -355f);
+        control.singleplayerText = FirstMenuBuilder.Caption(row, "SingleplayerText", "1 Player", 44, new Vector2(240, 80), new Vector2(-200, 0), FirstMenuBuilder.Ink);
+        control.multiplayerText = FirstMenuBuilder.Caption(row, "MultiplayerText", "2 Players", 44, new Vector2(240, 80), new Vector2(200, 0), FirstMenuBuilder.Ink);
+        control.multiplayerIcon = Side(row, "MultiplayerIcon", "Sprites/UI/MultiPlayer", 355f);
+        menu.singleGameModeText = control.singleplayerText;
+        menu.multiGameModeText = control.multiplayerText;
+
+        // A tap on either side's caption or icon moves the slider there.
+        Tap(row, "SingleplayerSide", -280f, () => control.Choose(0));
+        Tap(row, "MultiplayerSide", 280f, () => control.Choose(1));
+
+        var track = FirstMenuBuilder.Node(row, "Slider", new Vector2(150, 44), Vector2.Zero);
+        var background = track.AddComponent<Image>();
+        background.sprite = Resources.Load<Sprite>("Sprites/UI/SliderBackground");
+        background.type = Image.Type.Sliced;
+        background.border = new Vector4(18, 18, 18, 18);
+
+        var area = FirstMenuBuilder.Node(track, "Handle Slide Area", new Vector2(-44, 0), Vector2.Zero);
+        var areaRect = (RectTransform)area.transform;
+        areaRect.anchorMin = Vector2.Zero;
+        areaRect.anchorMax = Vector2.One;
+        var handle = FirstMenuBuilder.Node(area, "Handle", new Vector2(60, 60), Vector2.Zero);
+        var handleImage = handle.AddComponent<Image>();
+        handleImage.sprite = Resources.Load<Sprite>("Sprites/UI/SliderHandle");
+        // The arrow on the handle points to the other side: where a tap will take it.
+        var arrow = FirstMenuBuilder.Node(handle, "Arrow", new Vector2(34, 34), Vector2.Zero).AddComponent<Image>();
+        arrow.sprite = Resources.Load<Sprite>("Sprites/UI/ArrowRight");
+        arrow.color = FirstMenuBuilder.Ink;
+        arrow.raycastTarget = false;
+
+        // Before the slider, so that it sees the value as it was when the press began.
+        var flips = track.AddComponent<SliderTapFlips>();
+        var slider = track.AddComponent<Slider>();
+        slider.minValue = 0;
+        slider.maxValue = 1;
+        slider.wholeNumbers = true;
+        slider.targetGraphic = handleImage;
+        slider.colors = KitTint();
+        slider.handleRect = (RectTransform)handle.transform;
+        control.slider = slider;
+        control.Handle = (RectTransform)handle.transform;
+        slider.onValueChanged.AddListener(_ => control.SwitchGameMode());
+        flips.slider = slider;
+    }
+
+    private static Image Side(GameObject row, string name, string sprite, float x)
+    {
+        var image = FirstMenuBuilder.Node(row, name, new Vector2(72, 72), new Vector2(x, 0)).AddComponent<Image>();
+        image.sprite = Resources.Load<Sprite>(sprite);
+        image.raycastTarget = false;
+        return image;
+    }
+
+    private static void Tap(GameObject row, string name, float x, Action onTap)
+    {
+        var area = FirstMenuBuilder.Node(row, name, new Vector2(300, 96), new Vector2(x, 0));
+        var image = area.AddComponent<Image>();
+        image.color = new Color(1, 1, 1, 0);
+        var button = area.AddComponent<Button>();
+        button.targetGraphic = image;
+        // A faint light under the pointer says the caption can be tapped.
+        var colors = ColorBlock.defaultColorBlock;
+        colors.normalColor = new Color(1, 1, 1, 0);
+        colors.highlightedColor = new Color(1, 0.92f, 0.6f, 0.35f);
+        colors.pressedColor = new Color(1, 0.85f, 0.4f, 0.5f);
+        colors.selectedColor = colors.normalColor;
+        button.colors = colors;
+        button.onClick.AddListener(() =>
+        {
+            onTap();
+            EventSystem.current?.SetSelectedGameObject(null);
+        });
+        area.transform.SetAsFirstSibling();
+    }
+
+    private static ColorBlock KitTint()
+    {
+        var colors = ColorBlock.defaultColorBlock;
+        colors.highlightedColor = new Color(1f, 0.92f, 0.75f, 1f);
+        colors.pressedColor = new Color(0.78f, 0.7f, 0.6f, 1f);
+        return colors;
+    }
+}
