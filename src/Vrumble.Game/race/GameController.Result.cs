@@ -8,14 +8,8 @@ namespace Vrumble.Game;
 // window, the ways out of it and the rate prompt; and the time played, reported when the scene closes.
 public partial class GameController
 {
-    /// <summary>Plays the result's one-shots ("Sounds/" + name).</summary>
-    public AudioSource? resultSound;
-
-    /// <summary>
-    /// Opens the scene's star purchase dialog for a price (<c>BuyingController.Buying</c>); its confirm button
-    /// is bound to <see cref="Buy"/>. Without a dialog the offer is only logged.
-    /// </summary>
-    public Action<int>? buyingDialog;
+    /// <summary>The scene's star purchase dialog; its confirm button is bound to <see cref="Buy"/>.</summary>
+    public BuyingController? buyingController;
 
     /// <summary>Stars this race's result put into the balance (the window counts them into the total).</summary>
     public int paidStars { get; private set; }
@@ -189,12 +183,7 @@ public partial class GameController
         if (widget != null) widget.text = value.ToString(CultureInfo.InvariantCulture);
     }
 
-    private void PlaySound(string name)
-    {
-        if (resultSound == null) return;
-        var clip = Resources.Load<AudioClip>("Sounds/" + name);
-        if (clip is not null) resultSound.PlayOneShot(clip);
-    }
+    private static void PlaySound(string name) => MusicSoundController.current?.PlaySound(name);
 
     // ----- track progress -----
 
@@ -333,7 +322,7 @@ public partial class GameController
 
     private void OpenBuyingDialog(int price)
     {
-        if (buyingDialog != null) buyingDialog(price);
+        if (buyingController != null) buyingController.Buying(price);
         else Debug.Log("NextTrack: offer the next track for " + price.ToString(CultureInfo.InvariantCulture));
     }
 

@@ -13,13 +13,12 @@ public static partial class GameSceneBuilder
     private static readonly Color ResultShade = new(0.03f, 0.04f, 0.1f, 0.6f);
     private static readonly Color WinGreen = new(0.16f, 0.62f, 0.2f, 1f);
     private static readonly Color LossRed = new(0.86f, 0.16f, 0.12f, 1f);
-    private static readonly Color PipGrey = new(0.55f, 0.52f, 0.48f, 0.55f);
     private static readonly Color Gold = new(0.98f, 0.66f, 0.05f, 1f);
 
     /// <summary>The most rounds a track's competition has; the window has a pip for each.</summary>
     public const int MaxRoundPips = 5;
 
-    /// <summary>Builds the result windows, the rate prompt and the opponent window into the controller's slots.</summary>
+    /// <summary>Builds the result windows, the rate prompt, the opponent window and the purchase dialog into the controller's slots.</summary>
     private static void BuildResult(GameController c)
     {
         BuildSingleResult(c);
@@ -31,7 +30,8 @@ public static partial class GameSceneBuilder
         opponents.AddComponent<Canvas>().sortingOrder = 55;
         OpponentChoiceBuilder.Build(opponents.transform);
 
-        c.resultSound = new GameObject("ResultSound").AddComponent<AudioSource>();
+        // Buying the next track from the result: above the windows it is opened from.
+        c.buyingController = BuyingDialogBuilder.Build(c.Buy, () => { }, "GameSceneBuyCanvasText", sortingOrder: 80);
     }
 
     // ----- one player -----
@@ -83,15 +83,15 @@ public static partial class GameSceneBuilder
         c.NextTrackButton = next.gameObject;
         mainRow.AddComponent<ButtonRow>().spacing = 40;
 
-        var moreRow = RUi(panel, "MoreButtons", new Vector2(920, 92), new Vector2(0, -346));
+        var moreRow = RUi(panel, "MoreButtons", new Vector2(940, 92), new Vector2(0, -346));
         var home = RButton(moreRow, "HomeButton", "Blue", new Vector2(250, 92), "HomeButton", c.Home, out _, "Sprites/UI/Home");
         var rival = RButton(moreRow, "ChallengeButton", "Blue", new Vector2(330, 92), null, c.changeBot, out c.ChallengeButtonText, "Sprites/UI/SinglePlayer");
-        var garage = RButton(moreRow, "GarageButton", "Blue", new Vector2(270, 92), null, c.Garage, out c.UpgradeText, "Sprites/UI/Garage");
+        var garage = RButton(moreRow, "GarageButton", "Blue", new Vector2(290, 92), null, c.Garage, out c.UpgradeText, "Sprites/UI/Garage");
         moreRow.AddComponent<ButtonRow>().spacing = 30;
 
         var window = root.AddComponent<ResultWindow>();
         window.canvas = canvas;
-        window.animator = ResultAnimator(root, "GameOverPanel", "GameOverPanel/ResultTextImage", ["GameOverPanel/MainButtons", "GameOverPanel/MoreButtons"]);
+        window.animator = ResultAnimator(root, "GameOverPanel", "GameOverPanel/ResultTextImage", 400f, ["GameOverPanel/MainButtons", "GameOverPanel/MoreButtons"]);
         window.raceStars = c.starNumbText;
         window.total = c.TotalCountValueText;
         window.pips = pips;
@@ -121,11 +121,11 @@ public static partial class GameSceneBuilder
         var root = ResultCanvas("MultiplayerGameOverCanvas", 50, out var canvas);
         c.multiplayerGameOverCanvas = canvas;
 
-        var panel = RUi(root, "ResultPanel", new Vector2(1040, 800), new Vector2(0, -40));
+        var panel = RUi(root, "ResultPanel", new Vector2(1180, 740), new Vector2(0, -30));
         RSliced(panel.AddComponent<Image>(), "Sprites/UI/Panel", 44);
         panel.AddComponent<CanvasGroup>();
 
-        var banner = RUi(panel, "ResultTextImage", new Vector2(800, 220), new Vector2(0, 390));
+        var banner = RUi(panel, "ResultTextImage", new Vector2(800, 220), new Vector2(0, 370));
         var bannerImage = banner.AddComponent<Image>();
         bannerImage.preserveAspect = true;
         bannerImage.raycastTarget = false;
@@ -134,23 +134,23 @@ public static partial class GameSceneBuilder
         c.multiplayerWinResultTextImageRU = Resources.Load<Sprite>("Sprites/Results/MultiWinRU");
         bannerImage.sprite = c.multiplayerWinResultTextImageEN;
 
-        c.winerNameText = RLabel(panel, "WinerNameText", new Vector2(900, 90), new Vector2(0, 232), 64, "");
+        c.winerNameText = RLabel(panel, "WinerNameText", new Vector2(900, 90), new Vector2(0, 212), 64, "");
         c.winerNameText.color = WinGreen;
 
         var frames = new GameObject[2];
-        c.player1WinNumbText = PlayerCard(panel, 1, new Vector2(-250, 20), out c.player1LoseNumbText, out frames[0]);
-        c.player2WinNumbText = PlayerCard(panel, 2, new Vector2(250, 20), out c.player2LoseNumbText, out frames[1]);
+        c.player1WinNumbText = PlayerCard(panel, 1, new Vector2(-260, 2), out c.player1LoseNumbText, out frames[0]);
+        c.player2WinNumbText = PlayerCard(panel, 2, new Vector2(260, 2), out c.player2LoseNumbText, out frames[1]);
 
-        var row = RUi(panel, "Buttons", new Vector2(980, 104), new Vector2(0, -300));
+        var row = RUi(panel, "Buttons", new Vector2(1120, 104), new Vector2(0, -262));
         var home = RButton(row, "HomeButton", "Blue", new Vector2(220, 104), "HomeButton", c.Home, out _, "Sprites/UI/Home");
-        var garage = RButton(row, "GarageButton", "Blue", new Vector2(230, 104), "PauseGarageButton", c.Garage, out _, "Sprites/UI/Garage");
-        var restart = RButton(row, "RestartButton", "Orange", new Vector2(250, 104), null, c.Restart, out c.RestartButtonText, "Sprites/UI/Restart");
-        var next = RButton(row, "NextTrackButton", "", new Vector2(250, 104), "NextTrackButton", c.NextTrack, out _, "Sprites/UI/Play");
-        row.AddComponent<ButtonRow>().spacing = 22;
+        var garage = RButton(row, "GarageButton", "Blue", new Vector2(240, 104), "PauseGarageButton", c.Garage, out _, "Sprites/UI/Garage");
+        var restart = RButton(row, "RestartButton", "Orange", new Vector2(300, 104), null, c.Restart, out c.RestartButtonText, "Sprites/UI/Restart");
+        var next = RButton(row, "NextTrackButton", "", new Vector2(300, 104), "NextTrackButton", c.NextTrack, out _, "Sprites/UI/Play");
+        row.AddComponent<ButtonRow>().spacing = 20;
 
         var window = root.AddComponent<ResultWindow>();
         window.canvas = canvas;
-        window.animator = ResultAnimator(root, "ResultPanel", "ResultPanel/ResultTextImage", ["ResultPanel/Buttons"]);
+        window.animator = ResultAnimator(root, "ResultPanel", "ResultPanel/ResultTextImage", 370f, ["ResultPanel/Buttons"]);
         window.winnerFrames = frames;
         window.buttons = [restart, next, garage, home];
     }
@@ -158,29 +158,26 @@ public static partial class GameSceneBuilder
     /// <summary>A player's card: name, wins and losses of the competition; returns the wins text.</summary>
     private static Text PlayerCard(GameObject panel, int player, Vector2 at, out Text losses, out GameObject frame)
     {
-        var card = RUi(panel, "Player" + player + "Card", new Vector2(430, 280), at);
+        var card = RUi(panel, "Player" + player + "Card", new Vector2(440, 290), at);
         RSliced(card.AddComponent<Image>(), "Sprites/UI/PanelBlue", 36).raycastTarget = false;
-        var name = RLabel(card, "PlayerName", new Vector2(400, 70), new Vector2(0, 88), 44, player == 1 ? "Player 1" : "Player 2");
-        name.color = Color.white;
+        var name = RLabel(card, "PlayerName", new Vector2(400, 70), new Vector2(0, 90), 44, player == 1 ? "Player 1" : "Player 2");
         name.gameObject.AddComponent<LocalisedText>().key = player == 1 ? "Player1Text" : "Player2Text";
 
-        var winsLabel = RLabel(card, "WinsText", new Vector2(240, 60), new Vector2(-80, 8), 36, "Wins", TextAnchor.MiddleLeft);
-        winsLabel.color = Color.white;
+        var winsLabel = RLabel(card, "WinsText", new Vector2(240, 60), new Vector2(-60, 8), 36, "Wins", TextAnchor.MiddleLeft);
         winsLabel.gameObject.AddComponent<LocalisedText>().key = "WinsText";
-        var wins = RLabel(card, "WinNumbText", new Vector2(120, 70), new Vector2(140, 8), 56, "0");
-        wins.color = new Color(0.55f, 1f, 0.5f, 1f);
+        var wins = RLabel(card, "WinNumbText", new Vector2(120, 70), new Vector2(130, 8), 56, "0");
+        wins.color = WinGreen;
 
-        var lossesLabel = RLabel(card, "LossesText", new Vector2(240, 60), new Vector2(-80, -74), 36, "Losses", TextAnchor.MiddleLeft);
-        lossesLabel.color = Color.white;
+        var lossesLabel = RLabel(card, "LossesText", new Vector2(240, 60), new Vector2(-60, -74), 36, "Losses", TextAnchor.MiddleLeft);
         lossesLabel.gameObject.AddComponent<LocalisedText>().key = "LossesText";
-        losses = RLabel(card, "LoseNumbText", new Vector2(120, 70), new Vector2(140, -74), 56, "0");
-        losses.color = new Color(1f, 0.62f, 0.55f, 1f);
+        losses = RLabel(card, "LoseNumbText", new Vector2(120, 70), new Vector2(130, -74), 56, "0");
+        losses.color = LossRed;
 
         // The winner's card wears the gold frame and its cup.
-        frame = RUi(card, "WinnerFrame", new Vector2(456, 306), Vector2.Zero);
+        frame = RUi(card, "WinnerFrame", new Vector2(466, 316), Vector2.Zero);
         var frameImage = frame.AddComponent<Image>();
         RSliced(frameImage, "Sprites/UI/TrackSelected", 40).raycastTarget = false;
-        var cup = RUi(frame, "Cup", new Vector2(84, 84), new Vector2(190, 128));
+        var cup = RUi(frame, "Cup", new Vector2(84, 84), new Vector2(196, 132));
         cup.AddComponent<Image>().sprite = Resources.Load<Sprite>("Sprites/UI/Cup");
         frame.SetActive(false);
         return wins;
@@ -233,20 +230,20 @@ public static partial class GameSceneBuilder
     // ----- animation -----
 
     /// <summary>The entrance of a result window: a win lands with a bounce, a loss drops in with a shake.</summary>
-    private static Animator ResultAnimator(GameObject root, string panel, string banner, string[] rows)
+    private static Animator ResultAnimator(GameObject root, string panel, string banner, float bannerY, string[] rows)
     {
         var win = AnimationClip.Build(1.0f, loop: false, "WinIn")
             .Alpha("Shade", (0f, 0f), (0.3f, ResultShade.a))
             .Scale(panel, Interpolation.EaseInOut, (0f, 0.6f), (0.3f, 1.04f), (0.42f, 1f))
             .Float(panel, SetGroupAlpha, (0f, 0f), (0.22f, 1f))
-            .PositionY(banner, Interpolation.EaseInOut, (0f, 640f), (0.2f, 640f), (0.5f, 380f), (0.62f, 400f))
+            .PositionY(banner, Interpolation.EaseInOut, (0f, bannerY + 240f), (0.2f, bannerY + 240f), (0.5f, bannerY - 20f), (0.62f, bannerY))
             .Scale(banner, (0f, 1.5f), (0.2f, 1.5f), (0.5f, 0.95f), (0.62f, 1.06f), (0.75f, 1f))
             .Rotation(banner, (0.5f, 0f), (0.62f, -3f), (0.75f, 2f), (0.88f, 0f));
         var lose = AnimationClip.Build(1.0f, loop: false, "LoseIn")
             .Alpha("Shade", (0f, 0f), (0.3f, ResultShade.a))
             .Scale(panel, Interpolation.EaseInOut, (0f, 0.8f), (0.35f, 1f))
             .Float(panel, SetGroupAlpha, (0f, 0f), (0.3f, 1f))
-            .PositionY(banner, Interpolation.EaseInOut, (0f, 560f), (0.25f, 560f), (0.55f, 400f))
+            .PositionY(banner, Interpolation.EaseInOut, (0f, bannerY + 160f), (0.25f, bannerY + 160f), (0.55f, bannerY))
             .Rotation(banner, (0.55f, 0f), (0.62f, -5f), (0.7f, 4f), (0.78f, -2.5f), (0.86f, 1f), (0.94f, 0f));
         foreach (var clip in new[] { win, lose })
             for (int i = 0; i < rows.Length; i++)

@@ -6,13 +6,22 @@ namespace Vrumble.Game.Tests.Result;
 /// <summary>A race in "GameScene" decided by the test; no help window holds it.</summary>
 internal static class ResultRun
 {
-    public static GameController Open(GameFixture fx, int gameMode = 0, int trackIndex = 0, Action<GameFixture>? prepare = null) =>
-        RaceRun.Open(fx, gameMode, f =>
-        {
-            foreach (var key in PlayerPrefsKeys.helpKeys) PlayerPrefs.SetInt(key, 1);
-            PlayerPrefs.SetInt(gameMode == 0 ? PlayerPrefsKeys.SingleplayerActiveTrack : PlayerPrefsKeys.MultiplayerActiveTrack, trackIndex);
-            prepare?.Invoke(f);
-        });
+    public static GameController Open(GameFixture fx, int gameMode = 0, int trackIndex = 0, Action<GameFixture>? prepare = null)
+    {
+        fx.StartGame();
+        // Let the first menu settle (it picks its mode and clears any bonus for its idle road), then
+        // choose as the menus would.
+        fx.host.Step(3);
+        FirstMenuController.gameModeName = gameMode == 0 ? "Single" : "Multi";
+        PlayerPrefs.SetInt(PlayerPrefsKeys.gameMode, gameMode);
+        foreach (var key in PlayerPrefsKeys.helpKeys) PlayerPrefs.SetInt(key, 1);
+        PlayerPrefs.SetInt(gameMode == 0 ? PlayerPrefsKeys.SingleplayerActiveTrack : PlayerPrefsKeys.MultiplayerActiveTrack, trackIndex);
+        prepare?.Invoke(fx);
+        GameController.openAsMenu = false;
+        SceneManager.LoadScene(SceneNames.GameScene);
+        fx.host.Step(2);
+        return GameController.current ?? throw new InvalidOperationException("no race controller: " + string.Join(" | ", fx.log.Select(l => l.text)));
+    }
 
     /// <summary>Steps until the result window is up (two game seconds at half the track's speed).</summary>
     public static void UntilShown(GameFixture fx, GameController race)
@@ -170,17 +179,19 @@ public class ResultTests
     {
         using var fx = new GameFixture();
         var race = ResultRun.Open(fx);
-        var offers = new List<int>();
-        race.buyingDialog = offers.Add;
         race._starsCounter = 12;
         race.GameOver(race.PlayerA);
 
         race.NextTrack();
-        Assert.Equal([10], offers);
+        var dialog = race.buyingController!;
+        Assert.True(dialog.isOpen);
+        Assert.Equal(10, dialog._price);
+        Assert.True(dialog.BuyButton!.activeSelf);
         Assert.False(SceneManager.isLoadPending);
         Assert.Equal(0, TrackScrollController.Current().GetActiveTrack());
 
-        race.Buy();
+        dialog.Confirm();
+        Assert.False(dialog.isOpen);
         Assert.Equal(2, App.GetStarsNumber());
         Assert.Equal(0, ResultRun.Track(fx, 2).Cost);
         Assert.Equal(1, TrackScrollController.Current().GetActiveTrack());
@@ -348,11 +359,10 @@ public class ResultTests
         Assert.Empty(window.OnClickCloseWindow);
 
         // Starting from it goes on as the next-track button does (here: track 2 is for sale).
-        var offers = new List<int>();
-        race.buyingDialog = offers.Add;
         race.changeBot();
         window.startGame();
-        Assert.Equal([10], offers);
+        Assert.True(race.buyingController!.isOpen);
+        Assert.Equal(10, race.buyingController._price);
         Assert.Empty(window.OnClickCloseWindow);
     }
 }
