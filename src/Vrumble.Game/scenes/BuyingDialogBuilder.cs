@@ -70,11 +70,13 @@ public static class BuyingDialogBuilder
         c.PriceText = DialogKit.Label(pill, "PriceText", new Vector2(230, 130), new Vector2(55, 2), 96, "0");
         c.PriceText.resizeTextMinSize = 48;
 
-        c.BalanceText = DialogKit.Label(panel, "BalanceLabel", new Vector2(330, 60), new Vector2(-125, -58), 36, "You have:");
-        c.BalanceText.alignment = TextAnchor.MiddleRight;
-        Star(panel, "BalanceStar", 52, new Vector2(78, -58));
-        c.StarsCountText = DialogKit.Label(panel, "StarsCountText", new Vector2(200, 60), new Vector2(210, -58), 44, "0");
-        c.StarsCountText.alignment = TextAnchor.MiddleLeft;
+        var row = DialogKit.Ui(panel, "Balance", new Vector2(760, 60), new Vector2(0, -58));
+        c.BalanceText = DialogKit.Label(row, "BalanceLabel", new Vector2(330, 60), Vector2.Zero, 36, "You have:");
+        c.BalanceText.resizeTextForBestFit = false;
+        Star(row, "BalanceStar", 52, Vector2.Zero);
+        c.StarsCountText = DialogKit.Label(row, "StarsCountText", new Vector2(200, 60), Vector2.Zero, 44, "0");
+        c.StarsCountText.resizeTextForBestFit = false;
+        row.AddComponent<CentredRow>();
 
         c.NotEnoughText = DialogKit.Label(panel, "NotEnoughText", new Vector2(780, 96), new Vector2(0, -138), 34, "Not enough stars!");
         c.NotEnoughText.color = Short;
@@ -140,5 +142,33 @@ public static class BuyingDialogBuilder
         {
             gameObject.GetComponent<BuyingController>()!.Buying(PreviewPrice);
         }
+    }
+
+    /// <summary>Keeps a row of texts and pictures centred as one whatever the lengths of its texts.</summary>
+    private sealed class CentredRow : Behaviour
+    {
+        private const float Gap = 12f;
+        private float _laidOut = -1f;
+
+        protected override void LateUpdate()
+        {
+            var t = transform;
+            float total = 0f;
+            for (int i = 0; i < t.childCount; i++) total += Width(t.GetChild(i)) + (i > 0 ? Gap : 0f);
+            if (total == _laidOut) return;
+            _laidOut = total;
+            float x = -total / 2f;
+            for (int i = 0; i < t.childCount; i++)
+            {
+                var child = (RectTransform)t.GetChild(i);
+                float w = Width(child);
+                child.sizeDelta = new Vector2(w, child.sizeDelta.Y);
+                child.anchoredPosition = new Vector2(x + w / 2f, child.anchoredPosition.Y);
+                x += w + Gap;
+            }
+        }
+
+        private static float Width(Transform child) =>
+            child.gameObject.GetComponent<Text>() is { } text ? MathF.Ceiling(text.preferredWidth) + 2f : ((RectTransform)child).sizeDelta.X;
     }
 }
