@@ -40,14 +40,16 @@ public static partial class GameSceneBuilder
         // The holder's children are what the TV remote walks through; the highlight starts on element 1, Resume.
         var holder = RUi(panel, "PauseButtons", new Vector2(800, 400), new Vector2(0, -70));
         c.PauseMenuUIHolder = holder;
-        var home = RButton(holder, "HomeButton", "Blue", new Vector2(240, 96), "HomeButton", c.Home, out _, "Sprites/UI/Home");
+        var home = RButton(holder, "HomeButton", "Blue", new Vector2(260, 96), "HomeButton", c.Home, out var homeText, "Sprites/UI/Home");
         var resume = RButton(holder, "ResumeButton", "", new Vector2(520, 124), null, c.ClosePauseWindow, out c.ResumeText, "Sprites/UI/Play");
-        var restart = RButton(holder, "RestartButton", "Orange", new Vector2(240, 96), "RestartButtonText", c.Restart, out _, "Sprites/UI/Restart");
-        var garage = RButton(holder, "GarageButton", "Blue", new Vector2(240, 96), null, c.Garage, out c.GarageText, "Sprites/UI/Garage");
+        var restart = RButton(holder, "RestartButton", "Orange", new Vector2(260, 96), "RestartButtonText", c.Restart, out var restartText, "Sprites/UI/Restart");
+        var garage = RButton(holder, "GarageButton", "Blue", new Vector2(260, 96), null, c.Garage, out c.GarageText, "Sprites/UI/Garage");
         Place(resume, 0, 100);
-        Place(home, -260, -40);
+        Place(home, -275, -40);
         Place(restart, 0, -40);
-        Place(garage, 260, -40);
+        Place(garage, 275, -40);
+        // One line each: a longer word shrinks rather than breaks ("Ещё раз").
+        foreach (var t in new[] { homeText, restartText, c.GarageText }) t.horizontalOverflow = HorizontalWrapMode.Overflow;
 
         // Below the ways out: the lesson book and the sound settings, shown once their screens are attached.
         var extras = RUi(holder, "ExtraButtons", new Vector2(800, 88), new Vector2(0, -160));
@@ -59,11 +61,11 @@ public static partial class GameSceneBuilder
         if (!lessons.gameObject.activeSelf && !settings.gameObject.activeSelf)
         {
             extras.SetActive(false);
-            ((RectTransform)panel.transform).sizeDelta = new Vector2(860, 540);
-            ((RectTransform)panel.transform).anchoredPosition = new Vector2(0, -30);
-            ((RectTransform)badge.transform).anchoredPosition = new Vector2(0, 272);
-            ((RectTransform)c.PauseText.transform).anchoredPosition = new Vector2(0, 150);
-            ((RectTransform)holder.transform).anchoredPosition = new Vector2(0, -60);
+            // Without the extra row the panel closes up under the ways out.
+            ((RectTransform)panel.transform).sizeDelta = new Vector2(860, 480);
+            ((RectTransform)badge.transform).anchoredPosition = new Vector2(0, 242);
+            ((RectTransform)c.PauseText.transform).anchoredPosition = new Vector2(0, 130);
+            ((RectTransform)holder.transform).anchoredPosition = new Vector2(0, -90);
         }
 
         // The pause button's own binding opens the window (its first listener paused the game).
@@ -129,8 +131,10 @@ public static partial class GameSceneBuilder
     private static void StyleTimeLeft(GameController c)
     {
         if (c.trackLifeTimer == null || c.leftTimeText == null) return;
+        // Under the row of the cars' displays, in the middle: the gap between them is too narrow for it.
         var rt = (RectTransform)c.trackLifeTimer.transform;
-        rt.sizeDelta = new Vector2(440, 84);
+        rt.sizeDelta = new Vector2(420, 80);
+        rt.anchoredPosition = new Vector2(0, -122);
         var plate = c.trackLifeTimer.GetComponent<Image>();
         if (plate != null)
         {
@@ -139,7 +143,7 @@ public static partial class GameSceneBuilder
             plate.raycastTarget = false;
         }
 
-        var caption = RLabel(c.trackLifeTimer, "TimeLeftText", new Vector2(170, 64), new Vector2(-115, 0), 30, "Time left", TextAnchor.MiddleLeft);
+        var caption = RLabel(c.trackLifeTimer, "TimeLeftText", new Vector2(170, 60), new Vector2(-105, 0), 30, "Time left", TextAnchor.MiddleLeft);
         caption.color = Color.white;
         caption.fontStyle = FontStyle.Normal;
         caption.resizeTextForBestFit = true;
@@ -149,9 +153,11 @@ public static partial class GameSceneBuilder
 
         // Right-aligned, so the digits stay put while the padded value counts down.
         var value = (RectTransform)c.leftTimeText.transform;
-        value.sizeDelta = new Vector2(250, 70);
-        value.anchoredPosition = new Vector2(80, 0);
+        value.sizeDelta = new Vector2(200, 70);
+        value.anchoredPosition = new Vector2(88, 0);
         c.leftTimeText.alignment = TextAnchor.MiddleRight;
+        // The format pads to twelve characters; the padding must not wrap the digits onto a second line.
+        c.leftTimeText.horizontalOverflow = HorizontalWrapMode.Overflow;
         c.leftTimeText.raycastTarget = false;
         var display = c.trackLifeTimer.AddComponent<TimeLeftDisplay>();
         display.race = c;
