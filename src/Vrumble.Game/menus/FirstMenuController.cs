@@ -43,10 +43,11 @@ public class FirstMenuController : Behaviour
     /// <summary>The two mode buttons: the chosen one in full colour, the other in the palette's grey.</summary>
     public Button? singleButton, multiButton;
 
-    /// <summary>Plays the menu's one-shots until the sound controller takes them.</summary>
-    public AudioSource? interfaceSound;
+    /// <summary>True while a window over the menu (the settings) is open: Return and Escape are its own then.</summary>
+    public Func<bool>? windowOpen;
 
     private bool _leaving;
+    private bool _openLastFrame;
 
     protected override void Start()
     {
@@ -155,9 +156,14 @@ public class FirstMenuController : Behaviour
         Application.OpenURL(_defaultMoreGameAndroid);
     }
 
-    protected override void Update()
+    // Keys are read after every Update of the frame, and not while a window is open or in the frame it
+    // closed in, so that a key the window took (Escape closing it) does nothing more here.
+    protected override void LateUpdate()
     {
-        if (_leaving) return;
+        bool open = windowOpen?.Invoke() ?? false;
+        bool held = open || _openLastFrame;
+        _openLastFrame = open;
+        if (_leaving || held) return;
         if (Input.GetKeyDown(KeyCode.LeftArrow) && _gameMode != 0) { clickSingle(); PlaySound("carScrolling01"); }
         if (Input.GetKeyDown(KeyCode.RightArrow) && _gameMode != 1) { clickMulti(); PlaySound("carScrolling01"); }
         if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
@@ -169,20 +175,11 @@ public class FirstMenuController : Behaviour
         }
     }
 
-    private void PlaySound(string name) => MenuSounds.Play(name, interfaceSound);
+    private static void PlaySound(string name) => MenuSounds.Play(name);
 }
 
-/// <summary>The menus' one-shots by name under "Sounds/": on the menu's own source when it has one, else through the carousel's hook.</summary>
+/// <summary>The menus' one-shots by name under "Sounds/", through the sound controller (which keeps the sound switch).</summary>
 public static class MenuSounds
 {
-    public static void Play(string name, AudioSource? own)
-    {
-        if (own == null)
-        {
-            TrackScrollHooks.playSound(name);
-            return;
-        }
-        var clip = Resources.Load<AudioClip>("Sounds/" + name);
-        if (clip is not null) own.PlayOneShot(clip);
-    }
+    public static void Play(string name) => MusicSoundController.current?.PlaySound(name);
 }

@@ -14,9 +14,6 @@ public class GameModeSliderController : Behaviour
     public int _gameMode;
     public Slider? slider;
 
-    /// <summary>Plays the slider's one-shot until the sound controller takes it.</summary>
-    public AudioSource? interfaceSound;
-
     protected override void Awake() => slider ??= GetComponent<Slider>();
 
     protected override void Start()
@@ -43,7 +40,7 @@ public class GameModeSliderController : Behaviour
         FirstMenuController.gameModeName = value == 1 ? "Multi" : "Single";
         PlayerPrefs.SetInt(PlayerPrefsKeys.gameMode, value);
         TrackScrollController.current?.SetTracks(FirstMenuController.gameModeName);
-        MenuSounds.Play("carScrolling01", interfaceSound);
+        MenuSounds.Play("carScrolling01");
         Analytics.DesignEvent("SwitchGameMode:gameModeName");
     }
 

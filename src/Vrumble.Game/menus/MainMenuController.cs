@@ -15,15 +15,12 @@ public class MainMenuController : Behaviour
     static MainMenuController() => StaticRegistry.Register("MainMenuController", () =>
     {
         current = null;
-        offerPurchase = null;
+        buyingController = null;
         switchToMainMenuOnTv = _ => { };
     });
 
-    /// <summary>
-    /// The star purchase dialog of the scene (<c>BuyingController.Buying</c>); its buy button calls <see cref="Buy"/>.
-    /// Without a dialog the offer goes to the carousel's purchase seam.
-    /// </summary>
-    public static Action<int>? offerPurchase;
+    /// <summary>The star purchase dialog found in the scene; its buy button calls <see cref="Buy"/>.</summary>
+    public static BuyingController? buyingController;
 
     /// <summary>Hands the main menu's navigable controls to the TV navigation (element 2, the selected tile, active).</summary>
     public static Action<MainMenuController> switchToMainMenuOnTv = _ => { };
@@ -36,8 +33,6 @@ public class MainMenuController : Behaviour
     /// <summary>True while a window of the menu (purchase dialog, settings) is open: Return and Escape are theirs then.</summary>
     public Func<bool>? windowOpen;
 
-    /// <summary>Plays the menu's one-shots until the sound controller takes them.</summary>
-    public AudioSource? interfaceSound;
 
     private Action? _carouselPlay;
     private bool _leaving;
@@ -49,6 +44,7 @@ public class MainMenuController : Behaviour
         app?.HideBanner();
         current = this;
         Debug.LogError("GameMode:" + FirstMenuController.gameModeName);
+        buyingController = FindObjectOfType<BuyingController>();
 
         if (app != null)
         {
@@ -60,6 +56,7 @@ public class MainMenuController : Behaviour
             Set(BuyCanvasText, "MainMenuSceneBuyCanvasText");
         }
 
+        MusicSoundController.current?.PlayMenuBackgroundMusic();
         if (Device.isTV) MenuCanvas?.GetComponent<Animator>()?.SetTrigger("isTV");
         ShowStars();
 
@@ -76,6 +73,8 @@ public class MainMenuController : Behaviour
     protected override void OnDestroy()
     {
         if (current == this) current = null;
+        // The dialog goes with the scene.
+        buyingController = null;
         if (_carouselPlay is not null && TrackScrollHooks.play == (Action)Play) TrackScrollHooks.play = _carouselPlay;
     }
 
@@ -94,7 +93,7 @@ public class MainMenuController : Behaviour
         int price = carousel.GetCurrentTrackCost();
         if (price > 0)
         {
-            if (offerPurchase is not null) offerPurchase(price);
+            if (buyingController != null) buyingController.Buying(price);
             else TrackScrollHooks.offerPurchase(price);
             return;
         }
@@ -184,5 +183,5 @@ public class MainMenuController : Behaviour
         }
     }
 
-    private void PlaySound(string name) => MenuSounds.Play(name, interfaceSound);
+    private static void PlaySound(string name) => MenuSounds.Play(name);
 }

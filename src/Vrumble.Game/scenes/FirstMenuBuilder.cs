@@ -23,7 +23,6 @@ public static class FirstMenuBuilder
     {
         firstMenu.AddComponent<Canvas>().sortingOrder = 20;
         var menu = firstMenu.AddComponent<FirstMenuController>();
-        menu.interfaceSound = firstMenu.AddComponent<AudioSource>();
         menu._defaultMoreGameAndroid = GameSettings.Get("storeLink");
 
         // The race's own counters and pause button have no place over the idle road.
@@ -35,7 +34,7 @@ public static class FirstMenuBuilder
         idle.playerA = race.PlayerA;
         idle.playerB = race.PlayerB;
 
-        var sidebar = Node(firstMenu, "MenuPanel", new Vector2(900, Graphics.ReferenceHeight), new Vector2(ColumnX, 0));
+        var sidebar = Node(firstMenu, "MenuPanel", new Vector2(920, Graphics.ReferenceHeight), new Vector2(-Graphics.ReferenceWidth * 0.5f + 460, 0));
         var shade = sidebar.AddComponent<Image>();
         shade.color = Sidebar;
         shade.raycastTarget = false;
@@ -65,6 +64,16 @@ public static class FirstMenuBuilder
 
         BuildBanner(firstMenu, menu);
 
+        // Switched on with the menu only: a race has its own in the pause window.
+        var settings = SettingsPanelBuilder.Build();
+        settings.gameObject.name = "FirstMenuSettingsCanvas";
+        settings.gameObject.SetActive(false);
+        menu.visibleUIWhenInMenu.Add(settings.gameObject);
+        SettingsPanelBuilder.BuildOpenButton(firstMenu.transform, settings, new Vector2(-860, -460), 104);
+        menu.windowOpen = () => settings.isOpen;
+        // Closed, the gear must not keep Return: Return plays again.
+        settings.onClosed = () => EventSystem.current?.SetSelectedGameObject(null);
+
         menu.loadCanvas = LoadingOverlay.Build(firstMenu.transform);
     }
 
@@ -88,7 +97,7 @@ public static class FirstMenuBuilder
         else menu.clickMulti();
         // A mode card must not keep Return for itself: Return plays.
         EventSystem.current?.SetSelectedGameObject(null);
-        MenuSounds.Play("carScrolling01", menu.interfaceSound);
+        MenuSounds.Play("carScrolling01");
     }
 
     private static Button ModeCard(GameObject parent, string name, string icon, float x, string caption, out Text text)

@@ -14,7 +14,6 @@ public static partial class MainMenuSceneBuilder
     {
         var menu = canvas.AddComponent<MainMenuController>();
         menu.MenuCanvas = canvas;
-        menu.interfaceSound = carousel.interfaceSound;
         menu.StarsNumberText = canvas.transform.Find("StarsCounter/StarsNumberText")?.gameObject.GetComponent<Text>();
 
         // The slider names the mode itself; the plain label would only repeat it.
@@ -45,6 +44,14 @@ public static partial class MainMenuSceneBuilder
         play.GetComponent<Button>()!.onClick.AddListener(menu.Play);
         FirstMenuBuilder.KeyHint(play, "Enter");
 
+        var settings = SettingsPanelBuilder.Build();
+        // Closed, the gear must not keep Return: Return plays again.
+        settings.onClosed = () => EventSystem.current?.SetSelectedGameObject(null);
+        SettingsPanelBuilder.BuildOpenButton(canvas.transform, settings, new Vector2(860, ButtonRowY), 120);
+        var dialog = BuyingDialogBuilder.Build(menu.Buy, () => { }, "MainMenuSceneBuyCanvasText");
+        menu.BuyCanvasText = dialog.DescriptionText;
+        menu.windowOpen = () => dialog.isOpen || settings.isOpen;
+
         var window = OpponentChoiceBuilder.Build(canvas.transform);
         menu.choiceOpponentObj = window;
 
@@ -62,7 +69,6 @@ public static partial class MainMenuSceneBuilder
         plate.raycastTarget = false;
 
         var control = row.AddComponent<GameModeSliderController>();
-        control.interfaceSound = menu.interfaceSound;
 
         control.singleplayerIcon = Side(row, "SingleplayerIcon", "Sprites/UI/SinglePlayer", -355f);
         control.singleplayerText = FirstMenuBuilder.Caption(row, "SingleplayerText", "1 Player", 44, new Vector2(240, 80), new Vector2(-200, 0), FirstMenuBuilder.Ink);

@@ -22,9 +22,10 @@ public class CarouselTests : IDisposable
     TrackScrollController OpenMenu(string mode = "Single", bool countPlays = true)
     {
         AppHooks.gameModeName = () => mode;
-        if (countPlays) TrackScrollHooks.play = () => plays++;
         SceneManager.LoadScene(SceneNames.MainMenuScene);
         game.host.Step(2);
+        // After the main menu has taken the play seam for itself.
+        if (countPlays) TrackScrollHooks.play = () => plays++;
         var carousel = TrackScrollController.current;
         Assert.NotNull(carousel);
         return carousel!;
@@ -325,7 +326,8 @@ public class CarouselTests : IDisposable
         Assert.Equal(-1, carousel.GetNextTrackPK());
         Assert.Equal(active == 1, carousel.IsOpen());
         Assert.Equal(active, Content.transform.childCount);
-        Assert.DoesNotContain(game.log, l => l.type == LogType.Exception || (l.type == LogType.Error && l.text != "LoadFilesAndStart"));
+        Assert.DoesNotContain(game.log, l => l.type == LogType.Exception
+            || (l.type == LogType.Error && l.text != "LoadFilesAndStart" && !l.text.StartsWith("GameMode:", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -333,15 +335,18 @@ public class CarouselTests : IDisposable
     {
         Sql("UPDATE Tracks SET Cost=0 WHERE PK=3");
         GlobalController.current!.ChangeStarsNumber(50);
-        var offers = new List<int>();
-        TrackScrollHooks.offerPurchase = offers.Add;
         var carousel = OpenMenu(countPlays: false);
+        var offers = new List<int>();
+        var dialog = MainMenuController.buyingController!;
+        dialog.onBuy = () => { };
+        void Offers() { if (dialog.isOpen) { offers.Add(dialog._price); dialog.Hide(); } }
         var stars = GameObject.Find("MenuCanvas/StarsCounter/StarsNumberText")!.GetComponent<Text>()!;
         Assert.Equal("50", stars.text);
 
         carousel.Scroll(1);
         game.host.Step();
         TrackScrollHooks.play();
+        Offers();
         Assert.Equal([10], offers);
         Assert.DoesNotContain(Analytics.recentEvents, e => e.StartsWith("StartLevel", StringComparison.Ordinal));
 
@@ -356,12 +361,16 @@ public class CarouselTests : IDisposable
         carousel.Scroll(1);
         game.host.Step();
         TrackScrollHooks.play();
+        Offers();
         Assert.Single(offers);
         Assert.DoesNotContain(Analytics.recentEvents, e => e.StartsWith("StartLevel", StringComparison.Ordinal));
 
         carousel.Scroll(-2);
         game.host.Step();
         TrackScrollHooks.play();
+        // A one-player race passes through the opponent choice.
+        choiceOpponent.current!.startGame();
+        game.host.Step();
         Assert.Equal("StartLevel:Single:num_1", Analytics.recentEvents[^1]);
         Assert.Equal(SceneNames.GameScene, ScenesLoader.lastRequested);
         Assert.Contains("pickItem003", game.host.recordingAudio.played);

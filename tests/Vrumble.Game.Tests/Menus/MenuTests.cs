@@ -139,6 +139,14 @@ public class MenuTests : IDisposable
         Assert.Equal("Single", FirstMenuController.gameModeName);
         Assert.Equal(0, PlayerPrefs.GetInt("gameMode"));
 
+        // While the settings are open, Return is not the menu's.
+        Click("FirstMenu/SettingsButton");
+        game.host.Tap(KeyCode.Return);
+        game.host.Step(3);
+        Assert.Equal(SceneNames.GameScene, SceneManager.GetActiveScene().name);
+        game.host.Tap(KeyCode.Escape);
+        game.host.Step();
+
         game.host.Tap(KeyCode.Return);
         game.host.Step(3);
         Assert.Equal(SceneNames.MainMenuScene, SceneManager.GetActiveScene().name);
@@ -175,17 +183,22 @@ public class MenuTests : IDisposable
         PlayerPrefs.SetInt("SingleplayerActiveTrack", 1);
         GlobalController.current!.ChangeStarsNumber(50 - Stars);
         var menu = OpenMainMenu();
-        var offers = new List<int>();
-        MainMenuController.offerPurchase = offers.Add;
         Assert.Equal("50", menu.StarsNumberText!.text);
         var badge = GameObject.Find("MenuCanvas/TrackScroll/Content/Track2/TrackMask/TrackCost")!;
         Assert.True(badge.activeSelf);
 
-        menu.Play();
-        Assert.Equal([30], offers);
+        Click("MenuCanvas/PlayButton");
+        var dialog = MainMenuController.buyingController!;
+        Assert.True(dialog.isOpen);
+        Assert.Equal("30", dialog.PriceText!.text);
         Assert.False(choiceOpponent.current!.isOpen);
+        // Return and Escape are the dialog's while it is open: the menu neither plays nor goes back.
+        game.host.Tap(KeyCode.Return);
+        game.host.Step(2);
+        Assert.Equal(SceneNames.MainMenuScene, SceneManager.GetActiveScene().name);
 
-        menu.Buy();
+        Click("BuyCanvas/Panel/BuyButton");
+        Assert.False(dialog.isOpen);
         Assert.Equal(20, Stars);
         Assert.Equal("20", menu.StarsNumberText.text);
         Assert.False(badge.activeSelf);
@@ -200,7 +213,6 @@ public class MenuTests : IDisposable
         Assert.Equal(SceneNames.GameScene, SceneManager.GetActiveScene().name);
         Assert.False(GameController.openAsMenu);
         Assert.Equal(2, GameController.current!.currentTrackMainParams.PK);
-        Assert.Single(offers);
     }
 
     [Fact]
@@ -211,15 +223,13 @@ public class MenuTests : IDisposable
         Sql("UPDATE Tracks SET Cost=0, TrackStatus='Close' WHERE PK=2");
         PlayerPrefs.SetInt("SingleplayerActiveTrack", 1);
         var menu = OpenMainMenu();
-        var offers = new List<int>();
-        MainMenuController.offerPurchase = offers.Add;
         int picks = Played("pickItem003");
 
         Click("MenuCanvas/PlayButton");
         game.host.Tap(KeyCode.Return);
         game.host.Step(3);
 
-        Assert.Empty(offers);
+        Assert.False(MainMenuController.buyingController!.isOpen);
         Assert.False(choiceOpponent.current!.isOpen);
         Assert.False(LoadingShown);
         Assert.Equal(SceneNames.MainMenuScene, SceneManager.GetActiveScene().name);
