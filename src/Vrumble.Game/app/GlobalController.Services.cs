@@ -31,9 +31,16 @@ public partial class GlobalController
     /// </summary>
     public void Play(bool isCompetitionEnd)
     {
-        sinlePlayerCompetitionStarsNumb = 0;
-        sinlePlayerWinsNumb = 0;
-        sinlePlayerCurrentTrackNumb = 0;
+        // A single-race competition of several rounds goes on from race to race: its counters start
+        // again only when a new competition begins — asked for, or the last one was settled. Clearing
+        // them before every race would make a best-of-three unwinnable.
+        if (isCompetitionEnd || this.isCompetitionEnd)
+        {
+            sinlePlayerCompetitionStarsNumb = 0;
+            sinlePlayerWinsNumb = 0;
+            sinlePlayerCurrentTrackNumb = 0;
+            this.isCompetitionEnd = false;
+        }
         if (isCompetitionEnd)
         {
             multiplayerPlayer1WinNumb = 0;

@@ -8,9 +8,7 @@ namespace Vrumble.Game;
 public partial class GameController
 {
     /// <summary>The race tune of the background (the music controller comes later).</summary>
-    private void PlayGameBackgroundMusic(string name)
-    {
-    }
+    private void PlayGameBackgroundMusic(string name) => MusicSoundController.current?.PlayGameBackgroundMusic(name);
 
     /// <summary>The name the player typed in the opponent window, if any (the window comes later).</summary>
     private static string? ChosenPlayerName() => null;

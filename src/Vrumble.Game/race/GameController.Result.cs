@@ -232,11 +232,14 @@ public partial class GameController
         if (app != null && !app.isCompetitionEnd) app.ChangeStarsNumber(ConsolationStars(app));
     }
 
-    /// <summary>The same track again; a two-player race keeps its round wins.</summary>
+    /// <summary>
+    /// The same track again: the next round of an undecided competition (so no consolation is paid —
+    /// the competition is not being left), or a new one after it was settled; a two-player race keeps its
+    /// round wins.
+    /// </summary>
     public void Restart()
     {
         if (RatePromptFirst()) return;
-        Consolation();
         StartRace(false);
     }
 

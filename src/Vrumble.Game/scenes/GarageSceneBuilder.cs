@@ -545,8 +545,11 @@ public static class GarageSceneBuilder
 
     private static void BuildBuyingDialog(GarageSceneController garage)
     {
-        // The star purchase dialog is bound here once it is part of the game.
-        _ = garage;
+        // The garage's Escape already closes the dialog, so the dialog leaves that key alone.
+        var dialog = BuyingDialogBuilder.Build(garage.BuyPart, garage.CloseBuy, "GarageSceneBuyCanvasText", escapeCancels: false);
+        garage.buyingPartController = dialog.Buying;
+        garage.buyingDialogOpen = () => dialog.isOpen;
+        garage.closeBuyingDialog = dialog.Hide;
     }
 
     // ---------------- animators ----------------

@@ -58,8 +58,25 @@ public class ServicesTests : IDisposable
 
         Assert.Equal((0, 0, 0, 0f), (app.sinlePlayerWinsNumb, app.sinlePlayerCurrentTrackNumb, app.sinlePlayerCompetitionStarsNumb, app.pauseTime));
         Assert.Equal((p1, p2), (app.multiplayerPlayer1WinNumb, app.multiplayerPlayer2WinNumb));
-        Assert.True(app.isCompetitionEnd);
+        Assert.False(app.isCompetitionEnd, "a new competition has begun");
         Assert.Equal("GameScene", ScenesLoader.lastRequested);
+    }
+
+    [Fact]
+    public void Play_between_rounds_of_an_undecided_competition_keeps_its_counters()
+    {
+        MidCompetition();
+        app.isCompetitionEnd = false;
+
+        app.Play(false);
+
+        Assert.Equal((2, 3, 40, 0f), (app.sinlePlayerWinsNumb, app.sinlePlayerCurrentTrackNumb, app.sinlePlayerCompetitionStarsNumb, app.pauseTime));
+        Assert.Equal((2, 1), (app.multiplayerPlayer1WinNumb, app.multiplayerPlayer2WinNumb));
+        Assert.False(app.isCompetitionEnd);
+
+        // Asking for a new competition starts the counters again even when the last one was left undecided.
+        app.Play(true);
+        Assert.Equal((0, 0, 0), (app.sinlePlayerWinsNumb, app.sinlePlayerCurrentTrackNumb, app.sinlePlayerCompetitionStarsNumb));
     }
 
     [Theory]
