@@ -241,7 +241,8 @@ public class ResultTests
     [InlineData("Home", false, 3, SceneNames.MainMenuScene)]
     [InlineData("Home", true, 0, SceneNames.MainMenuScene)]
     [InlineData("Garage", false, 3, SceneNames.GarageScene)]
-    [InlineData("Restart", false, 3, SceneNames.GameScene)]
+    // Restart between rounds plays the next round of the same competition: nothing is left, nothing paid.
+    [InlineData("Restart", false, 0, SceneNames.GameScene)]
     [InlineData("Restart", true, 0, SceneNames.GameScene)]
     public void Leaving_an_unfinished_competition_pays_the_consolation_share_once_none_has_ended(string button, bool endedBefore, int paid, string scene)
     {
@@ -269,6 +270,28 @@ public class ResultTests
         // Nothing is done yet: the next track stays shut.
         Assert.Equal("Close", ResultRun.Track(fx, 4).TrackStatus);
         Assert.Equal("Close", ResultRun.Track(fx, 5).TrackStatus);
+    }
+
+    [Fact]
+    public void A_best_of_three_is_won_over_restarts_and_pays_every_star_of_it()
+    {
+        using var fx = new GameFixture();
+        var first = ResultRun.Open(fx, trackIndex: 3);
+        Assert.Equal(3, first.currentTrackMainParams.RoundsNumb);
+        first._starsCounter = 10;
+        first.GameOver(first.PlayerA);
+        Assert.Equal(0, App.GetStarsNumber());
+
+        first.Restart();
+        Assert.True(fx.host.StepUntil(() => GameController.current != null && !ReferenceEquals(GameController.current, first), 600));
+        var second = GameController.current!;
+        Assert.Equal((1, 1, 10), (App.sinlePlayerWinsNumb, App.sinlePlayerCurrentTrackNumb, App.sinlePlayerCompetitionStarsNumb));
+        second._starsCounter = 7;
+        second.GameOver(second.PlayerA);
+
+        Assert.True(App.isCompetitionEnd);
+        Assert.Equal(17, App.GetStarsNumber());
+        Assert.Equal("Completed", ResultRun.Track(fx, 4).TrackStatus);
     }
 
     [Theory]
