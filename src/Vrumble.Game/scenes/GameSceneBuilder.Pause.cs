@@ -51,13 +51,14 @@ public static partial class GameSceneBuilder
         // One line each: a longer word shrinks rather than breaks ("Ещё раз").
         foreach (var t in new[] { homeText, restartText, c.GarageText }) t.horizontalOverflow = HorizontalWrapMode.Overflow;
 
-        // Below the ways out: the lesson book and the sound settings, shown once their screens are attached.
+        // Below the ways out: the lesson book and the sound settings, each opened over the window.
         var extras = RUi(holder, "ExtraButtons", new Vector2(800, 88), new Vector2(0, -160));
         var lessons = RButton(extras, "TextbookButton", "Blue", new Vector2(300, 84), "TextbookButton", static () => { }, out _, "Sprites/UI/Book");
         var settings = RButton(extras, "SettingsButton", "Blue", new Vector2(300, 84), "SettingsText", static () => { }, out _, "Sprites/UI/Settings");
         extras.AddComponent<ButtonRow>().spacing = 40;
-        lessons.gameObject.SetActive(AttachLessonBook(root, lessons));
-        settings.gameObject.SetActive(AttachSettingsPanel(root, settings));
+        var window = root.AddComponent<PauseWindow>();
+        lessons.gameObject.SetActive(AttachLessonBook(root, lessons, window));
+        settings.gameObject.SetActive(AttachSettingsPanel(settings, window));
         if (!lessons.gameObject.activeSelf && !settings.gameObject.activeSelf)
         {
             extras.SetActive(false);
@@ -71,7 +72,6 @@ public static partial class GameSceneBuilder
         // The pause button's own binding opens the window (its first listener paused the game).
         c.PauseButton?.onClick.AddListener(c.OpenPauseWindow);
 
-        var window = root.AddComponent<PauseWindow>();
         window.canvas = canvas;
         window.animator = PauseAnimator(root);
         window.buttons = [resume, home, restart, garage, lessons, settings];
@@ -80,18 +80,23 @@ public static partial class GameSceneBuilder
     private static void Place(Button button, float x, float y) =>
         ((RectTransform)button.transform).anchoredPosition = new Vector2(x, y);
 
-    /// <summary>
-    /// The lesson book's place in the pause window: build the book on <paramref name="pauseRoot"/> and open it
-    /// from <paramref name="lessonsButton"/>, e.g. <c>lessonsButton.onClick.AddListener(TextbookBuilder.Build(pauseRoot.transform).LoadTextbook)</c>.
-    /// Returns whether the button is shown.
-    /// </summary>
-    private static bool AttachLessonBook(GameObject pauseRoot, Button lessonsButton) => false;
+    /// <summary>The lesson book, over the pause window, opened from its button.</summary>
+    private static bool AttachLessonBook(GameObject pauseRoot, Button lessonsButton, PauseWindow window)
+    {
+        var book = TextbookBuilder.Build(pauseRoot.transform);
+        lessonsButton.onClick.AddListener(book.LoadTextbook);
+        window.covered.Add(() => book.isOpen);
+        return true;
+    }
 
-    /// <summary>
-    /// The sound settings' place in the pause window: build the settings panel on <paramref name="pauseRoot"/> and
-    /// open it from <paramref name="settingsButton"/>. Returns whether the button is shown.
-    /// </summary>
-    private static bool AttachSettingsPanel(GameObject pauseRoot, Button settingsButton) => false;
+    /// <summary>The sound settings over the pause window; without the language buttons, which would restart the race.</summary>
+    private static bool AttachSettingsPanel(Button settingsButton, PauseWindow window)
+    {
+        var settings = SettingsPanelBuilder.Build(languages: false, sortingOrder: 60);
+        settingsButton.onClick.AddListener(settings.Open);
+        window.covered.Add(() => settings.isOpen);
+        return true;
+    }
 
     /// <summary>The window drops in over a darkening race; it runs in real time, as the game is stopped.</summary>
     private static Animator PauseAnimator(GameObject root)
@@ -177,6 +182,8 @@ public sealed class PauseWindow : Behaviour
     public Animator? animator;
     /// <summary>In key order; the first shown one is chosen when the window opens.</summary>
     public Button[] buttons = [];
+    /// <summary>Screens opened over the window (the book, the settings); the window leaves the keys to them.</summary>
+    public readonly List<Func<bool>> covered = new();
 
     private bool _open;
 
@@ -187,6 +194,8 @@ public sealed class PauseWindow : Behaviour
         if (on && !_open) Choose(0);
         _open = on;
         if (!on) return;
+        foreach (var over in covered)
+            if (over()) return;
         int step = Input.GetKeyDown(KeyCode.RightArrow) ? 1 : Input.GetKeyDown(KeyCode.LeftArrow) ? -1 : 0;
         if (step != 0) Choose(step);
     }
