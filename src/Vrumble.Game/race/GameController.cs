@@ -222,6 +222,8 @@ public partial class GameController : Behaviour
         isBonuseTrack = true;
         PlayerB.currentLine = -1;
         PlayerB.gameObject.SetActive(false);
+        // The absent car's name and hit points would otherwise stay on screen.
+        PlayerB.hideHpAndText();
         PlayerA.maxDownLine = 1;
         if (PlayerAAbilityButtonObject != null) PlayerAAbilityButtonObject.SetActive(false);
         if (trackLifeTimer != null) trackLifeTimer.SetActive(true);
