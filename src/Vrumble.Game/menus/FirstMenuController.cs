@@ -17,19 +17,9 @@ public class FirstMenuController : Behaviour
     /// <summary>The current mode, "Single" or "Multi"; "Single" at every program start. The stored "gameMode" follows it.</summary>
     public static string gameModeName = "Single";
 
-    static FirstMenuController()
-    {
-        // The application's hooks first, so that a reset of all statics resets them before pointing them here again.
-        _ = AppHooks.gameModeName;
-        StaticRegistry.Register("FirstMenuController", Reset);
-        Reset();
-    }
-
-    private static void Reset()
-    {
-        gameModeName = "Single";
-        AppHooks.gameModeName = () => gameModeName;
-    }
+    // The menus keep this name and the stored "gameMode" in agreement, so the application's mode hook
+    // (which reads the stored number) answers the same.
+    static FirstMenuController() => StaticRegistry.Register("FirstMenuController", () => gameModeName = "Single");
 
     public GameObject? loadCanvas;
     public Text? Multi, Single, garage, moreGame;
@@ -48,9 +38,14 @@ public class FirstMenuController : Behaviour
 
     private bool _leaving;
     private bool _openLastFrame;
+    private bool _started;
 
-    protected override void Start()
+    // The race scene switches the menu on during its own start; the menu sets itself up right then,
+    // in the same frame, so that nothing sees the scene half prepared.
+    protected override void OnEnable()
     {
+        if (_started) return;
+        _started = true;
         var app = GlobalController.current;
         if (app != null)
         {
@@ -65,9 +60,10 @@ public class FirstMenuController : Behaviour
         foreach (var go in visibleUIWhenInMenu) if (go != null) go.SetActive(true);
         DressIdleRoad();
 
-        TrackScrollController.LoadCurrentTrackmainParams();
+        // The in-memory mode wins over whatever was stored; the carousel's list then follows it.
         if (gameModeName == "Single") clickSingle();
         else clickMulti();
+        TrackScrollController.LoadCurrentTrackmainParams();
 
         foreach (var go in _moreGameParts) if (go != null) go.SetActive(false);
     }

@@ -24,6 +24,11 @@ public class SoundSettingsTests : IDisposable
     {
         game.Restart();
         game.StartGame();
+        // The first menu's road sets and plays its race tune; the tests start from silence after it.
+        game.host.Step(3);
+        Sound.musicSource!.Stop();
+        Sound.musicSource.clip = null;
+        Events.Clear();
         SceneManager.Register(Scene, () =>
         {
             new GameObject("EventSystem").AddComponent<EventSystem>();

@@ -235,6 +235,8 @@ public class SetupTests
         fx.StartGame();
         RaceRun.Sql(fx, "UPDATE Tracks SET Background='Arctic' WHERE TrackType='Single'");
         var menu = GameController.current!;
+        // The first menu dressed the road at start, from the tracks as shipped.
+        foreach (var layer in menu.backgroundLayersObjects) layer.SetActive(false);
 
         Assert.Throws<InvalidOperationException>(menu.randomLvl);
         Assert.All(menu.backgroundLayersObjects, layer => Assert.False(layer.activeSelf));
