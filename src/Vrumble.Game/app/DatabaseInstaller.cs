@@ -14,6 +14,20 @@ public static class DatabaseInstaller
     private static readonly byte[] SqliteHeader = "SQLite format 3\0"u8.ToArray();
 
     /// <summary>The bytes of a finished request for the pristine copy, or null (logged) when they are not a database.</summary>
+    /// <summary>True when the file starts like an SQLite database (an empty or cut-off file does not).</summary>
+    public static bool LooksLikeDatabase(string file)
+    {
+        try
+        {
+            using var f = File.OpenRead(file);
+            Span<byte> head = stackalloc byte[16];
+            return f.Length >= 512 && f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) == head.Length
+                && head.SequenceEqual(SqliteHeader);
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
+    }
+
     public static byte[]? CheckPristine(WebRequest request)
     {
         if (request.error is not null)

@@ -131,6 +131,13 @@ public partial class GlobalController : Behaviour
     private void ChooseStartupPath()
     {
         bool working = File.Exists(GameDatabase.path);
+        // A working file that is not a database (empty, cut off) holds no progress: install afresh.
+        if (working && !DatabaseInstaller.LooksLikeDatabase(GameDatabase.path))
+        {
+            Debug.LogWarning($"The working game database is not a database ({new FileInfo(GameDatabase.path).Length} bytes); installing it afresh");
+            TryDelete(GameDatabase.path);
+            working = File.Exists(GameDatabase.path);
+        }
         bool setAside = File.Exists(oldDatabasePath);
         // A previous database still set aside means an upgrade stopped half-way; it holds the
         // progress, so the transfer runs again from it (also when the stored version is current).

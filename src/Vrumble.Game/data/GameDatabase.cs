@@ -26,8 +26,15 @@ public static class GameDatabase
         return new SQLiteConnection(options);
     }
 
-    /// <summary>Opens the working copy. The caller disposes it.</summary>
-    public static SQLiteConnection Open() => Open(path);
+    /// <summary>
+    /// Opens the working copy. The caller disposes it. The copy is never created here: the install writes it
+    /// whole, and an empty file made by an early use would pass for an installed database on the next start.
+    /// </summary>
+    public static SQLiteConnection Open()
+    {
+        if (!File.Exists(path)) throw SQLiteException.New(SQLite3.Result.CannotOpen, "the game database is not installed yet: " + path);
+        return Open(path);
+    }
 
     /// <summary>Runs <paramref name="work"/> on one connection to the working copy, closed on the way out.</summary>
     public static void Use(Action<SQLiteConnection> work)

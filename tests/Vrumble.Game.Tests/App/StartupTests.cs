@@ -110,6 +110,32 @@ public class StartupTests : IDisposable
         Assert.Equal(10, GameDatabase.QueryFirst<Tracks>("SELECT * FROM Tracks WHERE PK={0}", 2).Cost);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(300)]
+    public void A_working_file_that_is_not_a_database_is_installed_afresh(int bytes)
+    {
+        // A first run stopped while the copy was on its way can leave an empty or cut-off file behind.
+        game.StartGame();
+        game.host.Dispose();
+        File.WriteAllBytes(game.workingDatabase, File.ReadAllBytes(GameFixture.PristineDatabase).AsSpan(0, bytes).ToArray());
+
+        game.Restart();
+        var app = game.StartGame();
+
+        Assert.Equal(StartupState.Done, app.startupState);
+        Assert.Equal(File.ReadAllBytes(GameFixture.PristineDatabase), File.ReadAllBytes(game.workingDatabase));
+        Assert.NotEmpty(app.activeLocalisation);
+    }
+
+    [Fact]
+    public void Using_the_database_before_it_is_installed_fails_without_leaving_a_file()
+    {
+        Assert.False(File.Exists(game.workingDatabase));
+        Assert.ThrowsAny<Exception>(() => GameDatabase.Query<Tracks>("SELECT * FROM Tracks"));
+        Assert.False(File.Exists(game.workingDatabase));
+    }
+
     [Fact]
     public void A_downgraded_build_uses_the_working_database_unchanged()
     {
