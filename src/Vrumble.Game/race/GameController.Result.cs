@@ -29,7 +29,8 @@ public partial class GameController
     /// <summary>The race is decided: the other car or the countdown named the winner. A race ends once.</summary>
     public void GameOver(Player Winer)
     {
-        if (isGameOver) return;
+        // The first menu's idle road runs no race: a wreck there settles nothing and pays nothing.
+        if (isGameOver || openAsMenu) return;
         isGameOver = true;
         if (gameSceneCanvas != null) gameSceneCanvas.enabled = false;
         StartCoroutine(Result(Winer));

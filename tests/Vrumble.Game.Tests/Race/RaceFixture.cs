@@ -34,6 +34,8 @@ public sealed class RaceFixture : IDisposable
         SceneManager.Register("RaceTest", Build);
         SceneManager.LoadScene("RaceTest");
         host.Step(2);
+        // From here on it is a race: a wreck ends it.
+        GameController.openAsMenu = false;
         race.currentTrackMainParams = new Tracks { TrackDamageRatio = 1f };
     }
 
