@@ -66,6 +66,24 @@ public sealed class GameFixture : IDisposable
         return GlobalController.current!;
     }
 
+    /// <summary>
+    /// Runs until the first menu over the idle road has set itself up: it re-applies the in-memory
+    /// mode (storing "gameMode" again) and its random road clears any pending bonus track. Settings a
+    /// test means to keep must be set after this.
+    /// </summary>
+    public void SettleFirstMenu()
+    {
+        Assert.True(host.StepUntil(() => Logged("MenuLoad"), 120), "the first menu never opened");
+        host.Step(2);
+    }
+
+    /// <summary>Chooses the mode as the menus do: the mode name the menus read and the stored number the race and garage read.</summary>
+    public static void SetModeAsTheMenusDo(int gameMode)
+    {
+        FirstMenuController.gameModeName = gameMode == 0 ? "Single" : "Multi";
+        PlayerPrefs.SetInt(PlayerPrefsKeys.gameMode, gameMode);
+    }
+
     public bool Logged(string text) { lock (log) return log.Any(l => l.text == text); }
     public bool Logged(LogType type, string text) { lock (log) return log.Any(l => l.type == type && l.text == text); }
     public bool LoggedContaining(string part) { lock (log) return log.Any(l => l.text.Contains(part, StringComparison.Ordinal)); }

@@ -97,11 +97,16 @@ public class StartupTests : IDisposable
 
         game.Restart();
         var app = game.StartGame();
+        game.SettleFirstMenu();
 
-        // The remote difficulty record stores its defaults again as soon as the new run starts.
+        // The remote difficulty record stores its defaults again as soon as the new run starts; the
+        // sound switch, and the first menu with its mode and idle road, store their starting values.
         string[] rewrittenAtStart = ["StarsNumber", "UserID", "DuoquellVersion", "VersionDiff", "analyticDiffSpeed", "analyticDiffHp"];
-        foreach (var key in PlayerPrefsKeys.all.Except(rewrittenAtStart))
+        var startingValues = new Dictionary<string, int> { ["gameMode"] = 0, ["soundMode"] = 1, ["BonusLevelPK"] = 0 };
+        foreach (var key in PlayerPrefsKeys.all.Except(rewrittenAtStart).Except(startingValues.Keys))
             Assert.False(PlayerPrefs.HasKey(key), key + " survived the wipe");
+        Assert.Equal(startingValues, startingValues.Keys.ToDictionary(k => k, k => PlayerPrefs.GetInt(k, -1)));
+        Assert.Equal(1, MusicSoundController.current!.GetSoundMode());
         Assert.Equal((12, id, 30), (app.GetStarsNumber(), PlayerPrefs.GetString("UserID"), PlayerPrefs.GetInt("DuoquellVersion")));
         Assert.False(app.firstStart);
         Assert.Equal(0, app.GetBonusLevelPK());
