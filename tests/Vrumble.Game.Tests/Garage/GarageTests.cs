@@ -12,6 +12,7 @@ public class GarageTests : IDisposable
     public GarageTests()
     {
         game.StartGame();
+        game.SettleFirstMenu();
         SceneManager.Register("Blank", () => { });
     }
 
@@ -19,7 +20,7 @@ public class GarageTests : IDisposable
 
     GarageSceneController Open(int gameMode = 0, bool firstVisit = false, int stars = 0)
     {
-        PlayerPrefs.SetInt(PlayerPrefsKeys.gameMode, gameMode);
+        GameFixture.SetModeAsTheMenusDo(gameMode);
         if (!firstVisit) PlayerPrefs.SetInt(PlayerPrefsKeys.FirsGarageStart, 1);
         var app = GlobalController.current!;
         app.ChangeStarsNumber(stars - app.GetStarsNumber());
@@ -115,7 +116,10 @@ public class GarageTests : IDisposable
         bool single = gameMode == 0;
         Assert.Equal(single ? "Single" : "Multi", garage.GarageMenuCanvas!.GetComponent<Animator>()!.GetCurrentStateName());
         Assert.Equal(!single, garage.GarageMenuCanvas.transform.Find("GarageMenu/PlayerSwitch")!.gameObject.activeInHierarchy);
-        Assert.Equal("Music/MenuTheme", garage.interfaceSound!.clip!.path);
+        // The sound controller plays the menu tune; the garage's own source stays out of it.
+        var music = MusicSoundController.current!.musicSource!;
+        Assert.Equal(("Music/MenuTheme", true), (music.clip?.path, music.isPlaying));
+        Assert.False(garage.interfaceSound!.isPlaying);
     }
 
     // ---------------- the ways out ----------------
