@@ -53,51 +53,51 @@ public static class BuyingDialogBuilder
         c.BuyCanvas = canvas;
         c.descriptionKey = descriptionKey;
 
-        DialogKit.Shade(root);
-        var panel = DialogKit.Ui(root, "Panel", new Vector2(900, 660), Vector2.Zero);
-        DialogKit.Sliced(panel.AddComponent<Image>(), "Sprites/UI/Panel", 40);
+        UiKit.Shade(root);
+        var panel = UiKit.Ui(root, "Panel", new Vector2(900, 660), Vector2.Zero);
+        UiKit.Sliced(panel.AddComponent<Image>(), "Sprites/UI/Panel", 40);
 
-        c.BuyCanvasText = DialogKit.Label(panel, "Title", new Vector2(700, 90), new Vector2(0, 250), 60, "Purchase");
-        var close = DialogKit.CloseButton(panel, new Vector2(405, 285), c.Cancel);
+        c.BuyCanvasText = UiKit.FittedLabel(panel, "Title", new Vector2(700, 90), new Vector2(0, 250), 60, "Purchase");
+        var close = UiKit.CloseButton(panel, new Vector2(405, 285), c.Cancel);
 
-        c.DescriptionText = DialogKit.Label(panel, "Description", new Vector2(760, 70), new Vector2(0, 172), 48, "");
+        c.DescriptionText = UiKit.FittedLabel(panel, "Description", new Vector2(760, 70), new Vector2(0, 172), 48, "");
         c.DescriptionText.gameObject.SetActive(descriptionKey.Length > 0);
 
-        var pill = DialogKit.Ui(panel, "Price", new Vector2(400, 150), new Vector2(0, 52));
-        var pillImage = DialogKit.Sliced(pill.AddComponent<Image>(), "Sprites/UI/PanelSmall", 34);
+        var pill = UiKit.Ui(panel, "Price", new Vector2(400, 150), new Vector2(0, 52));
+        var pillImage = UiKit.Sliced(pill.AddComponent<Image>(), "Sprites/UI/PanelSmall", 34);
         pillImage.raycastTarget = false;
         Star(pill, "StarIcon", 104, new Vector2(-105, 0));
-        c.PriceText = DialogKit.Label(pill, "PriceText", new Vector2(230, 130), new Vector2(55, 2), 96, "0");
+        c.PriceText = UiKit.FittedLabel(pill, "PriceText", new Vector2(230, 130), new Vector2(55, 2), 96, "0");
         c.PriceText.resizeTextMinSize = 48;
 
-        var row = DialogKit.Ui(panel, "Balance", new Vector2(760, 60), new Vector2(0, -58));
-        c.BalanceText = DialogKit.Label(row, "BalanceLabel", new Vector2(330, 60), Vector2.Zero, 36, "You have:");
+        var row = UiKit.Ui(panel, "Balance", new Vector2(760, 60), new Vector2(0, -58));
+        c.BalanceText = UiKit.FittedLabel(row, "BalanceLabel", new Vector2(330, 60), Vector2.Zero, 36, "You have:");
         c.BalanceText.resizeTextForBestFit = false;
         Star(row, "BalanceStar", 52, Vector2.Zero);
-        c.StarsCountText = DialogKit.Label(row, "StarsCountText", new Vector2(200, 60), Vector2.Zero, 44, "0");
+        c.StarsCountText = UiKit.FittedLabel(row, "StarsCountText", new Vector2(200, 60), Vector2.Zero, 44, "0");
         c.StarsCountText.resizeTextForBestFit = false;
         row.AddComponent<CentredRow>();
 
-        c.NotEnoughText = DialogKit.Label(panel, "NotEnoughText", new Vector2(780, 96), new Vector2(0, -138), 34, "Not enough stars!");
+        c.NotEnoughText = UiKit.FittedLabel(panel, "NotEnoughText", new Vector2(780, 96), new Vector2(0, -138), 34, "Not enough stars!");
         c.NotEnoughText.color = Short;
         c.NotEnoughText.gameObject.SetActive(false);
 
-        var cancel = DialogKit.Ui(panel, "CancelButton", new Vector2(330, 110), new Vector2(-190, -245));
-        DialogKit.SpriteButton(cancel, "Orange").onClick.AddListener(c.Cancel);
+        var cancel = UiKit.Ui(panel, "CancelButton", new Vector2(330, 110), new Vector2(-190, -245));
+        UiKit.SpriteButton(cancel, "Orange").onClick.AddListener(c.Cancel);
         c.CancelButtonText = Caption(cancel, "Cancel");
 
-        var buy = DialogKit.Ui(panel, "BuyButton", new Vector2(330, 110), new Vector2(190, -245));
-        DialogKit.SpriteButton(buy, "").onClick.AddListener(c.Confirm);
+        var buy = UiKit.Ui(panel, "BuyButton", new Vector2(330, 110), new Vector2(190, -245));
+        UiKit.SpriteButton(buy, "").onClick.AddListener(c.Confirm);
         c.BuyButtonText = Caption(buy, "Buy");
         Star(buy, "Star", 48, new Vector2(-110, 3));
         c.BuyButton = buy;
 
         // Where the buy button would be: grey, and a tap on it tells the player what is missing.
-        var greyed = DialogKit.Ui(panel, "BuyButtonDisabled", new Vector2(330, 110), new Vector2(190, -245));
-        var greyedImage = DialogKit.Sliced(greyed.AddComponent<Image>(), "Sprites/UI/ButtonDisabled", 40);
+        var greyed = UiKit.Ui(panel, "BuyButtonDisabled", new Vector2(330, 110), new Vector2(190, -245));
+        var greyedImage = UiKit.Sliced(greyed.AddComponent<Image>(), "Sprites/UI/ButtonDisabled", 40);
         var greyedButton = greyed.AddComponent<Button>();
         greyedButton.targetGraphic = greyedImage;
-        greyedButton.colors = DialogKit.Tints();
+        greyedButton.colors = UiKit.Tints();
         greyedButton.onClick.AddListener(c.CheckBuyingPossibility);
         c.BuyButtonDisabledText = Caption(greyed, "Buy");
         c.BuyButtonDisabledText.color = new Color(1f, 1f, 1f, 0.7f);
@@ -111,14 +111,14 @@ public static class BuyingDialogBuilder
 
     private static Text Caption(GameObject button, string text)
     {
-        var caption = DialogKit.Label(button, "Text", new Vector2(300, 96), new Vector2(0, 4), 44, text);
+        var caption = UiKit.FittedLabel(button, "Text", new Vector2(300, 96), new Vector2(0, 4), 44, text);
         caption.color = Color.white;
         return caption;
     }
 
     private static void Star(GameObject parent, string name, float size, Vector2 at)
     {
-        var image = DialogKit.Ui(parent, name, new Vector2(size, size), at).AddComponent<Image>();
+        var image = UiKit.Ui(parent, name, new Vector2(size, size), at).AddComponent<Image>();
         image.sprite = Resources.Load<Sprite>("Sprites/UI/StarIcon");
         image.raycastTarget = false;
     }

@@ -40,10 +40,10 @@ public static class SettingsPanelBuilder
     /// <summary>The round gear button that opens the panel.</summary>
     public static Button BuildOpenButton(Transform parent, SettingsCanvasController settings, Vector2 at, float size = 104)
     {
-        var go = DialogKit.Ui(parent.gameObject, "SettingsButton", new Vector2(size, size), at);
+        var go = UiKit.Ui(parent.gameObject, "SettingsButton", new Vector2(size, size), at);
         go.AddComponent<Image>().sprite = Resources.Load<Sprite>("Sprites/UI/Settings");
         var button = go.AddComponent<Button>();
-        button.colors = DialogKit.Tints();
+        button.colors = UiKit.Tints();
         button.onClick.AddListener(() =>
         {
             AppHooks.playPickSound();
@@ -63,28 +63,28 @@ public static class SettingsPanelBuilder
         c.soundOFFImage = Resources.Load<Sprite>("Sprites/UI/SoundOff");
 
         // A tap beside the panel closes it, as on any desktop pop-up.
-        var shade = DialogKit.Shade(root);
+        var shade = UiKit.Shade(root);
         shade.AddComponent<Button>().transition = Selectable.Transition.None;
         shade.GetComponent<Button>()!.onClick.AddListener(c.Close);
 
         float height = languages ? 660 : 470;
-        var panel = DialogKit.Ui(root, "Panel", new Vector2(900, height), Vector2.Zero);
-        DialogKit.Sliced(panel.AddComponent<Image>(), "Sprites/UI/Panel", 40);
+        var panel = UiKit.Ui(root, "Panel", new Vector2(900, height), Vector2.Zero);
+        UiKit.Sliced(panel.AddComponent<Image>(), "Sprites/UI/Panel", 40);
         float top = height / 2;
 
-        c.settingsText = DialogKit.Label(panel, "Title", new Vector2(700, 90), new Vector2(0, top - 80), 64, "Settings");
-        DialogKit.CloseButton(panel, new Vector2(405, top - 45), c.Close);
+        c.settingsText = UiKit.FittedLabel(panel, "Title", new Vector2(700, 90), new Vector2(0, top - 80), 64, "Settings");
+        UiKit.CloseButton(panel, new Vector2(405, top - 45), c.Close);
 
         // The sound switch: its picture and caption follow the switch.
-        var sound = DialogKit.Ui(panel, "SoundButton", new Vector2(480, 116), new Vector2(0, top - 195));
-        var soundButton = DialogKit.SpriteButton(sound, "Blue");
+        var sound = UiKit.Ui(panel, "SoundButton", new Vector2(480, 116), new Vector2(0, top - 195));
+        var soundButton = UiKit.SpriteButton(sound, "Blue");
         soundButton.onClick.AddListener(c.SwitchSoundMode);
         soundButton.onClick.AddListener(() => AppHooks.playPickSound());
-        var icon = DialogKit.Ui(sound, "Icon", new Vector2(80, 80), new Vector2(-170, 3));
+        var icon = UiKit.Ui(sound, "Icon", new Vector2(80, 80), new Vector2(-170, 3));
         c.soundImage = icon.AddComponent<Image>();
         c.soundImage.raycastTarget = false;
         c.soundImage.sprite = c.soundONImage;
-        c.soundText = DialogKit.Label(sound, "Text", new Vector2(330, 100), new Vector2(45, 3), 40, "Sound on");
+        c.soundText = UiKit.FittedLabel(sound, "Text", new Vector2(330, 100), new Vector2(45, 3), 40, "Sound on");
         c.soundText.color = Color.white;
         c.SettingsUIHolder.Add(sound);
 
@@ -96,26 +96,26 @@ public static class SettingsPanelBuilder
 
     private static void BuildVolume(GameObject panel, SettingsCanvasController c, float y)
     {
-        c.volumeText = DialogKit.Label(panel, "VolumeText", new Vector2(230, 70), new Vector2(-280, y), 40, "Volume");
+        c.volumeText = UiKit.FittedLabel(panel, "VolumeText", new Vector2(230, 70), new Vector2(-280, y), 40, "Volume");
         c.volumeText.alignment = TextAnchor.MiddleRight;
 
-        var holder = DialogKit.Ui(panel, "VolumeSlider", new Vector2(480, 36), new Vector2(130, y));
-        DialogKit.Sliced(holder.AddComponent<Image>(), "Sprites/UI/SliderBackground", 16);
-        var fillArea = DialogKit.Ui(holder, "FillArea", Vector2.Zero, Vector2.Zero);
+        var holder = UiKit.Ui(panel, "VolumeSlider", new Vector2(480, 36), new Vector2(130, y));
+        UiKit.Sliced(holder.AddComponent<Image>(), "Sprites/UI/SliderBackground", 16);
+        var fillArea = UiKit.Ui(holder, "FillArea", Vector2.Zero, Vector2.Zero);
         ((RectTransform)fillArea.transform).Stretch();
-        var fill = DialogKit.Ui(fillArea, "Fill", Vector2.Zero, Vector2.Zero);
-        var fillImage = DialogKit.Sliced(fill.AddComponent<Image>(), "Sprites/UI/SliderFill", 16);
+        var fill = UiKit.Ui(fillArea, "Fill", Vector2.Zero, Vector2.Zero);
+        var fillImage = UiKit.Sliced(fill.AddComponent<Image>(), "Sprites/UI/SliderFill", 16);
         fillImage.raycastTarget = false;
-        var handleArea = DialogKit.Ui(holder, "HandleArea", new Vector2(-36, 0), Vector2.Zero);
+        var handleArea = UiKit.Ui(holder, "HandleArea", new Vector2(-36, 0), Vector2.Zero);
         var handleAreaRect = (RectTransform)handleArea.transform;
         handleAreaRect.anchorMin = Vector2.Zero;
         handleAreaRect.anchorMax = Vector2.One;
-        var handle = DialogKit.Ui(handleArea, "Handle", new Vector2(60, 60), Vector2.Zero);
+        var handle = UiKit.Ui(handleArea, "Handle", new Vector2(60, 60), Vector2.Zero);
         handle.AddComponent<Image>().sprite = Resources.Load<Sprite>("Sprites/UI/SliderHandle");
 
         var slider = holder.AddComponent<Slider>();
         slider.targetGraphic = handle.GetComponent<Image>();
-        slider.colors = DialogKit.Tints();
+        slider.colors = UiKit.Tints();
         slider.fillRect = (RectTransform)fill.transform;
         slider.handleRect = (RectTransform)handle.transform;
         slider.minValue = 0f;
@@ -128,22 +128,22 @@ public static class SettingsPanelBuilder
 
     private static void BuildLanguages(GameObject panel, SettingsCanvasController c, float y)
     {
-        c.languageText = DialogKit.Label(panel, "LanguageText", new Vector2(600, 60), new Vector2(0, y), 40, "Language");
+        c.languageText = UiKit.FittedLabel(panel, "LanguageText", new Vector2(600, 60), new Vector2(0, y), 40, "Language");
         string active = ActiveLanguage();
         for (int i = 0; i < Languages.Length; i++)
         {
             var (lang, caption, flag) = Languages[i];
-            var go = DialogKit.Ui(panel, lang, new Vector2(340, 110), new Vector2((i - 0.5f) * 380, y - 105));
-            var button = DialogKit.SpriteButton(go, "");
-            var picture = DialogKit.Ui(go, "Flag", new Vector2(72, 48), new Vector2(-105, 3));
+            var go = UiKit.Ui(panel, lang, new Vector2(340, 110), new Vector2((i - 0.5f) * 380, y - 105));
+            var button = UiKit.SpriteButton(go, "");
+            var picture = UiKit.Ui(go, "Flag", new Vector2(72, 48), new Vector2(-105, 3));
             var image = picture.AddComponent<Image>();
             image.sprite = Resources.Load<Sprite>(flag);
             image.raycastTarget = false;
-            DialogKit.Label(go, "Text", new Vector2(210, 90), new Vector2(40, 3), 40, caption).color = Color.white;
+            UiKit.FittedLabel(go, "Text", new Vector2(210, 90), new Vector2(40, 3), 40, caption).color = Color.white;
             // The language in use wears a tick and does not reopen the scene for nothing.
             if (lang == active)
             {
-                var tick = DialogKit.Ui(go, "Checkmark", new Vector2(56, 56), new Vector2(150, 40));
+                var tick = UiKit.Ui(go, "Checkmark", new Vector2(56, 56), new Vector2(150, 40));
                 var tickImage = tick.AddComponent<Image>();
                 tickImage.sprite = Resources.Load<Sprite>("Sprites/UI/Checkmark");
                 tickImage.raycastTarget = false;
@@ -185,93 +185,5 @@ public static class SettingsPanelBuilder
     private sealed class OpenOnStart : Behaviour
     {
         protected override void Start() => gameObject.GetComponent<SettingsCanvasController>()!.Open();
-    }
-}
-
-/// <summary>The look the game's pop-up windows share: shade, panel, captions and buttons.</summary>
-internal static class DialogKit
-{
-    public static readonly Color Ink = new(0.192f, 0.192f, 0.192f, 1f);
-    public static readonly Color ShadeColor = new(0.03f, 0.04f, 0.1f, 0.62f);
-    public static readonly Color Hover = new(1f, 0.93f, 0.72f, 1f);
-    public static readonly Color Pressed = new(0.86f, 0.8f, 0.66f, 1f);
-
-    /// <summary>Covers the screen and takes every tap that misses the window.</summary>
-    public static GameObject Shade(GameObject root)
-    {
-        var shade = Ui(root, "Shade", Vector2.Zero, Vector2.Zero);
-        ((RectTransform)shade.transform).Stretch();
-        shade.AddComponent<Image>().color = ShadeColor;
-        return shade;
-    }
-
-    /// <summary>A button drawn with one of the kit's button pictures: "" green, "Blue", "Orange".</summary>
-    public static Button SpriteButton(GameObject go, string colour)
-    {
-        var image = Sliced(go.AddComponent<Image>(), "Sprites/UI/Button" + colour + "Normal", 40);
-        var button = go.AddComponent<Button>();
-        button.targetGraphic = image;
-        button.transition = Selectable.Transition.SpriteSwap;
-        button.spriteState = new SpriteState
-        {
-            highlightedSprite = Resources.Load<Sprite>("Sprites/UI/Button" + colour + "Hover"),
-            pressedSprite = Resources.Load<Sprite>("Sprites/UI/Button" + colour + "Pressed"),
-            selectedSprite = Resources.Load<Sprite>("Sprites/UI/Button" + colour + "Hover"),
-            disabledSprite = Resources.Load<Sprite>("Sprites/UI/ButtonDisabled"),
-        };
-        return button;
-    }
-
-    public static Button CloseButton(GameObject panel, Vector2 at, Action onClick)
-    {
-        var close = Ui(panel, "CloseButton", new Vector2(88, 88), at);
-        close.AddComponent<Image>().sprite = Resources.Load<Sprite>("Sprites/UI/Close");
-        var button = close.AddComponent<Button>();
-        button.colors = Tints();
-        button.onClick.AddListener(() => onClick());
-        return button;
-    }
-
-    public static ColorBlock Tints()
-    {
-        var colors = ColorBlock.defaultColorBlock;
-        colors.highlightedColor = Hover;
-        colors.pressedColor = Pressed;
-        colors.selectedColor = Color.white;
-        return colors;
-    }
-
-    public static Image Sliced(Image image, string sprite, float border)
-    {
-        image.sprite = Resources.Load<Sprite>(sprite);
-        image.type = Image.Type.Sliced;
-        image.border = new Vector4(border, border, border, border);
-        return image;
-    }
-
-    public static Text Label(GameObject parent, string name, Vector2 size, Vector2 at, int fontSize, string text)
-    {
-        var go = Ui(parent, name, size, at);
-        var t = go.AddComponent<Text>();
-        t.fontSize = fontSize;
-        t.fontStyle = FontStyle.Bold;
-        t.color = Ink;
-        t.alignment = TextAnchor.MiddleCenter;
-        t.horizontalOverflow = HorizontalWrapMode.Wrap;
-        t.resizeTextForBestFit = true;
-        t.resizeTextMinSize = Math.Min(fontSize, 22);
-        t.resizeTextMaxSize = fontSize;
-        t.raycastTarget = false;
-        t.text = text;
-        return t;
-    }
-
-    public static GameObject Ui(GameObject parent, string name, Vector2 size, Vector2 at)
-    {
-        var go = new GameObject(name, parent.transform, ui: true);
-        var rect = (RectTransform)go.transform;
-        rect.sizeDelta = size;
-        rect.anchoredPosition = at;
-        return go;
     }
 }

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Vrumble.Engine;
+
+namespace Vrumble.Game;
+
+/// <summary>
+/// The small widgets every screen is built from: nodes, bold captions, sliced panels, the kit's
+/// sprite buttons, tints and the shade under a pop-up window.
+/// </summary>
+internal static class UiKit
+{
+    /// <summary>Where the interface kit's pictures live.</summary>
+    public const string Sprites = "Sprites/UI/";
+
+    public static readonly Color Ink = new(0.192f, 0.192f, 0.192f, 1f);
+    public static readonly Color ShadeColor = new(0.03f, 0.04f, 0.1f, 0.62f);
+    public static readonly Color Hover = new(1f, 0.93f, 0.72f, 1f);
+    public static readonly Color Pressed = new(0.86f, 0.8f, 0.66f, 1f);
+
+    // The warmer, darker pair the menus' icon buttons and arrows use.
+    public static readonly Color IconHover = new(1f, 0.92f, 0.75f, 1f);
+    public static readonly Color IconPressed = new(0.78f, 0.7f, 0.6f, 1f);
+
+    /// <summary>An interface child centred on its parent's centre.</summary>
+    public static GameObject Ui(GameObject parent, string name, Vector2 size, Vector2 at)
+    {
+        var go = new GameObject(name, parent.transform, ui: true);
+        var rect = (RectTransform)go.transform;
+        rect.sizeDelta = size;
+        rect.anchoredPosition = at;
+        return go;
+    }
+
+    /// <summary>A caption that takes no taps; by default bold, dark, centred, on one line.</summary>
+    public static Text Label(GameObject parent, string name, Vector2 size, Vector2 at, int fontSize, string text,
+        Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter,
+        HorizontalWrapMode overflow = HorizontalWrapMode.Overflow, FontStyle style = FontStyle.Bold)
+    {
+        var t = Ui(parent, name, size, at).AddComponent<Text>();
+        t.text = text;
+        t.fontSize = fontSize;
+        t.fontStyle = style;
+        t.color = color ?? Ink;
+        t.alignment = alignment;
+        t.horizontalOverflow = overflow;
+        t.raycastTarget = false;
+        return t;
+    }
+
+    /// <summary>A caption that wraps and shrinks (down to 22) rather than spill out of its box.</summary>
+    public static Text FittedLabel(GameObject parent, string name, Vector2 size, Vector2 at, int fontSize, string text)
+    {
+        var t = Label(parent, name, size, at, fontSize, text, overflow: HorizontalWrapMode.Wrap);
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = Math.Min(fontSize, 22);
+        t.resizeTextMaxSize = fontSize;
+        return t;
+    }
+
+    /// <summary>Gives the image a nine-sliced picture with the same border on every side.</summary>
+    public static Image Sliced(Image image, string sprite, float border, float multiplier = 1f)
+    {
+        image.sprite = Resources.Load<Sprite>(sprite);
+        image.type = Image.Type.Sliced;
+        image.border = new Vector4(border, border, border, border);
+        image.pixelsPerUnitMultiplier = multiplier;
+        return image;
+    }
+
+    /// <summary>
+    /// A button drawn with one of the kit's button pictures: "" green, "Blue", "Orange". A selected
+    /// button shows the hover picture unless told otherwise; the grey picture marks it disabled.
+    /// </summary>
+    public static Button SpriteButton(GameObject go, string colour, float border = 40,
+        bool hoverWhenSelected = true, bool greyWhenDisabled = true)
+    {
+        var image = Sliced(go.AddComponent<Image>(), Sprites + "Button" + colour + "Normal", border);
+        var button = go.AddComponent<Button>();
+        button.targetGraphic = image;
+        button.transition = Selectable.Transition.SpriteSwap;
+        var hover = Resources.Load<Sprite>(Sprites + "Button" + colour + "Hover");
+        button.spriteState = new SpriteState
+        {
+            highlightedSprite = hover,
+            pressedSprite = Resources.Load<Sprite>(Sprites + "Button" + colour + "Pressed"),
+            selectedSprite = hoverWhenSelected ? hover : null,
+            disabledSprite = greyWhenDisabled ? Resources.Load<Sprite>(Sprites + "ButtonDisabled") : null,
+        };
+        return button;
+    }
+
+    /// <summary>The pop-up windows' tint: light on hover, darker pressed, plain once selected.</summary>
+    public static ColorBlock Tints()
+    {
+        var colors = ColorBlock.defaultColorBlock;
+        colors.highlightedColor = Hover;
+        colors.pressedColor = Pressed;
+        colors.selectedColor = Color.white;
+        return colors;
+    }
+
+    /// <summary>The menus' tint for picture buttons (arrows, icons); a selected one keeps the default look.</summary>
+    public static ColorBlock IconTints()
+    {
+        var colors = ColorBlock.defaultColorBlock;
+        colors.highlightedColor = IconHover;
+        colors.pressedColor = IconPressed;
+        return colors;
+    }
+
+    /// <summary>The kit's cross in a window's corner.</summary>
+    public static Button CloseButton(GameObject panel, Vector2 at, Action onClick, float size = 88)
+    {
+        var close = Ui(panel, "CloseButton", new Vector2(size, size), at);
+        close.AddComponent<Image>().sprite = Resources.Load<Sprite>(Sprites + "Close");
+        var button = close.AddComponent<Button>();
+        button.colors = Tints();
+        button.onClick.AddListener(() => onClick());
+        return button;
+    }
+
+    /// <summary>Covers the screen and takes every tap that misses the window.</summary>
+    public static GameObject Shade(GameObject root, Color? color = null)
+    {
+        var shade = Ui(root, "Shade", Vector2.Zero, Vector2.Zero);
+        ((RectTransform)shade.transform).Stretch();
+        shade.AddComponent<Image>().color = color ?? ShadeColor;
+        return shade;
+    }
+}
