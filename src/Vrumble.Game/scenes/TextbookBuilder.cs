@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vrumble.Engine;
+using static Vrumble.Game.UiKit;
 
 namespace Vrumble.Game;
 
@@ -30,11 +31,6 @@ public static class TextbookBuilder
     /// <summary>One page: its size is also the step between pages, so every step shows one whole lesson.</summary>
     public static readonly Vector2 PageSize = new(1100, 640);
     public static readonly Vector2 WindowSize = new(1400, 900);
-
-    private static readonly Color Ink = new(0.192f, 0.192f, 0.192f, 1f);
-    private static readonly Color Shade = new(0.03f, 0.04f, 0.1f, 0.62f);
-    private static readonly Color Hover = new(1f, 0.93f, 0.72f, 1f);
-    private static readonly Color Pressed = new(0.86f, 0.8f, 0.66f, 1f);
 
     /// <summary>Builds the hidden book under <paramref name="parentCanvas"/>; open it with <see cref="TextbookController.LoadTextbook"/>.</summary>
     public static TextbookController Build(Transform parentCanvas)
@@ -136,19 +132,13 @@ public static class TextbookBuilder
         c.distanceBetweenLessons = PageSize.Y;
         c.lessonPrefab = new Prefab("Lesson", BuildLesson);
 
-        var shade = Ui(window, "Shade", Vector2.Zero, Vector2.Zero);
-        ((RectTransform)shade.transform).Stretch();
-        shade.AddComponent<Image>().color = Shade;
+        Shade(window);
 
         var panel = Ui(window, "Panel", WindowSize, Vector2.Zero);
         Sliced(panel.AddComponent<Image>(), "Sprites/UI/Panel", 40);
         c.titleText = Label(panel, "TitleText", new Vector2(900, 96), new Vector2(0, 376), 64, "Lessons");
 
-        var close = Ui(panel, "CloseButton", new Vector2(96, 96), new Vector2(WindowSize.X * 0.5f - 70, WindowSize.Y * 0.5f - 70));
-        close.AddComponent<Image>().sprite = Resources.Load<Sprite>("Sprites/UI/Close");
-        var closeButton = close.AddComponent<Button>();
-        closeButton.colors = Tints();
-        closeButton.onClick.AddListener(c.CloseTextbook);
+        CloseButton(panel, new Vector2(WindowSize.X * 0.5f - 70, WindowSize.Y * 0.5f - 70), c.CloseTextbook, 96);
 
         // The view is exactly one page tall, so each step of the scroll position is one lesson.
         var view = Ui(panel, "LessonsScrollView", new Vector2(PageSize.X, c.startDistance + c.distanceBetweenLessons), new Vector2(-40, -40));
@@ -220,45 +210,5 @@ public static class TextbookBuilder
             EventSystem.current?.SetSelectedGameObject(null);
         });
         return button;
-    }
-
-    private static ColorBlock Tints()
-    {
-        var colors = ColorBlock.defaultColorBlock;
-        colors.highlightedColor = Hover;
-        colors.pressedColor = Pressed;
-        colors.selectedColor = Color.white;
-        return colors;
-    }
-
-    private static Image Sliced(Image image, string sprite, float border)
-    {
-        image.sprite = Resources.Load<Sprite>(sprite);
-        image.type = Image.Type.Sliced;
-        image.border = new Vector4(border, border, border, border);
-        return image;
-    }
-
-    private static Text Label(GameObject parent, string name, Vector2 size, Vector2 at, int fontSize, string text)
-    {
-        var go = Ui(parent, name, size, at);
-        var t = go.AddComponent<Text>();
-        t.fontSize = fontSize;
-        t.fontStyle = FontStyle.Bold;
-        t.color = Ink;
-        t.alignment = TextAnchor.MiddleCenter;
-        t.horizontalOverflow = HorizontalWrapMode.Overflow;
-        t.raycastTarget = false;
-        t.text = text;
-        return t;
-    }
-
-    private static GameObject Ui(GameObject parent, string name, Vector2 size, Vector2 at)
-    {
-        var go = new GameObject(name, parent.transform, ui: true);
-        var rect = (RectTransform)go.transform;
-        rect.sizeDelta = size;
-        rect.anchoredPosition = at;
-        return go;
     }
 }
