@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vrumble.Engine;
+using static Vrumble.Game.UiKit;
 
 namespace Vrumble.Game;
 
@@ -34,10 +35,6 @@ public static class OpponentChoiceBuilder
     /// <summary>Car pictures are drawn at 1.25 × their 240 × 120 pixels.</summary>
     public static readonly Vector2 CarSize = new(300, 150);
 
-    private static readonly Color Ink = new(0.192f, 0.192f, 0.192f, 1f);
-    private static readonly Color Shade = new(0.03f, 0.04f, 0.1f, 0.62f);
-    private static readonly Color Hover = new(1f, 0.93f, 0.72f, 1f);
-    private static readonly Color Pressed = new(0.86f, 0.8f, 0.66f, 1f);
     private static readonly Color FieldColor = new(1f, 1f, 1f, 1f);
     private static readonly Color PlaceholderColor = new(0.192f, 0.192f, 0.192f, 0.35f);
 
@@ -66,15 +63,13 @@ public static class OpponentChoiceBuilder
         c.carType3Template = CarTemplate("CarType3");
 
         // Takes every tap that misses the panel, so nothing behind reacts while choosing.
-        var shade = Ui(window, "Shade", Vector2.Zero, Vector2.Zero);
-        ((RectTransform)shade.transform).Stretch();
-        shade.AddComponent<Image>().color = Shade;
+        Shade(window);
 
         var panel = Ui(window, "Panel", new Vector2(1560, 900), new Vector2(0, -10));
         Sliced(panel.AddComponent<Image>(), "Sprites/UI/Panel", 40);
 
         c.choiseText = Label(panel, "Title", new Vector2(1200, 96), new Vector2(0, 370), 64, "Choose your rival");
-        Close(panel, c);
+        CloseButton(panel, new Vector2(740, 410), c.CloseWindow, 96);
 
         var opponents = Ui(panel, "Opponents", new Vector2(1500, 340), new Vector2(0, 95));
         for (int i = 0; i < 3; i++) Card(opponents, c, i);
@@ -194,69 +189,8 @@ public static class OpponentChoiceBuilder
     private static void BuildStart(GameObject panel, choiceOpponent c)
     {
         var start = Ui(panel, "StartButton", new Vector2(400, 130), new Vector2(CardSpacing, -265));
-        var image = start.AddComponent<Image>();
-        Sliced(image, "Sprites/UI/ButtonNormal", 40);
-        var button = start.AddComponent<Button>();
-        button.transition = Selectable.Transition.SpriteSwap;
-        button.spriteState = new SpriteState
-        {
-            highlightedSprite = Resources.Load<Sprite>("Sprites/UI/ButtonHover"),
-            pressedSprite = Resources.Load<Sprite>("Sprites/UI/ButtonPressed"),
-            selectedSprite = Resources.Load<Sprite>("Sprites/UI/ButtonHover"),
-        };
-        button.onClick.AddListener(c.startGame);
+        SpriteButton(start, "", greyWhenDisabled: false).onClick.AddListener(c.startGame);
         c.playBtn = Label(start, "Text", new Vector2(380, 120), new Vector2(0, 4), 48, "Race!");
         c.playBtn.color = Color.white;
-    }
-
-    private static void Close(GameObject panel, choiceOpponent c)
-    {
-        var close = Ui(panel, "CloseButton", new Vector2(96, 96), new Vector2(740, 410));
-        var image = close.AddComponent<Image>();
-        image.sprite = Resources.Load<Sprite>("Sprites/UI/Close");
-        var button = close.AddComponent<Button>();
-        button.colors = Tints();
-        button.onClick.AddListener(c.CloseWindow);
-    }
-
-    private static ColorBlock Tints()
-    {
-        var colors = ColorBlock.defaultColorBlock;
-        colors.highlightedColor = Hover;
-        colors.pressedColor = Pressed;
-        // A card stays selected after a tap; the frame shows that, the tint would only look like hover.
-        colors.selectedColor = Color.white;
-        return colors;
-    }
-
-    private static Image Sliced(Image image, string sprite, float border)
-    {
-        image.sprite = Resources.Load<Sprite>(sprite);
-        image.type = Image.Type.Sliced;
-        image.border = new Vector4(border, border, border, border);
-        return image;
-    }
-
-    private static Text Label(GameObject parent, string name, Vector2 size, Vector2 at, int fontSize, string text)
-    {
-        var go = Ui(parent, name, size, at);
-        var t = go.AddComponent<Text>();
-        t.fontSize = fontSize;
-        t.fontStyle = FontStyle.Bold;
-        t.color = Ink;
-        t.alignment = TextAnchor.MiddleCenter;
-        t.horizontalOverflow = HorizontalWrapMode.Overflow;
-        t.raycastTarget = false;
-        t.text = text;
-        return t;
-    }
-
-    private static GameObject Ui(GameObject parent, string name, Vector2 size, Vector2 at)
-    {
-        var go = new GameObject(name, parent.transform, ui: true);
-        var rect = (RectTransform)go.transform;
-        rect.sizeDelta = size;
-        rect.anchoredPosition = at;
-        return go;
     }
 }
