@@ -48,6 +48,8 @@ public class StartupTests : IDisposable
     public void Second_run_reads_back_the_identity_and_balance_and_keeps_the_database()
     {
         var first = game.StartGame();
+        // Set after the first menu has cleared its pending bonus, as a race's result would.
+        game.SettleFirstMenu();
         var id = first._UserIDValue;
         first.ChangeStarsNumber(25);
         first.SetBonusLevel(21);
@@ -57,6 +59,7 @@ public class StartupTests : IDisposable
         var second = game.StartGame();
 
         Assert.False(second.firstStart);
+        // As start-up read them back, before the first menu's idle road clears the pending bonus.
         Assert.Equal((id, 25, 21), (second._UserIDValue, second.GetStarsNumber(), second.GetBonusLevelPK()));
         Assert.False(game.Logged("LoadFilesAndStart"));
         Assert.False(game.Logged("TransferDataInNewDataBase"));
@@ -85,6 +88,8 @@ public class StartupTests : IDisposable
     public void A_database_of_unknown_version_wipes_the_settings_but_the_balance_and_identity()
     {
         game.StartGame();
+        // After the first menu has stored its own mode and bonus, so that the values below are the ones left behind.
+        game.SettleFirstMenu();
         PlayerPrefs.SetInt("StarsNumber", 12);
         PlayerPrefs.SetInt("gameMode", 1);
         PlayerPrefs.SetInt("soundMode", 0);
