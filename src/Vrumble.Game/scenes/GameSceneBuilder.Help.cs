@@ -37,14 +37,14 @@ public static partial class GameSceneBuilder
         h.unlockOkButtonDelay = 1.5f;
 
         var panel = Ui("HelpPanel", window.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, HelpPanelSize, new Vector2(0.5f, 0.5f));
-        HelpSliced(panel.AddComponent<Image>(), "Sprites/UI/Panel", 40);
+        UiKit.Sliced(panel.AddComponent<Image>(), "Sprites/UI/Panel", 40);
 
         h.helpTitleText = HelpLabel(panel, "HelpTitleText", new Vector2(900, 96), new Vector2(0, 356), 64);
 
         // The picture in a soft frame, so it reads as one card on the panel.
         var frame = Ui("HelpImageFrame", panel.transform, new Vector2(0.5f, 0.5f), new Vector2(0, 118), new Vector2(600, 386), new Vector2(0.5f, 0.5f));
         var frameImage = frame.AddComponent<Image>();
-        HelpSliced(frameImage, "Sprites/UI/PanelSmall", 34);
+        UiKit.Sliced(frameImage, "Sprites/UI/PanelSmall", 34);
         frameImage.raycastTarget = false;
         var picture = Ui("HelpImage", frame.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(560, 350), new Vector2(0.5f, 0.5f));
         h.helpImage = picture.AddComponent<Image>();
@@ -56,7 +56,7 @@ public static partial class GameSceneBuilder
         h.helpDescriptionText.horizontalOverflow = HorizontalWrapMode.Wrap;
 
         var ok = Ui("OKButton", panel.transform, new Vector2(0.5f, 0.5f), new Vector2(0, -334), new Vector2(380, 116), new Vector2(0.5f, 0.5f));
-        HelpSliced(ok.AddComponent<Image>(), "Sprites/UI/ButtonNormal", 40);
+        UiKit.Sliced(ok.AddComponent<Image>(), "Sprites/UI/ButtonNormal", 40);
         var button = ok.AddComponent<Button>();
         button.transition = Selectable.Transition.SpriteSwap;
         button.spriteState = new SpriteState
@@ -83,19 +83,6 @@ public static partial class GameSceneBuilder
         return window;
     }
 
-    private static Image HelpSliced(Image image, string sprite, float border)
-    {
-        image.sprite = Resources.Load<Sprite>(sprite);
-        image.type = Image.Type.Sliced;
-        image.border = new Vector4(border, border, border, border);
-        return image;
-    }
-
-    private static Text HelpLabel(GameObject parent, string name, Vector2 size, Vector2 at, int fontSize)
-    {
-        var go = Ui(name, parent.transform, new Vector2(0.5f, 0.5f), at, size, new Vector2(0.5f, 0.5f));
-        var t = Label(go, "", fontSize, Ink, TextAnchor.MiddleCenter, bold: true);
-        t.raycastTarget = false;
-        return t;
-    }
+    private static Text HelpLabel(GameObject parent, string name, Vector2 size, Vector2 at, int fontSize) =>
+        UiKit.Label(parent, name, size, at, fontSize, "", Ink, overflow: HorizontalWrapMode.Wrap);
 }

@@ -58,12 +58,12 @@ internal static class UiKit
     }
 
     /// <summary>Gives the image a nine-sliced picture with the same border on every side.</summary>
-    public static Image Sliced(Image image, string sprite, float border, float multiplier = 1f)
+    public static Image Sliced(Image image, string sprite, float border, float? multiplier = null)
     {
         image.sprite = Resources.Load<Sprite>(sprite);
         image.type = Image.Type.Sliced;
         image.border = new Vector4(border, border, border, border);
-        image.pixelsPerUnitMultiplier = multiplier;
+        if (multiplier is float m) image.pixelsPerUnitMultiplier = m;
         return image;
     }
 
