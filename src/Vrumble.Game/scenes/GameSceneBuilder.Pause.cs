@@ -26,11 +26,11 @@ public static partial class GameSceneBuilder
         c.pauseCanvas = canvas;
         c.backSparite = Resources.Load<Sprite>("Sprites/UI/Back");
 
-        var panel = RUi(root, "PausePanel", new Vector2(860, 640), new Vector2(0, 0));
-        RSliced(panel.AddComponent<Image>(), "Sprites/UI/Panel", 44);
+        var panel = UiKit.Ui(root, "PausePanel", new Vector2(860, 640), new Vector2(0, 0));
+        UiKit.Sliced(panel.AddComponent<Image>(), "Sprites/UI/Panel", 44);
         panel.AddComponent<CanvasGroup>();
 
-        var badge = RUi(panel, "PauseIcon", new Vector2(120, 120), new Vector2(0, 322));
+        var badge = UiKit.Ui(panel, "PauseIcon", new Vector2(120, 120), new Vector2(0, 322));
         var badgeImage = badge.AddComponent<Image>();
         badgeImage.sprite = Resources.Load<Sprite>("Sprites/UI/Pause");
         badgeImage.preserveAspect = true;
@@ -38,7 +38,7 @@ public static partial class GameSceneBuilder
         c.PauseText = RLabel(panel, "PauseText", new Vector2(760, 100), new Vector2(0, 190), 72, "PAUSE");
 
         // The holder's children are what the TV remote walks through; the highlight starts on element 1, Resume.
-        var holder = RUi(panel, "PauseButtons", new Vector2(800, 400), new Vector2(0, -70));
+        var holder = UiKit.Ui(panel, "PauseButtons", new Vector2(800, 400), new Vector2(0, -70));
         c.PauseMenuUIHolder = holder;
         var home = RButton(holder, "HomeButton", "Blue", new Vector2(260, 96), "HomeButton", c.Home, out var homeText, "Sprites/UI/Home");
         var resume = RButton(holder, "ResumeButton", "", new Vector2(520, 124), null, c.ClosePauseWindow, out c.ResumeText, "Sprites/UI/Play");
@@ -52,7 +52,7 @@ public static partial class GameSceneBuilder
         foreach (var t in new[] { homeText, restartText, c.GarageText }) t.horizontalOverflow = HorizontalWrapMode.Overflow;
 
         // Below the ways out: the lesson book and the sound settings, each opened over the window.
-        var extras = RUi(holder, "ExtraButtons", new Vector2(800, 88), new Vector2(0, -160));
+        var extras = UiKit.Ui(holder, "ExtraButtons", new Vector2(800, 88), new Vector2(0, -160));
         var lessons = RButton(extras, "TextbookButton", "Blue", new Vector2(300, 84), "TextbookButton", static () => { }, out _, "Sprites/UI/Book");
         var settings = RButton(extras, "SettingsButton", "Blue", new Vector2(300, 84), "SettingsText", static () => { }, out _, "Sprites/UI/Settings");
         extras.AddComponent<ButtonRow>().spacing = 40;
@@ -143,7 +143,7 @@ public static partial class GameSceneBuilder
         var plate = c.trackLifeTimer.GetComponent<Image>();
         if (plate != null)
         {
-            RSliced(plate, "Sprites/UI/PanelSmall", 24);
+            UiKit.Sliced(plate, "Sprites/UI/PanelSmall", 24);
             plate.color = TimerPlate;
             plate.raycastTarget = false;
         }

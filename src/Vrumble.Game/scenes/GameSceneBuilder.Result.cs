@@ -41,13 +41,13 @@ public static partial class GameSceneBuilder
         var root = ResultCanvas("SingleplayerGameOverCanvas", 50, out var canvas);
         c.singleplayerGameOverCanvas = canvas;
 
-        var panel = RUi(root, "GameOverPanel", new Vector2(1000, 820), new Vector2(0, -40));
-        RSliced(panel.AddComponent<Image>(), "Sprites/UI/Panel", 44);
+        var panel = UiKit.Ui(root, "GameOverPanel", new Vector2(1000, 820), new Vector2(0, -40));
+        UiKit.Sliced(panel.AddComponent<Image>(), "Sprites/UI/Panel", 44);
         panel.AddComponent<CanvasGroup>();
         c.GameOverPanel = panel;
 
         // The banner rides over the panel's top edge: the first thing the eye meets.
-        var banner = RUi(panel, "ResultTextImage", new Vector2(800, 220), new Vector2(0, 400));
+        var banner = UiKit.Ui(panel, "ResultTextImage", new Vector2(800, 220), new Vector2(0, 400));
         var bannerImage = banner.AddComponent<Image>();
         bannerImage.preserveAspect = true;
         bannerImage.raycastTarget = false;
@@ -62,8 +62,8 @@ public static partial class GameSceneBuilder
         var pips = RoundPips(panel, new Vector2(0, 190));
 
         // The stars: this race's, then the balance.
-        var box = RUi(panel, "StarsBox", new Vector2(800, 230), new Vector2(0, 40));
-        RSliced(box.AddComponent<Image>(), "Sprites/UI/PanelSmall", 34).raycastTarget = false;
+        var box = UiKit.Ui(panel, "StarsBox", new Vector2(800, 230), new Vector2(0, 40));
+        UiKit.Sliced(box.AddComponent<Image>(), "Sprites/UI/PanelSmall", 34).raycastTarget = false;
         c.starsResultText = RLabel(box, "StarsResultText", new Vector2(440, 80), new Vector2(-150, 50), 40, "", TextAnchor.MiddleLeft);
         StarIcon(box, "StarIcon", 76, new Vector2(120, 50));
         c.starNumbText = RLabel(box, "StarNumbText", new Vector2(200, 90), new Vector2(270, 50), 64, "0", TextAnchor.MiddleLeft);
@@ -76,14 +76,14 @@ public static partial class GameSceneBuilder
         c.EarnStarsText.fontStyle = FontStyle.Normal;
 
         // The way on, big; beneath it the ways off.
-        var mainRow = RUi(panel, "MainButtons", new Vector2(900, 112), new Vector2(0, -232));
+        var mainRow = UiKit.Ui(panel, "MainButtons", new Vector2(900, 112), new Vector2(0, -232));
         var restart = RButton(mainRow, "RestartTrackButton", "Orange", new Vector2(360, 112), null, c.Restart, out c.SinglePlayerRestartButtonText, "Sprites/UI/Restart");
         var next = RButton(mainRow, "NextTrackButton", "", new Vector2(360, 112), null, c.NextTrack, out c.nextTrackText, "Sprites/UI/Play");
         c.RestartTrackButton = restart.gameObject;
         c.NextTrackButton = next.gameObject;
         mainRow.AddComponent<ButtonRow>().spacing = 40;
 
-        var moreRow = RUi(panel, "MoreButtons", new Vector2(940, 92), new Vector2(0, -346));
+        var moreRow = UiKit.Ui(panel, "MoreButtons", new Vector2(940, 92), new Vector2(0, -346));
         var home = RButton(moreRow, "HomeButton", "Blue", new Vector2(250, 92), "HomeButton", c.Home, out _, "Sprites/UI/Home");
         var rival = RButton(moreRow, "ChallengeButton", "Blue", new Vector2(330, 92), null, c.changeBot, out c.ChallengeButtonText, "Sprites/UI/SinglePlayer");
         var garage = RButton(moreRow, "GarageButton", "Blue", new Vector2(290, 92), null, c.Garage, out c.UpgradeText, "Sprites/UI/Garage");
@@ -100,11 +100,11 @@ public static partial class GameSceneBuilder
 
     private static Image[] RoundPips(GameObject panel, Vector2 at)
     {
-        var row = RUi(panel, "RoundPips", new Vector2(MaxRoundPips * 60, 48), at);
+        var row = UiKit.Ui(panel, "RoundPips", new Vector2(MaxRoundPips * 60, 48), at);
         var pips = new Image[MaxRoundPips];
         for (int i = 0; i < pips.Length; i++)
         {
-            var pip = RUi(row, "Round" + (i + 1), new Vector2(44, 44), Vector2.Zero);
+            var pip = UiKit.Ui(row, "Round" + (i + 1), new Vector2(44, 44), Vector2.Zero);
             var image = pip.AddComponent<Image>();
             image.raycastTarget = false;
             image.preserveAspect = true;
@@ -121,11 +121,11 @@ public static partial class GameSceneBuilder
         var root = ResultCanvas("MultiplayerGameOverCanvas", 50, out var canvas);
         c.multiplayerGameOverCanvas = canvas;
 
-        var panel = RUi(root, "ResultPanel", new Vector2(1180, 740), new Vector2(0, -30));
-        RSliced(panel.AddComponent<Image>(), "Sprites/UI/Panel", 44);
+        var panel = UiKit.Ui(root, "ResultPanel", new Vector2(1180, 740), new Vector2(0, -30));
+        UiKit.Sliced(panel.AddComponent<Image>(), "Sprites/UI/Panel", 44);
         panel.AddComponent<CanvasGroup>();
 
-        var banner = RUi(panel, "ResultTextImage", new Vector2(800, 220), new Vector2(0, 370));
+        var banner = UiKit.Ui(panel, "ResultTextImage", new Vector2(800, 220), new Vector2(0, 370));
         var bannerImage = banner.AddComponent<Image>();
         bannerImage.preserveAspect = true;
         bannerImage.raycastTarget = false;
@@ -141,7 +141,7 @@ public static partial class GameSceneBuilder
         c.player1WinNumbText = PlayerCard(panel, 1, new Vector2(-260, 2), out c.player1LoseNumbText, out frames[0]);
         c.player2WinNumbText = PlayerCard(panel, 2, new Vector2(260, 2), out c.player2LoseNumbText, out frames[1]);
 
-        var row = RUi(panel, "Buttons", new Vector2(1120, 104), new Vector2(0, -262));
+        var row = UiKit.Ui(panel, "Buttons", new Vector2(1120, 104), new Vector2(0, -262));
         var home = RButton(row, "HomeButton", "Blue", new Vector2(220, 104), "HomeButton", c.Home, out _, "Sprites/UI/Home");
         var garage = RButton(row, "GarageButton", "Blue", new Vector2(240, 104), "PauseGarageButton", c.Garage, out _, "Sprites/UI/Garage");
         var restart = RButton(row, "RestartButton", "Orange", new Vector2(300, 104), null, c.Restart, out c.RestartButtonText, "Sprites/UI/Restart");
@@ -158,8 +158,8 @@ public static partial class GameSceneBuilder
     /// <summary>A player's card: name, wins and losses of the competition; returns the wins text.</summary>
     private static Text PlayerCard(GameObject panel, int player, Vector2 at, out Text losses, out GameObject frame)
     {
-        var card = RUi(panel, "Player" + player + "Card", new Vector2(440, 290), at);
-        RSliced(card.AddComponent<Image>(), "Sprites/UI/PanelBlue", 36).raycastTarget = false;
+        var card = UiKit.Ui(panel, "Player" + player + "Card", new Vector2(440, 290), at);
+        UiKit.Sliced(card.AddComponent<Image>(), "Sprites/UI/PanelBlue", 36).raycastTarget = false;
         var name = RLabel(card, "PlayerName", new Vector2(400, 70), new Vector2(0, 90), 44, player == 1 ? "Player 1" : "Player 2");
         name.gameObject.AddComponent<LocalisedText>().key = player == 1 ? "Player1Text" : "Player2Text";
 
@@ -174,10 +174,10 @@ public static partial class GameSceneBuilder
         losses.color = LossRed;
 
         // The winner's card wears the gold frame and its cup.
-        frame = RUi(card, "WinnerFrame", new Vector2(466, 316), Vector2.Zero);
+        frame = UiKit.Ui(card, "WinnerFrame", new Vector2(466, 316), Vector2.Zero);
         var frameImage = frame.AddComponent<Image>();
-        RSliced(frameImage, "Sprites/UI/TrackSelected", 40).raycastTarget = false;
-        var cup = RUi(frame, "Cup", new Vector2(84, 84), new Vector2(196, 132));
+        UiKit.Sliced(frameImage, "Sprites/UI/TrackSelected", 40).raycastTarget = false;
+        var cup = UiKit.Ui(frame, "Cup", new Vector2(84, 84), new Vector2(196, 132));
         cup.AddComponent<Image>().sprite = Resources.Load<Sprite>("Sprites/UI/Cup");
         frame.SetActive(false);
         return wins;
@@ -190,15 +190,15 @@ public static partial class GameSceneBuilder
         var root = ResultCanvas("RateCanvas", 70, out var canvas);
         c.rateCanvas = canvas;
 
-        var panel = RUi(root, "RatePanel", new Vector2(980, 640), new Vector2(0, 0));
-        RSliced(panel.AddComponent<Image>(), "Sprites/UI/Panel", 44);
+        var panel = UiKit.Ui(root, "RatePanel", new Vector2(980, 640), new Vector2(0, 0));
+        UiKit.Sliced(panel.AddComponent<Image>(), "Sprites/UI/Panel", 44);
         panel.AddComponent<CanvasGroup>();
 
         c.RateUsText = RLabel(panel, "RateUsText", new Vector2(900, 96), new Vector2(0, 230), 64, "");
-        var stars = RUi(panel, "Stars", new Vector2(600, 110), new Vector2(0, 110));
+        var stars = UiKit.Ui(panel, "Stars", new Vector2(600, 110), new Vector2(0, 110));
         for (int i = 0; i < 5; i++)
         {
-            var star = RUi(stars, "Star" + (i + 1), new Vector2(100, 100), new Vector2((i - 2) * 116, 0));
+            var star = UiKit.Ui(stars, "Star" + (i + 1), new Vector2(100, 100), new Vector2((i - 2) * 116, 0));
             var image = star.AddComponent<Image>();
             image.sprite = Resources.Load<Sprite>("Sprites/UI/StarIcon");
             image.raycastTarget = false;
@@ -206,7 +206,7 @@ public static partial class GameSceneBuilder
         c.CallingText = RLabel(panel, "CallingText", new Vector2(880, 110), new Vector2(0, -20), 34, "");
         c.CallingText.fontStyle = FontStyle.Normal;
 
-        var row = RUi(panel, "Buttons", new Vector2(920, 104), new Vector2(0, -200));
+        var row = UiKit.Ui(panel, "Buttons", new Vector2(920, 104), new Vector2(0, -200));
         var no = RButton(row, "NOButton", "Orange", new Vector2(270, 96), null, c.CloseWhithoutRate, out c.NOButtonText, null);
         var later = RButton(row, "LaterButton", "Blue", new Vector2(250, 96), null, c.CloseRateWindow, out c.LaterButtonText, null);
         var ok = RButton(row, "OKButton", "", new Vector2(300, 104), null, c.CloseWhithRate, out c.OKButtonText, "Sprites/UI/StarIcon");
@@ -292,44 +292,17 @@ public static partial class GameSceneBuilder
         canvas = root.AddComponent<Canvas>();
         canvas.sortingOrder = order;
         canvas.enabled = false;
-        var shade = RUi(root, "Shade", Vector2.Zero, Vector2.Zero);
-        ((RectTransform)shade.transform).Stretch();
-        shade.AddComponent<Image>().color = ResultShade;
+        UiKit.Shade(root, ResultShade);
         return root;
     }
 
-    private static GameObject RUi(GameObject parent, string name, Vector2 size, Vector2 at)
-    {
-        var go = new GameObject(name, parent.transform, ui: true);
-        var rt = (RectTransform)go.transform;
-        rt.sizeDelta = size;
-        rt.anchoredPosition = at;
-        return go;
-    }
-
-    private static Text RLabel(GameObject parent, string name, Vector2 size, Vector2 at, int fontSize, string text, TextAnchor alignment = TextAnchor.MiddleCenter)
-    {
-        var t = RUi(parent, name, size, at).AddComponent<Text>();
-        t.text = text;
-        t.fontSize = fontSize;
-        t.fontStyle = FontStyle.Bold;
-        t.color = ResultInk;
-        t.alignment = alignment;
-        t.raycastTarget = false;
-        return t;
-    }
-
-    private static Image RSliced(Image image, string sprite, float border)
-    {
-        image.sprite = Resources.Load<Sprite>(sprite);
-        image.type = Image.Type.Sliced;
-        image.border = new Vector4(border, border, border, border);
-        return image;
-    }
+    // The result and pause windows' captions: warm ink, and long ones wrap.
+    private static Text RLabel(GameObject parent, string name, Vector2 size, Vector2 at, int fontSize, string text, TextAnchor alignment = TextAnchor.MiddleCenter) =>
+        UiKit.Label(parent, name, size, at, fontSize, text, ResultInk, alignment, HorizontalWrapMode.Wrap);
 
     private static void StarIcon(GameObject parent, string name, float size, Vector2 at)
     {
-        var image = RUi(parent, name, new Vector2(size, size), at).AddComponent<Image>();
+        var image = UiKit.Ui(parent, name, new Vector2(size, size), at).AddComponent<Image>();
         image.sprite = Resources.Load<Sprite>("Sprites/UI/StarIcon");
         image.raycastTarget = false;
     }
@@ -340,18 +313,8 @@ public static partial class GameSceneBuilder
     /// </summary>
     private static Button RButton(GameObject row, string name, string kit, Vector2 size, string? key, Action onClick, out Text caption, string? icon)
     {
-        var go = RUi(row, name, size, Vector2.Zero);
-        var image = go.AddComponent<Image>();
-        RSliced(image, "Sprites/UI/Button" + kit + "Normal", 30);
-        var button = go.AddComponent<Button>();
-        button.transition = Selectable.Transition.SpriteSwap;
-        var hover = Resources.Load<Sprite>("Sprites/UI/Button" + kit + "Hover");
-        button.spriteState = new SpriteState
-        {
-            highlightedSprite = hover,
-            selectedSprite = hover,
-            pressedSprite = Resources.Load<Sprite>("Sprites/UI/Button" + kit + "Pressed"),
-        };
+        var go = UiKit.Ui(row, name, size, Vector2.Zero);
+        var button = UiKit.SpriteButton(go, kit, 30, greyWhenDisabled: false);
         button.onClick.AddListener(() => AppHooks.playPickSound());
         button.onClick.AddListener(onClick);
 
@@ -365,7 +328,7 @@ public static partial class GameSceneBuilder
         if (key is not null) caption.gameObject.AddComponent<LocalisedText>().key = key;
         if (icon is not null)
         {
-            var iconImage = RUi(go, "Icon", new Vector2(iconSize, iconSize), new Vector2(-size.X * 0.5f + 22f + iconSize * 0.5f, 2f)).AddComponent<Image>();
+            var iconImage = UiKit.Ui(go, "Icon", new Vector2(iconSize, iconSize), new Vector2(-size.X * 0.5f + 22f + iconSize * 0.5f, 2f)).AddComponent<Image>();
             iconImage.sprite = Resources.Load<Sprite>(icon);
             iconImage.preserveAspect = true;
             iconImage.raycastTarget = false;
