@@ -34,12 +34,12 @@ public static class FirstMenuBuilder
         idle.playerA = race.PlayerA;
         idle.playerB = race.PlayerB;
 
-        var sidebar = Node(firstMenu, "MenuPanel", new Vector2(920, Graphics.ReferenceHeight), new Vector2(-Graphics.ReferenceWidth * 0.5f + 460, 0));
+        var sidebar = UiKit.Ui(firstMenu, "MenuPanel", new Vector2(920, Graphics.ReferenceHeight), new Vector2(-Graphics.ReferenceWidth * 0.5f + 460, 0));
         var shade = sidebar.AddComponent<Image>();
         shade.color = Sidebar;
         shade.raycastTarget = false;
 
-        var logo = Node(firstMenu, "Logo", new Vector2(720, 208), new Vector2(ColumnX, 360));
+        var logo = UiKit.Ui(firstMenu, "Logo", new Vector2(720, 208), new Vector2(ColumnX, 360));
         var logoImage = logo.AddComponent<Image>();
         logoImage.sprite = Resources.Load<Sprite>(Ui + "Logo");
         logoImage.raycastTarget = false;
@@ -102,44 +102,38 @@ public static class FirstMenuBuilder
 
     private static Button ModeCard(GameObject parent, string name, string icon, float x, string caption, out Text text)
     {
-        var card = Node(parent, name, new Vector2(380, 170), new Vector2(x, 110));
-        var image = card.AddComponent<Image>();
-        image.sprite = Resources.Load<Sprite>(Ui + "PanelSmall");
-        image.type = Image.Type.Sliced;
-        image.border = new Vector4(34, 34, 34, 34);
+        var card = UiKit.Ui(parent, name, new Vector2(380, 170), new Vector2(x, 110));
+        var image = UiKit.Sliced(card.AddComponent<Image>(), Ui + "PanelSmall", 34);
         var button = card.AddComponent<Button>();
         button.targetGraphic = image;
 
         // A yellow rim and a check mark on the chosen card.
-        var chosen = Node(card, "Chosen", new Vector2(396, 186), Vector2.Zero);
-        var rim = chosen.AddComponent<Image>();
-        rim.sprite = Resources.Load<Sprite>(Ui + "TrackSelected");
-        rim.type = Image.Type.Sliced;
-        rim.border = new Vector4(40, 40, 40, 40);
+        var chosen = UiKit.Ui(card, "Chosen", new Vector2(396, 186), Vector2.Zero);
+        var rim = UiKit.Sliced(chosen.AddComponent<Image>(), Ui + "TrackSelected", 40);
         rim.color = Yellow;
         rim.raycastTarget = false;
-        var check = Node(chosen, "Checkmark", new Vector2(56, 56), new Vector2(160, 62));
+        var check = UiKit.Ui(chosen, "Checkmark", new Vector2(56, 56), new Vector2(160, 62));
         var checkImage = check.AddComponent<Image>();
         checkImage.sprite = Resources.Load<Sprite>(Ui + "Checkmark");
         checkImage.raycastTarget = false;
         chosen.SetActive(false);
 
-        var pic = Node(card, "Icon", new Vector2(96, 96), new Vector2(0, 26));
+        var pic = UiKit.Ui(card, "Icon", new Vector2(96, 96), new Vector2(0, 26));
         var picImage = pic.AddComponent<Image>();
         picImage.sprite = Resources.Load<Sprite>(icon);
         picImage.raycastTarget = false;
 
-        text = Caption(card, "Text", caption, 44, new Vector2(360, 60), new Vector2(0, -48), Ink);
+        text = UiKit.Label(card, "Text", new Vector2(360, 60), new Vector2(0, -48), 44, caption, Ink);
         return button;
     }
 
     private static GameObject StarCounter(GameObject parent)
     {
-        var counter = Node(parent, "StarsCounter", new Vector2(260, 78), new Vector2(790, 476));
+        var counter = UiKit.Ui(parent, "StarsCounter", new Vector2(260, 78), new Vector2(790, 476));
         var image = counter.AddComponent<Image>();
         image.sprite = Resources.Load<Sprite>(Ui + "StarCounter");
         image.raycastTarget = false;
-        var number = Caption(counter, "StarsNumberText", "0", 44, new Vector2(170, 78), new Vector2(36, 1), Color.white);
+        var number = UiKit.Label(counter, "StarsNumberText", new Vector2(170, 78), new Vector2(36, 1), 44, "0", Color.white);
         number.gameObject.AddComponent<MenuStarsCounter>();
         return counter;
     }
@@ -147,7 +141,7 @@ public static class FirstMenuBuilder
     // The maker's other games; the cross-promotion shows it when it has something to show.
     private static void BuildBanner(GameObject parent, FirstMenuController menu)
     {
-        var banner = Node(parent, "MoreGameBanner", new Vector2(360, 200), new Vector2(740, -400));
+        var banner = UiKit.Ui(parent, "MoreGameBanner", new Vector2(360, 200), new Vector2(740, -400));
         var image = banner.AddComponent<Image>();
         image.sprite = Resources.Load<Sprite>("Sprites/Ads/MoreGames");
         image.preserveAspect = true;
@@ -155,59 +149,25 @@ public static class FirstMenuBuilder
         button.targetGraphic = image;
         button.onClick.AddListener(menu.clickBanner);
         menu.banner = image;
-        menu.moreGame = Caption(banner, "MoreGameText", "New games", 36, new Vector2(360, 50), new Vector2(0, 124), Color.white);
+        menu.moreGame = UiKit.Label(banner, "MoreGameText", new Vector2(360, 50), new Vector2(0, 124), 36, "New games", Color.white);
         menu._moreGameParts.Add(banner);
     }
 
-    // ---------------- small widgets, shared with the main menu ----------------
-
-    internal static GameObject Node(GameObject parent, string name, Vector2 size, Vector2 position)
-    {
-        var go = new GameObject(name, parent.transform, ui: true);
-        var rect = (RectTransform)go.transform;
-        rect.sizeDelta = size;
-        rect.anchoredPosition = position;
-        return go;
-    }
-
-    internal static Text Caption(GameObject parent, string name, string content, int size, Vector2 box, Vector2 position, Color color)
-    {
-        var text = Node(parent, name, box, position).AddComponent<Text>();
-        text.text = content;
-        text.fontSize = size;
-        text.fontStyle = FontStyle.Bold;
-        text.color = color;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.horizontalOverflow = HorizontalWrapMode.Overflow;
-        text.raycastTarget = false;
-        return text;
-    }
+    // ---------------- composite widgets, shared with the main menu ----------------
 
     /// <summary>A kit button ("" green, "Blue", "Orange") with hover and pressed pictures and a white caption.</summary>
     internal static GameObject MenuButton(GameObject parent, string name, string kit, Vector2 size, Vector2 position,
         string textName, string caption, int fontSize, out Text text)
     {
-        var go = Node(parent, name, size, position);
-        var image = go.AddComponent<Image>();
-        image.sprite = Resources.Load<Sprite>(Ui + "Button" + kit + "Normal");
-        image.type = Image.Type.Sliced;
-        image.border = new Vector4(40, 40, 40, 40);
-        var button = go.AddComponent<Button>();
-        button.targetGraphic = image;
-        button.transition = Selectable.Transition.SpriteSwap;
-        button.spriteState = new SpriteState
-        {
-            highlightedSprite = Resources.Load<Sprite>(Ui + "Button" + kit + "Hover"),
-            pressedSprite = Resources.Load<Sprite>(Ui + "Button" + kit + "Pressed"),
-            disabledSprite = Resources.Load<Sprite>(Ui + "ButtonDisabled"),
-        };
-        text = Caption(go, textName, caption, fontSize, new Vector2(size.X - 40, size.Y - 20), new Vector2(0, 2), Color.white);
+        var go = UiKit.Ui(parent, name, size, position);
+        UiKit.SpriteButton(go, kit, hoverWhenSelected: false);
+        text = UiKit.Label(go, textName, new Vector2(size.X - 40, size.Y - 20), new Vector2(0, 2), fontSize, caption, Color.white);
         return go;
     }
 
     internal static Image Icon(GameObject parent, string sprite, Vector2 position, float size)
     {
-        var image = Node(parent, "Icon", new Vector2(size, size), position).AddComponent<Image>();
+        var image = UiKit.Ui(parent, "Icon", new Vector2(size, size), position).AddComponent<Image>();
         image.sprite = Resources.Load<Sprite>(sprite);
         image.raycastTarget = false;
         return image;
@@ -218,15 +178,10 @@ public static class FirstMenuBuilder
     {
         var size = ((RectTransform)control.transform).sizeDelta;
         float w = key.Length > 1 ? 26f + 17f * key.Length : 44f;
-        var badge = Node(control, "KeyHint", new Vector2(w, 38), new Vector2(size.X * 0.5f - w * 0.5f - 6f, -size.Y * 0.5f + 4f));
-        var plate = badge.AddComponent<Image>();
-        plate.sprite = Resources.Load<Sprite>(Ui + "PanelSmall");
-        plate.type = Image.Type.Sliced;
-        plate.border = new Vector4(34, 34, 34, 34);
-        plate.pixelsPerUnitMultiplier = 3f;
+        var badge = UiKit.Ui(control, "KeyHint", new Vector2(w, 38), new Vector2(size.X * 0.5f - w * 0.5f - 6f, -size.Y * 0.5f + 4f));
+        var plate = UiKit.Sliced(badge.AddComponent<Image>(), Ui + "PanelSmall", 34, 3f);
         plate.color = new Color(0.08f, 0.09f, 0.14f, 0.9f);
         plate.raycastTarget = false;
-        var label = Caption(badge, "Key", key, 22, new Vector2(w, 38), Vector2.Zero, Color.white);
-        label.fontStyle = FontStyle.Normal;
+        UiKit.Label(badge, "Key", new Vector2(w, 38), Vector2.Zero, 22, key, Color.white, style: FontStyle.Normal);
     }
 }

@@ -20,12 +20,12 @@ public static partial class MainMenuSceneBuilder
         canvas.transform.Find("ModePanel")?.gameObject.SetActive(false);
         BuildModeSlider(canvas, menu);
 
-        var back = FirstMenuBuilder.Node(canvas, "BackButton", new Vector2(120, 120), new Vector2(-860, ButtonRowY));
+        var back = UiKit.Ui(canvas, "BackButton", new Vector2(120, 120), new Vector2(-860, ButtonRowY));
         var backImage = back.AddComponent<Image>();
         backImage.sprite = Resources.Load<Sprite>("Sprites/UI/Back");
         var backButton = back.AddComponent<Button>();
         backButton.targetGraphic = backImage;
-        backButton.colors = KitTint();
+        backButton.colors = UiKit.IconTints();
         backButton.onClick.AddListener(menu.goToFirst);
         FirstMenuBuilder.KeyHint(back, "Esc");
 
@@ -60,19 +60,14 @@ public static partial class MainMenuSceneBuilder
 
     private static void BuildModeSlider(GameObject canvas, MainMenuController menu)
     {
-        var row = FirstMenuBuilder.Node(canvas, "GameModeSlider", new Vector2(860, 96), new Vector2(0, 250));
-        var plate = row.AddComponent<Image>();
-        plate.sprite = Resources.Load<Sprite>("Sprites/UI/PanelSmall");
-        plate.type = Image.Type.Sliced;
-        plate.border = new Vector4(34, 34, 34, 34);
-        plate.pixelsPerUnitMultiplier = 1.4f;
-        plate.raycastTarget = false;
+        var row = UiKit.Ui(canvas, "GameModeSlider", new Vector2(860, 96), new Vector2(0, 250));
+        UiKit.Sliced(row.AddComponent<Image>(), "Sprites/UI/PanelSmall", 34, 1.4f).raycastTarget = false;
 
         var control = row.AddComponent<GameModeSliderController>();
 
         control.singleplayerIcon = Side(row, "SingleplayerIcon", "Sprites/UI/SinglePlayer", -355f);
-        control.singleplayerText = FirstMenuBuilder.Caption(row, "SingleplayerText", "1 Player", 44, new Vector2(240, 80), new Vector2(-200, 0), FirstMenuBuilder.Ink);
-        control.multiplayerText = FirstMenuBuilder.Caption(row, "MultiplayerText", "2 Players", 44, new Vector2(240, 80), new Vector2(200, 0), FirstMenuBuilder.Ink);
+        control.singleplayerText = UiKit.Label(row, "SingleplayerText", new Vector2(240, 80), new Vector2(-200, 0), 44, "1 Player", FirstMenuBuilder.Ink);
+        control.multiplayerText = UiKit.Label(row, "MultiplayerText", new Vector2(240, 80), new Vector2(200, 0), 44, "2 Players", FirstMenuBuilder.Ink);
         control.multiplayerIcon = Side(row, "MultiplayerIcon", "Sprites/UI/MultiPlayer", 355f);
         menu.singleGameModeText = control.singleplayerText;
         menu.multiGameModeText = control.multiplayerText;
@@ -81,21 +76,18 @@ public static partial class MainMenuSceneBuilder
         Tap(row, "SingleplayerSide", -280f, () => control.Choose(0));
         Tap(row, "MultiplayerSide", 280f, () => control.Choose(1));
 
-        var track = FirstMenuBuilder.Node(row, "Slider", new Vector2(150, 44), Vector2.Zero);
-        var background = track.AddComponent<Image>();
-        background.sprite = Resources.Load<Sprite>("Sprites/UI/SliderBackground");
-        background.type = Image.Type.Sliced;
-        background.border = new Vector4(18, 18, 18, 18);
+        var track = UiKit.Ui(row, "Slider", new Vector2(150, 44), Vector2.Zero);
+        UiKit.Sliced(track.AddComponent<Image>(), "Sprites/UI/SliderBackground", 18);
 
-        var area = FirstMenuBuilder.Node(track, "Handle Slide Area", new Vector2(-44, 0), Vector2.Zero);
+        var area = UiKit.Ui(track, "Handle Slide Area", new Vector2(-44, 0), Vector2.Zero);
         var areaRect = (RectTransform)area.transform;
         areaRect.anchorMin = Vector2.Zero;
         areaRect.anchorMax = Vector2.One;
-        var handle = FirstMenuBuilder.Node(area, "Handle", new Vector2(60, 60), Vector2.Zero);
+        var handle = UiKit.Ui(area, "Handle", new Vector2(60, 60), Vector2.Zero);
         var handleImage = handle.AddComponent<Image>();
         handleImage.sprite = Resources.Load<Sprite>("Sprites/UI/SliderHandle");
         // The arrow on the handle points to the other side: where a tap will take it.
-        var arrow = FirstMenuBuilder.Node(handle, "Arrow", new Vector2(34, 34), Vector2.Zero).AddComponent<Image>();
+        var arrow = UiKit.Ui(handle, "Arrow", new Vector2(34, 34), Vector2.Zero).AddComponent<Image>();
         arrow.sprite = Resources.Load<Sprite>("Sprites/UI/ArrowRight");
         arrow.color = FirstMenuBuilder.Ink;
         arrow.raycastTarget = false;
@@ -107,7 +99,7 @@ public static partial class MainMenuSceneBuilder
         slider.maxValue = 1;
         slider.wholeNumbers = true;
         slider.targetGraphic = handleImage;
-        slider.colors = KitTint();
+        slider.colors = UiKit.IconTints();
         slider.handleRect = (RectTransform)handle.transform;
         control.slider = slider;
         control.Handle = (RectTransform)handle.transform;
@@ -117,7 +109,7 @@ public static partial class MainMenuSceneBuilder
 
     private static Image Side(GameObject row, string name, string sprite, float x)
     {
-        var image = FirstMenuBuilder.Node(row, name, new Vector2(72, 72), new Vector2(x, 0)).AddComponent<Image>();
+        var image = UiKit.Ui(row, name, new Vector2(72, 72), new Vector2(x, 0)).AddComponent<Image>();
         image.sprite = Resources.Load<Sprite>(sprite);
         image.raycastTarget = false;
         return image;
@@ -125,7 +117,7 @@ public static partial class MainMenuSceneBuilder
 
     private static void Tap(GameObject row, string name, float x, Action onTap)
     {
-        var area = FirstMenuBuilder.Node(row, name, new Vector2(300, 96), new Vector2(x, 0));
+        var area = UiKit.Ui(row, name, new Vector2(300, 96), new Vector2(x, 0));
         var image = area.AddComponent<Image>();
         image.color = new Color(1, 1, 1, 0);
         var button = area.AddComponent<Button>();
@@ -143,13 +135,5 @@ public static partial class MainMenuSceneBuilder
             EventSystem.current?.SetSelectedGameObject(null);
         });
         area.transform.SetAsFirstSibling();
-    }
-
-    private static ColorBlock KitTint()
-    {
-        var colors = ColorBlock.defaultColorBlock;
-        colors.highlightedColor = new Color(1f, 0.92f, 0.75f, 1f);
-        colors.pressedColor = new Color(0.78f, 0.7f, 0.6f, 1f);
-        return colors;
     }
 }

@@ -43,11 +43,11 @@ public static partial class MainMenuSceneBuilder
         var canvasObject = new GameObject(MenuCanvasName, ui: true);
         canvasObject.AddComponent<Canvas>();
 
-        var shade = Ui(canvasObject, "CarouselShade", new Vector2(Graphics.ReferenceWidth, 470), new Vector2(0, CarouselY - 40));
+        var shade = UiKit.Ui(canvasObject, "CarouselShade", new Vector2(Graphics.ReferenceWidth, 470), new Vector2(0, CarouselY - 40));
         shade.AddComponent<Image>().color = new Color(0.06f, 0.08f, 0.2f, 0.42f);
         shade.GetComponent<Image>()!.raycastTarget = false;
 
-        var logo = Ui(canvasObject, "Logo", new Vector2(720, 208), new Vector2(0, 400));
+        var logo = UiKit.Ui(canvasObject, "Logo", new Vector2(720, 208), new Vector2(0, 400));
         var logoImage = logo.AddComponent<Image>();
         logoImage.sprite = Resources.Load<Sprite>("Sprites/UI/Logo");
         logoImage.raycastTarget = false;
@@ -77,48 +77,29 @@ public static partial class MainMenuSceneBuilder
 
     private static void BuildModeLabel(GameObject canvas)
     {
-        var pill = Ui(canvas, "ModePanel", new Vector2(360, 84), new Vector2(0, 262));
-        var panel = pill.AddComponent<Image>();
-        panel.sprite = Resources.Load<Sprite>("Sprites/UI/PanelSmall");
-        panel.type = Image.Type.Sliced;
-        panel.border = new Vector4(34, 34, 34, 34);
-        panel.pixelsPerUnitMultiplier = 1.4f;
-        panel.raycastTarget = false;
+        var pill = UiKit.Ui(canvas, "ModePanel", new Vector2(360, 84), new Vector2(0, 262));
+        UiKit.Sliced(pill.AddComponent<Image>(), "Sprites/UI/PanelSmall", 34, 1.4f).raycastTarget = false;
 
-        var label = Ui(pill, "ModeText", new Vector2(340, 84), Vector2.Zero);
-        var text = label.AddComponent<Text>();
-        text.fontStyle = FontStyle.Bold;
-        text.color = Ink;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.horizontalOverflow = HorizontalWrapMode.Overflow;
-        text.raycastTarget = false;
-        text.fontSize = 44;
-        text.text = AppHooks.gameModeName() == "Single" ? "1 Player" : "2 Players";
+        var text = UiKit.Label(pill, "ModeText", new Vector2(340, 84), Vector2.Zero, 44,
+            AppHooks.gameModeName() == "Single" ? "1 Player" : "2 Players", Ink);
         GlobalController.current?.SetText(text, AppHooks.gameModeName() == "Single" ? "SingleModeSlaider" : "MultiModeSlaider");
     }
 
     private static void BuildStarCounter(GameObject canvas)
     {
-        var counter = Ui(canvas, "StarsCounter", new Vector2(260, 78), new Vector2(790, 476));
+        var counter = UiKit.Ui(canvas, "StarsCounter", new Vector2(260, 78), new Vector2(790, 476));
         var image = counter.AddComponent<Image>();
         image.sprite = Resources.Load<Sprite>("Sprites/UI/StarCounter");
         image.raycastTarget = false;
 
-        var number = Ui(counter, "StarsNumberText", new Vector2(170, 78), new Vector2(36, 1));
-        var text = number.AddComponent<Text>();
-        text.fontSize = 44;
-        text.fontStyle = FontStyle.Bold;
-        text.color = Color.white;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.horizontalOverflow = HorizontalWrapMode.Overflow;
-        text.raycastTarget = false;
-        number.AddComponent<MenuStarsCounter>();
+        var number = UiKit.Label(counter, "StarsNumberText", new Vector2(170, 78), new Vector2(36, 1), 44, "", Color.white);
+        number.gameObject.AddComponent<MenuStarsCounter>();
     }
 
     private static TrackScrollController BuildCarousel(GameObject canvas)
     {
         // The view spans the whole width so that tiles slide in from the screen edges.
-        var scroll = Ui(canvas, "TrackScroll", new Vector2(Graphics.ReferenceWidth, 380), new Vector2(0, CarouselY));
+        var scroll = UiKit.Ui(canvas, "TrackScroll", new Vector2(Graphics.ReferenceWidth, 380), new Vector2(0, CarouselY));
         // A clear graphic so that a drag may start between two tiles.
         scroll.AddComponent<Image>().color = new Color(1, 1, 1, 0);
         var scrollRect = scroll.AddComponent<ScrollRect>();
@@ -129,20 +110,20 @@ public static partial class MainMenuSceneBuilder
         // The wheel steps through tracks (the carousel takes it), not pixels.
         scrollRect.scrollSensitivity = 0f;
 
-        var content = Ui(scroll, "Content", Vector2.Zero, Vector2.Zero);
+        var content = UiKit.Ui(scroll, "Content", Vector2.Zero, Vector2.Zero);
         var contentRect = (RectTransform)content.transform;
         contentRect.anchorMin = Vector2.Zero;
         contentRect.anchorMax = Vector2.One;
         scrollRect.content = contentRect;
 
         // The companion strip follows the carousel; it takes no pointer input of its own.
-        var strip = Ui(canvas, "KickStartBannerScroll", new Vector2(Graphics.ReferenceWidth, 70), new Vector2(0, CarouselY - 205));
+        var strip = UiKit.Ui(canvas, "KickStartBannerScroll", new Vector2(Graphics.ReferenceWidth, 70), new Vector2(0, CarouselY - 205));
         var stripRect = strip.AddComponent<ScrollRect>();
         stripRect.horizontal = true;
         stripRect.vertical = false;
         stripRect.movementType = ScrollRect.MovementType.Unrestricted;
         stripRect.inertia = false;
-        var stripContent = Ui(strip, "Content", Vector2.Zero, Vector2.Zero);
+        var stripContent = UiKit.Ui(strip, "Content", Vector2.Zero, Vector2.Zero);
         var stripContentRect = (RectTransform)stripContent.transform;
         stripContentRect.anchorMin = Vector2.Zero;
         stripContentRect.anchorMax = Vector2.One;
@@ -170,24 +151,12 @@ public static partial class MainMenuSceneBuilder
 
     private static void Arrow(GameObject canvas, string name, string sprite, float x, Action onClick)
     {
-        var arrow = Ui(canvas, name, new Vector2(104, 104), new Vector2(x, CarouselY));
+        var arrow = UiKit.Ui(canvas, name, new Vector2(104, 104), new Vector2(x, CarouselY));
         var image = arrow.AddComponent<Image>();
         image.sprite = Resources.Load<Sprite>(sprite);
         var button = arrow.AddComponent<Button>();
-        var colors = ColorBlock.defaultColorBlock;
-        colors.highlightedColor = new Color(1f, 0.92f, 0.75f, 1f);
-        colors.pressedColor = new Color(0.78f, 0.7f, 0.6f, 1f);
-        button.colors = colors;
+        button.colors = UiKit.IconTints();
         button.onClick.AddListener(() => onClick());
-    }
-
-    private static GameObject Ui(GameObject parent, string name, Vector2 size, Vector2 position)
-    {
-        var go = new GameObject(name, parent.transform, ui: true);
-        var rect = (RectTransform)go.transform;
-        rect.sizeDelta = size;
-        rect.anchoredPosition = position;
-        return go;
     }
 }
 
