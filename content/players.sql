@@ -1,13 +1,13 @@
--- Player slots and what each slot has fitted to every car type. Every slot starts on the first
--- car type with its free starter body; the opponent choice rewrites the bot's slot before each
--- single race. The second player of a two-player race starts on other free wheels so the two
--- cars can be told apart. Keys: <slot>_<car type>.
+-- Player slots and what each slot has fitted to every car type. Every slot starts with the free
+-- starter body; the opponent choice rewrites the bot's slot before each single race. The second
+-- player of a two-player race starts on the second car type and other free wheels, so the two cars
+-- on the road can be told apart at a glance. Keys: <slot>_<car type>.
 
 INSERT INTO PlayersParams (PlayerType, ActiveCarType) VALUES
     ('Player1Single', 'CarType1'),
     ('BotSingle',     'CarType1'),
     ('Player1Multi',  'CarType1'),
-    ('Player2Multi',  'CarType1');
+    ('Player2Multi',  'CarType2');
 
 INSERT INTO PlayersCarsParams (PK, PlayerTypeFK, CarType, CarBody, CarWeels) VALUES
     ('Player1Single_CarType1', 'Player1Single', 'CarType1', 'Body1', '1'),

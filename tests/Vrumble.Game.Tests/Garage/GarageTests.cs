@@ -305,9 +305,10 @@ public class GarageTests : IDisposable
         Assert.Equal(1, SwitchPlayerController.activePlayer);
         Assert.Equal(new Color(0, 0, 0, 1), switcher.Player2IconText.color);
         Assert.Equal(("CarType2", "3"), (Slot("Player1Multi").activeCarType, Slot("Player1Multi").carParamsList["CarType2"].Weel));
-        Assert.Equal(("CarType1", "2"), (Cars.activeCarType!.name, CarImage("FrontWeel").sprite!.name));
+        // Player 2 starts on the bomb car with wheels 2, so the two cars differ on the road.
+        Assert.Equal(("CarType2", "2"), (Cars.activeCarType!.name, CarImage("FrontWeel").sprite!.name));
         // Player 2: the shield car.
-        Cars.Scroll(-1);
+        Cars.Scroll(1);
 
         switcher.playerSwitch.value = 0;
         Assert.Equal(("CarType2", "3"), (Cars.activeCarType!.name, CarImage("FrontWeel").sprite!.name));
