@@ -66,7 +66,7 @@ public static class GarageSceneBuilder
         layout.updateMode = AnimatorUpdateMode.UnscaledTime;
         garage.GarageMenuCanvas = canvasObject;
 
-        var menu = Node(canvasObject, "GarageMenu", new Vector2(Graphics.ReferenceWidth, Graphics.ReferenceHeight), Vector2.Zero);
+        var menu = UiKit.Ui(canvasObject, "GarageMenu", new Vector2(Graphics.ReferenceWidth, Graphics.ReferenceHeight), Vector2.Zero);
         var hints = menu.AddComponent<Animator>();
         hints.controller = HintController();
         hints.updateMode = AnimatorUpdateMode.UnscaledTime;
@@ -106,10 +106,9 @@ public static class GarageSceneBuilder
 
     private static void BuildTitle(GameObject menu, GarageSceneController garage)
     {
-        var band = Node(menu, "TitleBand", new Vector2(Graphics.ReferenceWidth, 130), new Vector2(0, 475));
+        var band = UiKit.Ui(menu, "TitleBand", new Vector2(Graphics.ReferenceWidth, 130), new Vector2(0, 475));
         Raycastless(band.AddComponent<Image>()).color = new Color(0.07f, 0.09f, 0.22f, 0.72f);
-        var title = Label(menu, "UPGRADEText", "UPGRADE", 64, new Vector2(900, 110), new Vector2(0, 478), Color.white);
-        title.fontStyle = FontStyle.Bold;
+        var title = UiKit.Label(menu, "UPGRADEText", new Vector2(900, 110), new Vector2(0, 478), 64, "UPGRADE", Color.white);
         garage.UPGRADEText = title;
     }
 
@@ -119,10 +118,9 @@ public static class GarageSceneBuilder
         home.onClick.AddListener(garage.PlayPickSound);
         home.onClick.AddListener(garage.MainMenuScene);
 
-        var counter = Node(menu, "StarsCounter", new Vector2(280, 84), new Vector2(790, 475));
+        var counter = UiKit.Ui(menu, "StarsCounter", new Vector2(280, 84), new Vector2(790, 475));
         Raycastless(counter.AddComponent<Image>()).sprite = Resources.Load<Sprite>(Ui + "StarCounter");
-        var number = Label(counter, "StarsNumbText", "0", 46, new Vector2(190, 84), new Vector2(40, 1), Color.white);
-        number.fontStyle = FontStyle.Bold;
+        var number = UiKit.Label(counter, "StarsNumbText", new Vector2(190, 84), new Vector2(40, 1), 46, "0", Color.white);
         garage.StarsNumbText = number;
     }
 
@@ -130,15 +128,15 @@ public static class GarageSceneBuilder
 
     private static void BuildPlayerSwitch(GameObject menu, GarageSceneController garage)
     {
-        var holder = Node(menu, "PlayerSwitch", new Vector2(600, 90), new Vector2(CarStageX, 362));
+        var holder = UiKit.Ui(menu, "PlayerSwitch", new Vector2(600, 90), new Vector2(CarStageX, 362));
         var back = holder.AddComponent<Image>();
-        Sliced(back, "PanelSmall", 34, 1.6f);
+        UiKit.Sliced(back, Ui + "PanelSmall", 34, 1.6f);
         var slider = holder.AddComponent<Slider>();
         slider.transition = Selectable.Transition.None;
 
-        var area = Node(holder, "HandleArea", new Vector2(300, 90), Vector2.Zero);
-        var handle = Node(area, "Handle", new Vector2(292, 76), Vector2.Zero);
-        Sliced(Raycastless(handle.AddComponent<Image>()), "ButtonNormal", 40, 1.3f);
+        var area = UiKit.Ui(holder, "HandleArea", new Vector2(300, 90), Vector2.Zero);
+        var handle = UiKit.Ui(area, "Handle", new Vector2(292, 76), Vector2.Zero);
+        UiKit.Sliced(Raycastless(handle.AddComponent<Image>()), Ui + "ButtonNormal", 40, 1.3f);
         slider.handleRect = (RectTransform)handle.transform;
         slider.minValue = 0;
         slider.maxValue = 1;
@@ -146,12 +144,12 @@ public static class GarageSceneBuilder
 
         var controller = holder.AddComponent<SwitchPlayerController>();
         controller.playerSwitch = slider;
-        controller.Player1Icon = Raycastless(Node(holder, "Player1Icon", new Vector2(52, 52), new Vector2(-235, 0)).AddComponent<Image>());
+        controller.Player1Icon = Raycastless(UiKit.Ui(holder, "Player1Icon", new Vector2(52, 52), new Vector2(-235, 0)).AddComponent<Image>());
         controller.Player1Icon.sprite = Resources.Load<Sprite>(Ui + "SinglePlayer");
-        controller.Player1IconText = Label(holder, "Player1IconText", "Player 1", 36, new Vector2(200, 70), new Vector2(-105, 0), Ink);
-        controller.Player2Icon = Raycastless(Node(holder, "Player2Icon", new Vector2(52, 52), new Vector2(65, 0)).AddComponent<Image>());
+        controller.Player1IconText = UiKit.Label(holder, "Player1IconText", new Vector2(200, 70), new Vector2(-105, 0), 36, "Player 1", Ink, style: FontStyle.Normal);
+        controller.Player2Icon = Raycastless(UiKit.Ui(holder, "Player2Icon", new Vector2(52, 52), new Vector2(65, 0)).AddComponent<Image>());
         controller.Player2Icon.sprite = Resources.Load<Sprite>(Ui + "SinglePlayer");
-        controller.Player2IconText = Label(holder, "Player2IconText", "Player 2", 36, new Vector2(200, 70), new Vector2(195, 0), Gray);
+        controller.Player2IconText = UiKit.Label(holder, "Player2IconText", new Vector2(200, 70), new Vector2(195, 0), 36, "Player 2", Gray, style: FontStyle.Normal);
         controller.Player1IconText.fontStyle = FontStyle.Bold;
         controller.Player2IconText.fontStyle = FontStyle.Bold;
         GlobalController.current?.SetText(controller.Player1IconText, "Player1Text");
@@ -164,9 +162,9 @@ public static class GarageSceneBuilder
 
     private static void BuildCarStage(GameObject menu, GarageSceneController garage, CarTipeScrollController carousel)
     {
-        var stage = Node(menu, "CarStage", new Vector2(1240, 520), new Vector2(CarStageX, CarStageY));
+        var stage = UiKit.Ui(menu, "CarStage", new Vector2(1240, 520), new Vector2(CarStageX, CarStageY));
 
-        var view = Node(stage, "CarScroll", new Vector2(CarSlotWidth, 400), new Vector2(0, 10));
+        var view = UiKit.Ui(stage, "CarScroll", new Vector2(CarSlotWidth, 400), new Vector2(0, 10));
         var scroll = view.AddComponent<ScrollRect>();
         scroll.horizontal = true;
         scroll.vertical = false;
@@ -174,7 +172,7 @@ public static class GarageSceneBuilder
         scroll.movementType = ScrollRect.MovementType.Clamped;
         scroll.scrollSensitivity = 0f;
 
-        var content = Node(view, "Content", new Vector2(CarSlotWidth * CarTypeNames.Length, 400), Vector2.Zero);
+        var content = UiKit.Ui(view, "Content", new Vector2(CarSlotWidth * CarTypeNames.Length, 400), Vector2.Zero);
         var contentRect = (RectTransform)content.transform;
         contentRect.anchorMin = contentRect.anchorMax = new Vector2(0, 0.5f);
         contentRect.pivot = new Vector2(0, 0.5f);
@@ -207,13 +205,13 @@ public static class GarageSceneBuilder
     private static GameObject CarWidget(GameObject content, string name, AnimatorController idle)
     {
         var size = new Vector2(240 * CarScale, 120 * CarScale);
-        var widget = Node(content, name, size, Vector2.Zero);
+        var widget = UiKit.Ui(content, name, size, Vector2.Zero);
         widget.AddComponent<Image>().preserveAspect = true;
         widget.AddComponent<Car>();
         float wheel = 56 * CarScale;
-        var back = Node(widget, "BackWeel", new Vector2(wheel, wheel), new Vector2((0.22f - 0.5f) * size.X, (0.5f - 0.75f) * size.Y));
+        var back = UiKit.Ui(widget, "BackWeel", new Vector2(wheel, wheel), new Vector2((0.22f - 0.5f) * size.X, (0.5f - 0.75f) * size.Y));
         Raycastless(back.AddComponent<Image>());
-        var front = Node(widget, "FrontWeel", new Vector2(wheel, wheel), new Vector2((0.78f - 0.5f) * size.X, (0.5f - 0.75f) * size.Y));
+        var front = UiKit.Ui(widget, "FrontWeel", new Vector2(wheel, wheel), new Vector2((0.78f - 0.5f) * size.X, (0.5f - 0.75f) * size.Y));
         Raycastless(front.AddComponent<Image>());
         var animator = widget.AddComponent<Animator>();
         animator.controller = idle;
@@ -223,22 +221,22 @@ public static class GarageSceneBuilder
 
     private static void BuildIndicator(GameObject stage, CarTipeScrollController carousel, GarageSceneController garage)
     {
-        var holder = Node(stage, "CarTypes", new Vector2(480, 86), new Vector2(0, -195));
-        Sliced(holder.AddComponent<Image>(), "PanelSmall", 34, 1.6f);
+        var holder = UiKit.Ui(stage, "CarTypes", new Vector2(480, 86), new Vector2(0, -195));
+        UiKit.Sliced(holder.AddComponent<Image>(), Ui + "PanelSmall", 34, 1.6f);
         var slider = holder.AddComponent<Slider>();
         slider.transition = Selectable.Transition.None;
         slider.minValue = 0;
         slider.maxValue = CarTypeNames.Length - 1;
         slider.wholeNumbers = true;
-        var area = Node(holder, "HandleArea", new Vector2(320, 86), Vector2.Zero);
-        var handle = Node(area, "Handle", new Vector2(130, 74), Vector2.Zero);
+        var area = UiKit.Ui(holder, "HandleArea", new Vector2(320, 86), Vector2.Zero);
+        var handle = UiKit.Ui(area, "Handle", new Vector2(130, 74), Vector2.Zero);
         Raycastless(handle.AddComponent<Image>()).color = new Color(1f, 0.831f, 0.047f, 0.55f);
         slider.handleRect = (RectTransform)handle.transform;
 
         var images = new Image[CarTypeNames.Length];
         for (int i = 0; i < images.Length; i++)
         {
-            var icon = Node(holder, "carType" + (i + 1), new Vector2(110, 55), new Vector2(-160 + 160 * i, 0));
+            var icon = UiKit.Ui(holder, "carType" + (i + 1), new Vector2(110, 55), new Vector2(-160 + 160 * i, 0));
             images[i] = Raycastless(icon.AddComponent<Image>());
             images[i].sprite = Resources.Load<Sprite>("Sprites/CarBodys/" + CarTypeNames[i] + "/Body1");
             images[i].preserveAspect = true;
@@ -254,19 +252,19 @@ public static class GarageSceneBuilder
 
     private static void BuildAbilityPanel(GameObject menu, CarTipeScrollController carousel)
     {
-        var panel = Node(menu, "AbilityPanel", new Vector2(500, 440), new Vector2(690, 150));
-        Sliced(Raycastless(panel.AddComponent<Image>()), "Panel", 40, 1.3f);
+        var panel = UiKit.Ui(menu, "AbilityPanel", new Vector2(500, 440), new Vector2(690, 150));
+        UiKit.Sliced(Raycastless(panel.AddComponent<Image>()), Ui + "Panel", 40, 1.3f);
 
-        var badge = Node(panel, "AbilityBadge", new Vector2(120, 120), new Vector2(-170, 135));
+        var badge = UiKit.Ui(panel, "AbilityBadge", new Vector2(120, 120), new Vector2(-170, 135));
         Raycastless(badge.AddComponent<Image>()).sprite = Resources.Load<Sprite>(Ui + "AbilityButton");
-        var icon = Raycastless(Node(badge, "carAbilityDescriptionIcon", new Vector2(84, 84), Vector2.Zero).AddComponent<Image>());
+        var icon = Raycastless(UiKit.Ui(badge, "carAbilityDescriptionIcon", new Vector2(84, 84), Vector2.Zero).AddComponent<Image>());
         carousel.carAbilityDescriptionIcon = icon;
         carousel.aidAbilityIcon = Resources.Load<Sprite>("Sprites/Abilities/Aid");
         carousel.bombAbilityIcon = Resources.Load<Sprite>("Sprites/Abilities/Bomb");
         carousel.shildAbilityIcon = Resources.Load<Sprite>("Sprites/Abilities/Shild");
         icon.sprite = carousel.shildAbilityIcon;
 
-        var name = Label(panel, "AbilityNameText", "", 30, new Vector2(326, 140), new Vector2(68, 135), Ink);
+        var name = UiKit.Label(panel, "AbilityNameText", new Vector2(326, 140), new Vector2(68, 135), 30, "", Ink, style: FontStyle.Normal);
         name.alignment = TextAnchor.MiddleLeft;
         name.horizontalOverflow = HorizontalWrapMode.Wrap;
         name.fontStyle = FontStyle.Bold;
@@ -280,19 +278,19 @@ public static class GarageSceneBuilder
 
     private static (Slider, Text) Bar(GameObject panel, string name, string key, string fallback, string fill, float y)
     {
-        var caption = Label(panel, name + "Caption", fallback, 32, new Vector2(300, 48), new Vector2(-60, y + 42), Ink);
+        var caption = UiKit.Label(panel, name + "Caption", new Vector2(300, 48), new Vector2(-60, y + 42), 32, fallback, Ink, style: FontStyle.Normal);
         caption.alignment = TextAnchor.MiddleLeft;
         GlobalController.current?.SetText(caption, key);
 
-        var value = Label(panel, name == "Power" ? "CarAbilityPercentDescriptionText" : "CarHPDescriptionText", "", 40,
-            new Vector2(160, 48), new Vector2(140, y + 42), Ink);
+        var value = UiKit.Label(panel, name == "Power" ? "CarAbilityPercentDescriptionText" : "CarHPDescriptionText",
+            new Vector2(160, 48), new Vector2(140, y + 42), 40, "", Ink, style: FontStyle.Normal);
         value.alignment = TextAnchor.MiddleRight;
         value.fontStyle = FontStyle.Bold;
 
-        var bar = Node(panel, name == "Power" ? "carAbilityPowerSlider" : "carHPSlider", new Vector2(420, 40), new Vector2(0, y - 8));
+        var bar = UiKit.Ui(panel, name == "Power" ? "carAbilityPowerSlider" : "carHPSlider", new Vector2(420, 40), new Vector2(0, y - 8));
         var back = Raycastless(bar.AddComponent<Image>());
         back.sprite = Resources.Load<Sprite>(Ui + "AbilityBarBackground");
-        var fillObject = Node(bar, "Fill", new Vector2(420, 40), Vector2.Zero);
+        var fillObject = UiKit.Ui(bar, "Fill", new Vector2(420, 40), Vector2.Zero);
         var fillImage = Raycastless(fillObject.AddComponent<Image>());
         fillImage.sprite = Resources.Load<Sprite>(Ui + fill);
         fillImage.type = Image.Type.Filled;
@@ -310,16 +308,13 @@ public static class GarageSceneBuilder
 
     private static PartSwitcherController BuildPartsPanel(GameObject menu, GarageSceneController garage)
     {
-        var panel = Node(menu, "PartsPanel", new Vector2(Graphics.ReferenceWidth, 560), new Vector2(0, -260));
+        var panel = UiKit.Ui(menu, "PartsPanel", new Vector2(Graphics.ReferenceWidth, 560), new Vector2(0, -260));
         var switcher = panel.AddComponent<PartSwitcherController>();
 
-        var strip = Node(panel, "PartsStrip", new Vector2(Graphics.ReferenceWidth, 250), new Vector2(0, PartsListY + 260));
+        var strip = UiKit.Ui(panel, "PartsStrip", new Vector2(Graphics.ReferenceWidth, 250), new Vector2(0, PartsListY + 260));
         Raycastless(strip.AddComponent<Image>()).color = new Color(0.07f, 0.09f, 0.22f, 0.78f);
-        var cursor = Node(panel, "Cursor", new Vector2(PartSpacing + 44, 246), new Vector2(0, PartsListY + 260));
-        var cursorImage = Raycastless(cursor.AddComponent<Image>());
-        cursorImage.sprite = Resources.Load<Sprite>(Ui + "TrackSelected");
-        cursorImage.type = Image.Type.Sliced;
-        cursorImage.border = new Vector4(40, 40, 40, 40);
+        var cursor = UiKit.Ui(panel, "Cursor", new Vector2(PartSpacing + 44, 246), new Vector2(0, PartsListY + 260));
+        UiKit.Sliced(Raycastless(cursor.AddComponent<Image>()), Ui + "TrackSelected", 40);
 
         var bodyTemplate = PartTemplate(body: true);
         for (int i = 0; i < CarTypeNames.Length; i++)
@@ -342,8 +337,8 @@ public static class GarageSceneBuilder
 
     private static PartsScrollController PartsList(GameObject panel, string name, string partType, string path, Prefab template, bool visible)
     {
-        var view = Node(panel, name, new Vector2(Graphics.ReferenceWidth - 220, 250), new Vector2(0, PartsListY + 260));
-        var content = Node(view, "Content", new Vector2(10, 10), Vector2.Zero);
+        var view = UiKit.Ui(panel, name, new Vector2(Graphics.ReferenceWidth - 220, 250), new Vector2(0, PartsListY + 260));
+        var content = UiKit.Ui(view, "Content", new Vector2(10, 10), Vector2.Zero);
         var scroll = view.AddComponent<ScrollRect>();
         scroll.horizontal = true;
         scroll.vertical = false;
@@ -379,21 +374,20 @@ public static class GarageSceneBuilder
             element.AddComponent<Image>().color = Clear;
             var part = element.AddComponent<Part>();
 
-            var cardObject = Node(element, "Card", new Vector2(200, 150), new Vector2(0, 12));
+            var cardObject = UiKit.Ui(element, "Card", new Vector2(200, 150), new Vector2(0, 12));
             var cardImage = Raycastless(cardObject.AddComponent<Image>());
             cardImage.sprite = card;
             cardImage.type = Image.Type.Sliced;
             cardImage.border = new Vector4(34, 34, 34, 34);
             cardImage.pixelsPerUnitMultiplier = 1.8f;
 
-            var picture = Node(element, "Picture", body ? new Vector2(184, 92) : new Vector2(112, 112), new Vector2(0, 12));
+            var picture = UiKit.Ui(element, "Picture", body ? new Vector2(184, 92) : new Vector2(112, 112), new Vector2(0, 12));
             part.partImage = Raycastless(picture.AddComponent<Image>());
             part.partImage.preserveAspect = true;
 
-            var label = Node(element, "PriceLable", new Vector2(126, 47), new Vector2(0, -78));
+            var label = UiKit.Ui(element, "PriceLable", new Vector2(126, 47), new Vector2(0, -78));
             Raycastless(label.AddComponent<Image>()).sprite = tag;
-            var text = Label(label, "PriceLableText", "", 30, new Vector2(80, 47), new Vector2(18, 0), Ink);
-            text.fontStyle = FontStyle.Bold;
+            var text = UiKit.Label(label, "PriceLableText", new Vector2(80, 47), new Vector2(18, 0), 30, "", Ink);
             part.priceLable = label;
             part.PriceLableText = text;
 
@@ -410,27 +404,27 @@ public static class GarageSceneBuilder
 
     private static void BuildPartToggle(GameObject panel, PartSwitcherController switcher, GarageSceneController garage)
     {
-        var holder = Node(panel, "PartToggle", new Vector2(600, 90), new Vector2(-600, PartsBarY + 260));
-        Sliced(holder.AddComponent<Image>(), "PanelSmall", 34, 1.6f);
+        var holder = UiKit.Ui(panel, "PartToggle", new Vector2(600, 90), new Vector2(-600, PartsBarY + 260));
+        UiKit.Sliced(holder.AddComponent<Image>(), Ui + "PanelSmall", 34, 1.6f);
         var slider = holder.AddComponent<Slider>();
         slider.transition = Selectable.Transition.None;
-        var area = Node(holder, "HandleArea", new Vector2(300, 90), Vector2.Zero);
-        var handle = Node(area, "Handle", new Vector2(292, 76), Vector2.Zero);
-        Sliced(Raycastless(handle.AddComponent<Image>()), "ButtonBlueNormal", 40, 1.3f);
+        var area = UiKit.Ui(holder, "HandleArea", new Vector2(300, 90), Vector2.Zero);
+        var handle = UiKit.Ui(area, "Handle", new Vector2(292, 76), Vector2.Zero);
+        UiKit.Sliced(Raycastless(handle.AddComponent<Image>()), Ui + "ButtonBlueNormal", 40, 1.3f);
         slider.handleRect = (RectTransform)handle.transform;
         slider.minValue = 0;
         slider.maxValue = 1;
         slider.wholeNumbers = true;
 
-        switcher.bodyIcon = Raycastless(Node(holder, "BodyIcon", new Vector2(76, 38), new Vector2(-235, 0)).AddComponent<Image>());
+        switcher.bodyIcon = Raycastless(UiKit.Ui(holder, "BodyIcon", new Vector2(76, 38), new Vector2(-235, 0)).AddComponent<Image>());
         switcher.bodyIcon.sprite = Resources.Load<Sprite>("Sprites/CarBodys/CarType1/Body1");
         switcher.bodyIcon.preserveAspect = true;
-        switcher.bodyText = Label(holder, "BodysText", "Bodies", 40, new Vector2(190, 70), new Vector2(-100, 0), Color.white);
+        switcher.bodyText = UiKit.Label(holder, "BodysText", new Vector2(190, 70), new Vector2(-100, 0), 40, "Bodies", Color.white, style: FontStyle.Normal);
         switcher.bodyText.fontStyle = FontStyle.Bold;
-        switcher.weelIcon = Raycastless(Node(holder, "WeelIcon", new Vector2(46, 46), new Vector2(65, 0)).AddComponent<Image>());
+        switcher.weelIcon = Raycastless(UiKit.Ui(holder, "WeelIcon", new Vector2(46, 46), new Vector2(65, 0)).AddComponent<Image>());
         switcher.weelIcon.sprite = Resources.Load<Sprite>("Sprites/Weels/1");
         switcher.weelIcon.color = Gray;
-        switcher.weelText = Label(holder, "WeelsText", "Wheels", 40, new Vector2(190, 70), new Vector2(185, 0), Gray);
+        switcher.weelText = UiKit.Label(holder, "WeelsText", new Vector2(190, 70), new Vector2(185, 0), 40, "Wheels", Gray, style: FontStyle.Normal);
         switcher.weelText.fontStyle = FontStyle.Bold;
         switcher.partToggle = slider;
         garage.BodysText = switcher.bodyText;
@@ -440,14 +434,13 @@ public static class GarageSceneBuilder
 
     private static void BuildPriceLable(GameObject panel, PartSwitcherController switcher, GarageSceneController garage)
     {
-        var label = Node(panel, "PriceLable", new Vector2(470, 96), new Vector2(0, PartsBarY + 260));
+        var label = UiKit.Ui(panel, "PriceLable", new Vector2(470, 96), new Vector2(0, PartsBarY + 260));
         Glow(label, new Vector2(520, 140));
-        var tag = Node(label, "Tag", new Vector2(210, 78), new Vector2(-120, 0));
+        var tag = UiKit.Ui(label, "Tag", new Vector2(210, 78), new Vector2(-120, 0));
         Raycastless(tag.AddComponent<Image>()).sprite = Resources.Load<Sprite>(Ui + "PriceTag");
-        var price = Label(label, "PriceLableText", "", 44, new Vector2(120, 78), new Vector2(-92, 0), Ink);
-        price.fontStyle = FontStyle.Bold;
+        var price = UiKit.Label(label, "PriceLableText", new Vector2(120, 78), new Vector2(-92, 0), 44, "", Ink);
 
-        var buy = Node(label, "BuyButton", new Vector2(230, 86), new Vector2(115, 0));
+        var buy = UiKit.Ui(label, "BuyButton", new Vector2(230, 86), new Vector2(115, 0));
         var image = buy.AddComponent<Image>();
         image.sprite = Resources.Load<Sprite>(Ui + "ButtonOrangeNormal");
         var button = buy.AddComponent<Button>();
@@ -457,8 +450,7 @@ public static class GarageSceneBuilder
             highlightedSprite = Resources.Load<Sprite>(Ui + "ButtonOrangeHover"),
             pressedSprite = Resources.Load<Sprite>(Ui + "ButtonOrangePressed"),
         };
-        var text = Label(buy, "BuyText", "Buy", 44, new Vector2(220, 80), new Vector2(0, 2), Color.white);
-        text.fontStyle = FontStyle.Bold;
+        var text = UiKit.Label(buy, "BuyText", new Vector2(220, 80), new Vector2(0, 2), 44, "Buy", Color.white);
         garage.BuyText = text;
         button.onClick.AddListener(garage.PlayPickSound);
         button.onClick.AddListener(garage.BuyingPart);
@@ -470,7 +462,7 @@ public static class GarageSceneBuilder
 
     private static void BuildPlayButton(GameObject menu, GarageSceneController garage)
     {
-        var play = Node(menu, "PlayButton", new Vector2(340, 104), new Vector2(730, PartsBarY));
+        var play = UiKit.Ui(menu, "PlayButton", new Vector2(340, 104), new Vector2(730, PartsBarY));
         var image = play.AddComponent<Image>();
         image.sprite = Resources.Load<Sprite>(Ui + "ButtonNormal");
         var button = play.AddComponent<Button>();
@@ -480,10 +472,9 @@ public static class GarageSceneBuilder
             highlightedSprite = Resources.Load<Sprite>(Ui + "ButtonHover"),
             pressedSprite = Resources.Load<Sprite>(Ui + "ButtonPressed"),
         };
-        var icon = Node(play, "Icon", new Vector2(64, 64), new Vector2(-110, 2));
+        var icon = UiKit.Ui(play, "Icon", new Vector2(64, 64), new Vector2(-110, 2));
         Raycastless(icon.AddComponent<Image>()).sprite = Resources.Load<Sprite>(Ui + "Play");
-        var text = Label(play, "PlayButtonText", "Play", 48, new Vector2(220, 90), new Vector2(30, 2), Color.white);
-        text.fontStyle = FontStyle.Bold;
+        var text = UiKit.Label(play, "PlayButtonText", new Vector2(220, 90), new Vector2(30, 2), 48, "Play", Color.white);
         garage.PlayButtonText = text;
         button.onClick.AddListener(garage.PlayPickSound);
         button.onClick.AddListener(garage.Play);
@@ -495,27 +486,24 @@ public static class GarageSceneBuilder
     {
         var root = new GameObject("CongratulationCanvas", ui: true);
         root.AddComponent<Canvas>().sortingOrder = 20;
-        var shade = Node(root, "Shade", new Vector2(Graphics.ReferenceWidth, Graphics.ReferenceHeight), Vector2.Zero);
+        var shade = UiKit.Ui(root, "Shade", new Vector2(Graphics.ReferenceWidth, Graphics.ReferenceHeight), Vector2.Zero);
         shade.AddComponent<Image>().color = new Color(0.02f, 0.03f, 0.1f, 0.66f);
 
-        var window = Node(root, "Window", new Vector2(860, 640), new Vector2(0, 10));
-        Sliced(Raycastless(window.AddComponent<Image>()), "Panel", 40, 1f);
-        var title = Label(window, "TitleText", "Welcome to the garage!", 60, new Vector2(800, 100), new Vector2(0, 232), Ink);
-        title.fontStyle = FontStyle.Bold;
+        var window = UiKit.Ui(root, "Window", new Vector2(860, 640), new Vector2(0, 10));
+        UiKit.Sliced(Raycastless(window.AddComponent<Image>()), Ui + "Panel", 40, 1f);
+        var title = UiKit.Label(window, "TitleText", new Vector2(800, 100), new Vector2(0, 232), 60, "Welcome to the garage!", Ink);
         title.resizeTextForBestFit = true;
         title.resizeTextMinSize = 30;
         title.resizeTextMaxSize = 60;
-        var prize = Label(window, "PrizeText", "", 34, new Vector2(760, 120), new Vector2(0, 130), Ink);
+        var prize = UiKit.Label(window, "PrizeText", new Vector2(760, 120), new Vector2(0, 130), 34, "", Ink, style: FontStyle.Normal);
         prize.horizontalOverflow = HorizontalWrapMode.Wrap;
 
-        var pack = Node(window, "StarPack", new Vector2(200, 200), new Vector2(-70, -40));
+        var pack = UiKit.Ui(window, "StarPack", new Vector2(200, 200), new Vector2(-70, -40));
         Raycastless(pack.AddComponent<Image>()).sprite = Resources.Load<Sprite>(Ui + "StarPack");
-        var amount = Label(window, "StarsNumberText", "6", 96, new Vector2(200, 140), new Vector2(110, -40), Gold);
-        amount.fontStyle = FontStyle.Bold;
-        var plus = Label(window, "Plus", "+", 96, new Vector2(80, 140), new Vector2(40, -40), Gold);
-        plus.fontStyle = FontStyle.Bold;
+        var amount = UiKit.Label(window, "StarsNumberText", new Vector2(200, 140), new Vector2(110, -40), 96, "6", Gold);
+        var plus = UiKit.Label(window, "Plus", new Vector2(80, 140), new Vector2(40, -40), 96, "+", Gold);
 
-        var take = Node(window, "GetMyPrizeButton", new Vector2(500, 112), new Vector2(0, -230));
+        var take = UiKit.Ui(window, "GetMyPrizeButton", new Vector2(500, 112), new Vector2(0, -230));
         var image = take.AddComponent<Image>();
         image.sprite = Resources.Load<Sprite>(Ui + "ButtonOrangeNormal");
         var button = take.AddComponent<Button>();
@@ -525,8 +513,7 @@ public static class GarageSceneBuilder
             highlightedSprite = Resources.Load<Sprite>(Ui + "ButtonOrangeHover"),
             pressedSprite = Resources.Load<Sprite>(Ui + "ButtonOrangePressed"),
         };
-        var text = Label(take, "GetMyPrizeButtonText", "Get my prize", 44, new Vector2(450, 100), new Vector2(0, 2), Color.white);
-        text.fontStyle = FontStyle.Bold;
+        var text = UiKit.Label(take, "GetMyPrizeButtonText", new Vector2(450, 100), new Vector2(0, 2), 44, "Get my prize", Color.white);
         text.resizeTextForBestFit = true;
         text.resizeTextMinSize = 24;
         text.resizeTextMaxSize = 44;
@@ -614,61 +601,23 @@ public static class GarageSceneBuilder
 
     private static void Glow(GameObject target, Vector2 size)
     {
-        var glow = Node(target, "Glow", size, Vector2.Zero);
-        var image = Raycastless(glow.AddComponent<Image>());
-        image.sprite = Resources.Load<Sprite>(Ui + "TrackSelected");
-        image.type = Image.Type.Sliced;
-        image.border = new Vector4(40, 40, 40, 40);
-        image.color = Gold;
+        var glow = UiKit.Ui(target, "Glow", size, Vector2.Zero);
+        UiKit.Sliced(Raycastless(glow.AddComponent<Image>()), Ui + "TrackSelected", 40).color = Gold;
         glow.SetActive(false);
     }
 
     private static Button IconButton(GameObject parent, string name, string sprite, Vector2 size, Vector2 position)
     {
-        var go = Node(parent, name, size, position);
+        var go = UiKit.Ui(parent, name, size, position);
         go.AddComponent<Image>().sprite = Resources.Load<Sprite>(sprite);
         var button = go.AddComponent<Button>();
-        var colors = ColorBlock.defaultColorBlock;
-        colors.highlightedColor = new Color(1f, 0.92f, 0.75f, 1f);
-        colors.pressedColor = new Color(0.78f, 0.7f, 0.6f, 1f);
-        button.colors = colors;
+        button.colors = UiKit.IconTints();
         return button;
-    }
-
-    private static Image Sliced(Image image, string sprite, float border, float multiplier)
-    {
-        image.sprite = Resources.Load<Sprite>(Ui + sprite);
-        image.type = Image.Type.Sliced;
-        image.border = new Vector4(border, border, border, border);
-        image.pixelsPerUnitMultiplier = multiplier;
-        return image;
     }
 
     private static Image Raycastless(Image image)
     {
         image.raycastTarget = false;
         return image;
-    }
-
-    private static Text Label(GameObject parent, string name, string content, int size, Vector2 box, Vector2 position, Color color)
-    {
-        var go = Node(parent, name, box, position);
-        var text = go.AddComponent<Text>();
-        text.text = content;
-        text.fontSize = size;
-        text.color = color;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.horizontalOverflow = HorizontalWrapMode.Overflow;
-        text.raycastTarget = false;
-        return text;
-    }
-
-    private static GameObject Node(GameObject parent, string name, Vector2 size, Vector2 position)
-    {
-        var go = new GameObject(name, parent.transform, ui: true);
-        var rect = (RectTransform)go.transform;
-        rect.sizeDelta = size;
-        rect.anchoredPosition = position;
-        return go;
     }
 }
