@@ -59,21 +59,8 @@ public static partial class MainMenuSceneBuilder
         BuildMenu(canvasObject, carousel);
     }
 
-    private static void BuildBackdrop()
-    {
-        var backgrounds = new GameObject("Backgrounds");
-        for (int i = 1; i <= BackdropLayers; i++)
-        {
-            var material = Resources.Load<Material>("Materials/Backgrounds/" + Backdrop + "/" + i);
-            if (material is null) continue;
-            var layer = new GameObject(i.ToString(CultureInfo.InvariantCulture), backgrounds.transform, ui: false);
-            var renderer = layer.AddComponent<MeshRenderer>();
-            renderer.material = new Material(material);
-            renderer.sortingOrder = i;
-            // Far layers barely move; the road drifts past as if the cars were idling forward.
-            layer.AddComponent<MenuBackdropScroller>().speed = 0.004f * i * i;
-        }
-    }
+    // Far layers barely move; the road drifts past as if the cars were idling forward.
+    private static void BuildBackdrop() => UiKit.ScrollingBackdrop(Backdrop, BackdropLayers, 0.004f);
 
     private static void BuildModeLabel(GameObject canvas)
     {

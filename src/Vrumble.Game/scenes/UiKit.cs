@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Vrumble.Engine;
 
@@ -126,5 +127,24 @@ internal static class UiKit
         ((RectTransform)shade.transform).Stretch();
         shade.AddComponent<Image>().color = color ?? ShadeColor;
         return shade;
+    }
+
+    /// <summary>
+    /// A menu's street: the backdrop's material layers as world renderers, layer i drifting sideways
+    /// at <paramref name="speed"/> × i² texture widths a second, so far layers barely move.
+    /// </summary>
+    public static void ScrollingBackdrop(string backdrop, int layers, float speed)
+    {
+        var backgrounds = new GameObject("Backgrounds");
+        for (int i = 1; i <= layers; i++)
+        {
+            var material = Resources.Load<Material>("Materials/Backgrounds/" + backdrop + "/" + i);
+            if (material is null) continue;
+            var layer = new GameObject(i.ToString(CultureInfo.InvariantCulture), backgrounds.transform, ui: false);
+            var renderer = layer.AddComponent<MeshRenderer>();
+            renderer.material = new Material(material);
+            renderer.sortingOrder = i;
+            layer.AddComponent<MenuBackdropScroller>().speed = speed * i * i;
+        }
     }
 }
