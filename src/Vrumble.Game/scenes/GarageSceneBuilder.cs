@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Vrumble.Engine;
 
@@ -86,21 +85,8 @@ public static class GarageSceneBuilder
 
     // ---------------- backdrop ----------------
 
-    private static void BuildBackdrop()
-    {
-        var backgrounds = new GameObject("Backgrounds");
-        for (int i = 1; i <= BackdropLayers; i++)
-        {
-            var material = Resources.Load<Material>("Materials/Backgrounds/" + Backdrop + "/" + i);
-            if (material is null) continue;
-            var layer = new GameObject(i.ToString(CultureInfo.InvariantCulture), backgrounds.transform, ui: false);
-            var renderer = layer.AddComponent<MeshRenderer>();
-            renderer.material = new Material(material);
-            renderer.sortingOrder = i;
-            // The street drifts past the car on show as if it were idling forward.
-            layer.AddComponent<MenuBackdropScroller>().speed = 0.006f * i * i;
-        }
-    }
+    // The street drifts past the car on show as if it were idling forward.
+    private static void BuildBackdrop() => UiKit.ScrollingBackdrop(Backdrop, BackdropLayers, 0.006f);
 
     // ---------------- top bar ----------------
 
@@ -441,15 +427,7 @@ public static class GarageSceneBuilder
         var price = UiKit.Label(label, "PriceLableText", new Vector2(120, 78), new Vector2(-92, 0), 44, "", Ink);
 
         var buy = UiKit.Ui(label, "BuyButton", new Vector2(230, 86), new Vector2(115, 0));
-        var image = buy.AddComponent<Image>();
-        image.sprite = Resources.Load<Sprite>(Ui + "ButtonOrangeNormal");
-        var button = buy.AddComponent<Button>();
-        button.transition = Selectable.Transition.SpriteSwap;
-        button.spriteState = new SpriteState
-        {
-            highlightedSprite = Resources.Load<Sprite>(Ui + "ButtonOrangeHover"),
-            pressedSprite = Resources.Load<Sprite>(Ui + "ButtonOrangePressed"),
-        };
+        var button = PlainKitButton(buy, "Orange");
         var text = UiKit.Label(buy, "BuyText", new Vector2(220, 80), new Vector2(0, 2), 44, "Buy", Color.white);
         garage.BuyText = text;
         button.onClick.AddListener(garage.PlayPickSound);
@@ -463,15 +441,7 @@ public static class GarageSceneBuilder
     private static void BuildPlayButton(GameObject menu, GarageSceneController garage)
     {
         var play = UiKit.Ui(menu, "PlayButton", new Vector2(340, 104), new Vector2(730, PartsBarY));
-        var image = play.AddComponent<Image>();
-        image.sprite = Resources.Load<Sprite>(Ui + "ButtonNormal");
-        var button = play.AddComponent<Button>();
-        button.transition = Selectable.Transition.SpriteSwap;
-        button.spriteState = new SpriteState
-        {
-            highlightedSprite = Resources.Load<Sprite>(Ui + "ButtonHover"),
-            pressedSprite = Resources.Load<Sprite>(Ui + "ButtonPressed"),
-        };
+        var button = PlainKitButton(play, "");
         var icon = UiKit.Ui(play, "Icon", new Vector2(64, 64), new Vector2(-110, 2));
         Raycastless(icon.AddComponent<Image>()).sprite = Resources.Load<Sprite>(Ui + "Play");
         var text = UiKit.Label(play, "PlayButtonText", new Vector2(220, 90), new Vector2(30, 2), 48, "Play", Color.white);
@@ -504,15 +474,7 @@ public static class GarageSceneBuilder
         var plus = UiKit.Label(window, "Plus", new Vector2(80, 140), new Vector2(40, -40), 96, "+", Gold);
 
         var take = UiKit.Ui(window, "GetMyPrizeButton", new Vector2(500, 112), new Vector2(0, -230));
-        var image = take.AddComponent<Image>();
-        image.sprite = Resources.Load<Sprite>(Ui + "ButtonOrangeNormal");
-        var button = take.AddComponent<Button>();
-        button.transition = Selectable.Transition.SpriteSwap;
-        button.spriteState = new SpriteState
-        {
-            highlightedSprite = Resources.Load<Sprite>(Ui + "ButtonOrangeHover"),
-            pressedSprite = Resources.Load<Sprite>(Ui + "ButtonOrangePressed"),
-        };
+        var button = PlainKitButton(take, "Orange");
         var text = UiKit.Label(take, "GetMyPrizeButtonText", new Vector2(450, 100), new Vector2(0, 2), 44, "Get my prize", Color.white);
         text.resizeTextForBestFit = true;
         text.resizeTextMinSize = 24;
@@ -612,6 +574,20 @@ public static class GarageSceneBuilder
         go.AddComponent<Image>().sprite = Resources.Load<Sprite>(sprite);
         var button = go.AddComponent<Button>();
         button.colors = UiKit.IconTints();
+        return button;
+    }
+
+    // The garage's buttons show the kit's pictures whole, not nine-sliced.
+    private static Button PlainKitButton(GameObject go, string colour)
+    {
+        go.AddComponent<Image>().sprite = Resources.Load<Sprite>(Ui + "Button" + colour + "Normal");
+        var button = go.AddComponent<Button>();
+        button.transition = Selectable.Transition.SpriteSwap;
+        button.spriteState = new SpriteState
+        {
+            highlightedSprite = Resources.Load<Sprite>(Ui + "Button" + colour + "Hover"),
+            pressedSprite = Resources.Load<Sprite>(Ui + "Button" + colour + "Pressed"),
+        };
         return button;
     }
 
