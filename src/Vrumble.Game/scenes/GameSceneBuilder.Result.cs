@@ -461,7 +461,12 @@ public sealed class ResultWindow : Behaviour
     private void Keys()
     {
         int step = Input.GetKeyDown(KeyCode.RightArrow) ? 1 : Input.GetKeyDown(KeyCode.LeftArrow) ? -1 : 0;
-        if (step == 0 || buttons.Length == 0) return;
+        // The selection work (and the closure it needs) only on a key press: a frame without one allocates nothing.
+        if (step != 0 && buttons.Length > 0) MoveSelection(step);
+    }
+
+    private void MoveSelection(int step)
+    {
         // Left and right follow the buttons as they stand on screen.
         var shown = buttons.Where(b => b != null && b.gameObject.activeInHierarchy && b.interactable)
             .OrderBy(b => -((RectTransform)b.transform).worldRect.center.Y).ThenBy(b => ((RectTransform)b.transform).worldRect.center.X).ToList();
