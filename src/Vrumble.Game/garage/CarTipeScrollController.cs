@@ -48,6 +48,9 @@ public class CarTipeScrollController : Behaviour
     private float _targetNormalizePosition;
     private bool _opened;
 
+    // The parts list calls the ability display in every frame it moves: a value's text is built once, when the value changes.
+    private (float value, string? text) _powerShown, _hpShown;
+
     static CarTipeScrollController() => StaticRegistry.Register("CarTipeScrollController", () => current = null);
 
     private static int gameMode => PlayerPrefs.GetInt(PlayerPrefsKeys.gameMode);
@@ -277,11 +280,18 @@ public class CarTipeScrollController : Behaviour
         if (gameMode == 0)
         {
             if (CarAbilityPercentDescriptionText != null)
-                CarAbilityPercentDescriptionText.text = (currentCarAbilityParams.CarAbilityPower * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+                CarAbilityPercentDescriptionText.text = Hundredfold(currentCarAbilityParams.CarAbilityPower, "%", ref _powerShown);
             if (CarHPDescriptionText != null)
-                CarHPDescriptionText.text = (currentCarAbilityParams.CarHP * 100f).ToString(CultureInfo.InvariantCulture);
+                CarHPDescriptionText.text = Hundredfold(currentCarAbilityParams.CarHP, "", ref _hpShown);
         }
         else if (CarHPDescriptionText != null) CarHPDescriptionText.text = "100";
+    }
+
+    private static string Hundredfold(float value, string suffix, ref (float value, string? text) shown)
+    {
+        if (shown.text is null || BitConverter.SingleToInt32Bits(shown.value) != BitConverter.SingleToInt32Bits(value))
+            shown = (value, (value * 100f).ToString(CultureInfo.InvariantCulture) + suffix);
+        return shown.text;
     }
 
     /// <summary>Shows the ability's icon and, in the Multi mode, its fixed strength.</summary>

@@ -449,4 +449,34 @@ public class GarageTests : IDisposable
         Assert.Equal(body.CarAbilityCooldown, race.PlayerA.abilityCoundown);
         Assert.Equal(body.CarHP, race.PlayerA.maxCarHP);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_list_moving_under_a_priced_part_allocates_nothing_per_frame_and_keeps_its_texts(int gameMode)
+    {
+        Open(gameMode);
+        Parts.Scroll(-1);
+        Assert.Equal(("Body2", 15), (Under, Parts.GetActivePartPrice()));
+        var price = Parts.priceLable!.transform.Find("PriceLableText")!.gameObject.GetComponent<Text>()!;
+        var texts = (price.text, Cars.CarAbilityPercentDescriptionText!.text, Cars.CarHPDescriptionText!.text);
+
+        // The list's value-changed event runs this in every frame the list moves.
+        for (int i = 0; i < 3; i++) List.OnScroll();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) List.OnScroll();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(texts, (price.text, Cars.CarAbilityPercentDescriptionText.text, Cars.CarHPDescriptionText.text));
+        Assert.Equal("15", price.text);
+
+        // A text written by something else meanwhile is written again.
+        price.text = "";
+        Cars.CarHPDescriptionText.text = "";
+        // The multi mode's fixed strength comes with the car type, not with the part.
+        if (gameMode == 0) Cars.CarAbilityPercentDescriptionText.text = "";
+        List.OnScroll();
+        Assert.Equal(texts, (price.text, Cars.CarAbilityPercentDescriptionText.text, Cars.CarHPDescriptionText.text));
+    }
 }
