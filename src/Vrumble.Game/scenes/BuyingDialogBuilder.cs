@@ -25,10 +25,6 @@ public static class BuyingDialogBuilder
 {
     public const string RootName = "BuyCanvas";
 
-    /// <summary>A scene with the dialog opened over the main menu's backdrop; for looking at it.</summary>
-    public const string PreviewSceneName = "BuyingPreview";
-    public const int PreviewPrice = 30;
-
     private static readonly Color Short = new(0.86f, 0.1f, 0.16f, 1f);
 
     /// <summary>Builds the hidden dialog and returns its controller.</summary>
@@ -121,27 +117,6 @@ public static class BuyingDialogBuilder
         var image = UiKit.Ui(parent, name, new Vector2(size, size), at).AddComponent<Image>();
         image.sprite = Resources.Load<Sprite>("Sprites/UI/StarIcon");
         image.raycastTarget = false;
-    }
-
-    /// <summary>Registers <see cref="PreviewSceneName"/>.</summary>
-    public static void RegisterPreview() => SceneFlow.Register(PreviewSceneName, BuildPreviewScene);
-
-    /// <summary>
-    /// The main menu's scene with the dialog opened at <see cref="PreviewPrice"/>; buying or closing only logs.
-    /// </summary>
-    public static void BuildPreviewScene()
-    {
-        MainMenuSceneBuilder.Build();
-        var dialog = Build(() => Debug.Log("BuyingPreview: bought"), () => Debug.Log("BuyingPreview: closed"), "MainMenuSceneBuyCanvasText");
-        dialog.gameObject.AddComponent<OpenOnStart>();
-    }
-
-    private sealed class OpenOnStart : Behaviour
-    {
-        protected override void Start()
-        {
-            gameObject.GetComponent<BuyingController>()!.Buying(PreviewPrice);
-        }
     }
 
     /// <summary>Keeps a row of texts and pictures centred as one whatever the lengths of its texts.</summary>

@@ -25,9 +25,6 @@ public static class OpponentChoiceBuilder
 {
     public const string RootName = "ChoiceOpponent";
 
-    /// <summary>A scene with only this window over the main menu's backdrop, opened at once; for looking at it.</summary>
-    public const string PreviewSceneName = "OpponentChoicePreview";
-
     /// <summary>Opponent cards, reference pixels.</summary>
     public static readonly Vector2 CardSize = new(440, 330);
     public const float CardSpacing = 490f;
@@ -77,28 +74,6 @@ public static class OpponentChoiceBuilder
         BuildPlayer(panel, c);
         BuildStart(panel, c);
         return root;
-    }
-
-    /// <summary>Registers <see cref="PreviewSceneName"/>.</summary>
-    public static void RegisterPreview() => SceneFlow.Register(PreviewSceneName, BuildPreviewScene);
-
-    /// <summary>The main menu's scene with the window opened over it; starting or closing only logs.</summary>
-    public static void BuildPreviewScene()
-    {
-        MainMenuSceneBuilder.Build();
-        var canvas = GameObject.Find(MainMenuSceneBuilder.MenuCanvasName)!;
-        var root = Build(canvas.transform);
-        root.AddComponent<OpenOnStart>();
-    }
-
-    private sealed class OpenOnStart : Behaviour
-    {
-        protected override void Start()
-        {
-            var window = gameObject.GetComponent<choiceOpponent>()!;
-            window.AddEventOnClickCloseWnd(() => Debug.Log("OpponentChoice: closed"));
-            window.OpenWindow(() => Debug.Log("OpponentChoice: start " + choiceOpponent.namePlayer + " vs " + choiceOpponent.nameBot));
-        }
     }
 
     /// <summary>A car in the interface: the body with its two wheels in front, as on the road.</summary>

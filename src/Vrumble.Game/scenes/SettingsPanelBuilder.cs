@@ -17,9 +17,6 @@ public static class SettingsPanelBuilder
 {
     public const string RootName = "SettingsCanvas";
 
-    /// <summary>A scene with the panel opened over the main menu's backdrop; for looking at it.</summary>
-    public const string PreviewSceneName = "SettingsPreview";
-
     /// <summary>The languages offered, with the name each button shows (in its own language) and its flag.</summary>
     public static readonly (string lang, string caption, string flag)[] Languages =
     [
@@ -167,23 +164,5 @@ public static class SettingsPanelBuilder
         var app = GlobalController.current;
         if (app != null && app.currLang.Length > 0) return app.currLang;
         return Device.systemLanguage is "Russian" ? "Russian" : "English";
-    }
-
-    /// <summary>Registers <see cref="PreviewSceneName"/>.</summary>
-    public static void RegisterPreview() => SceneFlow.Register(PreviewSceneName, BuildPreviewScene);
-
-    /// <summary>The main menu's scene with the settings panel opened over it.</summary>
-    public static void BuildPreviewScene()
-    {
-        MainMenuSceneBuilder.Build();
-        var canvas = GameObject.Find(MainMenuSceneBuilder.MenuCanvasName)!;
-        var settings = Build();
-        BuildOpenButton(canvas.transform, settings, new Vector2(-860, 476));
-        settings.gameObject.AddComponent<OpenOnStart>();
-    }
-
-    private sealed class OpenOnStart : Behaviour
-    {
-        protected override void Start() => gameObject.GetComponent<SettingsCanvasController>()!.Open();
     }
 }
