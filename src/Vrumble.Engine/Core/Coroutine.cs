@@ -11,7 +11,6 @@ public sealed class Coroutine
     internal WaitKind wait;
     internal double resumeAt;
     internal Func<bool>? until;
-    internal bool untilValue;
     internal CustomYieldInstruction? custom;
     internal Coroutine? awaited;
     internal AsyncOperation? operation;

@@ -52,12 +52,6 @@ public static class Debug
     /// <summary>Writes an exception with its type, message and stack.</summary>
     public static void LogException(Exception exception) => Write(LogType.Exception, exception.ToString());
 
-    /// <summary>Path of the open log file, or null while only standard error is written.</summary>
-    internal static string? logFilePath
-    {
-        get { lock (_lock) return _filePath; }
-    }
-
     /// <summary>
     /// Starts appending to <c>player.log</c> in <paramref name="folder"/>; a log over
     /// <see cref="RotateBytes"/> from an earlier run is first moved to <c>player.log.1</c>.

@@ -182,13 +182,13 @@ public class Transform : Component
 
     public int GetSiblingIndex()
     {
-        var list = _parent is null ? World.RootsOf(gameObject) : _parent.children;
+        var list = _parent is null ? World.roots : _parent.children;
         return list.IndexOf(this);
     }
 
     public void SetSiblingIndex(int index)
     {
-        var list = _parent is null ? World.RootsOf(gameObject) : _parent.children;
+        var list = _parent is null ? World.roots : _parent.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }

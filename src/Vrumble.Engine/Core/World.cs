@@ -7,7 +7,6 @@ namespace Vrumble.Engine;
 internal static class World
 {
     internal static readonly List<Transform> roots = new(64);
-    private static readonly List<Behaviour> _all = new(256);
     private static readonly List<Behaviour> _updates = new(256);
     private static readonly List<Behaviour> _fixedUpdates = new(64);
     private static readonly List<Behaviour> _lateUpdates = new(64);
@@ -30,22 +29,9 @@ internal static class World
 
     internal static void UnregisterRoot(GameObject go) => roots.Remove(go.transform);
 
-    internal static List<Transform> RootsOf(GameObject go) => roots;
-
     internal static GameObject? Find(string nameOrPath)
     {
-        if (nameOrPath.Contains('/'))
-        {
-            int slash = nameOrPath.IndexOf('/');
-            var rootName = nameOrPath[..slash];
-            foreach (var r in roots)
-            {
-                if (r.destroyed || r.gameObject.name != rootName || !r.gameObject.activeInHierarchy) continue;
-                var t = r.Find(nameOrPath[(slash + 1)..]);
-                if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
-            }
-            return null;
-        }
+        if (nameOrPath.Contains('/')) return FindActivePath(nameOrPath);
         foreach (var r in roots)
         {
             var found = FindByName(r, nameOrPath);
@@ -66,17 +52,17 @@ internal static class World
         }
     }
 
-    /// <summary>Resolves "A/B/C" from the roots, including inactive objects.</summary>
-    internal static GameObject? FindByPathIncludingInactive(string path)
+    /// <summary>Resolves "Root/Child/Leaf" (or a lone root name) from the roots, active objects only.</summary>
+    internal static GameObject? FindActivePath(string path)
     {
         int slash = path.IndexOf('/');
         var rootName = slash < 0 ? path : path[..slash];
         foreach (var r in roots)
         {
-            if (r.destroyed || r.gameObject.name != rootName) continue;
+            if (r.destroyed || r.gameObject.name != rootName || !r.gameObject.activeInHierarchy) continue;
             if (slash < 0) return r.gameObject;
             var t = r.Find(path[(slash + 1)..]);
-            if (t is not null) return t.gameObject;
+            if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
         }
         return null;
     }
@@ -144,7 +130,6 @@ internal static class World
     {
         var hooks = HooksOf(b.GetType());
         b.hooks = hooks;
-        _all.Add(b);
         if ((hooks & BehaviourHooks.Update) != 0) _updates.Add(b);
         if ((hooks & BehaviourHooks.FixedUpdate) != 0) _fixedUpdates.Add(b);
         if ((hooks & BehaviourHooks.LateUpdate) != 0) _lateUpdates.Add(b);
@@ -480,7 +465,6 @@ internal static class World
     {
         if (!_anyDestroyed) return;
         _anyDestroyed = false;
-        _all.RemoveAll(static b => b.destroyed);
         _updates.RemoveAll(static b => b.destroyed);
         _fixedUpdates.RemoveAll(static b => b.destroyed);
         _lateUpdates.RemoveAll(static b => b.destroyed);
@@ -503,13 +487,10 @@ internal static class World
     {
         foreach (var r in roots.ToArray()) if (!r.destroyed) DestroyGameObject(r.gameObject);
         roots.Clear();
-        _all.Clear(); _updates.Clear(); _fixedUpdates.Clear(); _lateUpdates.Clear(); _guis.Clear();
+        _updates.Clear(); _fixedUpdates.Clear(); _lateUpdates.Clear(); _guis.Clear();
         _starts.Clear(); _pendingAwake.Clear(); _routines.Clear(); _destroyQueue.Clear(); _delayedDestroys.Clear();
         _building = 0;
         _anyDestroyed = false;
         _fixedStepCount = 0;
     }
-
-    internal static int behaviourCount => _all.Count;
-    internal static int routineCount => _routines.Count;
 }

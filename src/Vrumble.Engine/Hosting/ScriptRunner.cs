@@ -265,19 +265,7 @@ public sealed class ScriptRunner : IScriptInput
     }
 
     /// <summary>Resolves "Root/Child/Leaf" from the scene roots, active objects only.</summary>
-    public static GameObject? FindActive(string path)
-    {
-        int slash = path.IndexOf('/');
-        var rootName = slash < 0 ? path : path[..slash];
-        foreach (var r in World.roots)
-        {
-            if (r.destroyed || r.gameObject.name != rootName || !r.gameObject.activeInHierarchy) continue;
-            if (slash < 0) return r.gameObject;
-            var t = r.Find(path[(slash + 1)..]);
-            if (t is not null && !t.destroyed && t.gameObject.activeInHierarchy) return t.gameObject;
-        }
-        return null;
-    }
+    public static GameObject? FindActive(string path) => World.FindActivePath(path);
 
     /// <summary>Where a click on the object lands: reference pixels, y up.</summary>
     public static Vector2 CentreOf(GameObject go)

@@ -116,8 +116,6 @@ public static class Physics2D
         }
     }
 
-    internal static int colliderCount => _all.Count;
-
     internal static void Reset()
     {
         _all.Clear();

@@ -32,8 +32,7 @@ internal static class RenderPass
             while (j >= 0 && Before(r, _visible[j])) { _visible[j + 1] = _visible[j]; j--; }
             _visible[j + 1] = r;
         }
-        if (cam is not null || n > 0)
-            for (int i = 0; i < n; i++) _visible[i].Draw(list, view);
+        for (int i = 0; i < n; i++) _visible[i].Draw(list, view);
         Array.Clear(_visible, 0, n);
         CanvasSystem.Draw(list);
         GUI.BeginFrame(list);

@@ -72,9 +72,7 @@ public static class PlayerPrefs
         lock (_lock)
         {
             EnsureLoaded();
-            _floats.Remove(key);
-            _strings.Remove(key);
-            _ints[key] = value;
+            Put(_ints, key, value);
             MarkDirty();
         }
     }
@@ -86,9 +84,7 @@ public static class PlayerPrefs
         lock (_lock)
         {
             EnsureLoaded();
-            _ints.Remove(key);
-            _strings.Remove(key);
-            _floats[key] = value;
+            Put(_floats, key, value);
             MarkDirty();
         }
     }
@@ -100,9 +96,7 @@ public static class PlayerPrefs
         lock (_lock)
         {
             EnsureLoaded();
-            _ints.Remove(key);
-            _floats.Remove(key);
-            _strings[key] = value ?? "";
+            Put(_strings, key, value ?? "");
             MarkDirty();
         }
     }
@@ -173,20 +167,19 @@ public static class PlayerPrefs
     /// <summary>Writes pending changes at exit.</summary>
     internal static void Shutdown() => Save();
 
-    /// <summary>Reads the file now (otherwise the first use does).</summary>
-    internal static void Load()
-    {
-        lock (_lock)
-        {
-            _loaded = false;
-            EnsureLoaded();
-        }
-    }
-
     /// <summary>Whether changes are waiting to be written.</summary>
     internal static bool isDirty
     {
         get { lock (_lock) return _dirty; }
+    }
+
+    /// <summary>Stores <paramref name="value"/> in <paramref name="map"/> and drops the key from the other two maps.</summary>
+    private static void Put<T>(Dictionary<string, T> map, string key, T value)
+    {
+        if (!ReferenceEquals(map, _ints)) _ints.Remove(key);
+        if (!ReferenceEquals(map, _floats)) _floats.Remove(key);
+        if (!ReferenceEquals(map, _strings)) _strings.Remove(key);
+        map[key] = value;
     }
 
     private static void MarkDirty()
@@ -237,21 +230,15 @@ public static class PlayerPrefs
                     {
                         case "int":
                             if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var i)) return "int \"" + entry.Name + "\" is not an int";
-                            _floats.Remove(entry.Name);
-                            _strings.Remove(entry.Name);
-                            _ints[entry.Name] = i;
+                            Put(_ints, entry.Name, i);
                             break;
                         case "float":
                             if (!TryReadFloat(v, out var f)) return "float \"" + entry.Name + "\" is not a number";
-                            _ints.Remove(entry.Name);
-                            _strings.Remove(entry.Name);
-                            _floats[entry.Name] = f;
+                            Put(_floats, entry.Name, f);
                             break;
                         case "string":
                             if (v.ValueKind != JsonValueKind.String) return "string \"" + entry.Name + "\" is not a string";
-                            _ints.Remove(entry.Name);
-                            _floats.Remove(entry.Name);
-                            _strings[entry.Name] = v.GetString()!;
+                            Put(_strings, entry.Name, v.GetString()!);
                             break;
                         default:
                             return "unknown map \"" + map.Name + "\"";
