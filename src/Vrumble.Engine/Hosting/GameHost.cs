@@ -39,9 +39,16 @@ public abstract class GameHost : IDisposable
     protected GameHost(HostOptions options)
     {
         this.options = options;
-        _poll = PollInput;
+        _poll = frame =>
+        {
+            PollInput(frame);
+            scriptInput?.Apply(frame);
+        };
         if (options.frameStats) frameStats = new FrameStats();
     }
+
+    /// <summary>Scripted input merged into every frame after the host's own (the command line's --script).</summary>
+    public IScriptInput? scriptInput { get; set; }
 
     public abstract IGraphicsBackend graphics { get; }
     public abstract IAudioBackend audio { get; }
@@ -83,11 +90,8 @@ public abstract class GameHost : IDisposable
         long afterWork = frameStats is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
         graphics.Render(drawList);
         if (frameStats is not null) frameStats.Add(start, afterWork, System.Diagnostics.Stopwatch.GetTimestamp());
-        AfterFrame();
+        scriptInput?.AfterFrame();
     }
-
-    /// <summary>Called after each presented frame (scripts, screenshots).</summary>
-    protected virtual void AfterFrame() { }
 
     /// <summary>Runs frames until the game quits or <paramref name="stop"/> says so.</summary>
     public void Run(Func<bool>? stop = null)

@@ -36,17 +36,12 @@ public sealed class HeadlessHost : GameHost
     /// <summary>Pointer position in reference pixels, y up.</summary>
     public Vector2 pointer { get; set; } = new(960, 540);
 
-    /// <summary>Scripted input merged into every frame (the command line's --script).</summary>
-    public IScriptInput? scriptInput { get; set; }
-
     public override void Start()
     {
         base.Start();
         LinkOpener.backend = links;
         Screen.SetSize(options.windowWidth, options.windowHeight);
     }
-
-    protected override void AfterFrame() => scriptInput?.AfterFrame();
 
     protected override double NextFrameDelta() => frameSeconds;
 
@@ -68,7 +63,6 @@ public sealed class HeadlessHost : GameHost
         frame.SetPointer(pointer);
         if (_scroll != Vector2.Zero) { frame.AddScroll(_scroll); _scroll = Vector2.Zero; }
         if (_typed.Length > 0) { frame.AddTyped(_typed); _typed = ""; }
-        scriptInput?.Apply(frame);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>

@@ -24,9 +24,6 @@ public sealed class RaylibHost : GameHost
     public override IGraphicsBackend graphics => _graphics;
     public override IAudioBackend audio => _audio;
 
-    /// <summary>Scripted input merged into every frame (the command line's --script).</summary>
-    public IScriptInput? scriptInput { get; set; }
-
     /// <summary>True when the sound device opened.</summary>
     public bool soundDeviceReady => _audio.deviceReady;
 
@@ -107,10 +104,7 @@ public sealed class RaylibHost : GameHost
             if (c < 0x10000) frame.AddTyped((char)c);
             else if (c <= 0x10FFFF) frame.AddTyped(char.ConvertFromUtf32(c));
         }
-        scriptInput?.Apply(frame);
     }
-
-    protected override void AfterFrame() => scriptInput?.AfterFrame();
 
     public override void Dispose()
     {
