@@ -124,4 +124,7 @@ internal sealed class FontMetrics
     public float LineHeight(float size) => (_ascender - _descender + _lineGap) * size / _unitsPerEm;
 
     public float Ascent(float size) => _ascender * size / _unitsPerEm;
+
+    /// <summary>(ascender − descender) per em; 1 when the font's numbers make no sense.</summary>
+    public float HeightPerEm => _unitsPerEm > 0 && _ascender - _descender > 0 ? (_ascender - _descender) / _unitsPerEm : 1f;
 }

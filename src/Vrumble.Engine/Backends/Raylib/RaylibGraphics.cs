@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -33,6 +32,9 @@ public sealed class RaylibGraphics : IGraphicsBackend
 
     private const int GlTextureWrapS = 0x2802, GlRepeat = 0x2901;
 
+    /// <summary>Reads picture sizes while no window is open.</summary>
+    private static readonly NullGraphicsBackend _closed = new();
+
     private readonly List<Texture2D> _textures = new();
     private readonly List<Font> _fonts = new();
     private readonly (int x, int y, int w, int h)[] _clips = new (int, int, int, int)[32];
@@ -51,7 +53,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
 
     public bool LoadTexture(string fullPath, Texture2D target, bool repeat)
     {
-        if (!windowOpen) return new NullGraphicsBackend().LoadTexture(fullPath, target, repeat);
+        if (!windowOpen) return _closed.LoadTexture(fullPath, target, repeat);
         var tex = Raylib_cs.Raylib.LoadTexture(fullPath);
         if (!IsTextureValid(tex)) return false;
         return Adopt(tex, target, repeat);
@@ -59,7 +61,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
 
     public unsafe bool LoadTextureFromBytes(byte[] data, Texture2D target)
     {
-        if (!windowOpen) return new NullGraphicsBackend().LoadTextureFromBytes(data, target);
+        if (!windowOpen) return _closed.LoadTextureFromBytes(data, target);
         if (!ImageHeader.TryReadSize(data, out _, out _)) return false;
         var ext = data.Length > 1 && data[0] == 0x89 ? ".png" : ".jpg";
         var image = LoadImageFromMemory(ext, data);
@@ -100,7 +102,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
             return;
         }
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        target.handle = new FontHandle(font, HeightPerEm(fullPath));
+        target.handle = new FontHandle(font, target.metrics?.HeightPerEm ?? 1f);
         _fonts.Add(target);
     }
 
@@ -117,33 +119,6 @@ public sealed class RaylibGraphics : IGraphicsBackend
             if (c is < 0x483 or > 0x489) list.Add(c);
         list.AddRange([0x2605, 0x2022, 0x2026, 0x2014, 0x2013, 0x2018, 0x2019, 0x201C, 0x201D, 0x2116, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x21E7, 0x2713, 0x2715, 0x00D7, 0x25B2, 0x25BC, 0x25C0, 0x25B6]);
         return list.ToArray();
-    }
-
-    /// <summary>(ascender − descender) / units per em, from the font's head and hhea tables.</summary>
-    private static float HeightPerEm(string path)
-    {
-        try
-        {
-            var f = File.ReadAllBytes(path).AsSpan();
-            int tables = BinaryPrimitives.ReadUInt16BigEndian(f[4..]);
-            int head = 0, hhea = 0;
-            for (int i = 0; i < tables; i++)
-            {
-                var rec = f.Slice(12 + 16 * i, 16);
-                int off = (int)BinaryPrimitives.ReadUInt32BigEndian(rec[8..]);
-                if (rec[..4].SequenceEqual("head"u8)) head = off;
-                else if (rec[..4].SequenceEqual("hhea"u8)) hhea = off;
-            }
-            if (head == 0 || hhea == 0) return 1f;
-            float upem = BinaryPrimitives.ReadUInt16BigEndian(f[(head + 18)..]);
-            float asc = BinaryPrimitives.ReadInt16BigEndian(f[(hhea + 4)..]);
-            float desc = BinaryPrimitives.ReadInt16BigEndian(f[(hhea + 6)..]);
-            return upem > 0 && asc - desc > 0 ? (asc - desc) / upem : 1f;
-        }
-        catch (Exception e) when (e is IOException or ArgumentOutOfRangeException)
-        {
-            return 1f;
-        }
     }
 
     public void Render(DrawList list)
