@@ -11,7 +11,7 @@ namespace Tobrin.Ads;
 public static class AdsController
 {
     public const string PathResourcesConfigAds = "Ads";
-    public const string MoreAdsMarkKey = "moreAdsmark";
+    public const string MoreAdsMarkKey = PlayerPrefsKeys.moreAdsmark;
 
     private static readonly string[] _initialOrder = ["AdMob", "Appodeal", "Our"];
 

@@ -13,11 +13,7 @@ public sealed class AppodealAds : AdsWrapperBase
     public string app_ID = "";
 
     /// <summary>The key and flag are accepted for the day the network is connected; the placeholder uses neither.</summary>
-    public AppodealAds(string appKey, bool needReward)
-    {
-        _ = appKey;
-        _ = needReward;
-    }
+    public AppodealAds(string appKey, bool needReward) { }
 
     public bool PAAgree => _PAAgree;
 
@@ -44,10 +40,7 @@ public sealed class AppodealAds : AdsWrapperBase
     // Network notifications. A connected wrapper would also stop or schedule retries here
     // ("Appod_Interst", "Appod_Reward", without restarting a pending one) and finish its start-up steps.
 
-    public void onInitializationFinished(IReadOnlyList<string>? errors)
-    {
-        _ = errors is null ? "" : string.Join("  |  ", errors);
-    }
+    public void onInitializationFinished(IReadOnlyList<string>? errors) { }
 
     public void onInterstitialLoaded(bool isPrecache) => RaiseOnLoadedInterst();
     public void onInterstitialFailedToLoad() => RaiseOnInterstFailLoaded();

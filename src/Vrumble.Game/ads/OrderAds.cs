@@ -1,11 +1,12 @@
 using Vrumble.Engine;
+using Vrumble.Game;
 
 namespace Tobrin.Ads;
 
 /// <summary>The network order kept in the stored settings as <c>{"list":[names]}</c>.</summary>
 public static class OrderAds
 {
-    public const string Key = "OrderAds";
+    public const string Key = PlayerPrefsKeys.OrderAds;
 
     /// <summary>The stored form; its only member is the list.</summary>
     public struct Wrapper

@@ -13,7 +13,6 @@ public static class DatabaseInstaller
 {
     private static readonly byte[] SqliteHeader = "SQLite format 3\0"u8.ToArray();
 
-    /// <summary>The bytes of a finished request for the pristine copy, or null (logged) when they are not a database.</summary>
     /// <summary>True when the file starts like an SQLite database (an empty or cut-off file does not).</summary>
     public static bool LooksLikeDatabase(string file)
     {
@@ -28,6 +27,7 @@ public static class DatabaseInstaller
         catch (UnauthorizedAccessException) { return false; }
     }
 
+    /// <summary>The bytes of a finished request for the pristine copy, or null (logged) when they are not a database.</summary>
     public static byte[]? CheckPristine(WebRequest request)
     {
         if (request.error is not null)
@@ -36,7 +36,7 @@ public static class DatabaseInstaller
             return null;
         }
         var bytes = request.bytes;
-        if (bytes.Length < SqliteHeader.Length || !bytes.AsSpan(0, SqliteHeader.Length).SequenceEqual(SqliteHeader))
+        if (!bytes.AsSpan().StartsWith(SqliteHeader))
         {
             Debug.LogError($"The game database shipped with the game is damaged ({request.url}, {bytes.Length} bytes)");
             return null;

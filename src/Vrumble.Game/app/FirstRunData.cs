@@ -8,7 +8,8 @@ public static class FirstRunData
 {
     public const string key = PlayerPrefsKeys.firstRunData;
     private const string Pattern = "dd-MM-yyyy HH:mm";
-    private static readonly CultureInfo Culture = EnUs();
+    // The build runs without culture data, so the pattern is read and written in the invariant culture.
+    private static readonly CultureInfo Culture = CultureInfo.InvariantCulture;
 
     private static DateTime _time;
     private static bool _firstSession;
@@ -40,12 +41,5 @@ public static class FirstRunData
             PlayerPrefs.SetString(key, _time.ToString(Pattern, Culture));
             return _time;
         }
-    }
-
-    // The build runs without culture data; the pattern is all digits, so the invariant culture reads it the same.
-    private static CultureInfo EnUs()
-    {
-        try { return CultureInfo.GetCultureInfo("en-US"); }
-        catch (CultureNotFoundException) { return CultureInfo.InvariantCulture; }
     }
 }
