@@ -26,34 +26,12 @@ static class ContentFiles
     }
 }
 
-// Rows as the tests read them (only the columns they look at).
-sealed class TrackRow
-{
-    public int PK { get; set; }
-    public string TrackType { get; set; } = "";
-    public int TrackNumber { get; set; }
-    public float TimeScale { get; set; }
-    public string Background { get; set; } = "";
-    public int RoundsNumb { get; set; }
-    public string TrackStatus { get; set; } = "";
-    public bool isActive { get; set; }
-    public int Cost { get; set; }
-    public int Bot { get; set; }
-    public float TrackLifeTime { get; set; }
-    public float TrackDamageRatio { get; set; }
-}
-
+// Rows with columns the game's own records (Records.cs) do not read; the other tables are read with those records.
 sealed class LayerRow
 {
     public string BackgroundName { get; set; } = "";
     public string BackgroundLayerNumber { get; set; } = "";
     public float BackgroundLayerSpeed { get; set; }
-}
-
-sealed class BackgroundRow
-{
-    public string BackgroundName { get; set; } = "";
-    public string BackgroundMusic { get; set; } = "";
 }
 
 sealed class GeneratorRow
@@ -91,49 +69,4 @@ sealed class CarTypeRow
     public string CarAbility { get; set; } = "";
     public int CarTypeNumbInList { get; set; }
     public string BodyType { get; set; } = "";
-}
-
-sealed class PartRow
-{
-    public int PartID { get; set; }
-    public string CarPartType { get; set; } = "";
-    public string CarPartName { get; set; } = "";
-    public int CarPartNumb { get; set; }
-    public int CarPartPrice { get; set; }
-    public float CarAbilityPower { get; set; }
-    public float CarAbilityCooldown { get; set; }
-    public float CarHP { get; set; }
-}
-
-sealed class SlotRow
-{
-    public string PlayerType { get; set; } = "";
-    public string ActiveCarType { get; set; } = "";
-}
-
-sealed class SlotCarRow
-{
-    public string PK { get; set; } = "";
-    public string PlayerTypeFK { get; set; } = "";
-    public string CarType { get; set; } = "";
-    public string CarBody { get; set; } = "";
-    public string CarWeels { get; set; } = "";
-}
-
-sealed class LessonRow
-{
-    public int LessonID { get; set; }
-    public int LessonNumber { get; set; }
-    public string LessonName { get; set; } = "";
-    public string LessonImageName { get; set; } = "";
-    public string LessonTextName { get; set; } = "";
-    public bool Available { get; set; }
-}
-
-sealed class TextRow
-{
-    public string Language { get; set; } = "";
-    public string Variable { get; set; } = "";
-    public string Value { get; set; } = "";
-    public int Font { get; set; }
 }

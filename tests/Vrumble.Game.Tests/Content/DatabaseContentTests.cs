@@ -83,7 +83,7 @@ public class DatabaseContentTests
     public void Texts_EveryKeyOncePerLanguage_BothLanguagesAlike()
     {
         using var db = ContentFiles.OpenDatabase();
-        var rows = db.Query<TextRow>("SELECT Language, Variable, Value, Font FROM Localisation");
+        var rows = db.Query<Localisation>("SELECT Language, Variable, Value, Font FROM Localisation");
         var lessonKeys = db.QueryScalars<string>("SELECT LessonTextName FROM TextBook");
         var problems = new List<string>();
 
@@ -123,7 +123,7 @@ public class DatabaseContentTests
     public void Lessons_EveryUnlockingHelpWindowHasItsLesson()
     {
         using var db = ContentFiles.OpenDatabase();
-        var book = db.Query<LessonRow>("SELECT * FROM TextBook");
+        var book = db.Query<TextBook>("SELECT * FROM TextBook");
         foreach (string name in Lessons)
         {
             var lesson = Assert.Single(book, l => l.LessonName == name);
@@ -189,9 +189,9 @@ public class DatabaseContentTests
     public void Tracks_PointAtExistingBotsBackgroundsAndGenerators()
     {
         using var db = ContentFiles.OpenDatabase();
-        var tracks = db.Query<TrackRow>("SELECT * FROM Tracks");
+        var tracks = db.Query<Tracks>("SELECT * FROM Tracks");
         var bots = db.QueryScalars<int>("SELECT PK FROM Bots").ToHashSet();
-        var backgrounds = db.Query<BackgroundRow>("SELECT * FROM Backgrounds").Select(b => b.BackgroundName).ToHashSet();
+        var backgrounds = db.Query<Background>("SELECT * FROM Backgrounds").Select(b => b.BackgroundName).ToHashSet();
         var layers = db.Query<LayerRow>("SELECT * FROM BackgroundsLayers").ToLookup(l => l.BackgroundName);
         var generatorTracks = db.QueryScalars<int>("SELECT TrackFK FROM GeneratorsParams").ToHashSet();
         var problems = new List<string>();
@@ -232,7 +232,7 @@ public class DatabaseContentTests
     public void Tracks_ProgressionCanBeFollowedFromTheFirstTrack()
     {
         using var db = ContentFiles.OpenDatabase();
-        var tracks = db.Query<TrackRow>("SELECT * FROM Tracks WHERE isActive=1 ORDER BY TrackNumber ASC");
+        var tracks = db.Query<Tracks>("SELECT * FROM Tracks WHERE isActive=1 ORDER BY TrackNumber ASC");
         var single = tracks.Where(t => t.TrackType == "Single").ToList();
         var multi = tracks.Where(t => t.TrackType == "Multi").ToList();
         var bonus = tracks.Where(t => t.TrackType == "Bonus").ToList();
@@ -266,9 +266,9 @@ public class DatabaseContentTests
     {
         using var db = ContentFiles.OpenDatabase();
         var types = db.Query<CarTypeRow>("SELECT * FROM CarTypes ORDER BY CarTypeNumbInList ASC");
-        var parts = db.Query<PartRow>("SELECT * FROM CarPartsParameters");
-        var slots = db.Query<SlotRow>("SELECT * FROM PlayersParams");
-        var cars = db.Query<SlotCarRow>("SELECT * FROM PlayersCarsParams");
+        var parts = db.Query<CarPartsParameters>("SELECT * FROM CarPartsParameters");
+        var slots = db.Query<PlayersParams>("SELECT * FROM PlayersParams");
+        var cars = db.Query<PlayersCarsParams>("SELECT * FROM PlayersCarsParams");
 
         // The garage takes a type's carousel place from the digit in its name.
         Assert.Equal(
@@ -308,7 +308,7 @@ public class DatabaseContentTests
     {
         using var db = ContentFiles.OpenDatabase();
         var types = db.Query<CarTypeRow>("SELECT * FROM CarTypes");
-        var parts = db.Query<PartRow>("SELECT * FROM CarPartsParameters").ToLookup(p => p.CarPartType);
+        var parts = db.Query<CarPartsParameters>("SELECT * FROM CarPartsParameters").ToLookup(p => p.CarPartType);
 
         // Random looks pick bodies up to Body12 and wheels 1 to 43 by name.
         var bodyNames = Enumerable.Range(1, 12).Select(n => $"Body{n}");

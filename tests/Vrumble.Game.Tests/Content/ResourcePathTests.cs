@@ -18,7 +18,7 @@ public class ResourcePathTests
         wanted.Add("Sprites/TrackStatus/Lock.png");
 
         // Race tunes and background layer materials, with the texture each material names.
-        foreach (var bg in db.Query<BackgroundRow>("SELECT * FROM Backgrounds"))
+        foreach (var bg in db.Query<Background>("SELECT * FROM Backgrounds"))
             wanted.Add($"Music/{bg.BackgroundMusic}.wav");
         var textures = new List<string>();
         foreach (var layer in db.Query<LayerRow>("SELECT * FROM BackgroundsLayers"))
