@@ -109,7 +109,6 @@ public class Bot : Behaviour
             // The delay counts frames at 60 per second, so the reaction follows the frame rate.
             yield return Wait(60f * Time.deltaTime * botResponsDelay);
             if (!CanDecide()) continue;
-            moveDirection = 0;
             moveDirection = Decide(botPlayer.currentLine);
             Move(moveDirection);
         }

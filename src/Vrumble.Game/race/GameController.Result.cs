@@ -68,7 +68,7 @@ public partial class GameController
         resultShown = true;
 
         // A bonus run lost by a crash leaves its wreck where it stopped.
-        if (!(isBonuseTrack && LifeLeft(Winer) == 0f)) Winer.gameObject.AddComponent<Move>().speed = 4f;
+        if (!(isBonuseTrack && Winer.lifeLeft == 0f)) Winer.gameObject.AddComponent<Move>().speed = 4f;
     }
 
     private void SettleSingleRace(GlobalController app, Player Winer)
@@ -170,9 +170,6 @@ public partial class GameController
     }
 
     private static bool IsPlayerA(Player car) => car.gameObject.name == "PlayerA";
-
-    private static float LifeLeft(Player car) =>
-        car.lifeBar != null ? car.lifeBar.value : (car.maxCarHP > 0f ? car.currentCarHP / car.maxCarHP : 0f);
 
     private static void SetKey(Text? widget, string key)
     {

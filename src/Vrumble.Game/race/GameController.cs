@@ -202,15 +202,14 @@ public partial class GameController : Behaviour
             "SELECT BackgroundLayerNumber, BackgroundLayerSpeed FROM BackgroundsLayers WHERE BackgroundName='{0}'", currentTrackMainParams.Background);
         SetBackgroundParams(currentTrackMainParams.Background, layers);
 
-        foreach (var row in db.Select<GeneratorsParams>("SELECT GeneratorPK FROM GeneratorsParams WHERE TrackFK={0}", currentTrackMainParams.PK))
+        foreach (var timing in db.Select<GeneratorsParams>(
+                     "SELECT GeneratorPK, StartDelay, DelayBetweenWaves, GeneratorLifeTime FROM GeneratorsParams WHERE TrackFK={0}", currentTrackMainParams.PK))
         {
-            var timing = db.SelectFirst<GeneratorsParams>(
-                "SELECT StartDelay, DelayBetweenWaves, GeneratorLifeTime FROM GeneratorsParams WHERE GeneratorPK='{0}'", row.GeneratorPK);
-            var sizes = db.Select<ThingsNumberInWave>("SELECT ThingsNumber, Chance FROM ThingsNumberInWave WHERE GeneratorFK='{0}'", row.GeneratorPK);
-            var kinds = db.Select<ThingsAppearChance>("SELECT Thing, AppearChance FROM ThingsAppearChance WHERE GeneratorFK = {0}", row.GeneratorPK);
+            var sizes = db.Select<ThingsNumberInWave>("SELECT ThingsNumber, Chance FROM ThingsNumberInWave WHERE GeneratorFK='{0}'", timing.GeneratorPK);
+            var kinds = db.Select<ThingsAppearChance>("SELECT Thing, AppearChance FROM ThingsAppearChance WHERE GeneratorFK = {0}", timing.GeneratorPK);
             if (!openAsMenu)
                 foreach (var kind in kinds) ShowHelpWindows(kind.Thing);
-            var lanes = db.Select<AppearChanceOnTracks>("SELECT TracksNumb,AppearOnTrackChance FROM AppearChanceOnTracks WHERE GeneratorFK = {0}", row.GeneratorPK);
+            var lanes = db.Select<AppearChanceOnTracks>("SELECT TracksNumb,AppearOnTrackChance FROM AppearChanceOnTracks WHERE GeneratorFK = {0}", timing.GeneratorPK);
             if (lanes.Count == 0)
                 for (int n = 1; n <= TracksNumb; n++) lanes.Add(new AppearChanceOnTracks { TracksNumb = n, AppearOnTrackChance = 25 });
             StartCoroutine(Generator(timing, sizes, kinds, lanes));

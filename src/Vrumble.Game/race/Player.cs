@@ -56,6 +56,10 @@ public class Player : Behaviour
     private bool _placed;
     private int _shownHP = -1, _shownMaxHP = -1;
 
+    // The waits hold nothing but their length, so the routines share them instead of making one per step.
+    private static readonly WaitForFixedUpdate FixedStep = new();
+    private static readonly WaitForSeconds OneSecond = new(1f);
+
     private static GameController? race => GameController.current;
     private static float tracksHeight => race is { } gc ? gc.tracksHeight : 1.25f;
     private static bool shoving => race is { } gc && gc.grindingInitializer != "";
@@ -212,10 +216,12 @@ public class Player : Behaviour
         return hp > 0f && shown < 1 ? 1 : shown;
     }
 
+    /// <summary>The share of hit points left: the bar's value, or the ratio when the car has no bar.</summary>
+    internal float lifeLeft => lifeBar != null ? lifeBar.value : (maxCarHP > 0f ? currentCarHP / maxCarHP : 0f);
+
     public void CheckGameOver()
     {
-        float left = lifeBar != null ? lifeBar.value : (maxCarHP > 0f ? currentCarHP / maxCarHP : 0f);
-        if (left != 0f || _gameOver) return;
+        if (lifeLeft != 0f || _gameOver) return;
         _gameOver = true;
         gameObject.AddComponent<Move>().speed = -4f;
         _currentAnimator?.SetBool("isCrashed", true);
@@ -243,7 +249,7 @@ public class Player : Behaviour
         if (abilitySlider == null) yield break;
         while (abilitySlider.value < 1f)
         {
-            yield return new WaitForFixedUpdate();
+            yield return FixedStep;
             abilitySlider.value += Time.fixedDeltaTime / abilityCoundown;
         }
         if (abilityButton != null) abilityButton.interactable = true;
@@ -304,15 +310,8 @@ public class Player : Behaviour
             if (tag == "Stars") CollectStar(enterObject);
             return;
         }
-        if (frozen)
-        {
-            if (tag == "Walls" && enterObject.GetComponent<Wall>() is { } frozenWall)
-            {
-                TakeDamage(frozenWall.damageAmount);
-                Gap(frozenWall.gap);
-            }
-            return;
-        }
+        // A frozen car feels only walls.
+        if (frozen && tag != "Walls") return;
         switch (tag)
         {
             case "Stars":
@@ -451,7 +450,7 @@ public class Player : Behaviour
     {
         while (Read(shildDurationBar) > 0f)
         {
-            yield return new WaitForSeconds(1f);
+            yield return OneSecond;
             Write(shildDurationBar, Read(shildDurationBar) - 1f / _shildDuration);
         }
         _apsorptionPercent = 0f;
@@ -463,7 +462,7 @@ public class Player : Behaviour
     {
         while (Read(magnetDurationBar) > 0f)
         {
-            yield return new WaitForSeconds(1f);
+            yield return OneSecond;
             Write(magnetDurationBar, Read(magnetDurationBar) - 1f / _magnetDuration);
         }
         _currentAnimator?.SetBool("isMagnetized", false);
@@ -475,7 +474,7 @@ public class Player : Behaviour
     {
         while (Read(confusionDurationBar) > 0f)
         {
-            yield return new WaitForSeconds(1f);
+            yield return OneSecond;
             Write(confusionDurationBar, Read(confusionDurationBar) - 1f / _confusionDuration);
         }
         ConfusionAnimation?.SetBool("isConfusion", false);
@@ -487,7 +486,7 @@ public class Player : Behaviour
     {
         while (Read(iceDurationBar) > 0f)
         {
-            yield return new WaitForSeconds(1f);
+            yield return OneSecond;
             Write(iceDurationBar, Read(iceDurationBar) - 1f / _iceDuration);
         }
         _currentAnimator?.SetBool("isFrozen", false);
@@ -499,9 +498,10 @@ public class Player : Behaviour
 
     public IEnumerator OilEffect(float _oilDuration, float _slidePeriodicity)
     {
+        var slide = new WaitForSeconds(_slidePeriodicity);
         while (Read(oilDurationBar) > 0f)
         {
-            yield return new WaitForSeconds(_slidePeriodicity);
+            yield return slide;
             if (raceOver || shoving || isMoving || frozen) break;
             if (Rng.Range(0, 2) == 0) MoveUp();
             else MoveDown();
