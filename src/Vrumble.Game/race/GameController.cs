@@ -279,10 +279,10 @@ public partial class GameController : Behaviour
         playersStartXPosition = -4f;
         LoadPlayerSkin(PlayerA.gameObject, "Player1Single");
         SetCarAbility(PlayerA, PlayerAAbilityGameObject, PlayerAAbilityButtonObject, "Player1Single");
-        var playerName = ChosenPlayerName();
+        var playerName = choiceOpponent.namePlayer;
         PlayerA.setNamePlayer(string.IsNullOrEmpty(playerName) ? "P1" : playerName);
         LoadPlayerSkin(PlayerB.gameObject, "BotSingle");
-        var botName = ChosenBotName();
+        var botName = choiceOpponent.nameBot;
         PlayerB.setNamePlayer(string.IsNullOrEmpty(botName) ? "P2" : botName);
         if (PlayerB.controlPanel != null) PlayerB.controlPanel.SetActive(false);
         if (Bot != null) Bot.SetActive(true);

@@ -84,6 +84,16 @@ public class SetupTests
     }
 
     [Fact]
+    public void A_single_race_shows_the_names_chosen_in_the_opponent_window()
+    {
+        using var fx = new GameFixture();
+        var race = RaceRun.Open(fx, 0, _ => (choiceOpponent.namePlayer, choiceOpponent.nameBot) = ("Alex", "Ace"));
+
+        Assert.Equal("Alex", race.PlayerA.namePlayer!.text);
+        Assert.Equal("Ace", race.PlayerB.namePlayer!.text);
+    }
+
+    [Fact]
     public void A_single_race_names_the_cars_P1_and_P2_and_hands_the_second_car_to_the_bot()
     {
         using var fx = new GameFixture();
