@@ -112,12 +112,8 @@ public static class BuyingDialogBuilder
         return caption;
     }
 
-    private static void Star(GameObject parent, string name, float size, Vector2 at)
-    {
-        var image = UiKit.Ui(parent, name, new Vector2(size, size), at).AddComponent<Image>();
-        image.sprite = Resources.Load<Sprite>("Sprites/UI/StarIcon");
-        image.raycastTarget = false;
-    }
+    private static void Star(GameObject parent, string name, float size, Vector2 at) =>
+        UiKit.Picture(parent, name, new Vector2(size, size), at, UiKit.Sprites + "StarIcon");
 
     /// <summary>Keeps a row of texts and pictures centred as one whatever the lengths of its texts.</summary>
     private sealed class CentredRow : Behaviour

@@ -13,10 +13,8 @@ public static class FirstMenuBuilder
     /// <summary>Horizontal middle of the menu's column, canvas pixels.</summary>
     public const float ColumnX = -500f;
 
-    internal static readonly Color Ink = new(0.192f, 0.192f, 0.192f, 1f);
     internal static readonly Color Yellow = new(1f, 0.831f, 0.047f, 1f);
     private static readonly Color Sidebar = new(0.04f, 0.06f, 0.16f, 0.38f);
-    private const string Ui = "Sprites/UI/";
 
     /// <summary>Fills the race scene's <paramref name="firstMenu"/> slot (a root interface object, off until menu mode).</summary>
     public static void Build(GameController race, GameObject firstMenu)
@@ -39,15 +37,12 @@ public static class FirstMenuBuilder
         shade.color = Sidebar;
         shade.raycastTarget = false;
 
-        var logo = UiKit.Ui(firstMenu, "Logo", new Vector2(720, 208), new Vector2(ColumnX, 360));
-        var logoImage = logo.AddComponent<Image>();
-        logoImage.sprite = Resources.Load<Sprite>(Ui + "Logo");
-        logoImage.raycastTarget = false;
+        UiKit.Picture(firstMenu, "Logo", new Vector2(720, 208), new Vector2(ColumnX, 360), UiKit.Sprites + "Logo");
 
         BuildModeCards(firstMenu, menu);
 
         var play = MenuButton(firstMenu, "PlayButton", "", new Vector2(560, 150), new Vector2(ColumnX, -150), "PlayText", "Play", 56, out var playText);
-        Icon(play, "Sprites/UI/Play", new Vector2(-200, 0), 88);
+        UiKit.Icon(play, "Sprites/UI/Play", new Vector2(-200, 0), 88);
         GlobalController.current?.SetText(playText, "PlayButton");
         ((RectTransform)playText.transform).anchoredPosition = new Vector2(40, 2);
         play.GetComponent<Button>()!.onClick.AddListener(menu.ClickPlay);
@@ -55,7 +50,7 @@ public static class FirstMenuBuilder
 
         var garage = MenuButton(firstMenu, "GarageButton", "Blue", new Vector2(420, 116), new Vector2(ColumnX, -320), "GarageText", "Garage", 48, out var garageText);
         menu.garage = garageText;
-        Icon(garage, "Sprites/UI/Garage", new Vector2(-140, 0), 76);
+        UiKit.Icon(garage, "Sprites/UI/Garage", new Vector2(-140, 0), 76);
         ((RectTransform)garageText.transform).anchoredPosition = new Vector2(36, 2);
         garage.GetComponent<Button>()!.onClick.AddListener(menu.OpenGarage);
 
@@ -103,36 +98,27 @@ public static class FirstMenuBuilder
     private static Button ModeCard(GameObject parent, string name, string icon, float x, string caption, out Text text)
     {
         var card = UiKit.Ui(parent, name, new Vector2(380, 170), new Vector2(x, 110));
-        var image = UiKit.Sliced(card.AddComponent<Image>(), Ui + "PanelSmall", 34);
+        var image = UiKit.Sliced(card.AddComponent<Image>(), UiKit.Sprites + "PanelSmall", 34);
         var button = card.AddComponent<Button>();
         button.targetGraphic = image;
 
         // A yellow rim and a check mark on the chosen card.
         var chosen = UiKit.Ui(card, "Chosen", new Vector2(396, 186), Vector2.Zero);
-        var rim = UiKit.Sliced(chosen.AddComponent<Image>(), Ui + "TrackSelected", 40);
+        var rim = UiKit.Sliced(chosen.AddComponent<Image>(), UiKit.Sprites + "TrackSelected", 40);
         rim.color = Yellow;
         rim.raycastTarget = false;
-        var check = UiKit.Ui(chosen, "Checkmark", new Vector2(56, 56), new Vector2(160, 62));
-        var checkImage = check.AddComponent<Image>();
-        checkImage.sprite = Resources.Load<Sprite>(Ui + "Checkmark");
-        checkImage.raycastTarget = false;
+        UiKit.Picture(chosen, "Checkmark", new Vector2(56, 56), new Vector2(160, 62), UiKit.Sprites + "Checkmark");
         chosen.SetActive(false);
 
-        var pic = UiKit.Ui(card, "Icon", new Vector2(96, 96), new Vector2(0, 26));
-        var picImage = pic.AddComponent<Image>();
-        picImage.sprite = Resources.Load<Sprite>(icon);
-        picImage.raycastTarget = false;
+        UiKit.Icon(card, icon, new Vector2(0, 26), 96);
 
-        text = UiKit.Label(card, "Text", new Vector2(360, 60), new Vector2(0, -48), 44, caption, Ink);
+        text = UiKit.Label(card, "Text", new Vector2(360, 60), new Vector2(0, -48), 44, caption, UiKit.Ink);
         return button;
     }
 
     private static GameObject StarCounter(GameObject parent)
     {
-        var counter = UiKit.Ui(parent, "StarsCounter", new Vector2(260, 78), new Vector2(790, 476));
-        var image = counter.AddComponent<Image>();
-        image.sprite = Resources.Load<Sprite>(Ui + "StarCounter");
-        image.raycastTarget = false;
+        var counter = UiKit.Picture(parent, "StarsCounter", new Vector2(260, 78), new Vector2(790, 476), UiKit.Sprites + "StarCounter").gameObject;
         var number = UiKit.Label(counter, "StarsNumberText", new Vector2(170, 78), new Vector2(36, 1), 44, "0", Color.white);
         number.gameObject.AddComponent<MenuStarsCounter>();
         return counter;
@@ -165,21 +151,13 @@ public static class FirstMenuBuilder
         return go;
     }
 
-    internal static Image Icon(GameObject parent, string sprite, Vector2 position, float size)
-    {
-        var image = UiKit.Ui(parent, "Icon", new Vector2(size, size), position).AddComponent<Image>();
-        image.sprite = Resources.Load<Sprite>(sprite);
-        image.raycastTarget = false;
-        return image;
-    }
-
     /// <summary>The key that works the control, in a small badge at its lower right corner.</summary>
     internal static void KeyHint(GameObject control, string key)
     {
         var size = ((RectTransform)control.transform).sizeDelta;
         float w = key.Length > 1 ? 26f + 17f * key.Length : 44f;
         var badge = UiKit.Ui(control, "KeyHint", new Vector2(w, 38), new Vector2(size.X * 0.5f - w * 0.5f - 6f, -size.Y * 0.5f + 4f));
-        var plate = UiKit.Sliced(badge.AddComponent<Image>(), Ui + "PanelSmall", 34, 3f);
+        var plate = UiKit.Sliced(badge.AddComponent<Image>(), UiKit.Sprites + "PanelSmall", 34, 3f);
         plate.color = new Color(0.08f, 0.09f, 0.14f, 0.9f);
         plate.raycastTarget = false;
         UiKit.Label(badge, "Key", new Vector2(w, 38), Vector2.Zero, 22, key, Color.white, style: FontStyle.Normal);

@@ -12,8 +12,6 @@ public static partial class GameSceneBuilder
     /// <summary>The card in the middle of a help window, reference pixels.</summary>
     public static readonly Vector2 HelpPanelSize = new(1000, 880);
 
-    private static readonly Color HelpShade = new(0.03f, 0.04f, 0.1f, 0.62f);
-
     /// <summary>The help canvas above the race's windows, its hidden panel and the window template.</summary>
     private static void BuildHelp(GameController c)
     {
@@ -22,7 +20,7 @@ public static partial class GameSceneBuilder
         var helpPanel = Ui("HelpWindowPanel", help.transform);
         ((RectTransform)helpPanel.transform).Stretch();
         // Takes every tap, so nothing of the race reacts behind the windows.
-        helpPanel.AddComponent<Image>().color = HelpShade;
+        helpPanel.AddComponent<Image>().color = UiKit.ShadeColor;
         helpPanel.SetActive(false);
         c.helpWindowPanel = helpPanel;
         c.helpWindowPrefab = new Prefab(HelpWindowTemplateName, BuildHelpWindow);
@@ -56,16 +54,7 @@ public static partial class GameSceneBuilder
         h.helpDescriptionText.horizontalOverflow = HorizontalWrapMode.Wrap;
 
         var ok = Ui("OKButton", panel.transform, new Vector2(0.5f, 0.5f), new Vector2(0, -334), new Vector2(380, 116), new Vector2(0.5f, 0.5f));
-        UiKit.Sliced(ok.AddComponent<Image>(), "Sprites/UI/ButtonNormal", 40);
-        var button = ok.AddComponent<Button>();
-        button.transition = Selectable.Transition.SpriteSwap;
-        button.spriteState = new SpriteState
-        {
-            highlightedSprite = Resources.Load<Sprite>("Sprites/UI/ButtonHover"),
-            pressedSprite = Resources.Load<Sprite>("Sprites/UI/ButtonPressed"),
-            selectedSprite = Resources.Load<Sprite>("Sprites/UI/ButtonHover"),
-            disabledSprite = Resources.Load<Sprite>("Sprites/UI/ButtonDisabled"),
-        };
+        var button = UiKit.SpriteButton(ok, "");
         button.interactable = false;
         button.onClick.AddListener(h.CloseHelpWindow);
         h.OKButton = button;

@@ -198,10 +198,7 @@ public static partial class GameSceneBuilder
         var stars = UiKit.Ui(panel, "Stars", new Vector2(600, 110), new Vector2(0, 110));
         for (int i = 0; i < 5; i++)
         {
-            var star = UiKit.Ui(stars, "Star" + (i + 1), new Vector2(100, 100), new Vector2((i - 2) * 116, 0));
-            var image = star.AddComponent<Image>();
-            image.sprite = Resources.Load<Sprite>("Sprites/UI/StarIcon");
-            image.raycastTarget = false;
+            StarIcon(stars, "Star" + (i + 1), 100, new Vector2((i - 2) * 116, 0));
         }
         c.CallingText = RLabel(panel, "CallingText", new Vector2(880, 110), new Vector2(0, -20), 34, "");
         c.CallingText.fontStyle = FontStyle.Normal;
@@ -300,12 +297,8 @@ public static partial class GameSceneBuilder
     private static Text RLabel(GameObject parent, string name, Vector2 size, Vector2 at, int fontSize, string text, TextAnchor alignment = TextAnchor.MiddleCenter) =>
         UiKit.Label(parent, name, size, at, fontSize, text, ResultInk, alignment, HorizontalWrapMode.Wrap);
 
-    private static void StarIcon(GameObject parent, string name, float size, Vector2 at)
-    {
-        var image = UiKit.Ui(parent, name, new Vector2(size, size), at).AddComponent<Image>();
-        image.sprite = Resources.Load<Sprite>("Sprites/UI/StarIcon");
-        image.raycastTarget = false;
-    }
+    private static void StarIcon(GameObject parent, string name, float size, Vector2 at) =>
+        UiKit.Picture(parent, name, new Vector2(size, size), at, "Sprites/UI/StarIcon");
 
     /// <summary>
     /// A kit button ("" green, "Blue", "Orange") with an optional icon left of its caption; a caption key

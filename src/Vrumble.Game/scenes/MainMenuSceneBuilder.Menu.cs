@@ -32,13 +32,13 @@ public static partial class MainMenuSceneBuilder
         var garage = FirstMenuBuilder.MenuButton(canvas, "GarageButton", "Blue", new Vector2(400, 120), new Vector2(-470, ButtonRowY),
             "GarageText", "Garage", 44, out var garageText);
         menu.garageText = garageText;
-        FirstMenuBuilder.Icon(garage, "Sprites/UI/Garage", new Vector2(-130, 0), 76);
+        UiKit.Icon(garage, "Sprites/UI/Garage", new Vector2(-130, 0), 76);
         ((RectTransform)garageText.transform).anchoredPosition = new Vector2(36, 2);
         garage.GetComponent<Button>()!.onClick.AddListener(menu.Garage);
 
         var play = FirstMenuBuilder.MenuButton(canvas, "PlayButton", "", new Vector2(520, 150), new Vector2(0, ButtonRowY),
             "PlayText", "Play", 56, out var playText);
-        FirstMenuBuilder.Icon(play, "Sprites/UI/Play", new Vector2(-185, 0), 88);
+        UiKit.Icon(play, "Sprites/UI/Play", new Vector2(-185, 0), 88);
         ((RectTransform)playText.transform).anchoredPosition = new Vector2(40, 2);
         GlobalController.current?.SetText(playText, "PlayButton");
         play.GetComponent<Button>()!.onClick.AddListener(menu.Play);
@@ -66,8 +66,8 @@ public static partial class MainMenuSceneBuilder
         var control = row.AddComponent<GameModeSliderController>();
 
         control.singleplayerIcon = Side(row, "SingleplayerIcon", "Sprites/UI/SinglePlayer", -355f);
-        control.singleplayerText = UiKit.Label(row, "SingleplayerText", new Vector2(240, 80), new Vector2(-200, 0), 44, "1 Player", FirstMenuBuilder.Ink);
-        control.multiplayerText = UiKit.Label(row, "MultiplayerText", new Vector2(240, 80), new Vector2(200, 0), 44, "2 Players", FirstMenuBuilder.Ink);
+        control.singleplayerText = UiKit.Label(row, "SingleplayerText", new Vector2(240, 80), new Vector2(-200, 0), 44, "1 Player", UiKit.Ink);
+        control.multiplayerText = UiKit.Label(row, "MultiplayerText", new Vector2(240, 80), new Vector2(200, 0), 44, "2 Players", UiKit.Ink);
         control.multiplayerIcon = Side(row, "MultiplayerIcon", "Sprites/UI/MultiPlayer", 355f);
         menu.singleGameModeText = control.singleplayerText;
         menu.multiGameModeText = control.multiplayerText;
@@ -89,7 +89,7 @@ public static partial class MainMenuSceneBuilder
         // The arrow on the handle points to the other side: where a tap will take it.
         var arrow = UiKit.Ui(handle, "Arrow", new Vector2(34, 34), Vector2.Zero).AddComponent<Image>();
         arrow.sprite = Resources.Load<Sprite>("Sprites/UI/ArrowRight");
-        arrow.color = FirstMenuBuilder.Ink;
+        arrow.color = UiKit.Ink;
         arrow.raycastTarget = false;
 
         // Before the slider, so that it sees the value as it was when the press began.
@@ -107,13 +107,8 @@ public static partial class MainMenuSceneBuilder
         flips.slider = slider;
     }
 
-    private static Image Side(GameObject row, string name, string sprite, float x)
-    {
-        var image = UiKit.Ui(row, name, new Vector2(72, 72), new Vector2(x, 0)).AddComponent<Image>();
-        image.sprite = Resources.Load<Sprite>(sprite);
-        image.raycastTarget = false;
-        return image;
-    }
+    private static Image Side(GameObject row, string name, string sprite, float x) =>
+        UiKit.Picture(row, name, new Vector2(72, 72), new Vector2(x, 0), sprite);
 
     private static void Tap(GameObject row, string name, float x, Action onTap)
     {

@@ -28,8 +28,6 @@ public static partial class MainMenuSceneBuilder
     private const string Backdrop = "City";
     private const int BackdropLayers = 5;
 
-    private static readonly Color Ink = new(0.192f, 0.192f, 0.192f, 1f);
-
     public static void Build()
     {
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
@@ -47,10 +45,7 @@ public static partial class MainMenuSceneBuilder
         shade.AddComponent<Image>().color = new Color(0.06f, 0.08f, 0.2f, 0.42f);
         shade.GetComponent<Image>()!.raycastTarget = false;
 
-        var logo = UiKit.Ui(canvasObject, "Logo", new Vector2(720, 208), new Vector2(0, 400));
-        var logoImage = logo.AddComponent<Image>();
-        logoImage.sprite = Resources.Load<Sprite>("Sprites/UI/Logo");
-        logoImage.raycastTarget = false;
+        UiKit.Picture(canvasObject, "Logo", new Vector2(720, 208), new Vector2(0, 400), "Sprites/UI/Logo");
 
         BuildModeLabel(canvasObject);
         BuildStarCounter(canvasObject);
@@ -68,16 +63,13 @@ public static partial class MainMenuSceneBuilder
         UiKit.Sliced(pill.AddComponent<Image>(), "Sprites/UI/PanelSmall", 34, 1.4f).raycastTarget = false;
 
         var text = UiKit.Label(pill, "ModeText", new Vector2(340, 84), Vector2.Zero, 44,
-            AppHooks.gameModeName() == "Single" ? "1 Player" : "2 Players", Ink);
+            AppHooks.gameModeName() == "Single" ? "1 Player" : "2 Players", UiKit.Ink);
         GlobalController.current?.SetText(text, AppHooks.gameModeName() == "Single" ? "SingleModeSlaider" : "MultiModeSlaider");
     }
 
     private static void BuildStarCounter(GameObject canvas)
     {
-        var counter = UiKit.Ui(canvas, "StarsCounter", new Vector2(260, 78), new Vector2(790, 476));
-        var image = counter.AddComponent<Image>();
-        image.sprite = Resources.Load<Sprite>("Sprites/UI/StarCounter");
-        image.raycastTarget = false;
+        var counter = UiKit.Picture(canvas, "StarsCounter", new Vector2(260, 78), new Vector2(790, 476), "Sprites/UI/StarCounter").gameObject;
 
         var number = UiKit.Label(counter, "StarsNumberText", new Vector2(170, 78), new Vector2(36, 1), 44, "", Color.white);
         number.gameObject.AddComponent<MenuStarsCounter>();

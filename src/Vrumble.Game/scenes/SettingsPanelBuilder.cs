@@ -132,18 +132,12 @@ public static class SettingsPanelBuilder
             var (lang, caption, flag) = Languages[i];
             var go = UiKit.Ui(panel, lang, new Vector2(340, 110), new Vector2((i - 0.5f) * 380, y - 105));
             var button = UiKit.SpriteButton(go, "");
-            var picture = UiKit.Ui(go, "Flag", new Vector2(72, 48), new Vector2(-105, 3));
-            var image = picture.AddComponent<Image>();
-            image.sprite = Resources.Load<Sprite>(flag);
-            image.raycastTarget = false;
+            UiKit.Picture(go, "Flag", new Vector2(72, 48), new Vector2(-105, 3), flag);
             UiKit.FittedLabel(go, "Text", new Vector2(210, 90), new Vector2(40, 3), 40, caption).color = Color.white;
             // The language in use wears a tick and does not reopen the scene for nothing.
             if (lang == active)
             {
-                var tick = UiKit.Ui(go, "Checkmark", new Vector2(56, 56), new Vector2(150, 40));
-                var tickImage = tick.AddComponent<Image>();
-                tickImage.sprite = Resources.Load<Sprite>("Sprites/UI/Checkmark");
-                tickImage.raycastTarget = false;
+                UiKit.Picture(go, "Checkmark", new Vector2(56, 56), new Vector2(150, 40), "Sprites/UI/Checkmark");
                 button.onClick.AddListener(() => AppHooks.playPickSound());
             }
             else

@@ -58,6 +58,19 @@ internal static class UiKit
         return t;
     }
 
+    /// <summary>A picture that takes no taps.</summary>
+    public static Image Picture(GameObject parent, string name, Vector2 size, Vector2 at, string sprite)
+    {
+        var image = Ui(parent, name, size, at).AddComponent<Image>();
+        image.sprite = Resources.Load<Sprite>(sprite);
+        image.raycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A square picture named "Icon", e.g. on a button beside its caption.</summary>
+    public static Image Icon(GameObject parent, string sprite, Vector2 at, float size) =>
+        Picture(parent, "Icon", new Vector2(size, size), at, sprite);
+
     /// <summary>Gives the image a nine-sliced picture with the same border on every side.</summary>
     public static Image Sliced(Image image, string sprite, float border, float? multiplier = null)
     {
