@@ -10,6 +10,7 @@ public static class Physics2D
     private static readonly List<Collider2D> _all = new(128);
     private static Collider2D[] _active = new Collider2D[128];
     private static float[] _minX = new float[128];
+    private static float[] _maxX = new float[128];
     private static Dictionary<long, (Collider2D a, Collider2D b)> _previous = new(128);
     private static Dictionary<long, (Collider2D a, Collider2D b)> _current = new(128);
     private static readonly List<(Collider2D a, Collider2D b)> _events = new(32);
@@ -36,26 +37,30 @@ public static class Physics2D
             {
                 Array.Resize(ref _active, n * 2);
                 Array.Resize(ref _minX, n * 2);
+                Array.Resize(ref _maxX, n * 2);
             }
+            var box = c.bounds;
             _active[n] = c;
-            _minX[n] = c.bounds.xMin;
+            _minX[n] = box.xMin;
+            _maxX[n] = box.xMax;
             n++;
         }
         // Sort by left edge (nearly sorted from step to step), then sweep.
         for (int i = 1; i < n; i++)
         {
             var c = _active[i];
-            float x = _minX[i];
+            float x = _minX[i], right = _maxX[i];
             int j = i - 1;
-            while (j >= 0 && _minX[j] > x) { _active[j + 1] = _active[j]; _minX[j + 1] = _minX[j]; j--; }
+            while (j >= 0 && _minX[j] > x) { _active[j + 1] = _active[j]; _minX[j + 1] = _minX[j]; _maxX[j + 1] = _maxX[j]; j--; }
             _active[j + 1] = c;
             _minX[j + 1] = x;
+            _maxX[j + 1] = right;
         }
         _current.Clear();
         for (int i = 0; i < n; i++)
         {
             var a = _active[i];
-            float maxX = a.bounds.xMax;
+            float maxX = _maxX[i];
             for (int j = i + 1; j < n && _minX[j] <= maxX; j++)
             {
                 var b = _active[j];

@@ -94,6 +94,21 @@ public sealed class SceneAndTriggerTests : IDisposable
     }
 
     [Fact]
+    public void Overlaps_are_found_among_many_colliders_of_different_widths_made_out_of_order()
+    {
+        // A wide bar over the cones at x = 8, 10 and 12, made first; then more cones than the sweep's first
+        // buffers hold, from x = 2 rightwards, so the sweep must grow and move the bar behind narrower ones.
+        var (bar, barProbe) = Box("Bar", "Bar", new Vector2(10, 0));
+        bar.GetComponent<BoxCollider2D>()!.size = new Vector2(5, 1);
+        var cones = new List<Probe>();
+        for (int i = 0; i < 140; i++) cones.Add(Box("Cone" + i, "Cones", new Vector2(2 + 2 * i, 0)).probe);
+        _f.host.Step(3);
+        Assert.Equal(3, barProbe.Count("Enter:Cones"));
+        Assert.Equal(3, cones.Sum(p => p.Count("Enter:Bar")));
+        Assert.Equal(0, cones.Sum(p => p.Count("Enter:Cones")));
+    }
+
+    [Fact]
     public void Circles_and_boxes_overlap_by_shape()
     {
         var (_, carProbe) = Box("Car", "Player", new Vector2(0, 0));
