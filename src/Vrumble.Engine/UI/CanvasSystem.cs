@@ -45,6 +45,13 @@ internal static class CanvasSystem
     /// <summary>Screen point (reference pixels, y up from the bottom) to canvas space.</summary>
     internal static Vector2 ScreenToCanvas(Vector2 screen) => new(screen.X - Graphics.ReferenceWidth * 0.5f, screen.Y - Graphics.ReferenceHeight * 0.5f);
 
+    /// <summary>Screen point (reference pixels, y up) in an interface object's own rectangle space.</summary>
+    internal static Vector2 ScreenToLocal(RectTransform rt, Vector2 screen)
+    {
+        var p = rt.InverseTransformPoint(new Vector3(ScreenToCanvas(screen), 0));
+        return new Vector2(p.X, p.Y);
+    }
+
     internal static Vector2 CanvasToScreen(Vector2 canvas) => new(canvas.X + Graphics.ReferenceWidth * 0.5f, canvas.Y + Graphics.ReferenceHeight * 0.5f);
 
     private static Rect Intersect(Rect a, Rect b)
@@ -52,6 +59,18 @@ internal static class CanvasSystem
         float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y);
         float x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);
         return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    /// <summary>The largest rectangle of the given width-to-height <paramref name="aspect"/> centred in a box.</summary>
+    internal static Rect FitAspect(Rect box, float aspect)
+    {
+        if (box.width / box.height > aspect)
+        {
+            float w = box.height * aspect;
+            return new Rect(box.x + (box.width - w) * 0.5f, box.y, w, box.height);
+        }
+        float h = box.width / aspect;
+        return new Rect(box.x, box.y + (box.height - h) * 0.5f, box.width, h);
     }
 
     /// <summary>Root canvases in drawing order: sorting order, then creation order.</summary>

@@ -133,11 +133,7 @@ public static class GUI
         var dest = position;
         float aspect = imageAspect > 0 ? imageAspect : image.width / (float)image.height;
         float boxAspect = position.width / position.height;
-        if (scaleMode == ScaleMode.ScaleToFit)
-        {
-            if (boxAspect > aspect) { float w = position.height * aspect; dest = new Rect(position.x + (position.width - w) * 0.5f, position.y, w, position.height); }
-            else { float h = position.width / aspect; dest = new Rect(position.x, position.y + (position.height - h) * 0.5f, position.width, h); }
-        }
+        if (scaleMode == ScaleMode.ScaleToFit) dest = CanvasSystem.FitAspect(position, aspect);
         else if (scaleMode == ScaleMode.ScaleAndCrop)
         {
             if (boxAspect > aspect) { float sh = image.width / boxAspect; src = new Rect(0, (image.height - sh) * 0.5f, image.width, sh); }
@@ -205,15 +201,12 @@ public static class GUI
         float size = style.fontSize > 0 ? style.fontSize : DefaultFontSize;
         _layout.Build(text, font, size, style.wordWrap ? box.width : float.PositiveInfinity);
         float lh = font.LineHeight(size);
-        float total = _layout.count * lh;
-        int a = (int)style.alignment;
-        int row = a / 3, col = a % 3;
-        float top = row switch { 0 => box.y, 1 => box.y + (box.height - total) * 0.5f, _ => box.yMax - total };
+        float top = TextLayout.AlignTop(style.alignment, box, _layout.count * lh);
         for (int i = 0; i < _layout.count; i++)
         {
             var line = _layout.lines[i];
             if (line.length == 0) continue;
-            float x = col switch { 0 => box.x, 1 => box.x + (box.width - line.width) * 0.5f, _ => box.xMax - line.width };
+            float x = TextLayout.AlignLeft(style.alignment, box, line.width);
             list.Text(font, text, line.start, line.length, new Vector2(x, top + i * lh), size, 0f, c);
         }
     }

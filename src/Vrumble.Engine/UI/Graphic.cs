@@ -135,7 +135,8 @@ public sealed class Image : Graphic, ISpriteTarget
             return;
         }
         var src = s?.rect ?? default;
-        if (s is not null && preserveAspect && (type == Type.Simple || type == Type.Filled)) dest = FitAspect(dest, src);
+        if (s is not null && preserveAspect && (type == Type.Simple || type == Type.Filled) && src.width > 0 && src.height > 0)
+            dest = CanvasSystem.FitAspect(dest, src.width / src.height);
         if (type == Type.Sliced && s is not null && border != Vector4.Zero)
         {
             DrawSliced(list, s, dest, c);
@@ -159,19 +160,6 @@ public sealed class Image : Graphic, ISpriteTarget
         var at = CanvasSystem.ToDraw(new Vector2(p.X, p.Y));
         var origin = new Vector2(rt.pivot.X * w, (1f - rt.pivot.Y) * h);
         list.Texture(s.texture, s.rect, new Rect(at.X, at.Y, w, h), origin, -rot, c);
-    }
-
-    private static Rect FitAspect(Rect dest, Rect src)
-    {
-        if (src.width <= 0 || src.height <= 0) return dest;
-        float aspect = src.width / src.height;
-        if (dest.width / dest.height > aspect)
-        {
-            float w = dest.height * aspect;
-            return new Rect(dest.x + (dest.width - w) * 0.5f, dest.y, w, dest.height);
-        }
-        float h = dest.width / aspect;
-        return new Rect(dest.x, dest.y + (dest.height - h) * 0.5f, dest.width, h);
     }
 
     private void Fill(ref Rect dest, ref Rect src)

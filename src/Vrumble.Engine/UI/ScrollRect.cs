@@ -254,12 +254,6 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
 
     // ---------------- pointer ----------------
 
-    private Vector2 LocalCursor(Vector2 screen)
-    {
-        var p = viewRect!.InverseTransformPoint(new Vector3(CanvasSystem.ScreenToCanvas(screen), 0));
-        return new Vector2(p.X, p.Y);
-    }
-
     public virtual void OnInitializePotentialDrag(PointerEventData eventData)
     {
         if (eventData.button != PointerEventData.InputButton.Left) return;
@@ -270,7 +264,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         if (eventData.button != PointerEventData.InputButton.Left || !IsActive()) return;
         UpdateBounds();
-        _pointerStartLocalCursor = LocalCursor(eventData.position);
+        _pointerStartLocalCursor = CanvasSystem.ScreenToLocal(viewRect!, eventData.position);
         _contentStartPosition = content!.anchoredPosition;
         _dragging = true;
     }
@@ -279,7 +273,7 @@ public class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBeginDrag
     {
         if (!_dragging || eventData.button != PointerEventData.InputButton.Left || !IsActive()) return;
         UpdateBounds();
-        var position = _contentStartPosition + (LocalCursor(eventData.position) - _pointerStartLocalCursor);
+        var position = _contentStartPosition + (CanvasSystem.ScreenToLocal(viewRect!, eventData.position) - _pointerStartLocalCursor);
         var offset = CalculateOffset(position - content!.anchoredPosition);
         position += offset;
         if (movementType == MovementType.Elastic)

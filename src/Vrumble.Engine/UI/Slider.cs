@@ -103,12 +103,6 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler,
 
     private bool MayDrag(PointerEventData e) => IsActive() && IsInteractable() && e.button == PointerEventData.InputButton.Left;
 
-    private static Vector2 LocalPoint(RectTransform rt, Vector2 screen)
-    {
-        var p = rt.InverseTransformPoint(new Vector3(CanvasSystem.ScreenToCanvas(screen), 0));
-        return new Vector2(p.X, p.Y);
-    }
-
     public override void OnPointerDown(PointerEventData eventData)
     {
         if (!MayDrag(eventData)) return;
@@ -117,7 +111,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler,
         if (_handleRect is not null && _handleRect.gameObject.activeInHierarchy)
         {
             // Pressing the handle itself keeps it under the pointer instead of jumping.
-            var local = LocalPoint(_handleRect, eventData.position);
+            var local = CanvasSystem.ScreenToLocal(_handleRect, eventData.position);
             if (_handleRect.rect.Contains(local)) { _offset = local; return; }
         }
         UpdateDrag(eventData);
@@ -139,7 +133,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler,
         int a = axis;
         float size = Get(r.size, a);
         if (size <= 0f) return;
-        var local = LocalPoint(rt, e.position) - _offset;
+        var local = CanvasSystem.ScreenToLocal(rt, e.position) - _offset;
         float t = Mathf.Clamp01((Get(local, a) - Get(r.min, a)) / size);
         normalizedValue = reversed ? 1f - t : t;
     }

@@ -181,26 +181,13 @@ public sealed class Text : Graphic
         float k = MathF.Abs(rt.lossyScale.X);
         float size = _laidSize * k;
         float lh = LineHeight(f, _laidSize) * k;
-        float total = _visibleLines * lh;
-        int a = (int)_alignment;
-        int row = a / 3, col = a % 3;
-        float top = row switch
-        {
-            0 => box.y,
-            1 => box.y + (box.height - total) * 0.5f,
-            _ => box.yMax - total,
-        };
+        float top = TextLayout.AlignTop(_alignment, box, _visibleLines * lh);
         for (int i = 0; i < _visibleLines; i++)
         {
             ref readonly var line = ref _layout.lines[i];
             if (line.length == 0) continue;
             float w = line.width * k;
-            float x = col switch
-            {
-                0 => box.x,
-                1 => box.x + (box.width - w) * 0.5f,
-                _ => box.xMax - w,
-            };
+            float x = TextLayout.AlignLeft(_alignment, box, w);
             float y = top + i * lh;
             if (!state.Visible(new Rect(x, y, w, lh))) continue;
             list.Text(f, _text, line.start, line.length, new Vector2(x, y), size, 0f, c);
@@ -223,10 +210,7 @@ public sealed class Text : Graphic
         int li = 0;
         for (int i = 0; i < _layout.count; i++)
             if (_layout.lines[i].start <= index) li = i;
-        float total = lines * lh;
-        int a = (int)_alignment;
-        int row = a / 3, col = a % 3;
-        float top = row switch { 0 => box.y, 1 => box.y + (box.height - total) * 0.5f, _ => box.yMax - total };
+        float top = TextLayout.AlignTop(_alignment, box, lines * lh);
         float lineW = 0, before = 0;
         if (_layout.count > 0)
         {
@@ -235,7 +219,7 @@ public sealed class Text : Graphic
             int n = Math.Clamp(index - l.start, 0, Math.Min(l.length, _text.Length - l.start));
             before = f.MeasureWidth(_text.AsSpan(l.start, n), _laidSize) * k;
         }
-        float x = col switch { 0 => box.x, 1 => box.x + (box.width - lineW) * 0.5f, _ => box.xMax - lineW };
+        float x = TextLayout.AlignLeft(_alignment, box, lineW);
         topLeft = new Vector2(x + before, top + li * lh);
         height = lh;
         return true;
@@ -275,6 +259,22 @@ internal sealed class TextLayout
     public float widest;
     /// <summary>True when a word had to be broken between letters.</summary>
     public bool brokeWord;
+
+    /// <summary>Top of a block of lines <paramref name="height"/> tall, placed in a box (y down) by the anchor's row.</summary>
+    public static float AlignTop(TextAnchor anchor, Rect box, float height) => ((int)anchor / 3) switch
+    {
+        0 => box.y,
+        1 => box.y + (box.height - height) * 0.5f,
+        _ => box.yMax - height,
+    };
+
+    /// <summary>Left edge of a line <paramref name="width"/> wide, placed in a box by the anchor's column.</summary>
+    public static float AlignLeft(TextAnchor anchor, Rect box, float width) => ((int)anchor % 3) switch
+    {
+        0 => box.x,
+        1 => box.x + (box.width - width) * 0.5f,
+        _ => box.xMax - width,
+    };
 
     public void Build(string text, Font font, float size, float maxWidth)
     {

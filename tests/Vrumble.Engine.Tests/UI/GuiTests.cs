@@ -70,6 +70,53 @@ public sealed class GuiTests : IDisposable
         Assert.Equal(new Rect(0, 0, 400, 300), items[3].dest);
     }
 
+    [Fact]
+    public void A_picture_narrower_than_its_box_is_fitted_in_the_middle_of_the_width()
+    {
+        var probe = new GameObject("Tall").AddComponent<TallFitProbe>();
+        probe.texture = UiWorld.NewTexture(100, 200);
+        _w.host.Step();
+
+        var picture = _w.Commands(DrawKind.Texture).Single();
+        Assert.Equal(new Rect(125, 0, 150, 300), picture.dest);
+        Assert.Equal(new Rect(0, 0, 100, 200), picture.source);
+    }
+
+    [Fact]
+    public void Labels_are_placed_in_their_box_by_the_alignment()
+    {
+        var font = Text.defaultFont ?? throw new InvalidOperationException("default font missing");
+        new GameObject("Labels").AddComponent<AlignedLabelProbe>();
+        _w.host.Step();
+
+        var lines = _w.Commands(DrawKind.Text);
+        Assert.Equal(new[] { "centre", "corner" }, lines.Select(c => c.TextSpan.ToString()));
+        float lh = font.LineHeight(30);
+        Assert.Equal(100 + (600 - font.MeasureWidth("centre", 30)) / 2, lines[0].dest.x, 0.01f);
+        Assert.Equal(200 + (300 - lh) / 2, lines[0].dest.y, 0.01f);
+        Assert.Equal(700 - font.MeasureWidth("corner", 30), lines[1].dest.x, 0.01f);
+        Assert.Equal(500 - lh, lines[1].dest.y, 0.01f);
+    }
+
+    private sealed class TallFitProbe : Behaviour
+    {
+        public Texture2D? texture;
+
+        protected override void OnGUI() => GUI.DrawTexture(new Rect(0, 0, 400, 300), texture, ScaleMode.ScaleToFit);
+    }
+
+    private sealed class AlignedLabelProbe : Behaviour
+    {
+        private readonly GUIStyle _centre = new() { fontSize = 30, alignment = TextAnchor.MiddleCenter };
+        private readonly GUIStyle _corner = new() { fontSize = 30, alignment = TextAnchor.LowerRight };
+
+        protected override void OnGUI()
+        {
+            GUI.Label(new Rect(100, 200, 600, 300), "centre", _centre);
+            GUI.Label(new Rect(100, 200, 600, 300), "corner", _corner);
+        }
+    }
+
     private sealed class FitProbe : Behaviour
     {
         public Texture2D? texture;
