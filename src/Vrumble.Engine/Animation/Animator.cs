@@ -278,20 +278,12 @@ public sealed class Animator : Behaviour
         if (c is null) { WarnNoController(); return -1; }
         if (!c.TryGetParameter(name, out var p))
         {
-            if (!c.warned.Contains(name))
-            {
-                c.warned.Add(name);
-                Debug.LogWarning($"Animator on '{gameObject.path}': parameter '{name}' does not exist");
-            }
+            if (c.warned.Add(name)) Debug.LogWarning($"Animator on '{gameObject.path}': parameter '{name}' does not exist");
             return -1;
         }
         if (p.type != type)
         {
-            if (!c.warned.Contains(name))
-            {
-                c.warned.Add(name);
-                Debug.LogWarning($"Animator on '{gameObject.path}': parameter '{name}' is a {p.type}, not a {type}");
-            }
+            if (c.warned.Add(name)) Debug.LogWarning($"Animator on '{gameObject.path}': parameter '{name}' is a {p.type}, not a {type}");
             return -1;
         }
         return p.index;
