@@ -23,7 +23,6 @@ public static class AdsController
     private static bool _moreAdsUser;
     private static bool _isInit;
     private static bool _isIniSdk;
-    private static bool? _NPA;
     private static Action? _rewardCallback;
     private static float _timeLastShowInterstitial;
 
@@ -126,8 +125,8 @@ public static class AdsController
             wrapper.BeforeShowReward += RaiseBeforeShow;
             wrapper.OnInterstFailShow += RaiseShowFail;
             wrapper.OnFailShowReward += RaiseShowFail;
-            _NPA ??= false;
-            wrapper.Ini(!_NPA.Value);
+            // No consent step asks for non-personalised ads, so personalised ones are allowed.
+            wrapper.Ini(true);
         }
     }
 
@@ -282,7 +281,6 @@ public static class AdsController
         _moreAdsUser = false;
         _isInit = false;
         _isIniSdk = false;
-        _NPA = null;
         _rewardCallback = null;
         _timeLastShowInterstitial = 0f;
         OnShowInterstitial = null;

@@ -42,15 +42,16 @@ public static class AppHooks
 
     private static bool _openAsMenu;
 
+    private static bool IsMulti() => PlayerPrefs.GetInt(PlayerPrefsKeys.gameMode) == 1;
+
     private static void Reset()
     {
         _openAsMenu = true;
         setOpenAsMenu = value => _openAsMenu = value;
         getOpenAsMenu = () => _openAsMenu;
         // The menus keep the name and the stored mode in agreement, so the stored mode stands in for the name.
-        gameModeName = () => PlayerPrefs.GetInt(PlayerPrefsKeys.gameMode) == 1 ? "Multi" : "Single";
-        activeTrackIndex = () => PlayerPrefs.GetInt(PlayerPrefs.GetInt(PlayerPrefsKeys.gameMode) == 1
-            ? PlayerPrefsKeys.MultiplayerActiveTrack : PlayerPrefsKeys.SingleplayerActiveTrack);
+        gameModeName = () => IsMulti() ? "Multi" : "Single";
+        activeTrackIndex = () => PlayerPrefs.GetInt(IsMulti() ? PlayerPrefsKeys.MultiplayerActiveTrack : PlayerPrefsKeys.SingleplayerActiveTrack);
         returnTvFrame = () => { };
         musicPause = () => MusicSoundController.current?.Pause();
         musicUnPause = () => MusicSoundController.current?.UnPause();
