@@ -77,7 +77,7 @@ public static class TextbookBuilder
         plateImage.raycastTarget = false;
         var caption = Label(go, "Text", new Vector2(220, 48), new Vector2(0, -82), 30, "Lessons");
         caption.color = Color.white;
-        go.AddComponent<CaptionFromKey>().Set(caption, "TextbookButton");
+        caption.gameObject.AddComponent<LocalisedText>().key = "TextbookButton";
         return button;
     }
 
@@ -96,24 +96,6 @@ public static class TextbookBuilder
     private sealed class OpenOnStart : Behaviour
     {
         protected override void Start() => gameObject.GetComponent<TextbookController>()!.LoadTextbook();
-    }
-
-    /// <summary>Fills a caption from a text key once the application's texts are there.</summary>
-    private sealed class CaptionFromKey : Behaviour
-    {
-        private Text? _text;
-        private string _key = "";
-
-        public void Set(Text text, string key)
-        {
-            _text = text;
-            _key = key;
-        }
-
-        protected override void Start()
-        {
-            if (_text != null && GlobalController.current is { } app) app.SetText(_text, _key);
-        }
     }
 
     private static GameObject BuildTree()
