@@ -57,17 +57,8 @@ public static partial class GameSceneBuilder
         var settings = RButton(extras, "SettingsButton", "Blue", new Vector2(300, 84), "SettingsText", static () => { }, out _, "Sprites/UI/Settings");
         extras.AddComponent<ButtonRow>().spacing = 40;
         var window = root.AddComponent<PauseWindow>();
-        lessons.gameObject.SetActive(AttachLessonBook(root, lessons, window));
-        settings.gameObject.SetActive(AttachSettingsPanel(settings, window));
-        if (!lessons.gameObject.activeSelf && !settings.gameObject.activeSelf)
-        {
-            extras.SetActive(false);
-            // Without the extra row the panel closes up under the ways out.
-            ((RectTransform)panel.transform).sizeDelta = new Vector2(860, 480);
-            ((RectTransform)badge.transform).anchoredPosition = new Vector2(0, 242);
-            ((RectTransform)c.PauseText.transform).anchoredPosition = new Vector2(0, 130);
-            ((RectTransform)holder.transform).anchoredPosition = new Vector2(0, -90);
-        }
+        AttachLessonBook(root, lessons, window);
+        AttachSettingsPanel(settings, window);
 
         // The pause button's own binding opens the window (its first listener paused the game).
         c.PauseButton?.onClick.AddListener(c.OpenPauseWindow);
@@ -81,21 +72,19 @@ public static partial class GameSceneBuilder
         ((RectTransform)button.transform).anchoredPosition = new Vector2(x, y);
 
     /// <summary>The lesson book, over the pause window, opened from its button.</summary>
-    private static bool AttachLessonBook(GameObject pauseRoot, Button lessonsButton, PauseWindow window)
+    private static void AttachLessonBook(GameObject pauseRoot, Button lessonsButton, PauseWindow window)
     {
         var book = TextbookBuilder.Build(pauseRoot.transform);
         lessonsButton.onClick.AddListener(book.LoadTextbook);
         window.covered.Add(() => book.isOpen);
-        return true;
     }
 
     /// <summary>The sound settings over the pause window; without the language buttons, which would restart the race.</summary>
-    private static bool AttachSettingsPanel(Button settingsButton, PauseWindow window)
+    private static void AttachSettingsPanel(Button settingsButton, PauseWindow window)
     {
         var settings = SettingsPanelBuilder.Build(languages: false, sortingOrder: 60);
         settingsButton.onClick.AddListener(settings.Open);
         window.covered.Add(() => settings.isOpen);
-        return true;
     }
 
     /// <summary>The window drops in over a darkening race; it runs in real time, as the game is stopped.</summary>
