@@ -8,11 +8,7 @@ public static class GameScenes
     /// <summary>The scene the program opens first; it opens "LoadScene".</summary>
     public const string EntryScene = SceneNames.EntryScene;
 
-    /// <summary>
-    /// Registers the scenes that have builders. "GameScene", "MainMenuScene" and "GarageScene" are
-    /// part of the flow already; until their builders are registered here, asking for them logs
-    /// that they are not built and the open scene stays.
-    /// </summary>
+    /// <summary>Registers the scene builders: the game's flow and the lesson book's preview.</summary>
     public static void RegisterAll()
     {
         SceneFlow.Register(SceneNames.EntryScene, StartupScenes.BuildEntryScene);
