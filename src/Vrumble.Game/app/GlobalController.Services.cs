@@ -65,6 +65,8 @@ public partial class GlobalController
             if (!all.ContainsKey(PlayerPrefsKeys.BonusLevelPK)) ProgressStore.Write(db, PlayerPrefsKeys.BonusLevelPK, _bonusLevelPK);
             if (!all.ContainsKey(PlayerPrefsKeys.FirsGarageStart) && PlayerPrefs.HasKey(PlayerPrefsKeys.FirsGarageStart))
                 ProgressStore.Write(db, PlayerPrefsKeys.FirsGarageStart, 1);
+            // A copy installed before it kept its own version takes the one start-up went by.
+            if (!all.ContainsKey(PlayerPrefsKeys.DuoquellVersion)) ProgressStore.Write(db, PlayerPrefsKeys.DuoquellVersion, _gameVersion);
             return all;
         });
         if (held.TryGetValue(PlayerPrefsKeys.StarsNumber, out var stars) && stars != _starsNumber)
@@ -80,6 +82,7 @@ public partial class GlobalController
         }
         if (held.TryGetValue(PlayerPrefsKeys.FirsGarageStart, out var gift) && gift != 0)
             PlayerPrefs.SetInt(PlayerPrefsKeys.FirsGarageStart, 1);
+        PlayerPrefs.SetInt(PlayerPrefsKeys.DuoquellVersion, held.TryGetValue(PlayerPrefsKeys.DuoquellVersion, out var version) ? version : _gameVersion);
     }
 
     public int GetStarsNumber() => _starsNumber;

@@ -1,0 +1,130 @@
+using System.Globalization;
+using System.Text;
+using Vrumble.Engine;
+
+namespace Vrumble.Game;
+
+public enum DatabaseProblem
+{
+    /// <summary>The working copy was damaged (or not a database) and a fresh one took its place.</summary>
+    Damaged,
+    /// <summary>The working copy was gone (or empty) though the game had been played before.</summary>
+    Missing,
+}
+
+/// <summary>What happened to the working database, and which parts of the progress came through.</summary>
+/// <param name="starsFromSettings">The copy's own balance could not be read; the stored settings' mirror of it was used.</param>
+public sealed record DatabaseNews(DatabaseProblem problem, ProgressParts kept, ProgressParts reset, bool starsFromSettings);
+
+/// <summary>What loading the stored settings found, as far as the player is concerned.</summary>
+/// <param name="unreadable">The file could not be read at all; it is left alone and changes are not saved this run.</param>
+/// <param name="lostValues">Some values could not be read and are back to their defaults.</param>
+public sealed record SettingsNews(bool unreadable, bool lostValues, string? setAsideAs)
+{
+    /// <summary>The news of loading the stored settings, or null when the file loaded cleanly.</summary>
+    public static SettingsNews? FromStoredSettings() => null;
+}
+
+/// <summary>Everything start-up has to tell the player, shown once over the first menu.</summary>
+public sealed class StartupNews
+{
+    public DatabaseNews? database;
+    public SettingsNews? settings;
+    /// <summary>The file name a damaged working copy was kept under, in the data folder.</summary>
+    public string? keptCopy;
+
+    public bool isEmpty => database is null && settings is null;
+
+    /// <summary>The notice's title and body in <paramref name="language"/> ("Russian", else English).</summary>
+    public (string title, string body) TextFor(string language, int stars, string dataFolder)
+    {
+        bool ru = language == "Russian";
+        var body = new StringBuilder();
+        string title;
+        if (database is { } db)
+        {
+            title = db.problem == DatabaseProblem.Damaged
+                ? (ru ? "Сохранение было повреждено" : "Your saved game was damaged")
+                : (ru ? "Сохранение не найдено" : "Your saved game was missing");
+            if (db.problem == DatabaseProblem.Damaged)
+            {
+                body.Append(ru ? "Игра установила новое сохранение" : "The game has made a fresh one");
+                if (keptCopy is not null)
+                    body.Append(ru ? " и сохранила повреждённое как\n" : " and kept the damaged one as\n")
+                        .Append(keptCopy).Append(ru ? " в папке игры." : " in the game's folder.");
+                else body.Append('.');
+            }
+            else
+            {
+                body.Append(ru ? "Игра установила новое сохранение." : "The game has made a fresh one.");
+            }
+            body.Append("\n\n");
+            var kept = db.kept;
+            var reset = db.reset;
+            if (db.starsFromSettings) { kept |= ProgressParts.Stars; reset &= ~ProgressParts.Stars; }
+            body.Append(ru ? "Сохранено: " : "Kept: ").Append(kept == ProgressParts.None ? (ru ? "ничего" : "nothing") : List(kept, stars, ru, withNumber: true)).Append('.');
+            if (reset != ProgressParts.None)
+                body.Append('\n').Append(ru ? "Сброшено: " : "Reset: ").Append(List(reset, stars, ru, withNumber: false)).Append('.');
+            else
+                body.Append('\n').Append(ru ? "Ничего не потеряно." : "Nothing was lost.");
+            if (settings is not null) body.Append("\n\n");
+        }
+        else
+        {
+            title = ru ? "Файл настроек был повреждён" : "Your settings file was damaged";
+        }
+
+        if (settings is { } s)
+        {
+            if (s.unreadable)
+                body.Append(ru
+                    ? "Файл настроек prefs.json не читается. Изменения настроек в этот раз не сохранятся.\nПроверьте права доступа к папке игры:\n"
+                    : "The settings file prefs.json cannot be read, so changes to settings will not be saved this time.\nCheck the permissions of the game's folder:\n")
+                    .Append(dataFolder);
+            else if (s.lostValues)
+                body.Append(ru
+                    ? "Часть настроек (звук, выбранные трассы, подсказки) возвращена к исходным."
+                    : "Some settings (sound, chosen tracks, help windows) are back to their defaults.");
+            if (!s.unreadable && s.setAsideAs is not null)
+                body.Append(ru ? "\nПовреждённый файл сохранён как " : "\nThe damaged file was kept as ").Append(s.setAsideAs).Append('.');
+            if (database is null)
+                body.Append(ru
+                    ? "\n\nВаши звёзды (" + stars.ToString(CultureInfo.InvariantCulture) + ") и прогресс в порядке: они хранятся в сохранении игры."
+                    : "\n\nYour stars (" + stars.ToString(CultureInfo.InvariantCulture) + ") and progress are safe: they are kept in the saved game.");
+        }
+        return (title, body.ToString());
+    }
+
+    private static readonly (ProgressParts part, string en, string ru)[] Names =
+    [
+        (ProgressParts.Stars, "", ""),
+        (ProgressParts.Tracks, "opened tracks", "открытые трассы"),
+        (ProgressParts.Parts, "bought parts", "купленные детали"),
+        (ProgressParts.FittedParts, "fitted parts", "установленные детали"),
+        (ProgressParts.Cars, "chosen cars", "выбранные машины"),
+        (ProgressParts.Lessons, "lessons", "уроки"),
+    ];
+
+    private static string List(ProgressParts parts, int stars, bool ru, bool withNumber)
+    {
+        var items = new List<string>();
+        foreach (var (part, en, rus) in Names)
+        {
+            if ((parts & part) == 0) continue;
+            items.Add(part != ProgressParts.Stars ? (ru ? rus : en) : withNumber ? Stars(stars, ru) : ru ? "звёзды" : "stars");
+        }
+        return string.Join(", ", items);
+    }
+
+    /// <summary>"777 stars" / "777 звёзд", with the Russian plural forms.</summary>
+    public static string Stars(int n, bool ru)
+    {
+        var number = n.ToString(CultureInfo.InvariantCulture);
+        if (!ru) return number + (n == 1 ? " star" : " stars");
+        int last = Math.Abs(n) % 10, lastTwo = Math.Abs(n) % 100;
+        var word = last == 1 && lastTwo != 11 ? "звезда"
+            : last is >= 2 and <= 4 && lastTwo is < 12 or > 14 ? "звезды"
+            : "звёзд";
+        return number + " " + word;
+    }
+}
