@@ -449,6 +449,15 @@ public static class DatabaseInstaller
     {
         try
         {
+            // A query stops quietly at a damaged page, so the table is checked before it is believed.
+            var table = db.GetMapping<T>().TableName;
+            var check = db.QueryScalars<string>($"PRAGMA quick_check({table})");
+            if (check.Count != 1 || check[0] != "ok")
+            {
+                Debug.LogWarning($"The old game database's {table} table is damaged: {string.Join("; ", check.Take(2))}");
+                rows = [];
+                return false;
+            }
             rows = db.Select<T>(query);
             return true;
         }

@@ -152,4 +152,28 @@ public class UpgradeTests : IDisposable
         Assert.False(File.Exists(game.oldDatabase));
         Assert.False(game.Logged("TransferDataInNewDataBase"));
     }
+
+    [Fact]
+    public void The_balance_an_older_copy_kept_comes_along_and_an_unreadable_table_is_reset_with_the_copy_kept()
+    {
+        InstallOldBuild(29);
+        using (var db = game.OpenWorking())
+        {
+            db.Execute("INSERT INTO PlayerProgress VALUES ('StarsNumber', 777), ('FirsGarageStart', 1), ('DuoquellVersion', 29)");
+            db.Execute("DROP TABLE TextBook");
+        }
+        PlayerPrefs.DeleteKey("StarsNumber");
+
+        var app = game.StartGame();
+        game.SettleFirstMenu();
+
+        Assert.Equal((777, 1), (app.GetStarsNumber(), PlayerPrefs.GetInt("FirsGarageStart")));
+        Assert.Equal((0, "Open"), GameDatabase.Query<Tracks>("SELECT * FROM Tracks WHERE PK={0}", 2).Select(t => (t.Cost, t.TrackStatus)).Single());
+        Assert.All(GameDatabase.Query<TextBook>("SELECT * FROM TextBook"), l => Assert.False(l.Available));
+        var kept = Assert.Single(Directory.GetFiles(game.dataDir, "Vrumble-damaged-*.db3"));
+        var notice = GameObject.Find(StartupNotice.ObjectName)!.GetComponent<StartupNotice>()!;
+        Assert.True(notice.isOpen);
+        Assert.Contains(Path.GetFileName(kept), notice.body!.text);
+        Assert.Contains("Reset: lessons.", notice.body.text);
+    }
 }
