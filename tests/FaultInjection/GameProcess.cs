@@ -32,6 +32,9 @@ public sealed class GameProcess : IDisposable
     public string prefsFile => Path.Combine(dataDir, "prefs.json");
     public string databaseFile => Path.Combine(dataDir, "Vrumble.db3");
 
+    /// <summary>A command the game is started through, e.g. <c>setpriv</c> with its flags to run it as another user.</summary>
+    public string[] wrapper { get; set; } = [];
+
     public GameProcess(string tag)
     {
         dataDir = Path.Combine(Path.GetTempPath(), $"vrumble-fault-{tag}-{Guid.NewGuid():N}");
@@ -52,9 +55,11 @@ public sealed class GameProcess : IDisposable
         Assert.True(File.Exists(GameDll), $"{GameDll} is not built");
         var scriptFile = Path.Combine(dataDir, "..", Path.GetFileName(dataDir) + ".script.txt");
         File.WriteAllText(scriptFile, script);
-        var psi = new ProcessStartInfo(Dotnet()) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(wrapper.Length > 0 ? wrapper[0] : Dotnet()) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (wrapper.Length > 0)
+            foreach (var a in wrapper.Skip(1).Append(Dotnet())) psi.ArgumentList.Add(a);
         foreach (var a in new[] { GameDll, "--headless", "--seed", "7", "--lang", "English", "--data-dir", dataDir, "--script", scriptFile })
             psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);

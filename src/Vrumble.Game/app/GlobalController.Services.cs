@@ -61,7 +61,9 @@ public partial class GlobalController
         var held = ProgressStore.InTransaction(db =>
         {
             var all = ProgressStore.ReadAll(db);
-            if (!all.ContainsKey(PlayerPrefsKeys.StarsNumber)) ProgressStore.Write(db, PlayerPrefsKeys.StarsNumber, _starsNumber);
+            // Only a balance the stored settings really held: a default stored in its place (settings
+            // unreadable this run, say) must not become the truth over the one they still hold.
+            if (!all.ContainsKey(PlayerPrefsKeys.StarsNumber) && _storedStars) ProgressStore.Write(db, PlayerPrefsKeys.StarsNumber, _starsNumber);
             if (!all.ContainsKey(PlayerPrefsKeys.BonusLevelPK)) ProgressStore.Write(db, PlayerPrefsKeys.BonusLevelPK, _bonusLevelPK);
             if (!all.ContainsKey(PlayerPrefsKeys.FirsGarageStart) && PlayerPrefs.HasKey(PlayerPrefsKeys.FirsGarageStart))
                 ProgressStore.Write(db, PlayerPrefsKeys.FirsGarageStart, 1);
