@@ -35,38 +35,35 @@ public sealed class StartupNews
 
     public bool isEmpty => database is null && settings is null;
 
-    /// <summary>The notice's title and body in <paramref name="language"/> ("Russian", else English).</summary>
-    public (string title, string body) TextFor(string language, int stars, string dataFolder)
+    /// <summary>
+    /// The notice's title, body and folder line in <paramref name="language"/> ("Russian", else English).
+    /// The folder line names the data folder when the player may want to look in it, else it is empty.
+    /// </summary>
+    public (string title, string body, string folder) TextFor(string language, int stars, string dataFolder)
     {
         bool ru = language == "Russian";
         var body = new StringBuilder();
         string title;
+        bool showFolder = false;
         if (database is { } db)
         {
             title = db.problem == DatabaseProblem.Damaged
                 ? (ru ? "Сохранение было повреждено" : "Your saved game was damaged")
                 : (ru ? "Сохранение не найдено" : "Your saved game was missing");
-            if (db.problem == DatabaseProblem.Damaged)
+            body.Append(ru ? "Игра создала новое сохранение." : "The game has made a fresh one.");
+            if (keptCopy is not null)
             {
-                body.Append(ru ? "Игра установила новое сохранение" : "The game has made a fresh one");
-                if (keptCopy is not null)
-                    body.Append(ru ? " и сохранила повреждённое как\n" : " and kept the damaged one as\n")
-                        .Append(keptCopy).Append(ru ? " в папке игры." : " in the game's folder.");
-                else body.Append('.');
+                body.Append(ru ? "\nПовреждённое сохранено в папке игры как\n" : "\nThe damaged one is kept in the game's folder as\n").Append(keptCopy);
+                showFolder = true;
             }
-            else
-            {
-                body.Append(ru ? "Игра установила новое сохранение." : "The game has made a fresh one.");
-            }
-            body.Append("\n\n");
             var kept = db.kept;
             var reset = db.reset;
             if (db.starsFromSettings) { kept |= ProgressParts.Stars; reset &= ~ProgressParts.Stars; }
-            body.Append(ru ? "Сохранено: " : "Kept: ").Append(kept == ProgressParts.None ? (ru ? "ничего" : "nothing") : List(kept, stars, ru, withNumber: true)).Append('.');
-            if (reset != ProgressParts.None)
-                body.Append('\n').Append(ru ? "Сброшено: " : "Reset: ").Append(List(reset, stars, ru, withNumber: false)).Append('.');
-            else
-                body.Append('\n').Append(ru ? "Ничего не потеряно." : "Nothing was lost.");
+            body.Append("\n\n").Append(ru ? "Сохранено: " : "Kept: ")
+                .Append(kept == ProgressParts.None ? (ru ? "ничего" : "nothing") : List(kept, stars, ru, withNumber: true)).Append('.');
+            body.Append('\n').Append(reset == ProgressParts.None
+                ? (ru ? "Ничего не потеряно." : "Nothing was lost.")
+                : (ru ? "Сброшено: " : "Reset: ") + List(reset, stars, ru, withNumber: false) + ".");
             if (settings is not null) body.Append("\n\n");
         }
         else
@@ -77,22 +74,30 @@ public sealed class StartupNews
         if (settings is { } s)
         {
             if (s.unreadable)
+            {
                 body.Append(ru
-                    ? "Файл настроек prefs.json не читается. Изменения настроек в этот раз не сохранятся.\nПроверьте права доступа к папке игры:\n"
-                    : "The settings file prefs.json cannot be read, so changes to settings will not be saved this time.\nCheck the permissions of the game's folder:\n")
-                    .Append(dataFolder);
+                    ? "Файл настроек prefs.json не читается, поэтому изменения\nнастроек в этот раз не сохранятся. Проверьте права на него."
+                    : "The settings file prefs.json cannot be read, so changes to\nsettings will not be saved this time. Check its permissions.");
+                showFolder = true;
+            }
             else if (s.lostValues)
+            {
                 body.Append(ru
-                    ? "Часть настроек (звук, выбранные трассы, подсказки) возвращена к исходным."
-                    : "Some settings (sound, chosen tracks, help windows) are back to their defaults.");
+                    ? "Часть настроек (звук, выбранные трассы, подсказки)\nвозвращена к исходным."
+                    : "Some settings (sound, chosen tracks, help windows)\nare back to their defaults.");
+            }
             if (!s.unreadable && s.setAsideAs is not null)
-                body.Append(ru ? "\nПовреждённый файл сохранён как " : "\nThe damaged file was kept as ").Append(s.setAsideAs).Append('.');
+            {
+                body.Append(ru ? "\nПовреждённый файл сохранён как " : "\nThe damaged file is kept as ").Append(s.setAsideAs).Append('.');
+                showFolder = true;
+            }
             if (database is null)
-                body.Append(ru
-                    ? "\n\nВаши звёзды (" + stars.ToString(CultureInfo.InvariantCulture) + ") и прогресс в порядке: они хранятся в сохранении игры."
-                    : "\n\nYour stars (" + stars.ToString(CultureInfo.InvariantCulture) + ") and progress are safe: they are kept in the saved game.");
+                body.Append("\n\n").Append(ru
+                    ? "Ваши " + Stars(stars, ru) + " и прогресс в порядке:\nони хранятся в сохранении игры."
+                    : "Your " + Stars(stars, ru) + " and progress are safe:\nthey are kept in the saved game.");
         }
-        return (title, body.ToString());
+        var folder = showFolder ? (ru ? "Папка игры: " : "The game's folder: ") + dataFolder : "";
+        return (title, body.ToString(), folder);
     }
 
     private static readonly (ProgressParts part, string en, string ru)[] Names =
@@ -113,7 +118,14 @@ public sealed class StartupNews
             if ((parts & part) == 0) continue;
             items.Add(part != ProgressParts.Stars ? (ru ? rus : en) : withNumber ? Stars(stars, ru) : ru ? "звёзды" : "stars");
         }
-        return string.Join(", ", items);
+        // Three to a line keeps a long list from leaving one word alone on the next.
+        var text = new StringBuilder();
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (i > 0) text.Append(i % 3 == 0 ? ",\n" : ", ");
+            text.Append(items[i]);
+        }
+        return text.ToString();
     }
 
     /// <summary>"777 stars" / "777 звёзд", with the Russian plural forms.</summary>

@@ -12,7 +12,7 @@ public sealed class StartupNotice : Behaviour
     public const string ObjectName = "StartupNotice";
 
     public Canvas? canvas;
-    public Text? title, body;
+    public Text? title, body, folder;
     public Button? okButton;
 
     public bool isOpen => canvas != null && canvas.enabled;
@@ -23,15 +23,11 @@ public sealed class StartupNotice : Behaviour
         var app = GlobalController.current;
         var news = app?.TakeStartupNews();
         if (app == null || news is null) return;
-        var (heading, text) = news.TextFor(app.displayLanguage, app.GetStarsNumber(), Application.persistentDataPath);
-        Show(heading, text);
-    }
-
-    private void Show(string heading, string text)
-    {
+        var (heading, text, where) = news.TextFor(app.displayLanguage, app.GetStarsNumber(), Application.persistentDataPath);
         if (title != null) title.text = heading;
         if (body != null) body.text = text;
-        Debug.Log("Start-up notice: " + heading + ". " + text.Replace('\n', ' '));
+        if (folder != null) folder.text = where;
+        Debug.Log("Start-up notice: " + heading + ". " + text.Replace("\n\n", " ").Replace('\n', ' ') + (where.Length > 0 ? " " + where : ""));
         if (canvas != null) canvas.enabled = true;
         if (okButton != null) EventSystem.current?.SetSelectedGameObject(okButton.gameObject);
     }

@@ -190,7 +190,7 @@ public class RecoveryTests : IDisposable
             "all" => "Nothing was lost.",
             "all but lessons" => "Reset: lessons.",
             _ => "Reset: opened tracks, bought parts, fitted parts, chosen cars, lessons.",
-        }, notice.body.text);
+        }, notice.body.text.Replace('\n', ' '));
         if (copyKept) Assert.Contains(Path.GetFileName(dated[0]), notice.body.text);
 
         // OK closes it; Return meanwhile went to the notice, not to the menu's play.

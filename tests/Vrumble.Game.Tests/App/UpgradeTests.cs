@@ -174,6 +174,6 @@ public class UpgradeTests : IDisposable
         var notice = GameObject.Find(StartupNotice.ObjectName)!.GetComponent<StartupNotice>()!;
         Assert.True(notice.isOpen);
         Assert.Contains(Path.GetFileName(kept), notice.body!.text);
-        Assert.Contains("Reset: lessons.", notice.body.text);
+        Assert.Contains("Reset: lessons.", notice.body.text.Replace('\n', ' '));
     }
 }
