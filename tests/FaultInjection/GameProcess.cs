@@ -44,13 +44,17 @@ public sealed class GameProcess : IDisposable
     /// <summary>Runs the game headless to its end (a script's quit, or the frame/second limit in <paramref name="args"/>).</summary>
     public RunResult Run(string script, params string[] args) => Start(script, args, killWhen: null, killAfter: TimeSpan.Zero);
 
+    /// <summary>Runs the game to its end, handing every stderr line to <paramref name="onLine"/> as it comes (on a reader thread).</summary>
+    public RunResult RunWatching(string script, Action<string> onLine, params string[] args) =>
+        Start(script, args, killWhen: null, killAfter: TimeSpan.Zero, onLine);
+
     /// <summary>
     /// Runs the game and kills it with SIGKILL <paramref name="after"/> the first stderr line that
     /// contains <paramref name="line"/> (at once when zero). A run that ends before is returned as it ended.
     /// </summary>
     public RunResult RunAndKill(string script, string line, TimeSpan after, params string[] args) => Start(script, args, line, after);
 
-    private RunResult Start(string script, string[] args, string? killWhen, TimeSpan killAfter)
+    private RunResult Start(string script, string[] args, string? killWhen, TimeSpan killAfter, Action<string>? onLine = null)
     {
         Assert.True(File.Exists(GameDll), $"{GameDll} is not built");
         var scriptFile = Path.Combine(dataDir, "..", Path.GetFileName(dataDir) + ".script.txt");
@@ -71,6 +75,7 @@ public sealed class GameProcess : IDisposable
         {
             if (e.Data is null) return;
             lock (stderr) stderr.AppendLine(e.Data);
+            onLine?.Invoke(e.Data);
             if (killWhen is not null && e.Data.Contains(killWhen, StringComparison.Ordinal)) seen.Set();
         };
         p.OutputDataReceived += (_, _) => { };

@@ -16,38 +16,57 @@ public partial class GlobalController
     /// zero refuses the whole change. The stored settings mirror the new values once it has committed.
     /// </summary>
     public ProgressResult CommitProgress(int starsDelta, Action<SQLite.SQLiteConnection>? rows = null,
-        int? bonusLevelPK = null, bool garageGift = false)
+        int? bonusLevelPK = null, bool garageGift = false) =>
+        CommitProgress(new ProgressChange { stars = starsDelta, rows = rows, bonusLevelPK = bonusLevelPK, garageGift = garageGift });
+
+    /// <summary>
+    /// <see cref="CommitProgress(int, Action{SQLite.SQLiteConnection}?, int?, bool)"/> for a change
+    /// described whole. Results still waiting to be stored go first, so that changes land in the
+    /// order they were made; while they cannot, nothing newer is stored either.
+    /// </summary>
+    public ProgressResult CommitProgress(ProgressChange change)
+    {
+        if (!FlushPendingProgress()) return new ProgressResult(false, ProgressError.NotStored, "an earlier result is still waiting to be stored");
+        return Apply(change);
+    }
+
+    private ProgressResult Apply(ProgressChange change)
     {
         int stars;
+        int? bonusSet = change.bonusLevelPK;
         try
         {
             stars = ProgressStore.InTransaction(db =>
             {
+                bonusSet = change.bonusLevelPK;
                 int balance = ProgressStore.TryRead(db, PlayerPrefsKeys.StarsNumber, out var stored) ? stored : _starsNumber;
-                long after = (long)balance + starsDelta;
-                if (after < 0) throw new ProgressRefused($"the balance of {balance} does not cover {-starsDelta} stars");
+                long after = (long)balance + change.stars;
+                if (after < 0) throw new ProgressRefused($"the balance of {balance} does not cover {-change.stars} stars");
                 if (after > int.MaxValue) throw new ProgressRefused("the balance cannot hold more stars");
                 ProgressStore.Write(db, PlayerPrefsKeys.StarsNumber, (int)after);
-                if (bonusLevelPK is int bonus) ProgressStore.Write(db, PlayerPrefsKeys.BonusLevelPK, bonus);
-                if (garageGift) ProgressStore.Write(db, PlayerPrefsKeys.FirsGarageStart, 1);
-                rows?.Invoke(db);
+                change.rows?.Invoke(db);
+                if (change.findBonus?.Invoke(db) is int found) bonusSet = found;
+                if (bonusSet is int bonus) ProgressStore.Write(db, PlayerPrefsKeys.BonusLevelPK, bonus);
+                if (change.garageGift) ProgressStore.Write(db, PlayerPrefsKeys.FirsGarageStart, 1);
                 return (int)after;
             });
         }
         catch (Exception e) when (e is ProgressRefused || DatabaseInstaller.IsDatabaseFault(e))
         {
             if (e is ProgressRefused) Debug.LogWarning("Progress not saved: " + e.Message);
-            else Debug.LogError("Progress not saved: " + e.Message);
+            else ProgressWriteFailed(e.Message);
             return new ProgressResult(false, e is ProgressRefused ? ProgressError.Refused : ProgressError.NotStored, e.Message);
         }
         _starsNumber = stars;
         PlayerPrefs.SetInt(PlayerPrefsKeys.StarsNumber, stars);
-        if (bonusLevelPK is int pk)
+        if (bonusSet is int pk)
         {
             _bonusLevelPK = pk;
             PlayerPrefs.SetInt(PlayerPrefsKeys.BonusLevelPK, pk);
         }
-        if (garageGift) PlayerPrefs.SetInt(PlayerPrefsKeys.FirsGarageStart, 1);
+        if (change.garageGift) PlayerPrefs.SetInt(PlayerPrefsKeys.FirsGarageStart, 1);
+        _writeFailures = 0;
+        change.committed?.Invoke();
         return ProgressResult.Done;
     }
 
@@ -170,8 +189,27 @@ public partial class GlobalController
     public void PlayPickSound() => AppHooks.playPickSound();
 }
 
-/// <summary>Why a change of progress did not happen.</summary>
+/// <summary>Why a change of progress did not happen: refused by the rules (balance, an offer that changed) or not stored (the database failed).</summary>
 public enum ProgressError { None, Refused, NotStored }
+
+/// <summary>
+/// A change of progress described whole, for <see cref="GlobalController.CommitProgress(ProgressChange)"/>:
+/// the stars it moves, the rows it writes, the bonus track it sets (fixed, or looked up inside the
+/// transaction after the rows) and what the game's memory does once it has been stored.
+/// </summary>
+public sealed class ProgressChange
+{
+    public int stars;
+    public Action<SQLite.SQLiteConnection>? rows;
+    public int? bonusLevelPK;
+    /// <summary>Run after <see cref="rows"/>; a value replaces <see cref="bonusLevelPK"/>.</summary>
+    public Func<SQLite.SQLiteConnection, int?>? findBonus;
+    public bool garageGift;
+    /// <summary>Runs once the change is stored, to bring the screens' records in line.</summary>
+    public Action? committed;
+    /// <summary>What it is, for the log.</summary>
+    public string what = "";
+}
 
 /// <summary>The outcome of <see cref="GlobalController.CommitProgress"/>.</summary>
 public readonly record struct ProgressResult(bool ok, ProgressError error, string? message)
