@@ -69,22 +69,28 @@ public class SettingsHarmTests
         Assert.DoesNotContain("TransferDataInNewDataBase", run.stderr);
         // The mirror follows the database wherever the settings can be written.
         if (harm != Harm.FolderInItsPlace) Assert.Equal(777, game.StoredInts()["StarsNumber"]);
+        // A file that read (with or without its mark) or was never there is no news; the others are.
+        var notice = Startup.Notice(run);
+        if (harm is Harm.ByteOrderMark or Harm.Missing) Assert.Null(notice);
+        else Assert.Contains("Your 777 stars and progress are safe: they are kept in the saved game.", notice);
     }
 
     [Theory]
-    [InlineData(Harm.CutOff)]
-    [InlineData(Harm.Missing)]
-    public void An_older_builds_progress_is_carried_even_when_its_settings_are_gone(Harm harm)
+    [InlineData(Harm.StringForNumber, 777)]
+    [InlineData(Harm.ByteOrderMark, 777)]
+    [InlineData(Harm.CutOff, -1)]
+    [InlineData(Harm.Missing, -1)]
+    public void An_older_builds_progress_is_carried_whatever_happened_to_its_settings(Harm harm, int stars)
     {
-        // Such a build kept the balance in the settings only: with them, that is gone (the menu then
-        // stores a balance of 0); the database's progress is not.
+        // Such a build kept the balance in the settings only: where they lost it, it is gone and no
+        // balance is made up for it; the database's progress is carried in every case.
         using var game = new GameProcess("prefs-older-" + harm);
         ProgressFixture.InstallInto(game, olderBuild: true);
         Apply(game, harm);
 
         Startup.ToMenu(game);
 
-        Assert.Equal(Progress.Played with { stars = 0 }, ProgressFixture.Read(game));
+        Assert.Equal(Progress.Played with { stars = stars }, ProgressFixture.Read(game));
         Assert.Equal(["Vrumble.db3"], Startup.Databases(game));
     }
 
@@ -98,19 +104,21 @@ public class SettingsHarmTests
         Skip.IfNot(Environment.UserName == "root" && File.Exists("/usr/bin/setpriv"), "needs root and setpriv to run the game as another user");
         using var game = new GameProcess("prefs-unreadable-" + olderBuild);
         ProgressFixture.InstallInto(game, olderBuild);
+        var prefs = File.ReadAllBytes(game.prefsFile);
         RunAsNobody(game);
         File.SetUnixFileMode(game.prefsFile, UnixFileMode.None);
 
         Startup.ToMenu(game);
 
-        // The current build's balance is in the database; an older build's is in the unreadable file only.
-        var progress = ProgressFixture.Read(game);
-        Assert.Equal(olderBuild ? Progress.Played with { stars = progress.stars } : Progress.Played, progress);
+        // The current build's balance is in the database; an older build's is in the unreadable file
+        // only, and the database gets none in its place that would later win over it.
+        Assert.Equal(olderBuild ? Progress.Played with { stars = -1 } : Progress.Played, ProgressFixture.Read(game));
         Assert.Equal(["Vrumble.db3"], Startup.Databases(game));
 
-        // Readable again, the next start finds the current build's balance where it was.
+        Assert.Equal(prefs, File.ReadAllBytes(game.prefsFile));
+
+        // Readable again, the next start finds the balance where it was, in the database or the settings.
         File.SetUnixFileMode(game.prefsFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        if (olderBuild) return;
         Startup.ToMenu(game);
         Assert.Equal(Progress.Played, ProgressFixture.Read(game));
         Assert.Equal(777, game.StoredInts()["StarsNumber"]);

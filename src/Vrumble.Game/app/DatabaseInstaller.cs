@@ -149,10 +149,6 @@ public static class DatabaseInstaller
     private static bool HasTable(SQLiteConnection db, string table) =>
         db.ExecuteScalar<int>("SELECT count(*) FROM sqlite_master WHERE type='table' AND name=?", table) > 0;
 
-    /// <summary>True when the file starts like an SQLite database (an empty or cut-off file does not).</summary>
-    public static bool LooksLikeDatabase(string file) =>
-        Inspect(file, null).health is not (DatabaseHealth.Missing or DatabaseHealth.Empty or DatabaseHealth.NotADatabase or DatabaseHealth.Unreadable);
-
     /// <summary>The bytes of a finished request for the pristine copy, or null (logged) when they are not a database.</summary>
     public static byte[]? CheckPristine(WebRequest request)
     {
@@ -335,7 +331,7 @@ public static class DatabaseInstaller
         return new TransferReport(carried, unreadable);
     }
 
-    /// <summary>The transfer as the spec of a plain upgrade: stamps the copy with the build's version.</summary>
+    /// <summary>A plain upgrade's transfer: the new copy is stamped with this build's version.</summary>
     public static TransferReport Transfer(string oldFile, string newFile, int gameVersion) =>
         Transfer(oldFile, newFile, gameVersion, StartupScenes.CurrentGameVersion);
 

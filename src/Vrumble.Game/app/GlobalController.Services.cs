@@ -39,11 +39,14 @@ public partial class GlobalController
             stars = ProgressStore.InTransaction(db =>
             {
                 bonusSet = change.bonusLevelPK;
-                int balance = ProgressStore.TryRead(db, PlayerPrefsKeys.StarsNumber, out var stored) ? stored : _starsNumber;
+                bool held = ProgressStore.TryRead(db, PlayerPrefsKeys.StarsNumber, out var stored);
+                int balance = held ? stored : _starsNumber;
                 long after = (long)balance + change.stars;
                 if (after < 0) throw new ProgressRefused($"the balance of {balance} does not cover {-change.stars} stars");
                 if (after > int.MaxValue) throw new ProgressRefused("the balance cannot hold more stars");
-                ProgressStore.Write(db, PlayerPrefsKeys.StarsNumber, (int)after);
+                // A change that moves no stars does not write a balance the copy has never held: start-up
+                // leaves it out when the stored settings could not say it (unreadable this run, say).
+                if (held || change.stars != 0) ProgressStore.Write(db, PlayerPrefsKeys.StarsNumber, (int)after);
                 change.rows?.Invoke(db);
                 if (change.findBonus?.Invoke(db) is int found) bonusSet = found;
                 if (bonusSet is int bonus) ProgressStore.Write(db, PlayerPrefsKeys.BonusLevelPK, bonus);

@@ -19,10 +19,19 @@ public sealed record DatabaseNews(DatabaseProblem problem, ProgressParts kept, P
 /// <summary>What loading the stored settings found, as far as the player is concerned.</summary>
 /// <param name="unreadable">The file could not be read at all; it is left alone and changes are not saved this run.</param>
 /// <param name="lostValues">Some values could not be read and are back to their defaults.</param>
-public sealed record SettingsNews(bool unreadable, bool lostValues, string? setAsideAs)
+/// <param name="restored">The values came from the last good copy, which may miss the latest changes.</param>
+public sealed record SettingsNews(bool unreadable, bool lostValues, bool restored, string? setAsideAs)
 {
     /// <summary>The news of loading the stored settings, or null when the file loaded cleanly.</summary>
-    public static SettingsNews? FromStoredSettings() => null;
+    public static SettingsNews? FromStoredSettings() => From(PlayerPrefs.loadReport);
+
+    /// <summary>The news of a load report, or null when there is nothing to tell.</summary>
+    public static SettingsNews? From(PrefsLoadReport report)
+    {
+        if (report.clean) return null;
+        bool lost = report.skippedEntries.Count > 0 || report.startedFromDefaults;
+        return new SettingsNews(report.fileUnreadable, lost, report.usedLastGoodCopy, report.setAsideAs);
+    }
 }
 
 /// <summary>Everything start-up has to tell the player, shown once over the first menu.</summary>
@@ -68,7 +77,9 @@ public sealed class StartupNews
         }
         else
         {
-            title = ru ? "Файл настроек был повреждён" : "Your settings file was damaged";
+            title = settings is { unreadable: true }
+                ? (ru ? "Файл настроек не читается" : "Your settings file could not be read")
+                : (ru ? "Файл настроек был повреждён" : "Your settings file was damaged");
         }
 
         if (settings is { } s)
@@ -79,6 +90,12 @@ public sealed class StartupNews
                     ? "Файл настроек prefs.json не читается, поэтому изменения\nнастроек в этот раз не сохранятся. Проверьте права на него."
                     : "The settings file prefs.json cannot be read, so changes to\nsettings will not be saved this time. Check its permissions.");
                 showFolder = true;
+            }
+            else if (s.restored && !s.lostValues)
+            {
+                body.Append(ru
+                    ? "Настройки взяты из их последней исправной копии;\nсамые последние изменения могли потеряться."
+                    : "Your settings were taken from their last good copy;\nthe very latest changes may be missing.");
             }
             else if (s.lostValues)
             {

@@ -131,11 +131,11 @@ public class RecoveryTests : IDisposable
         // The stored settings damaged in any way: the copy holds its own version and the balance.
         { Harm.PrefsMissing, "all", null, false },
         { Harm.PrefsVersionMissing, "all", null, false },
-        { Harm.PrefsStringForNumber, "all", null, false },
+        { Harm.PrefsStringForNumber, "all", "Your settings file was damaged", false },
         { Harm.PrefsBom, "all", null, false },
-        { Harm.PrefsCutOff, "all", null, false },
-        { Harm.PrefsEmpty, "all", null, false },
-        { Harm.PrefsFolder, "all", null, false },
+        { Harm.PrefsCutOff, "all", "Your settings file was damaged", false },
+        { Harm.PrefsEmpty, "all", "Your settings file was damaged", false },
+        { Harm.PrefsFolder, "all", "Your settings file could not be read", false },
         { Harm.LessonsDamagedBehindHeader, "all but lessons", "Your saved game was damaged", true },
         // The copy's own balance unreadable: the stored settings' mirror of it stands in.
         { Harm.ProgressRowsDamagedBehindHeader, "all", "Your saved game was damaged", true },
@@ -156,6 +156,8 @@ public class RecoveryTests : IDisposable
         var id = PlayerPrefs.GetString("UserID");
         Apply(harm);
         var harmed = File.Exists(game.workingDatabase) ? File.ReadAllBytes(game.workingDatabase) : null;
+        // A run that starts now reads the harmed files afresh.
+        game.Restart();
 
         var app = game.StartGame();
         game.SettleFirstMenu();
@@ -168,29 +170,31 @@ public class RecoveryTests : IDisposable
             _ => Fresh(777),
         };
         Assert.Equal(expected, Read());
-        // Settings of their own are the stored settings' business; the game's files keep the identity.
-        if (!harm.ToString().StartsWith("Prefs", StringComparison.Ordinal) || harm == Harm.PrefsVersionMissing)
-            Assert.Equal(id, PlayerPrefs.GetString("UserID"));
+        // The identity lives in the settings alone: it survives whatever leaves them or their last good copy.
+        bool settingsHarm = harm.ToString().StartsWith("Prefs", StringComparison.Ordinal);
+        if (harm != Harm.PrefsMissing) Assert.Equal(id, PlayerPrefs.GetString("UserID"));
         Assert.Equal(StartupScenes.CurrentGameVersion, PlayerPrefs.GetInt("DuoquellVersion"));
 
         // Nothing that held progress went: the harmed copy is kept byte for byte under a dated name.
         var dated = Directory.GetFiles(game.dataDir, "Vrumble-damaged-*.db3");
         Assert.Equal(copyKept ? 1 : 0, dated.Length);
         if (copyKept) Assert.Equal(harmed, File.ReadAllBytes(dated[0]));
-        if (title is null) Assert.False(game.Logged("TransferDataInNewDataBase") || game.Logged("LoadFilesAndStart"));
+        if (settingsHarm) Assert.False(game.Logged("TransferDataInNewDataBase") || game.Logged("LoadFilesAndStart"));
 
         var notice = GameObject.Find(StartupNotice.ObjectName)?.GetComponent<StartupNotice>();
         Assert.NotNull(notice);
         Assert.Equal(title is not null, notice!.isOpen);
         if (title is null) return;
         Assert.Equal(title, notice.title!.text);
-        Assert.Contains("Kept: 777 stars", notice.body!.text);
-        Assert.Contains(kept switch
+        var body = notice.body!.text.Replace('\n', ' ');
+        if (settingsHarm) Assert.Contains("Your 777 stars and progress are safe", body);
+        else Assert.Contains("Kept: 777 stars", body);
+        if (!settingsHarm) Assert.Contains(kept switch
         {
             "all" => "Nothing was lost.",
             "all but lessons" => "Reset: lessons.",
             _ => "Reset: opened tracks, bought parts, fitted parts, chosen cars, lessons.",
-        }, notice.body.text.Replace('\n', ' '));
+        }, body);
         if (copyKept) Assert.Contains(Path.GetFileName(dated[0]), notice.body.text);
 
         // OK closes it; Return meanwhile went to the notice, not to the menu's play.
@@ -199,11 +203,12 @@ public class RecoveryTests : IDisposable
         Assert.False(notice.isOpen);
         Assert.Equal("GameScene", SceneManager.GetActiveScene().name);
 
-        // Told once: the next start is an ordinary one, with everything the repair kept.
+        // Told once: the next start is an ordinary one, with everything the repair kept (a folder still
+        // in the settings file's place is still news).
         game.Restart();
         game.StartGame();
         game.SettleFirstMenu();
-        Assert.False(GameObject.Find(StartupNotice.ObjectName)!.GetComponent<StartupNotice>()!.isOpen);
+        Assert.Equal(harm == Harm.PrefsFolder, GameObject.Find(StartupNotice.ObjectName)!.GetComponent<StartupNotice>()!.isOpen);
         Assert.Equal(expected, Read());
         Assert.Equal(dated, Directory.GetFiles(game.dataDir, "Vrumble-damaged-*.db3"));
     }

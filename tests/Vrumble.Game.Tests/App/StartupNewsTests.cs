@@ -18,11 +18,11 @@ public class StartupNewsTests
     }
 
     [Theory]
-    [InlineData("English", "Your settings file was damaged", "Your 777 stars and progress are safe")]
-    [InlineData("Russian", "Файл настроек был повреждён", "Ваши 777 звёзд и прогресс в порядке")]
+    [InlineData("English", "Your settings file could not be read", "Your 777 stars and progress are safe")]
+    [InlineData("Russian", "Файл настроек не читается", "Ваши 777 звёзд и прогресс в порядке")]
     public void Damaged_settings_alone_say_the_progress_is_safe_and_where_to_look(string language, string title, string safe)
     {
-        var news = new StartupNews { settings = new SettingsNews(unreadable: true, lostValues: false, setAsideAs: null) };
+        var news = new StartupNews { settings = new SettingsNews(unreadable: true, lostValues: false, restored: true, setAsideAs: null) };
 
         var (heading, body, folder) = news.TextFor(language, 777, "/home/p/.local/share/Vrumble");
 
