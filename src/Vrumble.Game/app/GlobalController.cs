@@ -168,15 +168,15 @@ public partial class GlobalController : Behaviour
         {
             int from = setAside!.version ?? _storedVersion ?? DatabaseInstaller.UnknownVersion;
             // A damaged working copy is kept too, though the set-aside one has the progress.
-            if (damaged) KeepAside(work);
+            if (damaged && !KeepAside(work)) return;
             plan = new RebuildPlan(old, from, keepSource: false, deleteAfter: old, announce: damaged);
         }
         else if (damaged)
         {
             int from = _storedVersion ?? DatabaseInstaller.UnknownVersion;
             bool readable = found.health != DatabaseHealth.NotADatabase;
+            if (!readable && !KeepAside(work)) return;
             plan = new RebuildPlan(readable ? work : null, from, keepSource: true, deleteAfter: null, announce: true);
-            if (!readable) KeepAside(work);
         }
         else if (found.sound)
         {
@@ -205,8 +205,9 @@ public partial class GlobalController : Behaviour
         StartCoroutine(RebuildWorkingCopy(plan, found.health));
     }
 
-    // Keeps a file that cannot be carried from (not a database) under a dated name before it is replaced.
-    private void KeepAside(string file)
+    // Keeps a file that cannot be carried from (not a database) under a dated name before it is replaced;
+    // when no copy can be made, nothing is replaced and the player is told why.
+    private bool KeepAside(string file)
     {
         var target = DatabaseInstaller.DatedName(Path.GetDirectoryName(file)!, Time.utcNow);
         try
@@ -214,10 +215,13 @@ public partial class GlobalController : Behaviour
             File.Copy(file, target);
             news.keptCopy = Path.GetFileName(target);
             Debug.LogWarning($"The game database was kept as {news.keptCopy}");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"Could not keep a copy of {file}: {e.Message}");
+            Fail(StartupFailure.WorkingFileUnwritable);
+            return false;
         }
     }
 

@@ -39,7 +39,7 @@ public sealed class StartupMessage : Behaviour
                 : "Your saved game cannot be read (access denied):\n" + folder + GameDatabase.FileName + "\nThe game has left it as it is.\nCheck the file's permissions, then start the game again.",
             StartupFailure.DatabaseInUse => ru
                 ? "Сохранение игры занято другой программой —\nвероятно, игра уже запущена.\nЗакройте другую копию игры и запустите её снова."
-                : "Your saved game is in use by another program -\nprobably the game is already running.\nClose the other copy of the game, then start it again.",
+                : "Your saved game is in use by another program —\nprobably the game is already running.\nClose the other copy of the game, then start it again.",
             _ => ru
                 ? "Игре не удалось прочитать сохранение\n" + folder + GameDatabase.FileName + "\nОно оставлено как есть, ничего не удалено.\nПереустановка игры восстановит её файлы, сохранение останется."
                 : "The game could not read your saved game\n" + folder + GameDatabase.FileName + "\nIt has been left as it is; nothing was deleted.\nReinstalling the game repairs its own files and keeps your saved game.",
