@@ -13,10 +13,10 @@ public interface IScriptInput
     void AfterFrame();
 }
 
-public enum ScriptActionKind { Click, Key, Hold, Release, Type, Move, Wait, Screenshot, Log, Quit }
+public enum ScriptActionKind { Click, Key, Hold, Release, Type, Move, Wait, WaitFor, Screenshot, Log, Quit }
 
-/// <summary>One line of a script: at a time (host clock seconds), do something.</summary>
-public sealed record ScriptAction(int line, double time, ScriptActionKind kind, string argument, KeyCode key, Vector2 point);
+/// <summary>One line of a script: at a time (host clock seconds), do something. <paramref name="timeout"/> is a waitfor's limit in seconds.</summary>
+public sealed record ScriptAction(int line, double time, ScriptActionKind kind, string argument, KeyCode key, Vector2 point, double timeout = 0);
 
 /// <summary>A script line that cannot run; the message carries the line number.</summary>
 public sealed class ScriptException(string message) : Exception(message);
@@ -96,6 +96,20 @@ public sealed class Script
                 return Make(ScriptActionKind.Move, rest, p: new Vector2(x, y));
             }
             case "wait": NoArgs(); return Make(ScriptActionKind.Wait);
+            case "waitfor":
+            {
+                // An optional last word that is a number is the timeout; the path is the rest.
+                var path = Need("a hierarchy path");
+                double limit = ScriptRunner.DefaultWaitForSeconds;
+                int space = path.LastIndexOf(' ');
+                if (space > 0 && double.TryParse(path[(space + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out double given))
+                {
+                    if (!double.IsFinite(given) || given <= 0) throw Bad(name, n, $"'waitfor' timeout must be a positive number of seconds, not '{path[(space + 1)..]}'");
+                    limit = given;
+                    path = path[..space].TrimEnd();
+                }
+                return Make(ScriptActionKind.WaitFor, path) with { timeout = limit };
+            }
             case "screenshot":
             {
                 var file = Need("a file name");
@@ -152,14 +166,18 @@ public sealed class Script
 /// <summary>
 /// Plays a script against the running game on the host clock (<see cref="Time.realtimeSinceStartup"/>). Clicks find
 /// their object by hierarchy path among active objects when their time comes and press the pointer at its centre
-/// for one frame; keys are pressed for one frame. Screenshots are taken after the frame is drawn; a host without a
-/// window logs that and writes nothing. A click on a path that does not exist stops the run with
-/// <see cref="ClickFailedExitCode"/>.
+/// for one frame; keys are pressed for one frame. A waitfor line holds the lines after it until the object at its
+/// path is active. Screenshots are taken after the frame is drawn; a host without a window logs that and writes
+/// nothing. A click on a path that does not exist, or a waitfor whose object stays away past its timeout, stops the
+/// run with <see cref="ClickFailedExitCode"/>.
 /// </summary>
 public sealed class ScriptRunner : IScriptInput
 {
     /// <summary>Exit code of a run whose scripted click found no object.</summary>
     public const int ClickFailedExitCode = 3;
+
+    /// <summary>Seconds a waitfor line waits when it names no timeout.</summary>
+    public const double DefaultWaitForSeconds = 30;
 
     private readonly IReadOnlyList<ScriptAction> _actions;
     private readonly bool _canScreenshot;
@@ -169,6 +187,7 @@ public sealed class ScriptRunner : IScriptInput
     private readonly List<string> _screenshots = new();
     private int _next;
     private Vector2? _pointer;
+    private double? _waitingSince;
 
     /// <param name="canScreenshot">False in a host without a window: screenshot lines are logged and skipped.</param>
     public ScriptRunner(Script script, bool canScreenshot)
@@ -196,6 +215,7 @@ public sealed class ScriptRunner : IScriptInput
         while (_next < _actions.Count && _actions[_next].time <= now && exitCode == 0)
         {
             var a = _actions[_next];
+            if (a.kind == ScriptActionKind.WaitFor && !WaitIsOver(a, now)) break;
             // A key pressed or released in this frame is pressed again only in a later one, so two taps stay two
             // taps; the lines after it wait too, to keep their order.
             if (a.kind is ScriptActionKind.Key or ScriptActionKind.Click or ScriptActionKind.Hold)
@@ -237,6 +257,7 @@ public sealed class ScriptRunner : IScriptInput
             case ScriptActionKind.Type: frame.AddTyped(a.argument); break;
             case ScriptActionKind.Move: _pointer = a.point; break;
             case ScriptActionKind.Wait: break;
+            case ScriptActionKind.WaitFor: break;
             case ScriptActionKind.Screenshot:
                 if (_canScreenshot) _screenshots.Add(a.argument);
                 else Debug.LogWarning($"script line {a.line}: screenshots need a window; '{a.argument}' not written");
@@ -244,6 +265,23 @@ public sealed class ScriptRunner : IScriptInput
             case ScriptActionKind.Log: Debug.Log(a.argument); break;
             case ScriptActionKind.Quit: Application.Quit(); break;
         }
+    }
+
+    /// <summary>True once the waited-for object is active; on timeout it fails the run and says so.</summary>
+    private bool WaitIsOver(ScriptAction a, double now)
+    {
+        if (FindActive(a.argument) is not null)
+        {
+            _waitingSince = null;
+            return true;
+        }
+        _waitingSince ??= now;
+        if (now - _waitingSince.Value < a.timeout) return false;
+        Debug.LogError($"script line {a.line}: waitfor: no active object at '{a.argument}' after {a.timeout.ToString("0.###", CultureInfo.InvariantCulture)} s");
+        exitCode = ClickFailedExitCode;
+        _waitingSince = null;
+        Application.Quit();
+        return false;
     }
 
     public void AfterFrame()

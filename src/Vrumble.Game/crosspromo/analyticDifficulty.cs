@@ -13,7 +13,7 @@ namespace Vrumble.Game;
 public class analyticDifficulty : Behaviour, IAnalyticDifficulty
 {
     /// <summary>The setting that holds the service's scheme and host.</summary>
-    public const string BaseSetting = "difficultyBase";
+    public const string BaseSetting = ServiceAddress.DifficultySetting;
 
     public const string EndpointPath = "/smartBanner/complexity/";
     public const string Platform = "android";
@@ -74,7 +74,14 @@ public class analyticDifficulty : Behaviour, IAnalyticDifficulty
     {
         queryFinished = false;
         queryVar = Rng.Range(0, 100);
-        var url = BuildUrl(GameSettings.Get(BaseSetting), AppExtension.identifier, queryVar);
+        if (ServiceAddress.BaseOrOff(BaseSetting, "analyticDifficulty") is not { } serviceBase)
+        {
+            // Off is a run without a reply.
+            setDefaultIfNeed();
+            queryFinished = true;
+            yield break;
+        }
+        var url = BuildUrl(serviceBase, AppExtension.identifier, queryVar);
 
         var request = WebRequest.Get(url);
         request.timeout = replyTimeout;
