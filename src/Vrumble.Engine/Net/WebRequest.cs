@@ -135,6 +135,7 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
     /// </summary>
     internal static void AwaitInFlight()
     {
+        if (!hostAwaits) return;
         Task<Result>[] pending;
         lock (_lock)
         {
