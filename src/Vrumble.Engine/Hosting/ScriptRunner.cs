@@ -289,7 +289,8 @@ public sealed class ScriptRunner : IScriptInput
             return true;
         }
         _waitingSince ??= now;
-        if (now - _waitingSince.Value < a.timeout) return false;
+        // A little slack: the manual clock is a sum of frame steps, so its seconds carry rounding.
+        if (now - _waitingSince.Value + 1e-9 < a.timeout) return false;
         Debug.LogError($"script line {a.line}: waitfor: nothing shown at '{a.argument}' after {a.timeout.ToString("0.###", CultureInfo.InvariantCulture)} s");
         exitCode = ClickFailedExitCode;
         _waitingSince = null;
