@@ -52,13 +52,14 @@ public sealed class CommandLineException(string message) : Exception(message);
 /// <summary>Parses the flags shared by the game and the sample program.</summary>
 public static class CommandLine
 {
-    /// <summary>Exit code of a run stopped by a bad flag or a bad script line.</summary>
+    /// <summary>Exit code of a run stopped by a bad flag, a bad script line or a data folder that cannot be used.</summary>
     public const int UsageExitCode = 2;
 
     /// <summary>
     /// The whole program: parses the flags, loads the settings, opens the window (or the headless host), registers
     /// the scenes, opens the first one and runs until quit, <c>--frames</c> or <c>--seconds</c>. Returns the exit
-    /// code: 0 done, 1 crash, 2 bad flag or script, 3 a scripted click found nothing.
+    /// code: 0 done, 1 crash, 2 bad flag, script or data folder, 3 a scripted click found nothing. SIGTERM,
+    /// SIGINT and SIGHUP end the run like a quit, saving what is pending.
     /// </summary>
     public static int Run(string[] args, string program, Action registerScenes, string firstScene, string? settingsFile)
     {
@@ -81,6 +82,17 @@ public static class CommandLine
             return UsageExitCode;
         }
 
+        // Everything the game keeps lives there: without it nothing could be saved, so refuse to start.
+        var dataDir = string.IsNullOrEmpty(o.dataDir) ? Application.DefaultDataDir() : Path.GetFullPath(o.dataDir);
+        if (Application.DataFolderProblem(dataDir) is { } problem)
+        {
+            Console.Error.WriteLine(o.dataDir is null
+                ? $"{program}: cannot use the data folder '{dataDir}': {problem}"
+                : $"{program}: --data-dir '{o.dataDir}' cannot be used: {problem}");
+            return UsageExitCode;
+        }
+
+        using var signals = new ExitSignals();
         try
         {
             var options = o.ToHostOptions(program);
@@ -242,7 +254,7 @@ public static class CommandLine
 
         Script actions: click PATH, key NAME, hold NAME, release NAME, type TEXT, move X Y,
         wait, waitfor PATH [SECONDS], screenshot FILE.png (window only), log TEXT, quit.
-        Exit codes: 0 done, 1 crash, 2 bad flag or script, 3 a scripted click found nothing
-        or a waitfor timed out.
+        Exit codes: 0 done, 1 crash, 2 bad flag, script or data folder, 3 a scripted click
+        found nothing or a waitfor timed out.
         """;
 }

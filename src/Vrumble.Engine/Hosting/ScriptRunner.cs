@@ -305,7 +305,16 @@ public sealed class ScriptRunner : IScriptInput
         {
             var full = Path.GetFullPath(file);
             var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            try
+            {
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A picture that cannot be kept is no reason to stop the run.
+                Debug.LogError($"screenshot failed: {full}: cannot make the folder ({e.Message})");
+                continue;
+            }
             if (Graphics.backend.TakeScreenshot(full))
             {
                 screenshotsTaken.Add(full);

@@ -241,6 +241,13 @@ public partial class GlobalController : Behaviour
     private void OpenMenu()
     {
         // The car configuration store lives beside the controller and loads once, now that the database is complete.
+        try { ReconcileProgress(); }
+        catch (Exception e) when (DatabaseInstaller.IsDatabaseFault(e))
+        {
+            Debug.LogError("The progress in the game database could not be read: " + e.Message);
+            Fail(StartupFailure.DatabaseUnreadable);
+            return;
+        }
         var store = GetComponent<PlayersSkinsController>() ?? gameObject.AddComponent<PlayersSkinsController>();
         MusicSoundController.AttachTo(gameObject);
         if (store.loadError is not null)

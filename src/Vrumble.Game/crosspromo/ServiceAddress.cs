@@ -5,6 +5,7 @@ namespace Vrumble.Game;
 /// <summary>
 /// The maker's web services are asked only at an address someone configured (settings.json or
 /// <c>--setting</c>): the game knows no default host, so an unconfigured run makes no lookups at all.
+/// An address the settings refused (not http or https) reads as empty and is off the same way.
 /// </summary>
 public static class ServiceAddress
 {
@@ -15,7 +16,7 @@ public static class ServiceAddress
     public static string? BaseOrOff(string setting, string what)
     {
         var value = GameSettings.Get(setting).Trim();
-        if (value.Length > 0) return value;
+        if (GameSettings.IsWebAddress(value)) return value;
         Debug.Log(what + ": no service configured (" + setting + "); off");
         return null;
     }

@@ -52,4 +52,21 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal("before", lines[0].GetProperty("event").GetString());
         Assert.Equal(200, lines.Skip(1).Select(l => l.GetProperty("event").GetString()).Distinct().Count());
     }
+
+    [Fact]
+    public void A_long_run_moves_the_file_aside_by_size_without_losing_an_event()
+    {
+        Analytics.Shutdown();
+        Analytics.rotateBytes = 2000;
+        for (var i = 0; i < 60; i++) Analytics.DesignEvent($"Race:{i}", i);
+
+        Assert.True(System.IO.File.Exists(_data.File("analytics.jsonl.1")));
+        var events = new[] { "analytics.jsonl.2", "analytics.jsonl.1", "analytics.jsonl" }
+            .Select(_data.File).Where(System.IO.File.Exists)
+            .SelectMany(System.IO.File.ReadAllLines)
+            .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString())
+            .ToArray();
+        Assert.Equal(Enumerable.Range(60 - events.Length, events.Length).Select(i => $"Race:{i}"), events);
+        Assert.True(events.Length >= 40, $"only {events.Length} events kept");
+    }
 }

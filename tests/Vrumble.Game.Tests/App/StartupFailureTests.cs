@@ -53,7 +53,7 @@ public class StartupFailureTests : IDisposable
         game.assetsDir = GameFixture.Assets;
         game.Restart();
         Assert.Equal(StartupState.Done, game.StartGame().startupState);
-        Assert.Equal(File.ReadAllBytes(GameFixture.PristineDatabase), File.ReadAllBytes(game.workingDatabase));
+        Assert.Equal(GameFixture.ShippedContent(GameFixture.PristineDatabase), GameFixture.ShippedContent(game.workingDatabase));
     }
 
     [Fact]

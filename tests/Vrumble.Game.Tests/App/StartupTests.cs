@@ -20,7 +20,7 @@ public class StartupTests : IDisposable
         Assert.True(int.TryParse(PlayerPrefs.GetString("UserID"), out var id) && id is >= -999999999 and < 999999999);
         Assert.Equal(PlayerPrefs.GetString("UserID"), app._UserIDValue);
         Assert.Equal((0, 0, 30), (PlayerPrefs.GetInt("StarsNumber", -1), PlayerPrefs.GetInt("BonusLevelPK", -1), PlayerPrefs.GetInt("DuoquellVersion")));
-        Assert.Equal(File.ReadAllBytes(GameFixture.PristineDatabase), File.ReadAllBytes(game.workingDatabase));
+        Assert.Equal(GameFixture.ShippedContent(GameFixture.PristineDatabase), GameFixture.ShippedContent(game.workingDatabase));
         Assert.False(File.Exists(game.oldDatabase));
 
         Assert.Equal("GameScene", ScenesLoader.lastRequested);
@@ -134,7 +134,7 @@ public class StartupTests : IDisposable
         var app = game.StartGame();
 
         Assert.Equal(StartupState.Done, app.startupState);
-        Assert.Equal(File.ReadAllBytes(GameFixture.PristineDatabase), File.ReadAllBytes(game.workingDatabase));
+        Assert.Equal(GameFixture.ShippedContent(GameFixture.PristineDatabase), GameFixture.ShippedContent(game.workingDatabase));
         Assert.NotEmpty(app.activeLocalisation);
     }
 

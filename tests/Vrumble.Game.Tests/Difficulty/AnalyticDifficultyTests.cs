@@ -63,6 +63,9 @@ public sealed class AnalyticDifficultyTests : IDisposable
         ["wrong type"] = (200, """{"Version":4,"Difficulty":"fast","HP":1}""", false, false),
         ["float version"] = (200, """{"Version":4.5,"Difficulty":1.2,"HP":1}""", false, false),
         ["factor beyond float"] = (200, """{"Version":4,"Difficulty":1e39,"HP":1}""", false, false),
+        ["huge factor"] = (200, """{"Version":4,"Difficulty":1e30,"HP":1}""", false, false),
+        ["speed below a quarter"] = (200, """{"Version":4,"Difficulty":0.2,"HP":1}""", false, false),
+        ["HP above four"] = (200, """{"Version":4,"Difficulty":1,"HP":4.01}""", false, false),
         ["HP 0"] = (200, """{"Version":4,"Difficulty":1.2,"HP":0}""", false, true),
         ["negative Difficulty"] = (200, """{"Version":4,"Difficulty":-0.5,"HP":1}""", false, true),
         ["HP missing"] = (200, """{"Version":4,"Difficulty":1.2}""", false, true),
@@ -75,6 +78,7 @@ public sealed class AnalyticDifficultyTests : IDisposable
     [Theory]
     [InlineData("no"), InlineData("empty"), InlineData("not json"), InlineData("array"), InlineData("null")]
     [InlineData("wrong type"), InlineData("float version"), InlineData("factor beyond float")]
+    [InlineData("huge factor"), InlineData("speed below a quarter"), InlineData("HP above four")]
     [InlineData("HP 0"), InlineData("negative Difficulty"), InlineData("HP missing"), InlineData("members in other case")]
     [InlineData("error status"), InlineData("huge"), InlineData("no answer")]
     public void A_reply_without_a_usable_record_changes_nothing(string name)
@@ -144,5 +148,38 @@ public sealed class AnalyticDifficultyTests : IDisposable
         service.WaitForLine(l => l.StartsWith("query ", StringComparison.Ordinal), TimeSpan.FromSeconds(5));
         Assert.Equal(["query " + query], service.lines.Where(l => l.StartsWith("query ", StringComparison.Ordinal)));
         Assert.Equal(difficulty.queryVar >= 50 ? (11, 1.3f, 0.7f) : (10, 1.1f, 0.9f), Stored());
+    }
+
+    [Fact]
+    public void Factors_at_the_ends_of_the_range_are_stored_and_stored_ones_beyond_it_read_as_one()
+    {
+        _server.body = """{"Version":5,"Difficulty":4,"HP":0.25}""";
+        var difficulty = Query(_server.baseUrl);
+        Assert.Equal((5, 4f, 0.25f), Stored());
+
+        // A value stored by an older build that accepted anything, read at the next start.
+        PlayerPrefs.SetFloat(PlayerPrefsKeys.analyticDiffSpeed, 1e30f);
+        PlayerPrefs.SetFloat(PlayerPrefsKeys.analyticDiffHp, 0.1f);
+        _game.Restart();
+        var reader = new GameObject("GlobalController").AddComponent<analyticDifficulty>();
+        Assert.Equal((5, 1f, 1f), Read(reader));
+    }
+
+    [Theory]
+    [InlineData("file:///etc/hostname")]
+    [InlineData("/etc/hostname")]
+    [InlineData("ftp://promo.example")]
+    public void An_address_that_is_not_http_is_refused_and_nothing_is_asked(string address)
+    {
+        PlayerPrefs.SetInt(PlayerPrefsKeys.VersionDiff, 3);
+        PlayerPrefs.SetFloat(PlayerPrefsKeys.analyticDiffSpeed, 1.5f);
+        PlayerPrefs.SetFloat(PlayerPrefsKeys.analyticDiffHp, 0.5f);
+
+        Query(address);
+
+        Assert.Equal((3, 1.5f, 0.5f), Stored());
+        Assert.Empty(_server.targets);
+        Assert.True(_game.LoggedContaining($"Settings: 'difficultyBase' must be an http or https address, not '{address}'"));
+        Assert.True(_game.Logged("analyticDifficulty: no service configured (difficultyBase); off"));
     }
 }
