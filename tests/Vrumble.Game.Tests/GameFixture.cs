@@ -78,13 +78,8 @@ public sealed class GameFixture : IDisposable
     public GlobalController StartGame()
     {
         SceneManager.LoadScene(GameScenes.EntryScene);
-        // The shipped copy is read off the main thread, so give it real time as well as frames.
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (GlobalController.current is not { startupState: StartupState.Done or StartupState.Failed } && DateTime.UtcNow < deadline)
-        {
-            host.Step();
-            Thread.Sleep(1);
-        }
+        // The shipped copy is read in the frame that asks for it: start-up ends after a fixed number of frames.
+        host.StepUntil(() => GlobalController.current is { startupState: StartupState.Done or StartupState.Failed }, 600);
         Assert.True(GlobalController.current is { startupState: StartupState.Done or StartupState.Failed },
             "start-up did not finish: " + string.Join(" | ", log.Select(l => l.text)));
         host.Step();

@@ -6,6 +6,7 @@ namespace Vrumble.Engine;
 /// <summary>
 /// The analytics client. A design event is a text such as "StartLevel:Single:num_1", optionally with
 /// a number. Each is appended as one JSON line <c>{"t":"&lt;UTC time&gt;","event":"...","value":...}</c>
+/// (the time is the host's <see cref="Clock"/>)
 /// to <c>analytics.jsonl</c> in the data folder and logged as "Analytics: &lt;event&gt;".
 /// Fire and forget; safe from any thread.
 /// </summary>
@@ -70,7 +71,7 @@ public static class Analytics
     private static void Send(string eventText, float? value)
     {
         eventText ??= "";
-        var line = FormatLine(DateTime.UtcNow, eventText, value);
+        var line = FormatLine(Clock.UtcNow(), eventText, value);
         lock (_lock)
         {
             InitializeLocked();

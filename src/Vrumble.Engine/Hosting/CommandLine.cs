@@ -26,6 +26,8 @@ public sealed class CommandLineOptions
     public bool help;
     /// <summary>Print frame timings at exit (the window runs unthrottled).</summary>
     public bool frameStats;
+    /// <summary>Headless: the UTC date the clock starts at.</summary>
+    public DateTime? startDate;
 
     /// <summary>The host's share of the options.</summary>
     public HostOptions ToHostOptions(string title = "Vrumble", string? assetsDir = null) => new()
@@ -40,6 +42,7 @@ public sealed class CommandLineOptions
         fullscreen = fullscreen,
         title = title,
         frameStats = frameStats,
+        startDate = startDate,
     };
 }
 
@@ -172,11 +175,21 @@ public static class CommandLine
                 case "--script": o.script = NonEmpty(arg, Value()); break;
                 case "--scene": o.scene = NonEmpty(arg, Value()); break;
                 case "--setting": o.settings.Add(Setting(Value())); break;
+                case "--start-date": o.startDate = StartDate(Value()); break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-') ? $"unknown flag {arg}" : $"unexpected argument '{arg}'");
             }
         }
+        if (o.startDate is not null && !o.headless) throw new CommandLineException("--start-date needs --headless (a window reads the system clock)");
         return o;
+    }
+
+    private static DateTime StartDate(string v)
+    {
+        if (DateTime.TryParse(v, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var d)
+            && d.Year is >= 1970 and <= 9000)
+            return DateTime.SpecifyKind(d, DateTimeKind.Utc);
+        throw new CommandLineException($"--start-date needs a date such as 2025-06-01 or 2025-06-01T12:00:00Z, not '{v}'");
     }
 
     private static string NonEmpty(string flag, string v) =>
@@ -230,6 +243,7 @@ public static class CommandLine
           --fullscreen          borderless fullscreen on the current monitor
           --seed N              fixed random seed
           --headless            no window, no sound; a manual clock of 1/60 s a frame
+          --start-date DATE     headless: the UTC date the clock starts at (default 2025-06-01T12:00:00Z)
           --frames N            stop after N frames
           --seconds S           stop after S seconds of the clock
           --script FILE         timed actions, one a line: "at 2.5 click Canvas/PlayButton"
@@ -239,7 +253,8 @@ public static class CommandLine
           --help                this text
 
         Script actions: click PATH, key NAME, hold NAME, release NAME, type TEXT, move X Y,
-        wait, screenshot FILE.png (window only), log TEXT, quit. Exit codes: 0 done, 1 crash,
-        2 bad flag, script or data folder, 3 a scripted click found nothing.
+        wait, waitfor PATH [SECONDS], screenshot FILE.png (window only), log TEXT, quit.
+        Exit codes: 0 done, 1 crash, 2 bad flag, script or data folder, 3 a scripted click
+        found nothing or a waitfor timed out.
         """;
 }

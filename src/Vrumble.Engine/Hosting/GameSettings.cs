@@ -10,11 +10,14 @@ namespace Vrumble.Engine;
 /// </summary>
 public static class GameSettings
 {
-    /// <summary>The keys the game reads, with the values used when the file has none.</summary>
+    /// <summary>
+    /// The keys the game reads, with the values used when the file has none. The two service bases have no
+    /// default host: left empty, the catalogue and the remote difficulty are off.
+    /// </summary>
     public static readonly IReadOnlyDictionary<string, string> defaults = new Dictionary<string, string>(StringComparer.Ordinal)
     {
-        ["catalogueBase"] = "https://promo.vrumble.example",
-        ["difficultyBase"] = "https://promo.vrumble.example",
+        ["catalogueBase"] = "",
+        ["difficultyBase"] = "",
         ["rateLink"] = "market://details?id=" + Application.DefaultIdentifier,
         ["storeLink"] = "market://search?q=pub:Vrumble",
         ["probeUrl"] = "https://www.example.com/",

@@ -13,7 +13,7 @@ namespace Vrumble.Game;
 public class analyticDifficulty : Behaviour, IAnalyticDifficulty
 {
     /// <summary>The setting that holds the service's scheme and host.</summary>
-    public const string BaseSetting = "difficultyBase";
+    public const string BaseSetting = ServiceAddress.DifficultySetting;
 
     public const string EndpointPath = "/smartBanner/complexity/";
     public const string Platform = "android";
@@ -88,11 +88,9 @@ public class analyticDifficulty : Behaviour, IAnalyticDifficulty
     {
         queryFinished = false;
         queryVar = Rng.Range(0, 100);
-        var serviceBase = GameSettings.Get(BaseSetting);
-        if (!GameSettings.IsWebAddress(serviceBase))
+        if (ServiceAddress.BaseOrOff(BaseSetting, "analyticDifficulty") is not { } serviceBase)
         {
-            // Off by the settings (an empty or refused address): nothing to ask, the stored factors stand.
-            Debug.Log("analyticDifficulty: no service address; not asked");
+            // Off is a run without a reply.
             setDefaultIfNeed();
             queryFinished = true;
             yield break;

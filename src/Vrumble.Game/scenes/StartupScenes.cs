@@ -16,6 +16,8 @@ public static class StartupScenes
     {
         // The ad front comes up first, before anything of the game.
         Tobrin.Ads.AdsController.Init();
+        // The cross-promotion catalogue is not asked without a configured service.
+        ServiceAddress.BaseOrOff(ServiceAddress.CatalogueSetting, "MoreGamesController");
         AddCamera();
         new GameObject("ScenesLoader").AddComponent<ScenesLoader>().sceneName = SceneNames.LoadScene;
     }

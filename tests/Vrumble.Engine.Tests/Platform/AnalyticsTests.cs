@@ -15,6 +15,8 @@ public sealed class AnalyticsTests : IDisposable
     [Fact]
     public void Events_are_appended_as_json_lines_and_logged()
     {
+        var start = new DateTime(2025, 3, 4, 5, 6, 7, DateTimeKind.Utc);
+        Clock.UtcNow = () => start;
         Analytics.DesignEvent("StartLevel:Single:num_1");
         Analytics.DesignEvent("odd \"quoted\"\nname", 2.5f);
         Analytics.DesignEvent("not a number", float.NaN);
@@ -25,7 +27,7 @@ public sealed class AnalyticsTests : IDisposable
         Assert.False(lines[0].TryGetProperty("value", out _));
         var t = DateTime.Parse(lines[0].GetProperty("t").GetString()!, null, System.Globalization.DateTimeStyles.RoundtripKind);
         Assert.Equal(DateTimeKind.Utc, t.Kind);
-        Assert.True(Math.Abs((DateTime.UtcNow - t).TotalMinutes) < 5);
+        Assert.Equal(start, t);
         Assert.Equal("odd \"quoted\"\nname", lines[1].GetProperty("event").GetString());
         Assert.Equal(2.5, lines[1].GetProperty("value").GetDouble());
         Assert.Equal(JsonValueKind.Null, lines[2].GetProperty("value").ValueKind);

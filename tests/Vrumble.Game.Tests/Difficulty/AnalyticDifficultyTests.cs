@@ -14,20 +14,14 @@ public sealed class AnalyticDifficultyTests : IDisposable
         _game.Dispose();
     }
 
-    /// <summary>Runs one request routine against <paramref name="serviceBase"/>, stepping frames in real time until it ends.</summary>
+    /// <summary>Runs one request routine against <paramref name="serviceBase"/>, stepping the manual clock until it ends.</summary>
     private analyticDifficulty Query(string serviceBase, double timeout = 15)
     {
         GameSettings.Set(analyticDifficulty.BaseSetting, serviceBase);
         var difficulty = new GameObject("GlobalController").AddComponent<analyticDifficulty>();
         difficulty.replyTimeout = timeout;
         difficulty.StartCoroutine(difficulty.getQuery());
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!difficulty.queryFinished && DateTime.UtcNow < deadline)
-        {
-            _game.host.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(difficulty.queryFinished, "the request routine never finished");
+        Assert.True(_game.host.StepUntil(() => difficulty.queryFinished, 1200), "the request routine never finished");
         return difficulty;
     }
 
@@ -39,18 +33,21 @@ public sealed class AnalyticDifficultyTests : IDisposable
 
     private static (int, float, float) Read(analyticDifficulty d) => (d.getVersion(), d.getSpeedCar(), d.getHpCar());
 
-    [Fact]
-    public void A_first_run_without_network_stores_the_defaults()
+    [Theory]
+    [InlineData("closed port", "analyticDifficulty: no reply")]
+    [InlineData("", "analyticDifficulty: no service configured (difficultyBase); off")]
+    [InlineData("  ", "analyticDifficulty: no service configured (difficultyBase); off")]
+    public void A_first_run_without_network_or_service_stores_the_defaults(string serviceBase, string logged)
     {
         var before = new GameObject("Reader").AddComponent<analyticDifficulty>();
         Assert.Equal((-1, 1f, 1f), Read(before));
         Assert.Equal((int.MinValue, float.NaN, float.NaN), Stored());
 
-        var difficulty = Query(ReplyServer.ClosedBase());
+        var difficulty = Query(serviceBase == "closed port" ? ReplyServer.ClosedBase() : serviceBase);
 
         Assert.Equal((-1, 1f, 1f), Stored());
         Assert.Equal((-1, 1f, 1f), Read(difficulty));
-        Assert.True(_game.LoggedContaining("analyticDifficulty: no reply"));
+        Assert.Single(_game.log, l => l.text.StartsWith(logged, StringComparison.Ordinal));
     }
 
     private static readonly string Padding = new(' ', 5000);
@@ -183,6 +180,6 @@ public sealed class AnalyticDifficultyTests : IDisposable
         Assert.Equal((3, 1.5f, 0.5f), Stored());
         Assert.Empty(_server.targets);
         Assert.True(_game.LoggedContaining($"Settings: 'difficultyBase' must be an http or https address, not '{address}'"));
-        Assert.True(_game.LoggedContaining("analyticDifficulty: no service address; not asked"));
+        Assert.True(_game.Logged("analyticDifficulty: no service configured (difficultyBase); off"));
     }
 }
