@@ -47,6 +47,11 @@ public partial class GlobalController
                 // A change that moves no stars does not write a balance the copy has never held: start-up
                 // leaves it out when the stored settings could not say it (unreadable this run, say).
                 if (held || change.stars != 0) ProgressStore.Write(db, PlayerPrefsKeys.StarsNumber, (int)after);
+                // The balance was never known this run: the settings file could not be read and the
+                // copy holds none. What is written now is only what this run moved; start-up adds the
+                // balance the file still holds once it can be read again.
+                if (!held && change.stars != 0 && !_storedStars && PlayerPrefs.loadReport.fileUnreadable)
+                    ProgressStore.Write(db, ProgressStore.StarsUnsettled, 1);
                 change.rows?.Invoke(db);
                 if (change.findBonus?.Invoke(db) is int found) bonusSet = found;
                 if (bonusSet is int bonus) ProgressStore.Write(db, PlayerPrefsKeys.BonusLevelPK, bonus);
@@ -83,6 +88,18 @@ public partial class GlobalController
         var held = ProgressStore.InTransaction(db =>
         {
             var all = ProgressStore.ReadAll(db);
+            if (all.ContainsKey(ProgressStore.StarsUnsettled) && _storedStars)
+            {
+                // Stars moved in a run that could not read the settings file: they go on top of the
+                // balance that file held, now that it reads again.
+                int moved = all.GetValueOrDefault(PlayerPrefsKeys.StarsNumber);
+                int settled = (int)Math.Clamp((long)moved + _starsNumber, 0, int.MaxValue);
+                Debug.LogWarning($"The {moved} stars moved while the settings could not be read are added to the {_starsNumber} they hold: {settled}");
+                ProgressStore.Write(db, PlayerPrefsKeys.StarsNumber, settled);
+                db.Execute("DELETE FROM PlayerProgress WHERE Key=?", ProgressStore.StarsUnsettled);
+                all[PlayerPrefsKeys.StarsNumber] = settled;
+                all.Remove(ProgressStore.StarsUnsettled);
+            }
             // Only a balance the stored settings really held: a default stored in its place (settings
             // unreadable this run, say) must not become the truth over the one they still hold.
             if (!all.ContainsKey(PlayerPrefsKeys.StarsNumber) && _storedStars) ProgressStore.Write(db, PlayerPrefsKeys.StarsNumber, _starsNumber);

@@ -214,6 +214,43 @@ public class RecoveryTests : IDisposable
     }
 
     [Fact]
+    public void Stars_won_while_an_older_copy_and_an_unreadable_settings_file_hid_the_balance_go_on_top_of_it_later()
+    {
+        PlayToTheFixture();
+        // An older build's copy: no progress table, the balance only in the settings file, which
+        // then cannot be read (a folder in its place) and has no good copy beside it.
+        Sql("DROP TABLE PlayerProgress");
+        var prefs = Path.Combine(game.dataDir, "prefs.json");
+        var saved = prefs + ".kept";
+        File.Move(prefs, saved);
+        File.Delete(prefs + ".bak");
+        Directory.CreateDirectory(prefs);
+        game.Restart();
+        var app = game.StartGame();
+        game.SettleFirstMenu();
+        Assert.Equal(0, app.GetStarsNumber());
+
+        // The garage gift is taken in that run.
+        SceneManager.LoadScene(SceneNames.GarageScene);
+        game.host.Step(2);
+        Assert.True(UiQuery.TryGetScreenPoint(GameObject.Find("CongratulationCanvas/Window/GetMyPrizeButton"), out var at));
+        game.host.Click(at);
+        game.host.Step();
+        Assert.Equal(6, app.GetStarsNumber());
+
+        // The settings file reads again: its 777 and the 6 won meanwhile make the balance.
+        game.Restart();
+        Directory.Delete(prefs);
+        File.Move(saved, prefs);
+        app = game.StartGame();
+        game.SettleFirstMenu();
+        Assert.Equal(783, app.GetStarsNumber());
+        game.Restart();
+        Assert.Equal(783, game.StartGame().GetStarsNumber());
+        Assert.Equal(783, PlayerPrefs.GetInt("StarsNumber"));
+    }
+
+    [Fact]
     public void Every_damaged_copy_is_kept_under_a_name_of_its_own()
     {
         PlayToTheFixture();
