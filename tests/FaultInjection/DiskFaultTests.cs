@@ -1,0 +1,106 @@
+using SQLite;
+using Xunit.Abstractions;
+
+namespace FaultInjection;
+
+public enum DiskFault { NearlyFull, ReadOnly }
+
+/// <summary>The built game on a small disk of its own that fills up or turns read-only under it.</summary>
+internal static class OnSmallDisk
+{
+    /// <summary>A game whose data folder (a copy of <paramref name="template"/>) lies on <paramref name="disk"/>.</summary>
+    public static GameProcess Game(SmallDisk disk, string template, string tag, DiskFault fault)
+    {
+        var game = ProgressFaultTests.From(template, tag, disk.root);
+        if (fault == DiskFault.ReadOnly) disk.KeepLogsOutside(game.dataDir);
+        return game;
+    }
+
+    /// <summary>Puts the fault in place with the game stopped, so it cannot run on past the moment chosen.</summary>
+    public static void Harm(GameProcess game, SmallDisk disk, DiskFault fault)
+    {
+        if (fault == DiskFault.NearlyFull) game.WhileStopped(() => disk.Fill());
+        else game.WhileStopped(() => disk.TryRemount(readOnly: true), "make the disk read-only");
+    }
+
+    /// <summary>Room again, or writable again.</summary>
+    public static void Mend(SmallDisk disk, DiskFault fault)
+    {
+        if (fault == DiskFault.NearlyFull) disk.Free();
+        else disk.Remount(readOnly: false);
+    }
+
+    /// <summary>Calls <paramref name="action"/> the first time a line holding <paramref name="text"/> comes.</summary>
+    public static Action<string> Once(string text, Action action)
+    {
+        int done = 0;
+        return line =>
+        {
+            if (line.Contains(text, StringComparison.Ordinal) && Interlocked.Exchange(ref done, 1) == 0) action();
+        };
+    }
+
+    /// <summary>Files SQLite leaves beside the database when a transaction did not finish.</summary>
+    public static string[] Journals(GameProcess game) =>
+        Directory.GetFiles(game.dataDir, "Vrumble.db3-*").Select(Path.GetFileName).ToArray()!;
+}
+
+/// <summary>
+/// A purchase made when the disk has just filled up or turned read-only: it takes nothing, in the
+/// database and after a restart with the disk mended, the player is told, and the game plays on.
+/// </summary>
+public class DiskPurchaseTests(ITestOutputHelper output)
+{
+    public enum Purchase { Track, Part }
+
+    // The fault comes with the purchase dialog open; the buy button is pressed well after it.
+    private const string TrackScript = """
+        at 2 click MenuCanvas/PlayButton
+        at 3 log harm-now
+        at 8 click BuyCanvas/Panel/BuyButton
+        at 10 quit
+        """;
+
+    private const string PartScript = """
+        at 2 key Right
+        at 3 key Return
+        at 4 log harm-now
+        at 9 click BuyCanvas/Panel/BuyButton
+        at 11 quit
+        """;
+
+    [SkippableTheory]
+    [InlineData(DiskFault.NearlyFull, Purchase.Track)]
+    [InlineData(DiskFault.NearlyFull, Purchase.Part)]
+    [InlineData(DiskFault.ReadOnly, Purchase.Track)]
+    [InlineData(DiskFault.ReadOnly, Purchase.Part)]
+    public void A_purchase_on_a_disk_that_fails_takes_nothing_and_the_game_goes_on(DiskFault fault, Purchase what)
+    {
+        using var disk = SmallDisk.Mount($"buy-{fault}-{what}");
+        var (template, script, scene, read, before) = what == Purchase.Track
+            ? (ProgressFaultTests.Prepare("disk-track", 30, prefs: new() { ["SingleplayerActiveTrack"] = 1 }), TrackScript, ProgressFaultTests.MainMenu,
+                (Func<SQLiteConnection, string>)(db => ProgressFaultTests.TrackState(db, 2).ToString()), (10, "Close").ToString())
+            : (ProgressFaultTests.Prepare("disk-part", 40, prefs: new() { ["FirsGarageStart"] = 1 }), PartScript, "GarageScene",
+                db => ProgressFaultTests.PartPrice(db).ToString(System.Globalization.CultureInfo.InvariantCulture), "15");
+        int stars = what == Purchase.Track ? 30 : 40;
+        try
+        {
+            using var game = OnSmallDisk.Game(disk, template, $"buy-{fault}-{what}", fault);
+            var run = game.RunWatching(script, OnSmallDisk.Once("harm-now", () => OnSmallDisk.Harm(game, disk, fault)), "--scene", scene);
+            output.WriteLine(run.ToString());
+            Assert.True(run.exitCode == 0, run.ToString());
+            Assert.Contains("Notice: " + "ProgressNotSavedText", run.stderr);
+            // The disk still failing: the database is as it was.
+            using (var db = new SQLiteConnection(game.databaseFile, SQLiteOpenFlags.ReadOnly))
+            {
+                Assert.Equal(stars, db.ExecuteScalar<int>("SELECT Value FROM PlayerProgress WHERE Key='StarsNumber'"));
+                Assert.Equal(before, read(db));
+            }
+            OnSmallDisk.Mend(disk, fault);
+            Assert.Empty(OnSmallDisk.Journals(game));
+            var after = ProgressFaultTests.Restarted(game, read);
+            Assert.Equal((stars, stars, before), after);
+        }
+        finally { Directory.Delete(template, recursive: true); }
+    }
+}
