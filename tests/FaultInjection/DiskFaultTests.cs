@@ -147,6 +147,7 @@ public class DiskRaceEndTests(ITestOutputHelper output)
             else
             {
                 Assert.DoesNotContain("Progress stored", run.stderr);
+                Assert.Contains("Progress lost at exit, it could not be stored: race result", run.stderr);
                 OnSmallDisk.Mend(disk, fault);
             }
             Assert.Empty(OnSmallDisk.Journals(game));
