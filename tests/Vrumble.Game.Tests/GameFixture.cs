@@ -23,6 +23,8 @@ public sealed class GameFixture : IDisposable
     public bool tv { get; set; }
     public HeadlessHost host { get; private set; } = null!;
     public List<(LogType type, string text)> log { get; } = new();
+    /// <summary>Exceptions the run logged; any the test did not expect fail it at dispose.</summary>
+    public LoggedExceptions exceptions { get; } = new();
 
     public string workingDatabase => Path.Combine(dataDir, "Vrumble.db3");
     public string oldDatabase => Path.Combine(dataDir, "VrumbleOld.db3");
@@ -42,6 +44,7 @@ public sealed class GameFixture : IDisposable
         log.Clear();
         Debug.logToStandardError = false;
         Debug.messageLogged += (type, text) => { lock (log) log.Add((type, text)); };
+        exceptions.Attach();
         host = new HeadlessHost(new HostOptions { dataDir = dataDir, assetsDir = assetsDir, language = language, tv = tv, seed = 1234 });
         host.Start();
         // Tests never reach outside the machine: the web services point at a closed local port.
@@ -118,6 +121,7 @@ public sealed class GameFixture : IDisposable
         host?.Dispose();
         EngineLoop.ResetAll();
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        exceptions.Check();
     }
 
     private static string FindRoot()

@@ -91,6 +91,9 @@ public partial class GameController : Behaviour
 
     private Animator? _animator;
     private int _shownStars = int.MinValue;
+    // Set when the scene start took the race path. The tear-down that reports a race's time goes by it
+    // rather than by the menu flag, which a scene that never set a race up may no longer hold.
+    private bool _raceSetUp;
 
     protected override void Awake() => _animator = GetComponent<Animator>();
 
@@ -102,6 +105,7 @@ public partial class GameController : Behaviour
         if (firstMenu != null) firstMenu.SetActive(openAsMenu);
         if (openAsMenu) return;
 
+        _raceSetUp = true;
         var app = GlobalController.current;
         app?.ShowInterstitial();
         startResultMenuTime = 0;
@@ -425,7 +429,7 @@ public partial class GameController : Behaviour
     protected override void OnDestroy()
     {
         AppHooks.musicUnPause();
-        if (!openAsMenu)
+        if (_raceSetUp)
         {
             Time.timeScale = 1f;
             TimeSpentOnTheLevel();
