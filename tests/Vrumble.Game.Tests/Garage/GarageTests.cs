@@ -463,9 +463,10 @@ public class GarageTests : IDisposable
 
         // The list's value-changed event runs this in every frame the list moves.
         for (int i = 0; i < 3; i++) List.OnScroll();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) List.OnScroll();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.During(() =>
+        {
+            for (int i = 0; i < 100; i++) List.OnScroll();
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(texts, (price.text, Cars.CarAbilityPercentDescriptionText.text, Cars.CarHPDescriptionText.text));
