@@ -72,6 +72,8 @@ public partial class GameController : Behaviour
     public float multiplayerShildCarAbilityPower = 0.6f;
     public float multiplayerCarAbilityCooldown = 12f;
     public float multiplayerCarHP = 1f;
+    /// <summary>How far the bomb ability knocks the other car back: a bomb fired hits as hard as one met on the road.</summary>
+    public float bombAbilityGap = RaceTemplates.BombGap;
 
     // ----- run state -----
 
@@ -336,9 +338,8 @@ public partial class GameController : Behaviour
         float cooldown = slot.carAbilityParams.CarAbilityCooldown;
         float hp = slot.carAbilityParams.CarHP;
         bool multi = _gameMode != 0;
-        // A bonus run hid the first car's ability button at the track set-up; it stays hidden.
-        if (PlayerAbilityButtonObject != null && !(isBonuseTrack && PlayerAbilityButtonObject == PlayerAAbilityButtonObject))
-            PlayerAbilityButtonObject.SetActive(true);
+        // Also on a bonus run, whose track set-up hid the first car's button: the car keeps its ability there.
+        if (PlayerAbilityButtonObject != null) PlayerAbilityButtonObject.SetActive(true);
 
         string parameter;
         var target = playerAbilityGameObject ?? currentPlayer.gameObject;
@@ -350,7 +351,9 @@ public partial class GameController : Behaviour
                 parameter = "isAidAbility";
                 break;
             case "CarType2":
-                target.AddComponent<Bomb>().damageAmount = multi ? multiplayerBombCarAbilityPower : power;
+                var bomb = target.AddComponent<Bomb>();
+                bomb.damageAmount = multi ? multiplayerBombCarAbilityPower : power;
+                bomb.gap = bombAbilityGap;
                 target.tag = "Bombs";
                 parameter = "isBombAbility";
                 break;

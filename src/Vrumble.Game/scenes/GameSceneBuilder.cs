@@ -98,6 +98,7 @@ public static partial class GameSceneBuilder
         c.multiplayerShildCarAbilityPower = 0.7f;
         c.multiplayerCarAbilityCooldown = 12f;
         c.multiplayerCarHP = 1.5f;
+        c.bombAbilityGap = RaceTemplates.BombGap;
     }
 
     private static void PlaceOnLane(CarParts car)
