@@ -250,7 +250,7 @@ public static partial class GameSceneBuilder
             clip.Scale(names[i], (t0, 1.6f), (t0 + 0.18f, 1f), (t1 - 0.15f, 1f), (t1, 0.7f));
             clip.Alpha(names[i], (t0, 0.2f), (t0 + 0.12f, 1f), (t1 - 0.15f, 1f), (t1, 0f));
         }
-        AddCountdownSounds(controllerObject, clip, controller.startPauseTime);
+        AddCountdownSounds(clip, controller.startPauseTime);
         var ctl = new AnimatorController("StartCountdown");
         ctl.AddTrigger("isStartCount");
         var idle = ctl.AddState("Idle");
