@@ -87,6 +87,19 @@ public sealed class GameFixture : IDisposable
         PlayerPrefs.SetInt(PlayerPrefsKeys.gameMode, gameMode);
     }
 
+    /// <summary>The event texts the analytics client wrote to its file in the data folder, in order.</summary>
+    public string[] AnalyticsWritten()
+    {
+        var file = Path.Combine(dataDir, "analytics.jsonl");
+        if (!File.Exists(file)) return [];
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        var events = new List<string>();
+        while (reader.ReadLine() is { } line)
+            if (line.Length > 0) events.Add(System.Text.Json.JsonDocument.Parse(line).RootElement.GetProperty("event").GetString()!);
+        return events.ToArray();
+    }
+
     public bool Logged(string text) { lock (log) return log.Any(l => l.text == text); }
     public bool Logged(LogType type, string text) { lock (log) return log.Any(l => l.type == type && l.text == text); }
     public bool LoggedContaining(string part) { lock (log) return log.Any(l => l.text.Contains(part, StringComparison.Ordinal)); }

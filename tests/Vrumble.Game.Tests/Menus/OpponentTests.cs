@@ -82,7 +82,7 @@ public class OpponentTests : IDisposable
             .Where(e => e.GetProperty("lang").GetString() == lang).Select(e => e.GetProperty("name").GetString()!).ToHashSet();
     }
 
-    int Events(string name) => Analytics.recentEvents.Count(e => e == name);
+    int Events(string name) => game.AnalyticsWritten().Count(e => e == name);
 
     [Fact]
     public void A_CarType2_player_meets_three_CarType2_rivals_with_random_bodies_3_to_10_and_wheels_1_to_43()
