@@ -38,6 +38,14 @@ internal static class ResultRun
 
     public static string[] Events() => Analytics.recentEvents.ToArray();
 
+    /// <summary>The result window's restart, and the race scene it opens.</summary>
+    public static GameController RestartRace(GameFixture fx, GameController race)
+    {
+        race.Restart();
+        Assert.True(fx.host.StepUntil(() => GameController.current != null && !ReferenceEquals(GameController.current, race), 600));
+        return GameController.current!;
+    }
+
     /// <summary>Leaves the race scene for the main menu and lets it close.</summary>
     public static void LeaveHome(GameFixture fx, GameController race)
     {
@@ -236,25 +244,37 @@ public class ResultTests
         Assert.Contains("StartLevel:Multi:num_2", ResultRun.Events());
     }
 
-    // A won race of a three-round competition banks its 10 stars without ending it.
+    // A won race of a three-round competition banks its 10 stars without ending it. A competition that
+    // ended earlier in the run (two rounds lost on the same track) changes nothing: the restart after it
+    // began a new competition, and leaving that one pays its share as well.
     [Theory]
     [InlineData("Home", false, 3, SceneNames.MainMenuScene)]
-    [InlineData("Home", true, 0, SceneNames.MainMenuScene)]
+    [InlineData("Home", true, 3, SceneNames.MainMenuScene)]
     [InlineData("Garage", false, 3, SceneNames.GarageScene)]
+    [InlineData("Garage", true, 3, SceneNames.GarageScene)]
     // Restart between rounds plays the next round of the same competition: nothing is left, nothing paid.
     [InlineData("Restart", false, 0, SceneNames.GameScene)]
     [InlineData("Restart", true, 0, SceneNames.GameScene)]
-    public void Leaving_an_unfinished_competition_pays_the_consolation_share_once_none_has_ended(string button, bool endedBefore, int paid, string scene)
+    public void Leaving_an_unfinished_competition_pays_the_consolation_share(string button, bool endedBefore, int paid, string scene)
     {
         using var fx = new GameFixture();
         var race = ResultRun.Open(fx, trackIndex: 3);
         Assert.Equal(4, race.currentTrackMainParams.PK);
+        if (endedBefore)
+        {
+            race.GameOver(race.PlayerB);
+            race = ResultRun.RestartRace(fx, race);
+            race.GameOver(race.PlayerB);
+            Assert.True(App.isCompetitionEnd);
+            Assert.Equal(0, App.GetStarsNumber());
+            race = ResultRun.RestartRace(fx, race);
+        }
         App.SetBonusLevel(29);
-        App.isCompetitionEnd = endedBefore;
-        race._starsCounter = 10;
+        race.AddStar(race.PlayerA.gameObject.name, 10);
         race.GameOver(race.PlayerA);
+        Assert.False(App.isCompetitionEnd);
         Assert.Equal(0, App.GetStarsNumber());
-        Assert.Equal(10, App.sinlePlayerCompetitionStarsNumb);
+        Assert.Equal((1, 1, 10), (App.sinlePlayerWinsNumb, App.sinlePlayerCurrentTrackNumb, App.sinlePlayerCompetitionStarsNumb));
 
         switch (button)
         {
