@@ -67,11 +67,11 @@ public partial class GameController : Behaviour
     public float percentForLosing = 0.3f;
     public int firsUserRateTimer = 600;
     public int userRateTimer = 300;
-    public float multiplayerAidCarAbilityPower = 0.3f;
-    public float multiplayerBombCarAbilityPower = 0.3f;
-    public float multiplayerShildCarAbilityPower = 0.6f;
-    public float multiplayerCarAbilityCooldown = 12f;
-    public float multiplayerCarHP = 1f;
+    public float multiplayerAidCarAbilityPower = TwoPlayerCar.AidPower;
+    public float multiplayerBombCarAbilityPower = TwoPlayerCar.BombPower;
+    public float multiplayerShildCarAbilityPower = TwoPlayerCar.ShildPower;
+    public float multiplayerCarAbilityCooldown = TwoPlayerCar.AbilityCooldown;
+    public float multiplayerCarHP = TwoPlayerCar.HP;
     /// <summary>How far the bomb ability knocks the other car back: a bomb fired hits as hard as one met on the road.</summary>
     public float bombAbilityGap = RaceTemplates.BombGap;
 

@@ -92,12 +92,13 @@ public static partial class GameSceneBuilder
         c.percentForLosing = 0.3f;
         c.firsUserRateTimer = 600;
         c.userRateTimer = 300;
-        // Two players get even, fixed cars: a fair fight whatever each has bought in the garage.
-        c.multiplayerAidCarAbilityPower = 0.35f;
-        c.multiplayerBombCarAbilityPower = 0.35f;
-        c.multiplayerShildCarAbilityPower = 0.7f;
-        c.multiplayerCarAbilityCooldown = 12f;
-        c.multiplayerCarHP = 1.5f;
+        // Two players get even, fixed cars: a fair fight whatever each has bought in the garage, and the
+        // two-player garage shows the same numbers.
+        c.multiplayerAidCarAbilityPower = TwoPlayerCar.AidPower;
+        c.multiplayerBombCarAbilityPower = TwoPlayerCar.BombPower;
+        c.multiplayerShildCarAbilityPower = TwoPlayerCar.ShildPower;
+        c.multiplayerCarAbilityCooldown = TwoPlayerCar.AbilityCooldown;
+        c.multiplayerCarHP = TwoPlayerCar.HP;
         c.bombAbilityGap = RaceTemplates.BombGap;
     }
 
