@@ -114,3 +114,12 @@ CREATE TABLE Localisation (
     Value     TEXT    NOT NULL,
     Font      INTEGER NOT NULL DEFAULT 36
 );
+
+-- The player's balance and the values that move together with it (the pending bonus track, the
+-- garage gift, the version of this working copy). Every change that moves stars writes here in the
+-- same transaction as the rows it goes with, so a kill leaves the state before or the state after;
+-- the stored settings keep a mirror of these values. The shipped copy holds no rows.
+CREATE TABLE PlayerProgress (
+    Key    TEXT    PRIMARY KEY,   -- "StarsNumber", "BonusLevelPK", "FirsGarageStart", "DuoquellVersion"
+    Value  INTEGER NOT NULL
+);

@@ -36,6 +36,21 @@ public class ScriptParseTests
         Assert.Equal(ScriptActionKind.Quit, a[9].kind);
     }
 
+    [Fact]
+    public void WaitforTakesAnOptionalTimeoutAndRelativeTimesCountFromTheLineBefore()
+    {
+        var a = Script.Parse("""
+            at 5 waitfor Result Canvas/Home Button
+            at +1.5 click Result Canvas/Home Button
+            at 6 waitfor Menu 90
+            at +0 quit
+            """).actions;
+        Assert.Equal((ScriptActionKind.WaitFor, "Result Canvas/Home Button", ScriptRunner.DefaultWaitForSeconds), (a[0].kind, a[0].argument, a[0].timeout));
+        Assert.Equal((1.5, true), (a[1].time, a[1].relative));
+        Assert.Equal(("Menu", 90.0, false), (a[2].argument, a[2].timeout, a[2].relative));
+        Assert.Equal((0.0, true), (a[3].time, a[3].relative));
+    }
+
     [Theory]
     [InlineData("at 1 dance", "script:1: unknown action 'dance'")]
     [InlineData("# c\nat 1 key", "script:2: 'key' needs a key name")]
@@ -50,6 +65,10 @@ public class ScriptParseTests
     [InlineData("at 1 screenshot shot.jpg", "script:1: screenshot file must end in .png")]
     [InlineData("at 1 quit now", "script:1: 'quit' takes no arguments")]
     [InlineData("at 1 type", "script:1: 'type' needs text")]
+    [InlineData("at 1 waitfor", "script:1: 'waitfor' needs a hierarchy path")]
+    [InlineData("at 1 waitfor A/B 0", "script:1: 'waitfor' timeout must be a positive number")]
+    [InlineData("at +x quit", "script:1: bad time '+x'")]
+    [InlineData("at +-1 quit", "script:1: bad time '+-1'")]
     public void BadLinesNameTheLineAndTheFault(string text, string message)
     {
         var e = Assert.Throws<ScriptException>(() => Script.Parse(text));
@@ -146,6 +165,64 @@ public class ScriptRunnerTests : IDisposable
         Assert.True(Application.quitRequested);
         Assert.False(runner.finished);
         Assert.DoesNotContain(probe.frames, f => f.down);
+    }
+
+    private sealed class ShowLater : Behaviour
+    {
+        public GameObject? target;
+        public Canvas? canvas;
+        public int activateAt, enableCanvasAt;
+
+        protected override void Update()
+        {
+            if (Time.frameCount == activateAt) target!.SetActive(true);
+            if (Time.frameCount == enableCanvasAt) canvas!.enabled = true;
+        }
+    }
+
+    [Fact]
+    public void WaitforHoldsTheLinesAfterItUntilTheObjectIsShown()
+    {
+        var runner = new ScriptRunner(Script.Parse("""
+            at 0 waitfor Window/Panel/OK
+            at +0.05 click Window/Panel/OK
+            at 0.01 log past its time, held until the click
+            """), canScreenshot: false);
+        _host.scriptInput = runner;
+        var window = new GameObject("Window", ui: true);
+        var canvas = window.AddComponent<Canvas>();
+        canvas.enabled = false;
+        var panel = new GameObject("Panel", window.transform, ui: true);
+        panel.SetActive(false);
+        new GameObject("OK", panel.transform, ui: true);
+        var shower = new GameObject("Shower").AddComponent<ShowLater>();
+        (shower.target, shower.canvas, shower.activateAt, shower.enableCanvasAt) = (panel, canvas, 10, 20);
+        var probe = new GameObject("Probe").AddComponent<InputProbe>();
+
+        _host.Step(40);
+
+        // Active at frame 10 but on a hidden canvas until frame 20: the click comes 0.05 s (3 frames) after that.
+        var down = Assert.Single(probe.frames, f => f.down);
+        Assert.Equal(24, down.frame);
+        Assert.True(runner.finished);
+        Assert.Equal(0, runner.exitCode);
+    }
+
+    [Fact]
+    public void WaitforThatTimesOutStopsTheRunWithCodeThreeAndOneLine()
+    {
+        var log = new List<(LogType type, string text, double at)>();
+        Debug.messageLogged += (t, m) => log.Add((t, m, Time.realtimeSinceStartupAsDouble));
+        var runner = new ScriptRunner(Script.Parse("at 0.5 waitfor Nowhere/Thing 2\nat +0 log never"), canScreenshot: false);
+        _host.scriptInput = runner;
+        _host.Run(() => Time.frameCount > 1000);
+
+        Assert.Equal(ScriptRunner.ClickFailedExitCode, runner.exitCode);
+        var line = Assert.Single(log, l => l.type == LogType.Error);
+        Assert.Equal("script line 1: waitfor: nothing shown at 'Nowhere/Thing' after 2 s", line.text);
+        // Waiting from 0.5 s, two seconds on the manual clock.
+        Assert.Equal(0.5 + 2, line.at, 1e-6);
+        Assert.DoesNotContain(log, l => l.text == "never");
     }
 
     [Fact]

@@ -52,17 +52,37 @@ public sealed class GameFixture : IDisposable
         GameScenes.RegisterAll();
     }
 
+    /// <summary>
+    /// Every row of every shipped table of a database file, as text, leaving out the player's
+    /// progress table (an installed copy holds the balance there, the shipped one nothing).
+    /// </summary>
+    public static string ShippedContent(string file)
+    {
+        using var db = new SQLiteConnection(file, SQLiteOpenFlags.ReadOnly);
+        var text = new System.Text.StringBuilder();
+        foreach (var table in db.QueryScalars<string>("SELECT name FROM sqlite_master WHERE type='table' AND name<>'PlayerProgress' ORDER BY name"))
+        {
+            text.Append("# ").AppendLine(table);
+            var stmt = SQLite3.Prepare2(db.Handle, $"SELECT * FROM \"{table}\" ORDER BY rowid");
+            try
+            {
+                while (SQLite3.Step(stmt) == SQLite3.Result.Row)
+                {
+                    for (int c = 0; c < SQLite3.ColumnCount(stmt); c++) text.Append(SQLite3.ColumnString(stmt, c)).Append('|');
+                    text.AppendLine();
+                }
+            }
+            finally { SQLite3.Finalize(stmt); }
+        }
+        return text.ToString();
+    }
+
     /// <summary>Opens the entry scene and runs until start-up has finished or failed.</summary>
     public GlobalController StartGame()
     {
         SceneManager.LoadScene(GameScenes.EntryScene);
-        // The shipped copy is read off the main thread, so give it real time as well as frames.
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (GlobalController.current is not { startupState: StartupState.Done or StartupState.Failed } && DateTime.UtcNow < deadline)
-        {
-            host.Step();
-            Thread.Sleep(1);
-        }
+        // The shipped copy is read in the frame that asks for it: start-up ends after a fixed number of frames.
+        host.StepUntil(() => GlobalController.current is { startupState: StartupState.Done or StartupState.Failed }, 600);
         Assert.True(GlobalController.current is { startupState: StartupState.Done or StartupState.Failed },
             "start-up did not finish: " + string.Join(" | ", log.Select(l => l.text)));
         host.Step();

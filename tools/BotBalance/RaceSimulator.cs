@@ -35,19 +35,15 @@ public sealed class RaceSimulator : IDisposable
         Debug.logToStandardError = false;
         _host = new HeadlessHost(new HostOptions { dataDir = _dataDir, assetsDir = assetsDir, language = "English", seed = seed });
         _host.Start();
-        // Web services point at a closed local port: a balancing run never leaves the machine.
-        foreach (var key in new[] { "difficultyBase", "catalogueBase", "probeUrl" }) GameSettings.Set(key, "http://127.0.0.1:9");
+        // No web traffic at all: the services are off and so is the connectivity probe.
+        foreach (var key in new[] { "difficultyBase", "catalogueBase", "probeUrl" }) GameSettings.Set(key, "");
         GameScenes.RegisterAll();
         SceneManager.sceneLoaded += OnSceneLoaded;
 
         SceneManager.LoadScene(GameScenes.EntryScene);
-        // The database is copied off the main thread: give start-up real time as well as frames.
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (GlobalController.current is not { startupState: StartupState.Done or StartupState.Failed } && DateTime.UtcNow < deadline)
-        {
+        // The shipped database is read in the frame that asks: start-up takes a fixed number of frames.
+        for (int i = 0; i < 600 && GlobalController.current is not { startupState: StartupState.Done or StartupState.Failed }; i++)
             EngineLoop.Frame(FrameSeconds, null);
-            Thread.Sleep(1);
-        }
         if (GlobalController.current is not { startupState: StartupState.Done })
             throw new InvalidOperationException("the game did not start");
     }

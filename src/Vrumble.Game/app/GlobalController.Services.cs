@@ -5,23 +5,116 @@ namespace Vrumble.Game;
 // The services every scene calls: balance, bonus track, race start, pause, ads, rating, network.
 public partial class GlobalController
 {
-    /// <summary>Adds a delta (negative to spend) to the balance and stores it; nothing is refused.</summary>
-    public void ChangeStarsNumber(int starsNumb)
+    /// <summary>Adds a delta (negative to spend) to the balance; false (reported) when it could not be stored.</summary>
+    public bool ChangeStarsNumber(int starsNumb) => CommitProgress(starsNumb).ok;
+
+    /// <summary>
+    /// One all-or-nothing change of progress: the balance moves by <paramref name="starsDelta"/>, the
+    /// optional bonus track and garage gift are set, and <paramref name="rows"/> writes the database
+    /// rows that go with them — all in one transaction of the working database, so a kill, a locked
+    /// or full disk leaves either the state before or the state after. A balance that would go below
+    /// zero refuses the whole change. The stored settings mirror the new values once it has committed.
+    /// </summary>
+    public ProgressResult CommitProgress(int starsDelta, Action<SQLite.SQLiteConnection>? rows = null,
+        int? bonusLevelPK = null, bool garageGift = false) =>
+        CommitProgress(new ProgressChange { stars = starsDelta, rows = rows, bonusLevelPK = bonusLevelPK, garageGift = garageGift });
+
+    /// <summary>
+    /// <see cref="CommitProgress(int, Action{SQLite.SQLiteConnection}?, int?, bool)"/> for a change
+    /// described whole. Results still waiting to be stored go first, so that changes land in the
+    /// order they were made; while they cannot, nothing newer is stored either.
+    /// </summary>
+    public ProgressResult CommitProgress(ProgressChange change)
     {
-        _starsNumber += starsNumb;
-        PlayerPrefs.SetInt(PlayerPrefsKeys.StarsNumber, _starsNumber);
+        if (!FlushPendingProgress()) return new ProgressResult(false, ProgressError.NotStored, "an earlier result is still waiting to be stored");
+        return Apply(change);
+    }
+
+    private ProgressResult Apply(ProgressChange change)
+    {
+        int stars;
+        int? bonusSet = change.bonusLevelPK;
+        try
+        {
+            stars = ProgressStore.InTransaction(db =>
+            {
+                bonusSet = change.bonusLevelPK;
+                bool held = ProgressStore.TryRead(db, PlayerPrefsKeys.StarsNumber, out var stored);
+                int balance = held ? stored : _starsNumber;
+                long after = (long)balance + change.stars;
+                if (after < 0) throw new ProgressRefused($"the balance of {balance} does not cover {-change.stars} stars");
+                if (after > int.MaxValue) throw new ProgressRefused("the balance cannot hold more stars");
+                // A change that moves no stars does not write a balance the copy has never held: start-up
+                // leaves it out when the stored settings could not say it (unreadable this run, say).
+                if (held || change.stars != 0) ProgressStore.Write(db, PlayerPrefsKeys.StarsNumber, (int)after);
+                change.rows?.Invoke(db);
+                if (change.findBonus?.Invoke(db) is int found) bonusSet = found;
+                if (bonusSet is int bonus) ProgressStore.Write(db, PlayerPrefsKeys.BonusLevelPK, bonus);
+                if (change.garageGift) ProgressStore.Write(db, PlayerPrefsKeys.FirsGarageStart, 1);
+                return (int)after;
+            });
+        }
+        catch (Exception e) when (e is ProgressRefused || DatabaseInstaller.IsDatabaseFault(e))
+        {
+            if (e is ProgressRefused) Debug.LogWarning("Progress not saved: " + e.Message);
+            else ProgressWriteFailed(e.Message);
+            return new ProgressResult(false, e is ProgressRefused ? ProgressError.Refused : ProgressError.NotStored, e.Message);
+        }
+        _starsNumber = stars;
+        PlayerPrefs.SetInt(PlayerPrefsKeys.StarsNumber, stars);
+        if (bonusSet is int pk)
+        {
+            _bonusLevelPK = pk;
+            PlayerPrefs.SetInt(PlayerPrefsKeys.BonusLevelPK, pk);
+        }
+        if (change.garageGift) PlayerPrefs.SetInt(PlayerPrefsKeys.FirsGarageStart, 1);
+        _writeFailures = 0;
+        change.committed?.Invoke();
+        return ProgressResult.Done;
+    }
+
+    /// <summary>
+    /// Brings the balance and its companions into line once the working database is ready: a value
+    /// the database holds is the truth and its mirror in the stored settings follows it; a value it
+    /// lacks (a copy from before it kept them, or one installed afresh) is seeded from the stored settings.
+    /// </summary>
+    public void ReconcileProgress()
+    {
+        var held = ProgressStore.InTransaction(db =>
+        {
+            var all = ProgressStore.ReadAll(db);
+            // Only a balance the stored settings really held: a default stored in its place (settings
+            // unreadable this run, say) must not become the truth over the one they still hold.
+            if (!all.ContainsKey(PlayerPrefsKeys.StarsNumber) && _storedStars) ProgressStore.Write(db, PlayerPrefsKeys.StarsNumber, _starsNumber);
+            if (!all.ContainsKey(PlayerPrefsKeys.BonusLevelPK)) ProgressStore.Write(db, PlayerPrefsKeys.BonusLevelPK, _bonusLevelPK);
+            if (!all.ContainsKey(PlayerPrefsKeys.FirsGarageStart) && PlayerPrefs.HasKey(PlayerPrefsKeys.FirsGarageStart))
+                ProgressStore.Write(db, PlayerPrefsKeys.FirsGarageStart, 1);
+            // A copy installed before it kept its own version takes the one start-up went by.
+            if (!all.ContainsKey(PlayerPrefsKeys.DuoquellVersion)) ProgressStore.Write(db, PlayerPrefsKeys.DuoquellVersion, _gameVersion);
+            return all;
+        });
+        if (held.TryGetValue(PlayerPrefsKeys.StarsNumber, out var stars) && stars != _starsNumber)
+        {
+            Debug.LogWarning($"The star balance is taken from the game database ({stars}); the stored settings said {_starsNumber}");
+            _starsNumber = stars;
+            PlayerPrefs.SetInt(PlayerPrefsKeys.StarsNumber, stars);
+        }
+        if (held.TryGetValue(PlayerPrefsKeys.BonusLevelPK, out var bonus) && bonus != _bonusLevelPK)
+        {
+            _bonusLevelPK = bonus;
+            PlayerPrefs.SetInt(PlayerPrefsKeys.BonusLevelPK, bonus);
+        }
+        if (held.TryGetValue(PlayerPrefsKeys.FirsGarageStart, out var gift) && gift != 0)
+            PlayerPrefs.SetInt(PlayerPrefsKeys.FirsGarageStart, 1);
+        PlayerPrefs.SetInt(PlayerPrefsKeys.DuoquellVersion, held.TryGetValue(PlayerPrefsKeys.DuoquellVersion, out var version) ? version : _gameVersion);
     }
 
     public int GetStarsNumber() => _starsNumber;
 
     public bool CheckBuyingPossibility(int starsNumb) => _starsNumber >= starsNumb;
 
-    /// <summary>Keeps the bonus track the next race should run (0 = none) and stores it.</summary>
-    public void SetBonusLevel(int bonusLevelPK)
-    {
-        _bonusLevelPK = bonusLevelPK;
-        PlayerPrefs.SetInt(PlayerPrefsKeys.BonusLevelPK, _bonusLevelPK);
-    }
+    /// <summary>Keeps the bonus track the next race should run (0 = none) and stores it; false (reported) when it could not be stored.</summary>
+    public bool SetBonusLevel(int bonusLevelPK) => CommitProgress(0, bonusLevelPK: bonusLevelPK).ok;
 
     public int GetBonusLevelPK() => _bonusLevelPK;
 
@@ -96,4 +189,32 @@ public partial class GlobalController
     public static bool IsInternetExist() => Application.internetReachability != NetworkReachability.NotReachable;
 
     public void PlayPickSound() => AppHooks.playPickSound();
+}
+
+/// <summary>Why a change of progress did not happen: refused by the rules (balance, an offer that changed) or not stored (the database failed).</summary>
+public enum ProgressError { None, Refused, NotStored }
+
+/// <summary>
+/// A change of progress described whole, for <see cref="GlobalController.CommitProgress(ProgressChange)"/>:
+/// the stars it moves, the rows it writes, the bonus track it sets (fixed, or looked up inside the
+/// transaction after the rows) and what the game's memory does once it has been stored.
+/// </summary>
+public sealed class ProgressChange
+{
+    public int stars;
+    public Action<SQLite.SQLiteConnection>? rows;
+    public int? bonusLevelPK;
+    /// <summary>Run after <see cref="rows"/>; a value replaces <see cref="bonusLevelPK"/>.</summary>
+    public Func<SQLite.SQLiteConnection, int?>? findBonus;
+    public bool garageGift;
+    /// <summary>Runs once the change is stored, to bring the screens' records in line.</summary>
+    public Action? committed;
+    /// <summary>What it is, for the log.</summary>
+    public string what = "";
+}
+
+/// <summary>The outcome of <see cref="GlobalController.CommitProgress"/>.</summary>
+public readonly record struct ProgressResult(bool ok, ProgressError error, string? message)
+{
+    public static readonly ProgressResult Done = new(true, ProgressError.None, null);
 }

@@ -18,12 +18,18 @@ public static class GameDatabase
     /// <summary>Full path of the working copy.</summary>
     public static string path => Application.persistentDataPath + FileName;
 
+    /// <summary>
+    /// How long a statement waits for a lock another process holds. Statements run inside a frame,
+    /// so a locked database fails fast and the caller reports it, instead of freezing the game.
+    /// </summary>
+    public static readonly TimeSpan LockWait = TimeSpan.FromMilliseconds(5);
+
     /// <summary>Opens a file read-write, creating it when absent. The caller disposes it.</summary>
     public static SQLiteConnection Open(string file)
     {
         var options = new SQLiteConnectionString(file,
             SQLiteOpenFlags.ReadWrite | SQLiteOpenFlags.Create | SQLiteOpenFlags.FullMutex, storeDateTimeAsTicks: true);
-        return new SQLiteConnection(options);
+        return new SQLiteConnection(options) { BusyTimeout = LockWait };
     }
 
     /// <summary>

@@ -131,3 +131,10 @@ public class Localisation
     public string Value { get; set; } = "";
     public int Font { get; set; }
 }
+
+[Table("PlayerProgress")]
+public class PlayerProgress
+{
+    [PrimaryKey] public string Key { get; set; } = "";
+    public int Value { get; set; }
+}

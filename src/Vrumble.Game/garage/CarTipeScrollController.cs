@@ -122,6 +122,8 @@ public class CarTipeScrollController : Behaviour
         parts?.SwitchScroll(activeCarType.name);
         _targetNormalizePosition = _normalizePosition * currentOffset;
         SetCarAbilityDescription(activeCarType.GetComponent<Car>()?.carAbility ?? "");
+        // The car type on show is the one the slot drives from now on.
+        SaveFitted();
     }
 
     /// <summary>The indicator slider's value changed.</summary>
@@ -248,22 +250,50 @@ public class CarTipeScrollController : Behaviour
     private void Close()
     {
         if (!_opened) return;
-        _opened = false;
         var store = PlayersSkinsController.current;
         if (store == null) return;
         // Whatever closed the garage, an unowned part never reaches the store.
         var parts = switcher;
         if (parts != null && parts.GetActivePartPrice() > 0) parts.SetOriginalElementInActiveScroll();
+        _opened = false;
         if (gameMode != 0)
         {
-            SavePlayerSkins(SwitchPlayerController.activePlayer == 1 ? "Player2Multi" : "Player1Multi");
-            store.SavePlayersParams("Player1Multi");
-            store.SavePlayersParams("Player2Multi");
+            SavePlayerSkins(editedSlot);
+            TryWrite(store, "Player1Multi");
+            TryWrite(store, "Player2Multi");
         }
         else
         {
             SavePlayerSkins("Player1Single");
-            store.SavePlayersParams("Player1Single");
+            TryWrite(store, "Player1Single");
+        }
+    }
+
+    private static string editedSlot => SwitchPlayerController.activePlayer == 1 ? "Player2Multi" : "Player1Multi";
+
+    /// <summary>
+    /// Writes the edited slot to the game database now: what is on the car (an owned part, a car type)
+    /// is kept even when the game is closed in the garage. An unowned part under the cursor writes nothing.
+    /// </summary>
+    public void SaveFitted()
+    {
+        if (!_opened) return;
+        var store = PlayersSkinsController.current;
+        if (store == null) return;
+        var parts = switcher;
+        if (parts != null && parts.GetActivePartPrice() > 0) return;
+        string slot = gameMode != 0 ? editedSlot : "Player1Single";
+        SavePlayerSkins(slot);
+        TryWrite(store, slot);
+    }
+
+    private static void TryWrite(PlayersSkinsController store, string slot)
+    {
+        try { store.SavePlayersParams(slot); }
+        catch (Exception e) when (DatabaseInstaller.IsDatabaseFault(e))
+        {
+            Debug.LogError($"The parts fitted to {slot} could not be saved: {e.Message}");
+            ProgressNotice.Show(ProgressNotice.PartsNotSaved);
         }
     }
 

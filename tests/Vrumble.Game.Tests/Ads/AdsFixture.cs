@@ -92,8 +92,8 @@ sealed class AdsFixture : IDisposable
         Debug.logToStandardError = false;
         Debug.messageLogged += (t, s) => { lock (log) log.Add((t, s)); };
         exceptions.Attach();
-        Clock.UtcNow = () => RunStart.AddSeconds(Time.realtimeSinceStartupAsDouble);
-        host = new HeadlessHost(new HostOptions { dataDir = dataDir, assetsDir = assetsDir });
+        // The host's clock gives the dates: the run starts at RunStart and follows the manual clock.
+        host = new HeadlessHost(new HostOptions { dataDir = dataDir, assetsDir = assetsDir, startDate = RunStart });
         host.frameSeconds = 0.5;
         host.Start();
     }

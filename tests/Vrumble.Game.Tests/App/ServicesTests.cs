@@ -26,9 +26,9 @@ public class ServicesTests : IDisposable
         app.ChangeStarsNumber(0);
         Assert.True(PlayerPrefs.HasKey("StarsNumber"));
 
-        // Nothing refuses spending beyond the balance; the purchase screens check first.
-        app.ChangeStarsNumber(-5);
-        Assert.Equal(-5, PlayerPrefs.GetInt("StarsNumber"));
+        // Spending beyond the balance is refused whole: the balance never goes below zero.
+        Assert.False(app.ChangeStarsNumber(-5));
+        Assert.Equal((0, 0), (app.GetStarsNumber(), PlayerPrefs.GetInt("StarsNumber", -1)));
     }
 
     [Fact]

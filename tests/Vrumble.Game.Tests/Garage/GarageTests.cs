@@ -65,7 +65,8 @@ public class GarageTests : IDisposable
 
         Assert.True(garage.CongratulationCanvas!.activeSelf);
         Assert.Equal("6", garage.StarsNumberText!.text);
-        Assert.Equal(1, PlayerPrefs.GetInt(PlayerPrefsKeys.FirsGarageStart));
+        // Marked given only with its stars.
+        Assert.False(PlayerPrefs.HasKey(PlayerPrefsKeys.FirsGarageStart));
         Assert.True(garage._isFirstStart);
         Assert.Equal("HighlightRight", Cars.animator!.GetCurrentStateName());
 
@@ -76,6 +77,8 @@ public class GarageTests : IDisposable
         Click("CongratulationCanvas/Window/GetMyPrizeButton");
         Assert.False(garage.CongratulationCanvas.activeSelf);
         Assert.Equal((16, "16"), (GlobalController.current!.GetStarsNumber(), garage.StarsNumbText!.text));
+        Assert.Equal(1, PlayerPrefs.GetInt(PlayerPrefsKeys.FirsGarageStart));
+        Assert.Equal(1, GameDatabase.Use(db => db.ExecuteScalar<int>("SELECT Value FROM PlayerProgress WHERE Key='FirsGarageStart'")));
         Assert.False(PriceHint);
         Parts.Scroll(1);
         Parts.Scroll(-1);
@@ -97,13 +100,20 @@ public class GarageTests : IDisposable
     }
 
     [Fact]
-    public void Leaving_without_the_prize_forfeits_it()
+    public void Leaving_without_the_prize_keeps_it_on_offer_until_it_is_taken()
     {
         Open(firstVisit: true);
         Close();
-        var garage = Open();
-        Assert.False(garage.CongratulationCanvas!.activeSelf);
+        var garage = Open(firstVisit: true);
+        Assert.True(garage.CongratulationCanvas!.activeSelf);
         Assert.Equal(0, GlobalController.current!.GetStarsNumber());
+
+        // Escape takes it, as the prize button does; the next visit offers nothing.
+        game.host.Tap(KeyCode.Escape);
+        Assert.False(garage.CongratulationCanvas.activeSelf);
+        Assert.Equal(6, GlobalController.current!.GetStarsNumber());
+        Close();
+        Assert.False(Open(firstVisit: true, stars: 6).CongratulationCanvas!.activeSelf);
     }
 
     [Theory]
@@ -346,7 +356,9 @@ public class GarageTests : IDisposable
         Assert.Equal(("CarType2", "3"), (Cars.activeCarType!.name, CarImage("FrontWeel").sprite!.name));
         Assert.Equal("CarType3", Slot("Player2Multi").activeCarType);
         Assert.Equal("Shild", Slot("Player2Multi").carAbility);
-        Assert.Equal("CarType1", Row<PlayersParams>("SELECT * FROM PlayersParams WHERE PlayerType='{0}'", "Player1Multi").ActiveCarType);
+        // Written when chosen, not only when the garage closes.
+        Assert.Equal("CarType2", Row<PlayersParams>("SELECT * FROM PlayersParams WHERE PlayerType='{0}'", "Player1Multi").ActiveCarType);
+        Assert.Equal("CarType3", Row<PlayersParams>("SELECT * FROM PlayersParams WHERE PlayerType='{0}'", "Player2Multi").ActiveCarType);
 
         Close();
         Assert.Equal("CarType2", Row<PlayersParams>("SELECT * FROM PlayersParams WHERE PlayerType='{0}'", "Player1Multi").ActiveCarType);
@@ -431,6 +443,12 @@ public class GarageTests : IDisposable
         Assert.True(Parts.priceLable!.activeSelf);
         Assert.Equal("15", Parts.priceLable.transform.Find("PriceLableText")!.gameObject.GetComponent<Text>()!.text);
 
+        // Buy pays for what the offer showed.
+        garage.BuyPart();
+        Assert.Equal(40, GlobalController.current!.GetStarsNumber());
+        garage.BuyingPart();
+        Assert.Equal([15], offers);
+        offers.Clear();
         garage.BuyPart();
         Assert.Equal((25, "25"), (GlobalController.current!.GetStarsNumber(), garage.StarsNumbText!.text));
         Assert.False(element.priceLable.activeSelf);
@@ -465,6 +483,7 @@ public class GarageTests : IDisposable
         garage.BuyPart();
         Parts.partToggle!.value = 1;
         Parts.Scroll(-6);
+        garage.BuyingPart();
         garage.BuyPart();
         Assert.Equal(("Body3", "7"), (CarImage().sprite!.name, CarImage("BackWeel").sprite!.name));
         garage.Play();
