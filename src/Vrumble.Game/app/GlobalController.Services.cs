@@ -157,8 +157,7 @@ public partial class GlobalController
             multiplayerPlayer2WinNumb = 0;
         }
         pauseTime = 0;
-        Analytics.DesignEvent(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            "StartLevel:{0}:num_{1}", AppHooks.gameModeName(), AppHooks.activeTrackIndex() + 1));
+        AnalyticsEvents.Send(AnalyticsEvents.StartLevel(AppHooks.gameModeName(), AppHooks.activeTrackIndex() + 1));
         AppHooks.returnTvFrame();
         ScenesLoader.LoadScene(SceneNames.GameScene);
     }

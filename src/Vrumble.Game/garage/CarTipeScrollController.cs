@@ -305,16 +305,15 @@ public class CarTipeScrollController : Behaviour
     {
         var car = activeCarType?.GetComponent<Car>();
         if (car != null) car.carAbilityParams = currentCarAbilityParams;
-        if (carAbilityPowerSlider != null) carAbilityPowerSlider.value = currentCarAbilityParams.CarAbilityPower / _maxCarAbilityPower;
-        if (carHPSlider != null) carHPSlider.value = currentCarAbilityParams.CarHP / _maxCarHP;
-        if (gameMode == 0)
-        {
-            if (CarAbilityPercentDescriptionText != null)
-                CarAbilityPercentDescriptionText.text = Hundredfold(currentCarAbilityParams.CarAbilityPower, "%", ref _powerShown);
-            if (CarHPDescriptionText != null)
-                CarHPDescriptionText.text = Hundredfold(currentCarAbilityParams.CarHP, "", ref _hpShown);
-        }
-        else if (CarHPDescriptionText != null) CarHPDescriptionText.text = "100";
+        // Two players race the same fixed car whatever the body: the bars and the hit points show that car.
+        bool single = gameMode == 0;
+        float power = single ? currentCarAbilityParams.CarAbilityPower : TwoPlayerCar.Power(car?.carAbility);
+        float hp = single ? currentCarAbilityParams.CarHP : TwoPlayerCar.HP;
+        if (carAbilityPowerSlider != null) carAbilityPowerSlider.value = power / _maxCarAbilityPower;
+        if (carHPSlider != null) carHPSlider.value = hp / _maxCarHP;
+        if (single && CarAbilityPercentDescriptionText != null)
+            CarAbilityPercentDescriptionText.text = Hundredfold(power, "%", ref _powerShown);
+        if (CarHPDescriptionText != null) CarHPDescriptionText.text = Hundredfold(hp, "", ref _hpShown);
     }
 
     private static string Hundredfold(float value, string suffix, ref (float value, string? text) shown)
@@ -327,14 +326,15 @@ public class CarTipeScrollController : Behaviour
     /// <summary>Shows the ability's icon and, in the Multi mode, its fixed strength.</summary>
     public void SetCarAbilityDescription(string carAbilityName)
     {
-        var (icon, strength, key) = carAbilityName switch
+        var (icon, key) = carAbilityName switch
         {
-            "Aid" => (aidAbilityIcon, "20%", "AidAbilityText"),
-            "Bomb" => (bombAbilityIcon, "10%", "BombAbilityText"),
-            _ => (shildAbilityIcon, "35%", "ShildAbilityText"),
+            "Aid" => (aidAbilityIcon, "AidAbilityText"),
+            "Bomb" => (bombAbilityIcon, "BombAbilityText"),
+            _ => (shildAbilityIcon, "ShildAbilityText"),
         };
         if (carAbilityDescriptionIcon != null) carAbilityDescriptionIcon.overrideSprite = icon;
-        if (gameMode == 1 && CarAbilityPercentDescriptionText != null) CarAbilityPercentDescriptionText.text = strength;
+        if (gameMode == 1 && CarAbilityPercentDescriptionText != null)
+            CarAbilityPercentDescriptionText.text = Hundredfold(TwoPlayerCar.Power(carAbilityName), "%", ref _powerShown);
         if (carAbilityNameText != null) GlobalController.current?.SetText(carAbilityNameText, key);
     }
 

@@ -48,7 +48,12 @@ public partial class GameController
         var app = GlobalController.current;
         if (app != null)
         {
-            if (_gameMode == 0) SettleSingleRace(app, Winer);
+            if (_gameMode == 0)
+            {
+                int winsBefore = app.sinlePlayerWinsNumb;
+                SettleSingleRace(app, Winer);
+                ShowCompetitionState(app, winsBefore);
+            }
             else SettleTwoPlayerRace(app, Winer);
         }
 

@@ -252,11 +252,43 @@ public class GarageTests : IDisposable
         if (body != "Body1") Parts.Scroll(-1);
         Assert.Equal(body, Under);
         Assert.Equal((power, hp), (Cars.CarAbilityPercentDescriptionText!.text, Cars.CarHPDescriptionText!.text));
-        var part = List.contentElements[List._activeElement].GetComponent<Part>()!;
-        Assert.Equal(part.carAbilityParams.CarAbilityPower / List.maxCarAbilityPower, Cars.carAbilityPowerSlider!.value, 0.0001f);
-        Assert.Equal(part.carAbilityParams.CarHP / List.maxCarHP, Cars.carHPSlider!.value, 0.0001f);
+        // The bars show what the texts say: the body's values, or the two-player car's.
+        var part = List.contentElements[List._activeElement].GetComponent<Part>()!.carAbilityParams;
+        float shownPower = float.Parse(power.TrimEnd('%'), System.Globalization.CultureInfo.InvariantCulture) / 100f;
+        Assert.Equal(shownPower, gameMode == 0 ? part.CarAbilityPower : shownPower, 0.0001f);
+        Assert.Equal(shownPower / List.maxCarAbilityPower, Cars.carAbilityPowerSlider!.value, 0.0001f);
+        Assert.Equal(int.Parse(hp) / 100f / List.maxCarHP, Cars.carHPSlider!.value, 0.0001f);
         var icons = new[] { Cars.aidAbilityIcon, Cars.bombAbilityIcon, Cars.shildAbilityIcon };
         Assert.Same(icons[carType], Cars.carAbilityDescriptionIcon!.overrideSprite);
+    }
+
+    [Fact]
+    public void The_two_player_garage_shows_the_hit_points_and_strengths_both_cars_race_with()
+    {
+        Open(gameMode: 1);
+        var shown = new Dictionary<string, string>();
+        for (int type = 0; type < 3; type++)
+        {
+            Cars.Scroll(type == 0 ? 0 : 1);
+            shown[Cars.activeCarType!.GetComponent<Car>()!.carAbility] = Cars.CarAbilityPercentDescriptionText!.text;
+            Assert.Equal("100", Cars.CarHPDescriptionText!.text);
+        }
+        Assert.Equal(["Aid", "Bomb", "Shild"], shown.Keys.Order());
+
+        // The race: player 1 drives the car type on show when the garage closed (a shield), player 2 its bomb car.
+        PlayerPrefs.SetInt(PlayerPrefsKeys.MultiplayerActiveTrack, 0);
+        foreach (var key in PlayerPrefsKeys.helpKeys) PlayerPrefs.SetInt(key, 1);
+        GameController.openAsMenu = false;
+        SceneManager.LoadScene(SceneNames.GameScene);
+        game.host.Step(2);
+        var race = GameController.current!;
+        foreach (var car in new[] { race.PlayerA, race.PlayerB })
+            Assert.Equal("100/100", car.carHPText!.text);
+        Assert.Equal(shown["Shild"], Percent(race.PlayerAAbilityGameObject!.GetComponent<Shild>()!.apsorptionPercent));
+        Assert.Equal(shown["Aid"], Percent(race.multiplayerAidCarAbilityPower));
+        Assert.Equal(shown["Bomb"], Percent(race.PlayerBAbilityGameObject!.GetComponent<Bomb>()!.damageAmount));
+
+        static string Percent(float share) => (share * 100f).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
     }
 
     [Fact]
@@ -482,9 +514,10 @@ public class GarageTests : IDisposable
 
         // The list's value-changed event runs this in every frame the list moves.
         for (int i = 0; i < 3; i++) List.OnScroll();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) List.OnScroll();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.During(() =>
+        {
+            for (int i = 0; i < 100; i++) List.OnScroll();
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(texts, (price.text, Cars.CarAbilityPercentDescriptionText.text, Cars.CarHPDescriptionText.text));

@@ -224,6 +224,8 @@ public class ResultSavingTests
         using var fx = new GameFixture();
         var race = ResultRun.Open(fx);
         race._starsCounter = 7;
+        // The bot reads its row in the frame after the set-up: the lock is for the result, not for that.
+        fx.host.Step();
         var held = new HeldLock(fx.workingDatabase);
         try
         {
