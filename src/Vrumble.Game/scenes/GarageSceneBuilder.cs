@@ -47,6 +47,8 @@ public static class GarageSceneBuilder
         var carousel = controllers.AddComponent<CarTipeScrollController>();
         var garage = controllers.AddComponent<GarageSceneController>();
         garage.interfaceSound = controllers.AddComponent<AudioSource>();
+        // Room for a banner along the bottom edge, under the garage's own buttons.
+        controllers.AddComponent<Tobrin.Ads.BannerPlace>().pos = Tobrin.Ads.BannerPos.bottom;
 
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();
