@@ -24,6 +24,9 @@ public sealed class UnityAds : AdsWrapperBase
     /// <summary>The readiness map (placement id → ready), for the log and tests.</summary>
     public IReadOnlyDictionary<string, bool?> exist => _exist;
 
+    /// <summary>The relay of the network's callbacks, made on the first start.</summary>
+    public UnityAdsBehaviour? listener => _untiyAdsBehavior;
+
     public bool IsReady(string key) => _exist.TryGetValue(key, out var v) && v == true;
 
     public void IsReadySet(string key, bool val) => _exist[key] = val;
