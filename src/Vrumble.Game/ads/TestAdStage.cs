@@ -24,7 +24,7 @@ public sealed class TestAdStage : Behaviour
     private long _seq;
 
     private GameObject? _fullScreen;
-    private Text? _fullTitle, _fullBody, _fullCountdown;
+    private Text? _fullTitle, _fullBody, _fullCountdown, _fullHint;
     private FullScreen? _open;
     private readonly Dictionary<object, (GameObject view, BannerPos pos)> _banners = new();
     private GameObject? _root;
@@ -130,9 +130,10 @@ public sealed class TestAdStage : Behaviour
         };
         bool ru = IsRussian();
         _fullTitle!.text = ru ? "Тестовая реклама" : "Test ad";
-        _fullBody!.text = network + " · " + (rewarded ? (ru ? "видео с наградой" : "rewarded video") : (ru ? "межстраничная" : "interstitial"))
+        _fullBody!.text = network + " · " + (rewarded ? (ru ? "видео с наградой" : "rewarded video") : (ru ? "межстраничная реклама" : "interstitial"))
             + "\n" + (ru ? "Это наша тестовая сеть: ничего не загружается из интернета." : "Our own test network: nothing is fetched from the internet.");
         _fullCountdown!.text = "";
+        _fullHint!.text = ru ? "Закрыть: крестик или Esc" : "Close: the cross or Esc";
         _fullScreen.SetActive(true);
         Time.gameClockHeld = true;
         Debug.Log("ADS! test ad shown: " + network + (rewarded ? " rewarded" : " interstitial"));
@@ -211,28 +212,31 @@ public sealed class TestAdStage : Behaviour
         _fullScreen.name = "TestAd";
         var panel = UiKit.Ui(_fullScreen, "Panel", new Vector2(1400, 780), Vector2.Zero);
         UiKit.Sliced(panel.AddComponent<Image>(), UiKit.Sprites + "Panel", 40).color = new Color(1f, 0.96f, 0.86f, 1f);
-        var tag = UiKit.Ui(panel, "Tag", new Vector2(520, 120), new Vector2(0, 280));
+        var tag = UiKit.Ui(panel, "Tag", new Vector2(820, 130), new Vector2(0, 270));
         tag.AddComponent<Image>().color = new Color(1f, 0.831f, 0.047f, 1f);
-        _fullTitle = UiKit.Label(tag, "Label", new Vector2(500, 110), Vector2.Zero, 64, "Test ad");
-        _fullBody = UiKit.FittedLabel(panel, "Body", new Vector2(1200, 300), new Vector2(0, 40), 48, "");
-        _fullCountdown = UiKit.Label(panel, "Countdown", new Vector2(1200, 90), new Vector2(0, -240), 52, "",
+        _fullTitle = UiKit.FittedLabel(tag, "Label", new Vector2(780, 120), Vector2.Zero, 72, "Test ad");
+        _fullBody = UiKit.FittedLabel(panel, "Body", new Vector2(1200, 260), new Vector2(0, 60), 48, "");
+        _fullCountdown = UiKit.Label(panel, "Countdown", new Vector2(1200, 90), new Vector2(0, -150), 52, "",
             new Color(0.8f, 0.2f, 0.1f, 1f));
+        _fullHint = UiKit.Label(panel, "Hint", new Vector2(1200, 70), new Vector2(0, -300), 38, "",
+            new Color(0.35f, 0.33f, 0.3f, 1f), style: FontStyle.Normal);
         UiKit.CloseButton(panel, new Vector2(640, 330), CloseFullScreen, 110);
         _fullScreen.SetActive(false);
     }
 
     private GameObject BuildBanner(string network, BannerPos pos)
     {
-        const float height = 150;
+        // A slim strip along the edge: the screens keep their lowest row (the garage's prices) just above it.
+        const float width = 660, height = 60;
         var y = (pos == BannerPos.top ? 1 : -1) * (540 - height / 2);
-        var view = UiKit.Ui(_root!, "TestBanner" + network + pos, new Vector2(960, height), new Vector2(0, y));
+        var view = UiKit.Ui(_root!, "TestBanner" + network + pos, new Vector2(width, height), new Vector2(0, y));
         view.AddComponent<Image>().color = new Color(0.12f, 0.45f, 0.85f, 1f);
-        var tag = UiKit.Ui(view, "Tag", new Vector2(260, 110), new Vector2(-330, 0));
+        var tag = UiKit.Ui(view, "Tag", new Vector2(250, 48), new Vector2(-195, 0));
         tag.AddComponent<Image>().color = new Color(1f, 0.831f, 0.047f, 1f);
         bool ru = IsRussian();
-        UiKit.FittedLabel(tag, "Label", new Vector2(250, 100), Vector2.Zero, 40, ru ? "Тестовая реклама" : "Test ad");
-        UiKit.Label(view, "Network", new Vector2(600, 110), new Vector2(130, 0), 44,
-            network + (ru ? " · тестовый баннер" : " · test banner"), Color.white);
+        UiKit.FittedLabel(tag, "Label", new Vector2(240, 44), Vector2.Zero, 32, ru ? "Тестовая реклама" : "Test ad");
+        UiKit.FittedLabel(view, "Network", new Vector2(380, 50), new Vector2(125, 0), 32,
+            network + (ru ? " · тестовый баннер" : " · test banner")).color = Color.white;
         // Behind the full-screen ad, which was built first.
         view.transform.SetSiblingIndex(0);
         view.SetActive(false);
