@@ -78,4 +78,37 @@ public class TestAdScreenTests
         fx.host.Step(5);
         Assert.Empty(Stage.visibleBanners);
     }
+
+    // The pause asks for an interstitial and then stops the game itself: the ad must neither restart the
+    // clock under the pause window when it closes nor leave the game stopped after the resume.
+    [Fact]
+    public void An_interstitial_over_the_pause_leaves_the_race_paused_and_the_resume_runs_it_again()
+    {
+        using var fx = new GameFixture();
+        GameSettings.Set(ConfigAds.OverrideSetting, Demo);
+        var race = ResultRun.Open(fx, prepare: f =>
+            Assert.True(f.host.StepUntil(() => AdsController.adsOrder[0] is { IsInterstExist: true }, 600)));
+        fx.host.Tap(KeyCode.Escape); // the start interstitial
+        Assert.True(fx.host.StepUntil(() => !race.startPause, 20 * 60));
+        // The next interstitial loads after the close.
+        Assert.True(fx.host.StepUntil(() => AdsController.adsOrder[0] is { IsInterstExist: true }, 600));
+        float scale = Time.timeScale;
+
+        race.Pause();
+        fx.host.Step(2);
+        Assert.True(Stage.isFullScreenOpen);
+        Assert.Equal(0, Time.timeScale);
+        fx.host.Tap(KeyCode.Escape);
+        fx.host.Step(5);
+        Assert.False(Stage.isFullScreenOpen);
+        double held = Time.timeAsDouble;
+        fx.host.StepSeconds(3);
+        Assert.Equal(0, Time.timeScale);
+        Assert.Equal(held, Time.timeAsDouble, 6);
+
+        race.Resume();
+        fx.host.StepSeconds(1);
+        Assert.Equal(scale, Time.timeScale);
+        Assert.True(Time.timeAsDouble > held);
+    }
 }
