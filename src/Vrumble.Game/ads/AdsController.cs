@@ -103,6 +103,8 @@ public static class AdsController
         _timeLastShowInterstitial = Time.realtimeSinceStartup;
         // The test networks' stage first, so it updates before any screen and owns the keys under an ad.
         TestAdStage.Instance();
+        SceneManager.sceneUnloaded -= DropRewardOfClosedScreen;
+        SceneManager.sceneUnloaded += DropRewardOfClosedScreen;
         IniSDKs();
         // The start-up steps the wrappers registered run once per process, from the next frame on.
         var queue = new GameObject("OrderActionController");
@@ -289,6 +291,15 @@ public static class AdsController
         var callback = _rewardCallback;
         _rewardCallback = null;
         callback?.Invoke();
+    }
+
+    // A reward belongs to the screen that asked for it: once that screen is gone, paying it would act
+    // on objects that no longer exist.
+    private static void DropRewardOfClosedScreen(Scene scene)
+    {
+        if (_rewardCallback is null) return;
+        _rewardCallback = null;
+        Debug.Log("ADS! reward asked on '" + scene.name + "' dropped: the screen closed");
     }
 
     private static BannerPos? NoPlaceholder() => null;

@@ -232,6 +232,28 @@ public class GoogleAdsTests
     }
 
     [Fact]
+    public void A_reward_earned_after_its_screen_closed_is_not_paid()
+    {
+        var (f, _, _, events) = Start(Config(""", "rewardSeconds": 5"""));
+        using var __ = f;
+        SceneManager.Register("Shop", () => { });
+        SceneManager.Register("Elsewhere", () => { });
+        SceneManager.LoadScene("Shop");
+        f.Wait(12);
+        int grants = 0;
+        AdsController.ShowReward(() => grants++);
+        f.host.Step(2);
+        SceneManager.LoadScene("Elsewhere");
+        f.Wait(8);
+        f.host.Tap(KeyCode.Escape);
+        f.host.Step(3);
+
+        Assert.Contains("rewarded", events);
+        Assert.Equal(0, grants);
+        Assert.Contains(f.log, l => l.text == "ADS! reward asked on 'Shop' dropped: the screen closed");
+    }
+
+    [Fact]
     public void A_network_that_never_answers_leaves_the_queue_waiting_and_nothing_to_show()
     {
         var (f, admob, spy, events) = Start(Config(""", "startDelay": -1, "loadDelay": -1"""));
