@@ -11,7 +11,15 @@ namespace Vrumble.Game;
 /// </summary>
 public partial class GlobalController : Behaviour
 {
-    public static GlobalController? current;
+    /// <summary>The application controller of the run (the services' <see cref="GameServices.app"/>).</summary>
+    public static GlobalController? current
+    {
+        get => GameServices.current.app;
+        private set => GameServices.current.app = value;
+    }
+
+    /// <summary>The run's services; the application controller is their stars and progress.</summary>
+    public GameServices services => GameServices.current;
 
     public Color projectYellowColor = new(1f, 0.831f, 0.047f, 1f);
     public Color projectRedColor = new(1f, 0f, 0.094f, 1f);
@@ -310,17 +318,19 @@ public partial class GlobalController : Behaviour
             return;
         }
         startupState = StartupState.Done;
+        // Every run starts in the one-player mode, whatever the last one left stored.
+        services.settings.gameMode = 0;
         if (sceneAfterStartup is { } direct)
         {
             sceneAfterStartup = null;
             // A screen opened directly acts as if the first menu had been left behind, so its play
             // actions start races; only the race scene itself keeps the menu backdrop.
-            AppHooks.setOpenAsMenu(direct == SceneNames.GameScene);
+            services.openAsMenu = direct == SceneNames.GameScene;
             ScenesLoader.LoadScene(direct);
             return;
         }
         ScenesLoader.LoadScene(SceneNames.GameScene);
-        AppHooks.setOpenAsMenu(true);
+        services.openAsMenu = true;
     }
 
     private void Fail(StartupFailure failure)

@@ -16,14 +16,13 @@ public class MainMenuController : Behaviour
     {
         current = null;
         buyingController = null;
-        switchToMainMenuOnTv = _ => { };
     });
 
     /// <summary>The star purchase dialog found in the scene; its buy button calls <see cref="Buy"/>.</summary>
     public static BuyingController? buyingController;
 
-    /// <summary>Hands the main menu's navigable controls to the TV navigation (element 2, the selected tile, active).</summary>
-    public static Action<MainMenuController> switchToMainMenuOnTv = _ => { };
+    /// <summary>Given by the builder.</summary>
+    public GameServices services = GameServices.current;
 
     public GameObject? choiceOpponentObj;
     public Text? moreGamesText, singleGameModeText, multiGameModeText, garageText, BuyCanvasText, StarsNumberText;
@@ -33,8 +32,6 @@ public class MainMenuController : Behaviour
     /// <summary>True while a window of the menu (purchase dialog, settings) is open: Return and Escape are theirs then.</summary>
     public Func<bool>? windowOpen;
 
-
-    private Action? _carouselPlay;
     private bool _leaving;
     private bool _openLastFrame;
 
@@ -48,15 +45,15 @@ public class MainMenuController : Behaviour
 
     protected override void Start()
     {
-        var app = GlobalController.current;
-        app?.HideBanner();
+        var app = services.app;
+        services.ads.HideBanner();
         current = this;
-        Debug.LogError("GameMode:" + FirstMenuController.gameModeName);
+        Debug.LogError("GameMode:" + services.settings.gameModeName);
         buyingController = FindObjectOfType<BuyingController>();
 
         if (app != null)
         {
-            app.ShowInterstitial();
+            services.ads.ShowInterstitial();
             Set(moreGamesText, "MoreGames");
             Set(singleGameModeText, "SingleModeSlaider");
             Set(multiGameModeText, "MultiModeSlaider");
@@ -64,13 +61,9 @@ public class MainMenuController : Behaviour
             Set(BuyCanvasText, "MainMenuSceneBuyCanvasText");
         }
 
-        MusicSoundController.current?.PlayMenuBackgroundMusic();
+        services.sound.PlayMenuMusic();
         if (Device.isTV) MenuCanvas?.GetComponent<Animator>()?.SetTrigger("isTV");
         ShowStars();
-
-        // A tap on the selected tile is the play action.
-        _carouselPlay = TrackScrollHooks.play;
-        TrackScrollHooks.play = Play;
 
         void Set(Text? widget, string key)
         {
@@ -83,13 +76,12 @@ public class MainMenuController : Behaviour
         if (current == this) current = null;
         // The dialog goes with the scene.
         buyingController = null;
-        if (_carouselPlay is not null && TrackScrollHooks.play == (Action)Play) TrackScrollHooks.play = _carouselPlay;
     }
 
     private void ShowStars()
     {
         if (StarsNumberText != null)
-            StarsNumberText.text = (GlobalController.current?.GetStarsNumber() ?? 0).ToString(CultureInfo.InvariantCulture);
+            StarsNumberText.text = (services.app?.GetStarsNumber() ?? 0).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The play button (and a tap on the selected tile).</summary>
@@ -103,12 +95,12 @@ public class MainMenuController : Behaviour
         {
             _offer = (carousel.GetActiveTrackPK(), price);
             if (buyingController != null) buyingController.Buying(price);
-            else TrackScrollHooks.offerPurchase(price);
+            else Debug.LogWarning("MainMenu: no purchase dialog to offer the track in");
             return;
         }
         if (!carousel.IsOpen()) return;
         PlaySound("pickItem003");
-        if (FirstMenuController.gameModeName != "Single")
+        if (services.settings.gameModeName != "Single")
         {
             StartRace();
             return;
@@ -132,7 +124,7 @@ public class MainMenuController : Behaviour
             return;
         }
         _leaving = true;
-        LoadingOverlay.ShowThen(loadCanvas, () => GlobalController.current?.Play(true));
+        LoadingOverlay.ShowThen(loadCanvas, () => services.app?.Play(true));
     }
 
     /// <summary>
@@ -154,7 +146,7 @@ public class MainMenuController : Behaviour
         if (_leaving) return;
         _leaving = true;
         PlaySound("pickItem003");
-        AppHooks.returnTvFrame();
+        services.navigation.ReturnToParent();
         LoadingOverlay.ShowThen(loadCanvas, () => ScenesLoader.LoadScene(SceneNames.GarageScene));
         var carousel = TrackScrollController.current;
         if (carousel is not null && carousel.GetCurrentTrackCost() > 0) carousel.SwitchToTheLastAvailableTrack();
@@ -169,12 +161,12 @@ public class MainMenuController : Behaviour
         LoadingOverlay.ShowThen(loadCanvas, () =>
         {
             ScenesLoader.LoadScene(SceneNames.GameScene);
-            GameController.openAsMenu = true;
+            services.openAsMenu = true;
         });
     }
 
     /// <summary>On a TV, back from a sub-window: the remote moves over the main menu again.</summary>
-    public void SwitchToMainMenu() => switchToMainMenuOnTv(this);
+    public void SwitchToMainMenu() => services.navigation.SwitchToMainMenu();
 
     // Keys are read after every Update of the frame, so that a window's own handling of the same key
     // (the opponent choice closing on Escape, say) has happened; a window open at the end of the
@@ -200,5 +192,5 @@ public class MainMenuController : Behaviour
         }
     }
 
-    private static void PlaySound(string name) => MenuSounds.Play(name);
+    private void PlaySound(string name) => services.sound.PlaySound(name);
 }

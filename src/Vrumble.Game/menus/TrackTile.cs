@@ -122,7 +122,7 @@ public static class TrackTileTemplate
             // Tiles beside the selected one take their look from the animator, not from the disabled tint.
             colors.disabledColor = Color.white;
             button.colors = colors;
-            button.onClick.AddListener(() => TrackScrollHooks.play());
+            button.onClick.AddListener(() => tile.GetComponent<TrackTile>()?.carousel?.PlaySelected());
 
             var animator = tile.AddComponent<Animator>();
             animator.updateMode = AnimatorUpdateMode.UnscaledTime;

@@ -20,15 +20,14 @@ public class choiceOpponent : Behaviour
     public static string namePlayer = "";
     public static string nameBot = "";
 
-    /// <summary>The garage's car type carousel saving the player's current choice (<c>SavePlayerSkins</c>); the garage points it at itself while it is open.</summary>
-    public static Action<string> savePlayerSkins = _ => { };
+    /// <summary>Given by the builder.</summary>
+    public GameServices services = GameServices.current;
 
     static choiceOpponent() => StaticRegistry.Register("choiceOpponent", () =>
     {
         current = null;
         namePlayer = "";
         nameBot = "";
-        savePlayerSkins = _ => { };
     });
 
     public GameObject? choiseOpponent;
@@ -103,14 +102,13 @@ public class choiceOpponent : Behaviour
     /// <summary>Builds and shows the window; <paramref name="startPlay"/> runs when the player starts.</summary>
     public void OpenWindow(Action startPlay)
     {
-        var gc = GlobalController.current;
+        var gc = services.app;
         if (gc != null)
         {
             if (choiseText != null) gc.SetText(choiseText, "choiseText");
             if (playBtn != null) gc.SetText(playBtn, "PlayText2");
             if (EnterName != null) gc.SetText(EnterName, "EnterName");
         }
-        savePlayerSkins("Player1Single");
 
         var store = PlayersSkinsController.current ?? throw new InvalidOperationException("the car configuration store is not loaded");
         currentCarType = store.playersSkinsList["Player1Single"].activeCarType;

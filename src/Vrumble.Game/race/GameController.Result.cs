@@ -45,7 +45,7 @@ public partial class GameController
         startResultMenuTime = Time.realtimeSinceStartup;
         UnGrinding();
 
-        var app = GlobalController.current;
+        var app = services.app;
         if (app != null)
         {
             if (_gameMode == 0)
@@ -78,7 +78,7 @@ public partial class GameController
 
     private void SettleSingleRace(GlobalController app, Player Winer)
     {
-        int n = TrackScrollController.Current().GetActiveTrack();
+        int n = tracks.GetActiveTrack();
         int winsNeeded = (int)Math.Ceiling(_roundsNumb * 0.5);
         app.sinlePlayerCurrentTrackNumb += 1;
         if (TrackNumbText != null)
@@ -94,7 +94,7 @@ public partial class GameController
         }
         var outcome = RaceOutcome.Decide(won, isBonuseTrack, winsNeeded, app.sinlePlayerWinsNumb, app.sinlePlayerCurrentTrackNumb,
             app.sinlePlayerCompetitionStarsNumb, ConsolationStars(app), currentTrackMainParams.PK,
-            TrackScrollController.Current().GetNextTrackPK(), n + 1);
+            tracks.GetNextTrackPK(), n + 1);
         if (outcome.competitionEnded) app.isCompetitionEnd = true;
         if (won) LogWin((n + 1).ToString(CultureInfo.InvariantCulture));
         // Decided first, then stored as one change: the stars, the tracks and the bonus all land or none does.
@@ -136,8 +136,8 @@ public partial class GameController
         {
             if (outcome.completeTrackPK == track.PK) track.TrackStatus = "Completed";
             if (outcome.deactivateTrackPK == track.PK) track.isActive = false;
-            TrackScrollController.NoteTrackStatus(outcome.openTrackPK, "Open");
-            TrackScrollController.NoteTrackStatus(outcome.completeTrackPK, "Completed");
+            tracks.NoteTrackStatus(outcome.openTrackPK, "Open");
+            tracks.NoteTrackStatus(outcome.completeTrackPK, "Completed");
         }));
         if (stored) paidStars += outcome.starsPaid;
     }
@@ -176,9 +176,9 @@ public partial class GameController
 
     private static bool IsPlayerA(Player car) => car.gameObject.name == "PlayerA";
 
-    private static void SetKey(Text? widget, string key)
+    private void SetKey(Text? widget, string key)
     {
-        if (widget != null) GlobalController.current?.SetText(widget, key);
+        if (widget != null) services.app?.SetText(widget, key);
     }
 
     private static void SetNumber(Text? widget, int value)
@@ -202,18 +202,18 @@ public partial class GameController
     /// <summary>Opens the carousel's next track, if there is one and it is still closed.</summary>
     public void OpenNextTrack()
     {
-        int next = TrackScrollController.Current().GetNextTrackPK();
+        int next = tracks.GetNextTrackPK();
         if (next <= 0) return;
         GameDatabase.Use(db => ProgressRows.OpenTrack(db, next));
-        TrackScrollController.NoteTrackStatus(next, "Open");
+        tracks.NoteTrackStatus(next, "Open");
     }
 
     /// <summary>A won track may have a bonus track of the same number: it becomes the pending bonus.</summary>
     public void CheckBonusTrack()
     {
-        int number = TrackScrollController.Current().GetActiveTrack() + 1;
+        int number = tracks.GetActiveTrack() + 1;
         int pk = GameDatabase.Use(db => ProgressRows.BonusTrackFor(db, number));
-        if (pk > 0) GlobalController.current?.SetBonusLevel(pk);
+        if (pk > 0) services.app?.SetBonusLevel(pk);
     }
 
     // ----- the ways out -----
@@ -232,7 +232,7 @@ public partial class GameController
     /// </summary>
     private void Consolation(bool clearBonus = false)
     {
-        var app = GlobalController.current;
+        var app = services.app;
         if (app == null) return;
         app.FlushPendingProgress();
         int stars = app.isCompetitionEnd ? 0 : ConsolationStars(app);
@@ -254,7 +254,7 @@ public partial class GameController
     public void Restart()
     {
         if (RatePromptFirst()) return;
-        GlobalController.current?.FlushPendingProgress();
+        services.app?.FlushPendingProgress();
         StartRace(false);
     }
 
@@ -276,9 +276,9 @@ public partial class GameController
     public void NextTrack()
     {
         if (RatePromptFirst()) return;
-        GlobalController.current?.FlushPendingProgress();
-        var carousel = TrackScrollController.Current();
-        bool bonusPending = GlobalController.current?.GetBonusLevelPK() is int pk && pk != 0;
+        services.app?.FlushPendingProgress();
+        var carousel = tracks;
+        bool bonusPending = services.app?.GetBonusLevelPK() is int pk && pk != 0;
         if (carousel.GetActiveTrack() + 1 >= carousel.GetTracksCount() && !bonusPending)
         {
             ScenesLoader.LoadScene(SceneNames.MainMenuScene);
@@ -307,9 +307,9 @@ public partial class GameController
     public void Buy()
     {
         if (RatePromptFirst()) return;
-        var app = GlobalController.current;
+        var app = services.app;
         if (app == null || _offer is not { } offer) return;
-        var carousel = TrackScrollController.Current();
+        var carousel = tracks;
         if (carousel.GetNextTrackPK() != offer.pk)
         {
             Debug.LogWarning($"Buy: the next track is no longer track {offer.pk}; nothing bought");
@@ -350,14 +350,14 @@ public partial class GameController
 
     private void OpenBuyingDialog(int price)
     {
-        _offer = (TrackScrollController.Current().GetNextTrackPK(), price);
+        _offer = (tracks.GetNextTrackPK(), price);
         if (buyingController != null) buyingController.Buying(price);
         else Debug.Log("NextTrack: offer the next track for " + price.ToString(CultureInfo.InvariantCulture));
     }
 
     private void StartRace(bool isCompetitionEnd)
     {
-        var app = GlobalController.current;
+        var app = services.app;
         if (app == null) return;
         _pauseTimeAtLeave = app.pauseTime;
         app.Play(isCompetitionEnd);
@@ -390,7 +390,7 @@ public partial class GameController
     /// <summary>OK: the store page, and the prompt never comes back.</summary>
     public void CloseWhithRate()
     {
-        GlobalController.current?.RateGame();
+        services.app?.RateGame();
         PlayerPrefs.SetInt(PlayerPrefsKeys.isRated, 1);
         CloseRateWindow();
     }
@@ -426,7 +426,7 @@ public partial class GameController
     /// </summary>
     public void TimeSpentOnTheLevel()
     {
-        var app = GlobalController.current;
+        var app = services.app;
         float now = Time.realtimeSinceStartup;
         double paused = 0;
         if (app != null)
@@ -444,7 +444,7 @@ public partial class GameController
         // Three decimals absorb the float noise of the clocks, so that exactly ten seconds read as ten.
         int seconds = (int)Math.Ceiling(Math.Round(now - timeSinceStartRaund - paused - resultTime, 3));
         if (app != null && !app.firstStart) AddTimeInGame(seconds);
-        AnalyticsEvents.Send(AnalyticsEvents.TimeAtLevel(TrackScrollController.Current().GetActiveTrack() + 1, seconds));
+        AnalyticsEvents.Send(AnalyticsEvents.TimeAtLevel(tracks.GetActiveTrack() + 1, seconds));
     }
 
     // ----- analytics -----
@@ -459,7 +459,7 @@ public partial class GameController
     /// <summary>A competition won on a regular track: the track, then the stars of the deciding race.</summary>
     public void PlayerStarsEarned()
     {
-        AnalyticsEvents.Send(AnalyticsEvents.StarsTrack(TrackScrollController.Current().GetActiveTrack() + 1));
+        AnalyticsEvents.Send(AnalyticsEvents.StarsTrack(tracks.GetActiveTrack() + 1));
         AnalyticsEvents.Send(AnalyticsEvents.StarsCount(_starsCounter));
     }
 }

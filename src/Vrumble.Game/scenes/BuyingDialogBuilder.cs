@@ -8,8 +8,7 @@ namespace Vrumble.Game;
 /// the price beside a star, the balance, "not enough stars" and the buy and close buttons. Each scene
 /// builds one and binds it to its own operations, e.g. the main menu:
 /// <code>
-/// var dialog = BuyingDialogBuilder.Build(TrackScrollHooks.BuyActiveTrack, () => { }, "MainMenuSceneBuyCanvasText");
-/// TrackScrollHooks.offerPurchase = dialog.Buying;
+/// var dialog = BuyingDialogBuilder.Build(menu.Buy, () => { }, "MainMenuSceneBuyCanvasText");
 /// </code>
 /// and the garage, whose Escape already closes the dialog:
 /// <code>

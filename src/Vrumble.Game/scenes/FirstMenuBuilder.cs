@@ -21,6 +21,7 @@ public static class FirstMenuBuilder
     {
         firstMenu.AddComponent<Canvas>().sortingOrder = 20;
         var menu = firstMenu.AddComponent<FirstMenuController>();
+        menu.services = race.services;
         menu._defaultMoreGameAndroid = GameSettings.Get("storeLink");
 
         // The race's own counters and pause button have no place over the idle road.
@@ -95,7 +96,7 @@ public static class FirstMenuBuilder
         else menu.clickMulti();
         // A mode card must not keep Return for itself: Return plays.
         EventSystem.current?.SetSelectedGameObject(null);
-        MenuSounds.Play("carScrolling01");
+        menu.services.sound.PlaySound("carScrolling01");
     }
 
     private static Button ModeCard(GameObject parent, string name, string icon, float x, string caption, out Text text)

@@ -40,10 +40,10 @@ public static partial class GameSceneBuilder
         // The holder's children are what the TV remote walks through; the highlight starts on element 1, Resume.
         var holder = UiKit.Ui(panel, "PauseButtons", new Vector2(800, 400), new Vector2(0, -70));
         c.PauseMenuUIHolder = holder;
-        var home = RButton(holder, "HomeButton", "Blue", new Vector2(260, 96), "HomeButton", c.Home, out var homeText, "Sprites/UI/Home");
-        var resume = RButton(holder, "ResumeButton", "", new Vector2(520, 124), null, c.ClosePauseWindow, out c.ResumeText, "Sprites/UI/Play");
-        var restart = RButton(holder, "RestartButton", "Orange", new Vector2(260, 96), "RestartButtonText", c.Restart, out var restartText, "Sprites/UI/Restart");
-        var garage = RButton(holder, "GarageButton", "Blue", new Vector2(260, 96), null, c.Garage, out c.GarageText, "Sprites/UI/Garage");
+        var home = RButton(c.services, holder, "HomeButton", "Blue", new Vector2(260, 96), "HomeButton", c.Home, out var homeText, "Sprites/UI/Home");
+        var resume = RButton(c.services, holder, "ResumeButton", "", new Vector2(520, 124), null, c.ClosePauseWindow, out c.ResumeText, "Sprites/UI/Play");
+        var restart = RButton(c.services, holder, "RestartButton", "Orange", new Vector2(260, 96), "RestartButtonText", c.Restart, out var restartText, "Sprites/UI/Restart");
+        var garage = RButton(c.services, holder, "GarageButton", "Blue", new Vector2(260, 96), null, c.Garage, out c.GarageText, "Sprites/UI/Garage");
         Place(resume, 0, 100);
         Place(home, -275, -40);
         Place(restart, 0, -40);
@@ -53,8 +53,8 @@ public static partial class GameSceneBuilder
 
         // Below the ways out: the lesson book and the sound settings, each opened over the window.
         var extras = UiKit.Ui(holder, "ExtraButtons", new Vector2(800, 88), new Vector2(0, -160));
-        var lessons = RButton(extras, "TextbookButton", "Blue", new Vector2(300, 84), "TextbookButton", static () => { }, out _, "Sprites/UI/Book");
-        var settings = RButton(extras, "SettingsButton", "Blue", new Vector2(300, 84), "SettingsText", static () => { }, out _, "Sprites/UI/Settings");
+        var lessons = RButton(c.services, extras, "TextbookButton", "Blue", new Vector2(300, 84), "TextbookButton", static () => { }, out _, "Sprites/UI/Book");
+        var settings = RButton(c.services, extras, "SettingsButton", "Blue", new Vector2(300, 84), "SettingsText", static () => { }, out _, "Sprites/UI/Settings");
         extras.AddComponent<ButtonRow>().spacing = 40;
         var window = root.AddComponent<PauseWindow>();
         AttachLessonBook(root, lessons, window);

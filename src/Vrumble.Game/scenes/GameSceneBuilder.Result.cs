@@ -84,16 +84,16 @@ public static partial class GameSceneBuilder
 
         // The way on, big; beneath it the ways off.
         var mainRow = UiKit.Ui(panel, "MainButtons", new Vector2(900, 112), new Vector2(0, -232));
-        var restart = RButton(mainRow, "RestartTrackButton", "Orange", new Vector2(360, 112), null, c.Restart, out c.SinglePlayerRestartButtonText, "Sprites/UI/Restart");
-        var next = RButton(mainRow, "NextTrackButton", "", new Vector2(360, 112), null, c.NextTrack, out c.nextTrackText, "Sprites/UI/Play");
+        var restart = RButton(c.services, mainRow, "RestartTrackButton", "Orange", new Vector2(360, 112), null, c.Restart, out c.SinglePlayerRestartButtonText, "Sprites/UI/Restart");
+        var next = RButton(c.services, mainRow, "NextTrackButton", "", new Vector2(360, 112), null, c.NextTrack, out c.nextTrackText, "Sprites/UI/Play");
         c.RestartTrackButton = restart.gameObject;
         c.NextTrackButton = next.gameObject;
         mainRow.AddComponent<ButtonRow>().spacing = 40;
 
         var moreRow = UiKit.Ui(panel, "MoreButtons", new Vector2(940, 92), new Vector2(0, -346));
-        var home = RButton(moreRow, "HomeButton", "Blue", new Vector2(250, 92), "HomeButton", c.Home, out _, "Sprites/UI/Home");
-        var rival = RButton(moreRow, "ChallengeButton", "Blue", new Vector2(330, 92), null, c.changeBot, out c.ChallengeButtonText, "Sprites/UI/SinglePlayer");
-        var garage = RButton(moreRow, "GarageButton", "Blue", new Vector2(290, 92), null, c.Garage, out c.UpgradeText, "Sprites/UI/Garage");
+        var home = RButton(c.services, moreRow, "HomeButton", "Blue", new Vector2(250, 92), "HomeButton", c.Home, out _, "Sprites/UI/Home");
+        var rival = RButton(c.services, moreRow, "ChallengeButton", "Blue", new Vector2(330, 92), null, c.changeBot, out c.ChallengeButtonText, "Sprites/UI/SinglePlayer");
+        var garage = RButton(c.services, moreRow, "GarageButton", "Blue", new Vector2(290, 92), null, c.Garage, out c.UpgradeText, "Sprites/UI/Garage");
         moreRow.AddComponent<ButtonRow>().spacing = 30;
 
         var window = root.AddComponent<ResultWindow>();
@@ -149,10 +149,10 @@ public static partial class GameSceneBuilder
         c.player2WinNumbText = PlayerCard(panel, 2, new Vector2(260, 2), out c.player2LoseNumbText, out frames[1]);
 
         var row = UiKit.Ui(panel, "Buttons", new Vector2(1120, 104), new Vector2(0, -262));
-        var home = RButton(row, "HomeButton", "Blue", new Vector2(220, 104), "HomeButton", c.Home, out _, "Sprites/UI/Home");
-        var garage = RButton(row, "GarageButton", "Blue", new Vector2(240, 104), "PauseGarageButton", c.Garage, out _, "Sprites/UI/Garage");
-        var restart = RButton(row, "RestartButton", "Orange", new Vector2(300, 104), null, c.Restart, out c.RestartButtonText, "Sprites/UI/Restart");
-        var next = RButton(row, "NextTrackButton", "", new Vector2(300, 104), "NextTrackButton", c.NextTrack, out _, "Sprites/UI/Play");
+        var home = RButton(c.services, row, "HomeButton", "Blue", new Vector2(220, 104), "HomeButton", c.Home, out _, "Sprites/UI/Home");
+        var garage = RButton(c.services, row, "GarageButton", "Blue", new Vector2(240, 104), "PauseGarageButton", c.Garage, out _, "Sprites/UI/Garage");
+        var restart = RButton(c.services, row, "RestartButton", "Orange", new Vector2(300, 104), null, c.Restart, out c.RestartButtonText, "Sprites/UI/Restart");
+        var next = RButton(c.services, row, "NextTrackButton", "", new Vector2(300, 104), "NextTrackButton", c.NextTrack, out _, "Sprites/UI/Play");
         row.AddComponent<ButtonRow>().spacing = 20;
 
         var window = root.AddComponent<ResultWindow>();
@@ -211,9 +211,9 @@ public static partial class GameSceneBuilder
         c.CallingText.fontStyle = FontStyle.Normal;
 
         var row = UiKit.Ui(panel, "Buttons", new Vector2(920, 104), new Vector2(0, -200));
-        var no = RButton(row, "NOButton", "Orange", new Vector2(270, 96), null, c.CloseWhithoutRate, out c.NOButtonText, null);
-        var later = RButton(row, "LaterButton", "Blue", new Vector2(250, 96), null, c.CloseRateWindow, out c.LaterButtonText, null);
-        var ok = RButton(row, "OKButton", "", new Vector2(300, 104), null, c.CloseWhithRate, out c.OKButtonText, "Sprites/UI/StarIcon");
+        var no = RButton(c.services, row, "NOButton", "Orange", new Vector2(270, 96), null, c.CloseWhithoutRate, out c.NOButtonText, null);
+        var later = RButton(c.services, row, "LaterButton", "Blue", new Vector2(250, 96), null, c.CloseRateWindow, out c.LaterButtonText, null);
+        var ok = RButton(c.services, row, "OKButton", "", new Vector2(300, 104), null, c.CloseWhithRate, out c.OKButtonText, "Sprites/UI/StarIcon");
         row.AddComponent<ButtonRow>().spacing = 30;
 
         var clip = AnimationClip.Build(1.1f, loop: false, "RateIn")
@@ -311,11 +311,11 @@ public static partial class GameSceneBuilder
     /// A kit button ("" green, "Blue", "Orange") with an optional icon left of its caption; a caption key
     /// is filled here, otherwise the controller fills the returned caption.
     /// </summary>
-    private static Button RButton(GameObject row, string name, string kit, Vector2 size, string? key, Action onClick, out Text caption, string? icon)
+    private static Button RButton(GameServices services, GameObject row, string name, string kit, Vector2 size, string? key, Action onClick, out Text caption, string? icon)
     {
         var go = UiKit.Ui(row, name, size, Vector2.Zero);
         var button = UiKit.SpriteButton(go, kit, 30, greyWhenDisabled: false);
-        button.onClick.AddListener(() => AppHooks.playPickSound());
+        button.onClick.AddListener(() => services.sound.PlayPick());
         button.onClick.AddListener(onClick);
 
         float iconSize = icon is null ? 0f : MathF.Min(size.Y - 34f, 64f);

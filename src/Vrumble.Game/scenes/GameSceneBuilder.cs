@@ -24,7 +24,7 @@ public static partial class GameSceneBuilder
     private static readonly Color Ink = new(0.12f, 0.12f, 0.14f, 1f);
     private static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
 
-    public static void Build()
+    public static void Build(GameServices services)
     {
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camera.AddComponent<Camera>();
@@ -34,6 +34,7 @@ public static partial class GameSceneBuilder
         // The controller comes first so that its scene start runs before the cars take their places.
         var controllerObject = new GameObject("GameController", ui: true);
         var controller = controllerObject.AddComponent<GameController>();
+        controller.services = services;
         SetTuning(controller);
         BuildCountdown(controllerObject, controller);
 

@@ -38,7 +38,7 @@ public static class GarageSceneBuilder
 
     private static readonly string[] CarTypeNames = ["CarType1", "CarType2", "CarType3"];
 
-    public static void Build()
+    public static void Build(GameServices services)
     {
         // The controllers' holder is the first root, so it is torn down first and writes the edited
         // slot back while the widgets still stand. The carousel comes before the garage on it, so it
@@ -46,7 +46,7 @@ public static class GarageSceneBuilder
         var controllers = new GameObject("GarageControllers");
         var carousel = controllers.AddComponent<CarTipeScrollController>();
         var garage = controllers.AddComponent<GarageSceneController>();
-        garage.interfaceSound = controllers.AddComponent<AudioSource>();
+        garage.services = services;
 
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();

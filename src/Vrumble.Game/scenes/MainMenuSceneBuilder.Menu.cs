@@ -10,9 +10,12 @@ public static partial class MainMenuSceneBuilder
     /// <summary>Vertical place of the bottom row of buttons, canvas pixels.</summary>
     public const float ButtonRowY = -420f;
 
-    private static void BuildMenu(GameObject canvas, TrackScrollController carousel)
+    private static void BuildMenu(GameObject canvas, TrackScrollController carousel, GameServices services)
     {
         var menu = canvas.AddComponent<MainMenuController>();
+        menu.services = services;
+        // A tap on the selected tile is the play action.
+        carousel.play = menu.Play;
         menu.MenuCanvas = canvas;
         menu.StarsNumberText = canvas.transform.Find("StarsCounter/StarsNumberText")?.gameObject.GetComponent<Text>();
 
@@ -44,15 +47,17 @@ public static partial class MainMenuSceneBuilder
         play.GetComponent<Button>()!.onClick.AddListener(menu.Play);
         FirstMenuBuilder.KeyHint(play, "Enter");
 
-        var settings = SettingsPanelBuilder.Build();
+        var settings = SettingsPanelBuilder.Build(services: services);
         // Closed, the gear must not keep Return: Return plays again.
         settings.onClosed = () => EventSystem.current?.SetSelectedGameObject(null);
         SettingsPanelBuilder.BuildOpenButton(canvas.transform, settings, new Vector2(860, ButtonRowY), 120);
         var dialog = BuyingDialogBuilder.Build(menu.Buy, () => { }, "MainMenuSceneBuyCanvasText");
+        dialog.services = services;
         menu.BuyCanvasText = dialog.DescriptionText;
         menu.windowOpen = () => dialog.isOpen || settings.isOpen;
 
         var window = OpponentChoiceBuilder.Build(canvas.transform);
+        window.GetComponent<choiceOpponent>()!.services = services;
         menu.choiceOpponentObj = window;
 
         menu.loadCanvas = LoadingOverlay.Build(canvas.transform);
@@ -64,6 +69,7 @@ public static partial class MainMenuSceneBuilder
         UiKit.Sliced(row.AddComponent<Image>(), "Sprites/UI/PanelSmall", 34, 1.4f).raycastTarget = false;
 
         var control = row.AddComponent<GameModeSliderController>();
+        control.services = menu.services;
 
         control.singleplayerIcon = Side(row, "SingleplayerIcon", "Sprites/UI/SinglePlayer", -355f);
         control.singleplayerText = UiKit.Label(row, "SingleplayerText", new Vector2(240, 80), new Vector2(-200, 0), 44, "1 Player", UiKit.Ink);

@@ -28,7 +28,7 @@ public static partial class MainMenuSceneBuilder
     private const string Backdrop = "City";
     private const int BackdropLayers = 5;
 
-    public static void Build()
+    public static void Build(GameServices services)
     {
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();
@@ -47,24 +47,24 @@ public static partial class MainMenuSceneBuilder
 
         UiKit.Picture(canvasObject, "Logo", new Vector2(720, 208), new Vector2(0, 400), "Sprites/UI/Logo");
 
-        BuildModeLabel(canvasObject);
+        BuildModeLabel(canvasObject, services);
         BuildStarCounter(canvasObject);
-        var carousel = BuildCarousel(canvasObject);
+        var carousel = BuildCarousel(canvasObject, services);
         BuildArrows(canvasObject, carousel);
-        BuildMenu(canvasObject, carousel);
+        BuildMenu(canvasObject, carousel, services);
     }
 
     // Far layers barely move; the road drifts past as if the cars were idling forward.
     private static void BuildBackdrop() => UiKit.ScrollingBackdrop(Backdrop, BackdropLayers, 0.004f);
 
-    private static void BuildModeLabel(GameObject canvas)
+    private static void BuildModeLabel(GameObject canvas, GameServices services)
     {
         var pill = UiKit.Ui(canvas, "ModePanel", new Vector2(360, 84), new Vector2(0, 262));
         UiKit.Sliced(pill.AddComponent<Image>(), "Sprites/UI/PanelSmall", 34, 1.4f).raycastTarget = false;
 
         var text = UiKit.Label(pill, "ModeText", new Vector2(340, 84), Vector2.Zero, 44,
-            AppHooks.gameModeName() == "Single" ? "1 Player" : "2 Players", UiKit.Ink);
-        GlobalController.current?.SetText(text, AppHooks.gameModeName() == "Single" ? "SingleModeSlaider" : "MultiModeSlaider");
+            services.settings.gameModeName == "Single" ? "1 Player" : "2 Players", UiKit.Ink);
+        services.app?.SetText(text, services.settings.gameModeName == "Single" ? "SingleModeSlaider" : "MultiModeSlaider");
     }
 
     private static void BuildStarCounter(GameObject canvas)
@@ -75,7 +75,7 @@ public static partial class MainMenuSceneBuilder
         number.gameObject.AddComponent<MenuStarsCounter>();
     }
 
-    private static TrackScrollController BuildCarousel(GameObject canvas)
+    private static TrackScrollController BuildCarousel(GameObject canvas, GameServices services)
     {
         // The view spans the whole width so that tiles slide in from the screen edges.
         var scroll = UiKit.Ui(canvas, "TrackScroll", new Vector2(Graphics.ReferenceWidth, 380), new Vector2(0, CarouselY));
@@ -109,13 +109,13 @@ public static partial class MainMenuSceneBuilder
         stripRect.content = stripContentRect;
 
         var controller = scroll.AddComponent<TrackScrollController>();
+        controller.services = services;
         controller.distanceBetweenTracks = DistanceBetweenTracks;
         controller.startDistance = StartDistance;
         controller.MaskLarge = Resources.Load<Sprite>("Sprites/UI/TrackMaskLarge");
         controller.trackTemplate = TrackTileTemplate.Create();
         controller.KickStartBannerScrollContent = stripContentRect;
         controller.kickStarterScrollRect = stripRect;
-        controller.interfaceSound = scroll.AddComponent<AudioSource>();
         scrollRect.onValueChanged.AddListener(_ => controller.CheckActiveTrack());
 
         stripContent.AddComponent<TrackNumbersStrip>().carousel = controller;

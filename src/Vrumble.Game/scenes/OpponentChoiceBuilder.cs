@@ -125,7 +125,7 @@ public static class OpponentChoiceBuilder
         button.onClick.AddListener(() =>
         {
             c.choiceCar(slot);
-            AppHooks.playPickSound();
+            c.services.sound.PlayPick();
             // Let go of the card, so that Return starts the race rather than choosing the card again.
             EventSystem.current?.SetSelectedGameObject(null);
         });

@@ -66,7 +66,7 @@ public static class TextbookBuilder
         button.colors = Tints();
         button.onClick.AddListener(() =>
         {
-            AppHooks.playPickSound();
+            book.services.sound.PlayPick();
             book.LoadTextbook();
             EventSystem.current?.SetSelectedGameObject(null);
         });
@@ -82,12 +82,12 @@ public static class TextbookBuilder
     }
 
     /// <summary>Registers <see cref="PreviewSceneName"/>.</summary>
-    public static void RegisterPreview() => SceneFlow.Register(PreviewSceneName, BuildPreviewScene);
+    public static void RegisterPreview(GameServices services) => SceneFlow.Register(PreviewSceneName, () => BuildPreviewScene(services));
 
     /// <summary>The main menu's scene with the book button and the book opened over it.</summary>
-    public static void BuildPreviewScene()
+    public static void BuildPreviewScene(GameServices services)
     {
-        MainMenuSceneBuilder.Build();
+        MainMenuSceneBuilder.Build(services);
         var canvas = GameObject.Find(MainMenuSceneBuilder.MenuCanvasName)!;
         var book = BuildWithButton(canvas.transform, new Vector2(0, 1), new Vector2(110, -170));
         book.gameObject.AddComponent<OpenOnStart>();

@@ -27,7 +27,7 @@ public class StartupTests : IDisposable
         Assert.False(File.Exists(game.oldDatabase));
 
         Assert.Equal("GameScene", ScenesLoader.lastRequested);
-        Assert.True(AppHooks.getOpenAsMenu());
+        Assert.True(GameController.openAsMenu);
         Assert.True(game.Logged(LogType.Log, "GlobalControllerIni"));
         Assert.True(game.Logged(LogType.Error, "LoadFilesAndStart"));
         Assert.True(game.host.StepUntil(() => SceneManager.GetActiveScene().name == "GameScene", 120));

@@ -126,10 +126,9 @@ public class GarageTests : IDisposable
         bool single = gameMode == 0;
         Assert.Equal(single ? "Single" : "Multi", garage.GarageMenuCanvas!.GetComponent<Animator>()!.GetCurrentStateName());
         Assert.Equal(!single, garage.GarageMenuCanvas.transform.Find("GarageMenu/PlayerSwitch")!.gameObject.activeInHierarchy);
-        // The sound controller plays the menu tune; the garage's own source stays out of it.
+        // The sound controller plays the menu tune.
         var music = MusicSoundController.current!.musicSource!;
         Assert.Equal(("Music/MenuTheme", true), (music.clip?.path, music.isPlaying));
-        Assert.False(garage.interfaceSound!.isPlaying);
     }
 
     // ---------------- the ways out ----------------

@@ -53,8 +53,7 @@ public class PauseTests
     {
         using var fx = new GameFixture();
         var race = TimerRun.Open(fx, f => RaceRun.Sql(f, "UPDATE Tracks SET TimeScale=1.25 WHERE PK=1"));
-        var tv = new List<(GameObject? group, int element)>();
-        GameController.TvNavigation.on = (g, e) => tv.Add((g, e));
+        var tv = RecordingNavigation.Install().groups;
 
         // During the start countdown the race is held: escape does nothing.
         fx.host.Step(10);
