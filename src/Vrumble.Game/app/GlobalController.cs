@@ -21,10 +21,10 @@ public partial class GlobalController : Behaviour
     /// <summary>The run's services; the application controller is their stars and progress.</summary>
     public GameServices services => GameServices.current;
 
-    public Color projectYellowColor = new(1f, 0.831f, 0.047f, 1f);
-    public Color projectRedColor = new(1f, 0f, 0.094f, 1f);
-    public Color projectBlackColor = new(0.192f, 0.192f, 0.192f, 1f);
-    public Color projectGrayColor = new(0.329f, 0.329f, 0.329f, 1f);
+    public Color projectYellowColor = Palette.Yellow;
+    public Color projectRedColor = Palette.Red;
+    public Color projectBlackColor = Palette.Ink;
+    public Color projectGrayColor = Palette.Grey;
     public IAnalyticDifficulty? analyticDifficulty;
     public Dictionary<string, LocalisationText> activeLocalisation = new(StringComparer.Ordinal);
     public string tracksIconsPath = "";

@@ -132,8 +132,8 @@ public class CarTipeScrollController : Behaviour
         if (CarTypes == null) return;
         int position = (int)MathF.Round(CarTypes.value, MidpointRounding.ToEven);
         var app = GlobalController.current;
-        var black = app?.projectBlackColor ?? new Color(0.192f, 0.192f, 0.192f, 1f);
-        var gray = app?.projectGrayColor ?? new Color(0.329f, 0.329f, 0.329f, 1f);
+        var black = Palette.Ink;
+        var gray = Palette.Grey;
         if (position is >= 0 and <= 2)
         {
             if (carType1 != null) carType1.color = position == 0 ? black : gray;

@@ -115,7 +115,7 @@ public class FirstMenuController : Behaviour
     // The chosen mode's button keeps its colours; the other is greyed like every two-way chooser's unselected side.
     private void ShowMode()
     {
-        var grey = GlobalController.current?.projectGrayColor ?? new Color(0.329f, 0.329f, 0.329f, 1f);
+        var grey = Palette.Grey;
         Paint(singleButton, _gameMode == 0, grey);
         Paint(multiButton, _gameMode == 1, grey);
     }
@@ -126,7 +126,7 @@ public class FirstMenuController : Behaviour
         var colors = button.colors;
         colors.normalColor = chosen ? Color.white : grey;
         colors.selectedColor = colors.normalColor;
-        colors.highlightedColor = chosen ? new Color(1f, 0.96f, 0.85f, 1f) : new Color(0.55f, 0.55f, 0.55f, 1f);
+        colors.highlightedColor = chosen ? Palette.Hover : Palette.GreyHover;
         button.colors = colors;
         var mark = button.transform.Find("Chosen");
         if (mark is not null) mark.gameObject.SetActive(chosen);

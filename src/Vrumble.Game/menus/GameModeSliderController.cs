@@ -50,8 +50,8 @@ public class GameModeSliderController : Behaviour
     private void Show()
     {
         var app = GlobalController.current;
-        var grey = app?.projectGrayColor ?? new Color(0.329f, 0.329f, 0.329f, 1f);
-        var black = app?.projectBlackColor ?? new Color(0.192f, 0.192f, 0.192f, 1f);
+        var grey = Palette.Grey;
+        var black = Palette.Ink;
         bool multi = _gameMode == 1;
         if (singleplayerText != null) singleplayerText.color = multi ? grey : black;
         if (singleplayerIcon != null) singleplayerIcon.color = multi ? grey : black;

@@ -13,7 +13,7 @@ public class TrackNumbersStrip : Behaviour
     public TrackScrollController? carousel;
     public int fontSize = 34;
     public Color color = Color.white;
-    public Color shadow = new(0.08f, 0.1f, 0.2f, 0.85f);
+    public Color shadow = Palette.NumberShadow;
 
     private readonly List<GameObject> _labels = new();
     private List<Tracks>? _shownList;

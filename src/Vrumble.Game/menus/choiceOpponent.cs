@@ -13,9 +13,6 @@ public class choiceOpponent : Behaviour
     /// <summary>A typed name keeps at most this many characters.</summary>
     public const int MaxNameLength = 16;
 
-    public static readonly Color ChosenTint = new(1f, 1f, 1f, 1f);
-    public static readonly Color NotChosenTint = new(0.3f, 0.3f, 0.3f, 1f);
-
     public static choiceOpponent? current;
     public static string namePlayer = "";
     public static string nameBot = "";
@@ -180,7 +177,7 @@ public class choiceOpponent : Behaviour
         {
             bool chosen = CarContent[i] == targetContentCar;
             if (chosen) selectedOpponentIndex = i;
-            if (i < CarObj.Count && CarObj[i] != null) Tint(CarObj[i], chosen ? ChosenTint : NotChosenTint);
+            if (i < CarObj.Count && CarObj[i] != null) Tint(CarObj[i], chosen ? Palette.White : Palette.NotChosen);
         }
         ShowSelectedMark();
     }

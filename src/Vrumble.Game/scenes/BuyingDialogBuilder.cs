@@ -24,8 +24,6 @@ public static class BuyingDialogBuilder
 {
     public const string RootName = "BuyCanvas";
 
-    private static readonly Color Short = new(0.86f, 0.1f, 0.16f, 1f);
-
     /// <summary>Builds the hidden dialog and returns its controller.</summary>
     public static BuyingController Build(Action onBuy, Action onCancel, string descriptionKey = "",
         bool escapeCancels = true, int sortingOrder = 40)
@@ -74,7 +72,7 @@ public static class BuyingDialogBuilder
         row.AddComponent<CentredRow>();
 
         c.NotEnoughText = UiKit.FittedLabel(panel, "NotEnoughText", new Vector2(780, 96), new Vector2(0, -138), 34, "Not enough stars!");
-        c.NotEnoughText.color = Short;
+        c.NotEnoughText.color = Palette.Short;
         c.NotEnoughText.gameObject.SetActive(false);
 
         var cancel = UiKit.Ui(panel, "CancelButton", new Vector2(330, 110), new Vector2(-190, -245));
@@ -95,7 +93,7 @@ public static class BuyingDialogBuilder
         greyedButton.colors = UiKit.Tints();
         greyedButton.onClick.AddListener(c.CheckBuyingPossibility);
         c.BuyButtonDisabledText = Caption(greyed, "Buy");
-        c.BuyButtonDisabledText.color = new Color(1f, 1f, 1f, 0.7f);
+        c.BuyButtonDisabledText.color = Palette.DisabledCaption;
         greyed.SetActive(false);
         c.BuyButtonDisabled = greyed;
 

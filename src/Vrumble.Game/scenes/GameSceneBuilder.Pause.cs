@@ -6,9 +6,6 @@ namespace Vrumble.Game;
 // The pause window, the sounds of the start countdown and the time-left display of a timed track.
 public static partial class GameSceneBuilder
 {
-    private static readonly Color TimerPlate = new(0.08f, 0.09f, 0.14f, 0.82f);
-    private static readonly Color TimerHurry = new(1f, 0.32f, 0.25f, 1f);
-
     /// <summary>Seconds left at which the time-left display turns red.</summary>
     public const float TimeLeftHurry = 5f;
 
@@ -91,7 +88,7 @@ public static partial class GameSceneBuilder
     private static Animator PauseAnimator(GameObject root)
     {
         var enter = AnimationClip.Build(0.4f, loop: false, "PauseIn")
-            .Alpha("Shade", (0f, 0f), (0.22f, ResultShade.a))
+            .Alpha("Shade", (0f, 0f), (0.22f, Palette.Shade.a))
             .Scale("PausePanel", Interpolation.EaseInOut, (0f, 0.82f), (0.24f, 1.03f), (0.34f, 1f))
             .Float("PausePanel", SetGroupAlpha, (0f, 0f), (0.16f, 1f))
             .Rotation("PausePanel/PauseIcon", (0.12f, 0f), (0.22f, -8f), (0.3f, 5f), (0.4f, 0f));
@@ -133,7 +130,7 @@ public static partial class GameSceneBuilder
         if (plate != null)
         {
             UiKit.Sliced(plate, "Sprites/UI/PanelSmall", 24);
-            plate.color = TimerPlate;
+            plate.color = Palette.TimerPlate;
             plate.raycastTarget = false;
         }
 
@@ -157,7 +154,7 @@ public static partial class GameSceneBuilder
         display.race = c;
         display.value = c.leftTimeText;
         display.calm = c.leftTimeText.color;
-        display.hurry = TimerHurry;
+        display.hurry = Palette.Hurry;
     }
 }
 

@@ -9,12 +9,6 @@ namespace Vrumble.Game;
 // laid out so that win or loss, the stars and the way on read at a glance.
 public static partial class GameSceneBuilder
 {
-    private static readonly Color ResultInk = new(0.19f, 0.15f, 0.12f, 1f);
-    private static readonly Color ResultShade = new(0.03f, 0.04f, 0.1f, 0.6f);
-    private static readonly Color WinGreen = new(0.16f, 0.62f, 0.2f, 1f);
-    private static readonly Color LossRed = new(0.86f, 0.16f, 0.12f, 1f);
-    private static readonly Color Gold = new(0.98f, 0.66f, 0.05f, 1f);
-
     /// <summary>The most rounds a track's competition has; the window has a pip for each.</summary>
     public const int MaxRoundPips = 5;
 
@@ -67,7 +61,7 @@ public static partial class GameSceneBuilder
         c.starsResultText = RLabel(box, "StarsResultText", new Vector2(440, 80), new Vector2(-150, 42), 40, "", TextAnchor.MiddleLeft);
         StarIcon(box, "StarIcon", 76, new Vector2(120, 42));
         c.starNumbText = RLabel(box, "StarNumbText", new Vector2(200, 90), new Vector2(270, 42), 64, "0", TextAnchor.MiddleLeft);
-        c.starNumbText.color = Gold;
+        c.starNumbText.color = Palette.ResultGold;
         c.TotalCountText = RLabel(box, "TotalCountText", new Vector2(440, 70), new Vector2(-150, -48), 36, "", TextAnchor.MiddleLeft);
         StarIcon(box, "TotalStarIcon", 52, new Vector2(120, -48));
         c.TotalCountValueText = RLabel(box, "TotalCountValueText", new Vector2(200, 70), new Vector2(270, -48), 44, "0", TextAnchor.MiddleLeft);
@@ -142,7 +136,7 @@ public static partial class GameSceneBuilder
         bannerImage.sprite = c.multiplayerWinResultTextImageEN;
 
         c.winerNameText = RLabel(panel, "WinerNameText", new Vector2(900, 90), new Vector2(0, 212), 64, "");
-        c.winerNameText.color = WinGreen;
+        c.winerNameText.color = Palette.Win;
 
         var frames = new GameObject[2];
         c.player1WinNumbText = PlayerCard(panel, 1, new Vector2(-260, 2), out c.player1LoseNumbText, out frames[0]);
@@ -173,12 +167,12 @@ public static partial class GameSceneBuilder
         var winsLabel = RLabel(card, "WinsText", new Vector2(240, 60), new Vector2(-60, 8), 36, "Wins", TextAnchor.MiddleLeft);
         winsLabel.gameObject.AddComponent<LocalisedText>().key = "WinsText";
         var wins = RLabel(card, "WinNumbText", new Vector2(120, 70), new Vector2(130, 8), 56, "0");
-        wins.color = WinGreen;
+        wins.color = Palette.Win;
 
         var lossesLabel = RLabel(card, "LossesText", new Vector2(240, 60), new Vector2(-60, -74), 36, "Losses", TextAnchor.MiddleLeft);
         lossesLabel.gameObject.AddComponent<LocalisedText>().key = "LossesText";
         losses = RLabel(card, "LoseNumbText", new Vector2(120, 70), new Vector2(130, -74), 56, "0");
-        losses.color = LossRed;
+        losses.color = Palette.Loss;
 
         // The winner's card wears the gold frame and its cup.
         frame = UiKit.Ui(card, "WinnerFrame", new Vector2(466, 316), Vector2.Zero);
@@ -217,7 +211,7 @@ public static partial class GameSceneBuilder
         row.AddComponent<ButtonRow>().spacing = 30;
 
         var clip = AnimationClip.Build(1.1f, loop: false, "RateIn")
-            .Alpha("Shade", (0f, 0f), (0.25f, ResultShade.a))
+            .Alpha("Shade", (0f, 0f), (0.25f, Palette.Shade.a))
             .Scale("RatePanel", Interpolation.EaseInOut, (0f, 0.55f), (0.28f, 1.06f), (0.4f, 1f))
             .Float("RatePanel", SetGroupAlpha, (0f, 0f), (0.2f, 1f));
         for (int i = 0; i < 5; i++)
@@ -237,14 +231,14 @@ public static partial class GameSceneBuilder
     private static Animator ResultAnimator(GameObject root, string panel, string banner, float bannerY, string[] rows)
     {
         var win = AnimationClip.Build(1.0f, loop: false, "WinIn")
-            .Alpha("Shade", (0f, 0f), (0.3f, ResultShade.a))
+            .Alpha("Shade", (0f, 0f), (0.3f, Palette.Shade.a))
             .Scale(panel, Interpolation.EaseInOut, (0f, 0.6f), (0.3f, 1.04f), (0.42f, 1f))
             .Float(panel, SetGroupAlpha, (0f, 0f), (0.22f, 1f))
             .PositionY(banner, Interpolation.EaseInOut, (0f, bannerY + 240f), (0.2f, bannerY + 240f), (0.5f, bannerY - 20f), (0.62f, bannerY))
             .Scale(banner, (0f, 1.5f), (0.2f, 1.5f), (0.5f, 0.95f), (0.62f, 1.06f), (0.75f, 1f))
             .Rotation(banner, (0.5f, 0f), (0.62f, -3f), (0.75f, 2f), (0.88f, 0f));
         var lose = AnimationClip.Build(1.0f, loop: false, "LoseIn")
-            .Alpha("Shade", (0f, 0f), (0.3f, ResultShade.a))
+            .Alpha("Shade", (0f, 0f), (0.3f, Palette.Shade.a))
             .Scale(panel, Interpolation.EaseInOut, (0f, 0.8f), (0.35f, 1f))
             .Float(panel, SetGroupAlpha, (0f, 0f), (0.3f, 1f))
             .PositionY(banner, Interpolation.EaseInOut, (0f, bannerY + 160f), (0.25f, bannerY + 160f), (0.55f, bannerY))
@@ -296,13 +290,13 @@ public static partial class GameSceneBuilder
         canvas = root.AddComponent<Canvas>();
         canvas.sortingOrder = order;
         canvas.enabled = false;
-        UiKit.Shade(root, ResultShade);
+        UiKit.Shade(root, Palette.Shade);
         return root;
     }
 
     // The result and pause windows' captions: warm ink, and long ones wrap.
     private static Text RLabel(GameObject parent, string name, Vector2 size, Vector2 at, int fontSize, string text, TextAnchor alignment = TextAnchor.MiddleCenter) =>
-        UiKit.Label(parent, name, size, at, fontSize, text, ResultInk, alignment, HorizontalWrapMode.Wrap);
+        UiKit.Label(parent, name, size, at, fontSize, text, Palette.ResultInk, alignment, HorizontalWrapMode.Wrap);
 
     private static void StarIcon(GameObject parent, string name, float size, Vector2 at) =>
         UiKit.Picture(parent, name, new Vector2(size, size), at, "Sprites/UI/StarIcon");
@@ -333,7 +327,7 @@ public static partial class GameSceneBuilder
             iconImage.preserveAspect = true;
             iconImage.raycastTarget = false;
             // The kit's icons are dark on light; on a coloured button they read best white.
-            iconImage.color = new Color(1f, 1f, 1f, 0.95f);
+            iconImage.color = Palette.ResultIcon;
         }
         return button;
     }
@@ -436,7 +430,7 @@ public sealed class ResultWindow : Behaviour
             ((RectTransform)pip.transform).anchoredPosition = new Vector2((i - (rounds - 1) * 0.5f) * 60f, 0f);
             if (i < wins) { pip.sprite = check; pip.color = Color.white; }
             else if (i < wins + losses) { pip.sprite = cross; pip.color = Color.white; }
-            else { pip.sprite = open; pip.color = new Color(0.55f, 0.52f, 0.48f, 0.55f); }
+            else { pip.sprite = open; pip.color = Palette.OpenRound; }
         }
     }
 

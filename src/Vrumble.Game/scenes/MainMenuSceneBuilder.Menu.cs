@@ -72,8 +72,8 @@ public static partial class MainMenuSceneBuilder
         control.services = menu.services;
 
         control.singleplayerIcon = Side(row, "SingleplayerIcon", "Sprites/UI/SinglePlayer", -355f);
-        control.singleplayerText = UiKit.Label(row, "SingleplayerText", new Vector2(240, 80), new Vector2(-200, 0), 44, "1 Player", UiKit.Ink);
-        control.multiplayerText = UiKit.Label(row, "MultiplayerText", new Vector2(240, 80), new Vector2(200, 0), 44, "2 Players", UiKit.Ink);
+        control.singleplayerText = UiKit.Label(row, "SingleplayerText", new Vector2(240, 80), new Vector2(-200, 0), 44, "1 Player", Palette.Ink);
+        control.multiplayerText = UiKit.Label(row, "MultiplayerText", new Vector2(240, 80), new Vector2(200, 0), 44, "2 Players", Palette.Ink);
         control.multiplayerIcon = Side(row, "MultiplayerIcon", "Sprites/UI/MultiPlayer", 355f);
         menu.singleGameModeText = control.singleplayerText;
         menu.multiGameModeText = control.multiplayerText;
@@ -95,7 +95,7 @@ public static partial class MainMenuSceneBuilder
         // The arrow on the handle points to the other side: where a tap will take it.
         var arrow = UiKit.Ui(handle, "Arrow", new Vector2(34, 34), Vector2.Zero).AddComponent<Image>();
         arrow.sprite = Resources.Load<Sprite>("Sprites/UI/ArrowRight");
-        arrow.color = UiKit.Ink;
+        arrow.color = Palette.Ink;
         arrow.raycastTarget = false;
 
         // Before the slider, so that it sees the value as it was when the press began.
@@ -120,14 +120,14 @@ public static partial class MainMenuSceneBuilder
     {
         var area = UiKit.Ui(row, name, new Vector2(300, 96), new Vector2(x, 0));
         var image = area.AddComponent<Image>();
-        image.color = new Color(1, 1, 1, 0);
+        image.color = Palette.Clear;
         var button = area.AddComponent<Button>();
         button.targetGraphic = image;
         // A faint light under the pointer says the caption can be tapped.
         var colors = ColorBlock.defaultColorBlock;
-        colors.normalColor = new Color(1, 1, 1, 0);
-        colors.highlightedColor = new Color(1, 0.92f, 0.6f, 0.35f);
-        colors.pressedColor = new Color(1, 0.85f, 0.4f, 0.5f);
+        colors.normalColor = Palette.Clear;
+        colors.highlightedColor = Palette.ArrowHover;
+        colors.pressedColor = Palette.ArrowPressed;
         colors.selectedColor = colors.normalColor;
         button.colors = colors;
         button.onClick.AddListener(() =>

@@ -33,7 +33,7 @@ public static partial class MainMenuSceneBuilder
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();
         camera.orthographicSize = 5f;
-        camera.backgroundColor = new Color(0.36f, 0.62f, 0.86f, 1f);
+        camera.backgroundColor = Palette.MenuSky;
         new GameObject("EventSystem").AddComponent<EventSystem>();
 
         BuildBackdrop();
@@ -42,7 +42,7 @@ public static partial class MainMenuSceneBuilder
         canvasObject.AddComponent<Canvas>();
 
         var shade = UiKit.Ui(canvasObject, "CarouselShade", new Vector2(Graphics.ReferenceWidth, 470), new Vector2(0, CarouselY - 40));
-        shade.AddComponent<Image>().color = new Color(0.06f, 0.08f, 0.2f, 0.42f);
+        shade.AddComponent<Image>().color = Palette.CarouselShade;
         shade.GetComponent<Image>()!.raycastTarget = false;
 
         UiKit.Picture(canvasObject, "Logo", new Vector2(720, 208), new Vector2(0, 400), "Sprites/UI/Logo");
@@ -63,7 +63,7 @@ public static partial class MainMenuSceneBuilder
         UiKit.Sliced(pill.AddComponent<Image>(), "Sprites/UI/PanelSmall", 34, 1.4f).raycastTarget = false;
 
         var text = UiKit.Label(pill, "ModeText", new Vector2(340, 84), Vector2.Zero, 44,
-            services.settings.gameModeName == "Single" ? "1 Player" : "2 Players", UiKit.Ink);
+            services.settings.gameModeName == "Single" ? "1 Player" : "2 Players", Palette.Ink);
         services.app?.SetText(text, services.settings.gameModeName == "Single" ? "SingleModeSlaider" : "MultiModeSlaider");
     }
 
@@ -80,7 +80,7 @@ public static partial class MainMenuSceneBuilder
         // The view spans the whole width so that tiles slide in from the screen edges.
         var scroll = UiKit.Ui(canvas, "TrackScroll", new Vector2(Graphics.ReferenceWidth, 380), new Vector2(0, CarouselY));
         // A clear graphic so that a drag may start between two tiles.
-        scroll.AddComponent<Image>().color = new Color(1, 1, 1, 0);
+        scroll.AddComponent<Image>().color = Palette.Clear;
         var scrollRect = scroll.AddComponent<ScrollRect>();
         scrollRect.horizontal = true;
         scrollRect.vertical = false;

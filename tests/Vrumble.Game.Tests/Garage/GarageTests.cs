@@ -326,7 +326,7 @@ public class GarageTests : IDisposable
         var garage = Open(gameMode: 1);
         var switcher = GameObject.Find("GarageMenuCanvas/GarageMenu/PlayerSwitch")!.GetComponent<SwitchPlayerController>()!;
         Assert.Equal(0, SwitchPlayerController.activePlayer);
-        Assert.Equal(new Color(0, 0, 0, 1), switcher.Player1IconText!.color);
+        Assert.Equal(Palette.Ink, switcher.Player1IconText!.color);
         Assert.Equal(GlobalController.current!.projectGrayColor, switcher.Player2IconText!.color);
 
         // Player 1: the bomb car on wheels 3 (free).
@@ -344,7 +344,7 @@ public class GarageTests : IDisposable
 
         switcher.playerSwitch.value = 1;
         Assert.Equal(1, SwitchPlayerController.activePlayer);
-        Assert.Equal(new Color(0, 0, 0, 1), switcher.Player2IconText.color);
+        Assert.Equal(Palette.Ink, switcher.Player2IconText.color);
         Assert.Equal(("CarType2", "3"), (Slot("Player1Multi").activeCarType, Slot("Player1Multi").carParamsList["CarType2"].Weel));
         // Player 2 starts on the bomb car with wheels 2, so the two cars differ on the road.
         Assert.Equal(("CarType2", "2"), (Cars.activeCarType!.name, CarImage("FrontWeel").sprite!.name));
