@@ -17,6 +17,9 @@ public partial class GameController
     /// <summary>The car the race was decided for.</summary>
     public Player? raceWinner { get; private set; }
 
+    /// <summary>What the result window shows, once the race has been decided.</summary>
+    public RaceResult? result { get; private set; }
+
     /// <summary>True once the result window of this race has been opened.</summary>
     public bool resultShown { get; private set; }
 
@@ -56,6 +59,9 @@ public partial class GameController
             }
             else SettleTwoPlayerRace(app, Winer);
         }
+        int wins = app?.sinlePlayerWinsNumb ?? 0;
+        result = new RaceResult(Winer == PlayerA, _starsCounter, app?.GetStarsNumber() ?? 0, paidStars,
+            wins, (app?.sinlePlayerCurrentTrackNumb ?? 0) - wins, _roundsNumb);
 
         yield return new WaitForSeconds(2f);
 
@@ -68,7 +74,7 @@ public partial class GameController
         else
         {
             if (singleplayerGameOverCanvas != null) singleplayerGameOverCanvas.enabled = true;
-            PlaySound(IsPlayerA(Winer) ? "cards-match_01" : "loose001");
+            PlaySound(Winer == PlayerA ? "cards-match_01" : "loose001");
         }
         resultShown = true;
 
@@ -86,7 +92,7 @@ public partial class GameController
         paidStars = 0;
 
         // A bonus race always counts as won: it only pays what was collected.
-        bool won = IsPlayerA(Winer) || isBonuseTrack;
+        bool won = Winer == PlayerA || isBonuseTrack;
         if (won)
         {
             app.sinlePlayerCompetitionStarsNumb += _starsCounter;
@@ -144,7 +150,7 @@ public partial class GameController
 
     private void SettleTwoPlayerRace(GlobalController app, Player Winer)
     {
-        if (IsPlayerA(Winer))
+        if (Winer == PlayerA)
         {
             app.multiplayerPlayer1WinNumb += 1;
             SetKey(winerNameText, "PlayerAWinerNameText");
@@ -173,8 +179,6 @@ public partial class GameController
         double share = Math.Round((double)percentForLosing * app.sinlePlayerCompetitionStarsNumb, 4);
         return (int)Math.Ceiling(share);
     }
-
-    private static bool IsPlayerA(Player car) => car.gameObject.name == "PlayerA";
 
     private void SetKey(Text? widget, string key)
     {

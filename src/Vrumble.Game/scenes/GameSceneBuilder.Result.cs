@@ -91,6 +91,7 @@ public static partial class GameSceneBuilder
         moreRow.AddComponent<ButtonRow>().spacing = 30;
 
         var window = root.AddComponent<ResultWindow>();
+        window.race = c;
         window.canvas = canvas;
         window.animator = ResultAnimator(root, "GameOverPanel", "GameOverPanel/ResultTextImage", 400f, ["GameOverPanel/MainButtons", "GameOverPanel/MoreButtons"]);
         window.raceStars = c.starNumbText;
@@ -150,6 +151,7 @@ public static partial class GameSceneBuilder
         row.AddComponent<ButtonRow>().spacing = 20;
 
         var window = root.AddComponent<ResultWindow>();
+        window.race = c;
         window.canvas = canvas;
         window.animator = ResultAnimator(root, "ResultPanel", "ResultPanel/ResultTextImage", 370f, ["ResultPanel/Buttons"]);
         window.winnerFrames = frames;
@@ -220,6 +222,7 @@ public static partial class GameSceneBuilder
             clip.Scale("RatePanel/Stars/Star" + (i + 1), (0f, 0f), (t, 0f), (t + 0.12f, 1.35f), (t + 0.22f, 1f));
         }
         var window = root.AddComponent<ResultWindow>();
+        window.race = c;
         window.canvas = canvas;
         window.animator = ShowAnimator(root, "Rate", clip, clip);
         window.buttons = [ok, later, no];
@@ -333,153 +336,3 @@ public static partial class GameSceneBuilder
     }
 }
 
-/// <summary>Fills a text from its key when the scene starts (texts the race controller does not set itself).</summary>
-public sealed class LocalisedText : Behaviour
-{
-    public string key = "";
-
-    protected override void Start()
-    {
-        var text = GetComponent<Text>();
-        if (text != null && key.Length > 0) GlobalController.current?.SetText(text, key);
-    }
-}
-
-/// <summary>Lines up the shown buttons of a row, centred, so a hidden one leaves no gap.</summary>
-public sealed class ButtonRow : Behaviour
-{
-    public float spacing = 30f;
-
-    protected override void LateUpdate()
-    {
-        var t = transform;
-        float width = -spacing;
-        for (int i = 0; i < t.childCount; i++)
-            if (t.GetChild(i).gameObject.activeSelf) width += ((RectTransform)t.GetChild(i)).sizeDelta.X + spacing;
-        float x = -width * 0.5f;
-        for (int i = 0; i < t.childCount; i++)
-        {
-            var child = (RectTransform)t.GetChild(i);
-            if (!child.gameObject.activeSelf) continue;
-            float w = child.sizeDelta.X;
-            child.anchoredPosition = new Vector2(x + w * 0.5f, child.anchoredPosition.Y);
-            x += w + spacing;
-        }
-    }
-}
-
-/// <summary>
-/// A result or prompt window: plays its entrance when its canvas comes on, counts the stars up, fills the
-/// round pips and the winner's frame, and lets the keys pick a button (Left/Right, Return).
-/// </summary>
-public sealed class ResultWindow : Behaviour
-{
-    public Canvas? canvas;
-    public Animator? animator;
-    public Text? raceStars, total;
-    public Image[] pips = [];
-    public GameObject[] winnerFrames = [];
-    /// <summary>In key order; the first shown one is chosen when the window opens.</summary>
-    public Button[] buttons = [];
-    public float countDelay = 0.6f;
-    public float countSeconds = 0.9f;
-
-    private bool _open;
-    private float _openedAt;
-    private int _raceTarget, _totalTarget, _totalFrom, _shownRace = int.MinValue, _shownTotal = int.MinValue;
-
-    protected override void LateUpdate()
-    {
-        bool on = canvas != null && canvas.enabled;
-        if (animator != null) animator.SetBool("Shown", on);
-        if (on && !_open) Open();
-        _open = on;
-        if (!on) return;
-        Count();
-        Keys();
-    }
-
-    private void Open()
-    {
-        _openedAt = Time.unscaledTime;
-        var race = GameController.current;
-        _raceTarget = Parse(raceStars);
-        _totalTarget = Parse(total);
-        _totalFrom = _totalTarget - (race != null ? race.paidStars : 0);
-        _shownRace = _shownTotal = int.MinValue;
-        if (race != null) FillPips(race);
-        for (int i = 0; i < winnerFrames.Length; i++)
-            winnerFrames[i].SetActive(race?.raceWinner is { } w && (i == 0) == (w.gameObject.name == "PlayerA"));
-        Select(First());
-    }
-
-    private void FillPips(GameController race)
-    {
-        var app = GlobalController.current;
-        int wins = app?.sinlePlayerWinsNumb ?? 0;
-        int losses = (app?.sinlePlayerCurrentTrackNumb ?? 0) - wins;
-        var check = Resources.Load<Sprite>("Sprites/UI/Checkmark");
-        var cross = Resources.Load<Sprite>("Sprites/UI/Close");
-        var open = Resources.Load<Sprite>("Sprites/UI/StarIcon");
-        int rounds = Math.Clamp(race._roundsNumb, 0, pips.Length);
-        for (int i = 0; i < pips.Length; i++)
-        {
-            var pip = pips[i];
-            pip.gameObject.SetActive(i < rounds);
-            if (i >= rounds) continue;
-            ((RectTransform)pip.transform).anchoredPosition = new Vector2((i - (rounds - 1) * 0.5f) * 60f, 0f);
-            if (i < wins) { pip.sprite = check; pip.color = Color.white; }
-            else if (i < wins + losses) { pip.sprite = cross; pip.color = Color.white; }
-            else { pip.sprite = open; pip.color = Palette.OpenRound; }
-        }
-    }
-
-    // The stars of the race count up from nothing, the balance from what it was before this result.
-    private void Count()
-    {
-        float p = countSeconds > 0f ? Mathf.Clamp01((Time.unscaledTime - _openedAt - countDelay) / countSeconds) : 1f;
-        Show(raceStars, (int)MathF.Round(_raceTarget * p), ref _shownRace);
-        Show(total, _totalFrom + (int)MathF.Round((_totalTarget - _totalFrom) * p), ref _shownTotal);
-    }
-
-    private static void Show(Text? text, int value, ref int shown)
-    {
-        if (text == null || value == shown) return;
-        shown = value;
-        text.text = value.ToString(CultureInfo.InvariantCulture);
-    }
-
-    private static int Parse(Text? text) =>
-        text != null && int.TryParse(text.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
-
-    private void Keys()
-    {
-        int step = Input.GetKeyDown(KeyCode.RightArrow) ? 1 : Input.GetKeyDown(KeyCode.LeftArrow) ? -1 : 0;
-        // The selection work (and the closure it needs) only on a key press: a frame without one allocates nothing.
-        if (step != 0 && buttons.Length > 0) MoveSelection(step);
-    }
-
-    private void MoveSelection(int step)
-    {
-        // Left and right follow the buttons as they stand on screen.
-        var shown = buttons.Where(b => b != null && b.gameObject.activeInHierarchy && b.interactable)
-            .OrderBy(b => -((RectTransform)b.transform).worldRect.center.Y).ThenBy(b => ((RectTransform)b.transform).worldRect.center.X).ToList();
-        if (shown.Count == 0) return;
-        var current = EventSystem.current?.currentSelectedGameObject;
-        int at = shown.FindIndex(b => b.gameObject == current);
-        int next = at < 0 ? 0 : (at + step + shown.Count) % shown.Count;
-        Select(shown[next]);
-    }
-
-    private Button? First()
-    {
-        foreach (var b in buttons)
-            if (b != null && b.gameObject.activeInHierarchy && b.interactable) return b;
-        return null;
-    }
-
-    private static void Select(Button? button)
-    {
-        if (button != null) EventSystem.current?.SetSelectedGameObject(button.gameObject);
-    }
-}

@@ -93,11 +93,6 @@ public static class TextbookBuilder
         book.gameObject.AddComponent<OpenOnStart>();
     }
 
-    private sealed class OpenOnStart : Behaviour
-    {
-        protected override void Start() => gameObject.GetComponent<TextbookController>()!.LoadTextbook();
-    }
-
     private static GameObject BuildTree()
     {
         var root = new GameObject(RootName, ui: true);
