@@ -49,7 +49,6 @@ public class GameModeSliderController : Behaviour
 
     private void Show()
     {
-        var app = GlobalController.current;
         var grey = Palette.Grey;
         var black = Palette.Ink;
         bool multi = _gameMode == 1;

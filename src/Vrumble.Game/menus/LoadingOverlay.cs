@@ -11,6 +11,9 @@ namespace Vrumble.Game;
 /// </summary>
 public sealed class LoadingOverlay : Behaviour
 {
+    /// <summary>Given by the builder.</summary>
+    public GameServices services = GameServices.current;
+
     public Text? loadingText;
     public RectTransform? spinner;
 
@@ -18,7 +21,7 @@ public sealed class LoadingOverlay : Behaviour
 
     protected override void OnEnable()
     {
-        if (loadingText != null) GlobalController.current?.SetText(loadingText, "LoadingText");
+        if (loadingText != null) services.app?.SetText(loadingText, "LoadingText");
     }
 
     /// <summary>Shows <paramref name="loadCanvas"/>, then runs <paramref name="then"/> once the overlay has been drawn.</summary>

@@ -24,6 +24,9 @@ public class MainMenuController : Behaviour
     /// <summary>Given by the builder.</summary>
     public GameServices services = GameServices.current;
 
+    /// <summary>The menu's track carousel (given by the builder).</summary>
+    public TrackScrollController? carousel;
+
     public GameObject? choiceOpponentObj;
     public Text? moreGamesText, singleGameModeText, multiGameModeText, garageText, BuyCanvasText, StarsNumberText;
     public GameObject? loadCanvas;
@@ -88,8 +91,8 @@ public class MainMenuController : Behaviour
     public void Play()
     {
         if (_leaving) return;
-        var carousel = TrackScrollController.current;
-        if (carousel is null) return;
+        var carousel = this.carousel;
+        if (carousel == null) return;
         int price = carousel.GetCurrentTrackCost();
         if (price > 0)
         {
@@ -118,7 +121,7 @@ public class MainMenuController : Behaviour
     {
         if (_leaving) return;
         // Whatever moved the selection since the play action, a race never starts on a track not yet paid for or still closed.
-        if (TrackScrollController.current is not { } carousel || carousel.GetCurrentTrackCost() > 0 || !carousel.IsOpen())
+        if (carousel == null || carousel.GetCurrentTrackCost() > 0 || !carousel.IsOpen())
         {
             Debug.LogWarning("MainMenu: the selected track is not playable; no race started");
             return;
@@ -133,8 +136,7 @@ public class MainMenuController : Behaviour
     /// </summary>
     public void Buy()
     {
-        var carousel = TrackScrollController.current;
-        if (carousel is null || _offer is not { } offer) return;
+        if (carousel == null || _offer is not { } offer) return;
         _offer = null;
         carousel.BuyTrack(offer.pk, offer.price);
         ShowStars();
@@ -148,8 +150,7 @@ public class MainMenuController : Behaviour
         PlaySound("pickItem003");
         services.navigation.ReturnToParent();
         LoadingOverlay.ShowThen(loadCanvas, () => ScenesLoader.LoadScene(SceneNames.GarageScene));
-        var carousel = TrackScrollController.current;
-        if (carousel is not null && carousel.GetCurrentTrackCost() > 0) carousel.SwitchToTheLastAvailableTrack();
+        if (carousel != null && carousel.GetCurrentTrackCost() > 0) carousel.SwitchToTheLastAvailableTrack();
     }
 
     /// <summary>Back to the first menu over the idle road.</summary>

@@ -33,6 +33,9 @@ public class TrackScrollController : Behaviour, IBeginDragHandler, IDragHandler,
     /// <summary>The main menu's play action: a tap on the selected tile.</summary>
     public Action? play;
 
+    /// <summary>True while a window of the menu, or the menu being left, owns the keys.</summary>
+    public Func<bool>? keysHeld;
+
     /// <summary>The track list the carousel shows (the track selection's).</summary>
     public static List<Tracks> currentTrackMainParams
     {
@@ -218,7 +221,7 @@ public class TrackScrollController : Behaviour, IBeginDragHandler, IDragHandler,
     {
         // A window over the carousel (the purchase dialog, the opponent choice, the settings) or a race
         // about to start owns the keys: the selection must stay what the window was opened for.
-        bool held = MainMenuController.current is { keysHeld: true };
+        bool held = keysHeld?.Invoke() ?? false;
         if (!held && Input.GetKeyDown(KeyCode.LeftArrow)) Scroll(-1);
         if (!held && Input.GetKeyDown(KeyCode.RightArrow)) Scroll(1);
         Settle();

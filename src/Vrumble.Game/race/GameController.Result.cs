@@ -190,7 +190,7 @@ public partial class GameController
         if (widget != null) widget.text = value.ToString(CultureInfo.InvariantCulture);
     }
 
-    private static void PlaySound(string name) => MusicSoundController.current?.PlaySound(name);
+    private void PlaySound(string name) => services.sound.PlaySound(name);
 
     // ----- track progress -----
 

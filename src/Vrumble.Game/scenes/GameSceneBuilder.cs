@@ -57,7 +57,7 @@ public static partial class GameSceneBuilder
         var bot = new GameObject("Bot");
         bot.SetActive(false);
         controller.Bot = bot;
-        BuildBot(bot, b.player);
+        BuildBot(bot, b.player).services = services;
 
         BuildPool();
         controller.destroyArea = BuildDestroyArea();

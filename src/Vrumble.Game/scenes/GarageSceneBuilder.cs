@@ -41,6 +41,7 @@ public static class GarageSceneBuilder
         var controllers = new GameObject("GarageControllers");
         var carousel = controllers.AddComponent<CarTipeScrollController>();
         var garage = controllers.AddComponent<GarageSceneController>();
+        carousel.services = services;
         garage.services = services;
 
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };

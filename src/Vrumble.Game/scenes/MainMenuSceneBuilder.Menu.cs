@@ -14,8 +14,10 @@ public static partial class MainMenuSceneBuilder
     {
         var menu = canvas.AddComponent<MainMenuController>();
         menu.services = services;
+        menu.carousel = carousel;
         // A tap on the selected tile is the play action.
         carousel.play = menu.Play;
+        carousel.keysHeld = () => menu.keysHeld;
         menu.MenuCanvas = canvas;
         menu.StarsNumberText = canvas.transform.Find("StarsCounter/StarsNumberText")?.gameObject.GetComponent<Text>();
 

@@ -118,7 +118,9 @@ public static partial class MainMenuSceneBuilder
         controller.kickStarterScrollRect = stripRect;
         scrollRect.onValueChanged.AddListener(_ => controller.CheckActiveTrack());
 
-        stripContent.AddComponent<TrackNumbersStrip>().carousel = controller;
+        var numbers = stripContent.AddComponent<TrackNumbersStrip>();
+        numbers.carousel = controller;
+        numbers.services = services;
         return controller;
     }
 
