@@ -125,6 +125,27 @@ public sealed class PlayerPrefsTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_file_is_named_by_the_host_clock_and_never_over_an_earlier_one()
+    {
+        // Two runs that start at the same clock reading each find a damaged file: both copies are kept.
+        Clock.UtcNow = () => new DateTime(2025, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+        try
+        {
+            System.IO.File.WriteAllText(_data.File("prefs.json"), "first");
+            Assert.Equal(0, PlayerPrefs.GetInt("StarsNumber"));
+            Assert.Equal("prefs.json.broken-20250601T120000000Z", PlayerPrefs.loadReport.setAsideAs);
+
+            _data.Reopen();
+            System.IO.File.WriteAllText(_data.File("prefs.json"), "second");
+            Assert.Equal(0, PlayerPrefs.GetInt("StarsNumber"));
+            Assert.Equal("prefs.json.broken-20250601T120000000Z-2", PlayerPrefs.loadReport.setAsideAs);
+            Assert.Equal("first", System.IO.File.ReadAllText(_data.File("prefs.json.broken-20250601T120000000Z")));
+            Assert.Equal("second", System.IO.File.ReadAllText(_data.File("prefs.json.broken-20250601T120000000Z-2")));
+        }
+        finally { Clock.Reset(); }
+    }
+
+    [Fact]
     public void A_missing_file_with_a_good_copy_beside_it_loads_the_copy()
     {
         System.IO.File.WriteAllText(_data.File("prefs.json.bak"), Good);
