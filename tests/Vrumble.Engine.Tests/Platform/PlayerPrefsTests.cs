@@ -183,6 +183,30 @@ public sealed class PlayerPrefsTests : IDisposable
         Assert.Single(_data.Log, l => l.text.Contains("this run's changes were not saved"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_write_killed_before_its_rename_leaves_the_stored_file_whole(bool tempComplete)
+    {
+        PlayerPrefs.SetInt("StarsNumber", 40);
+        PlayerPrefs.Save();
+        PlayerPrefs.SetInt("StarsNumber", 41);
+        PlayerPrefs.Save();
+        var stored = System.IO.File.ReadAllText(_data.File("prefs.json"));
+        var copy = System.IO.File.ReadAllText(_data.File("prefs.json.bak"));
+
+        // What a kill between writing the temp file and renaming it leaves: the next write's temp beside the file.
+        var newer = stored.Replace("41", "99");
+        System.IO.File.WriteAllText(_data.File("prefs.json.tmp-" + Guid.NewGuid().ToString("N")), tempComplete ? newer : newer[..(newer.Length / 2)]);
+        _data.Reopen();
+
+        Assert.Equal(41, PlayerPrefs.GetInt("StarsNumber"));
+        Assert.True(PlayerPrefs.loadReport.clean);
+        Assert.Equal(["prefs.json", "prefs.json.bak"], Directory.GetFiles(_data.Path, "prefs.json*").Select(System.IO.Path.GetFileName).Order());
+        Assert.Equal(stored, System.IO.File.ReadAllText(_data.File("prefs.json")));
+        Assert.Equal(copy, System.IO.File.ReadAllText(_data.File("prefs.json.bak")));
+    }
+
     [Fact]
     public void Each_write_keeps_the_file_it_replaces_as_the_last_good_copy()
     {
