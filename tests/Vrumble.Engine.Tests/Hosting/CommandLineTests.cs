@@ -40,6 +40,21 @@ public class CommandLineTests
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
         Assert.Contains(message, e.Message);
     }
+
+    [Fact]
+    public void A_program_without_a_window_host_runs_only_headless()
+    {
+        // Refused before anything starts: no data folder, no scene.
+        var error = Console.Error;
+        var said = new StringWriter();
+        Console.SetError(said);
+        try
+        {
+            Assert.Equal(CommandLine.UsageExitCode, CommandLine.Run(["--seed", "1"], "Probe", () => throw new InvalidOperationException("started"), "None", null));
+        }
+        finally { Console.SetError(error); }
+        Assert.Contains("Probe: this program has no window; use --headless", said.ToString());
+    }
 }
 
 [Collection("Engine")]
