@@ -259,7 +259,7 @@ public static class CommandLine
           --help                this text
 
         Script actions: click PATH, key NAME, hold NAME, release NAME, type TEXT, move X Y,
-        wait, waitfor PATH [SECONDS], screenshot FILE.png (window only), drawlist FILE,
+        wait, waitfor PATH [SECONDS], screenshot FILE.png (window only), drawtext FILE,
         log TEXT, quit.
         Exit codes: 0 done, 1 crash, 2 bad flag, script or data folder, 3 a scripted click
         found nothing or a waitfor timed out.

@@ -13,7 +13,7 @@ public interface IScriptInput
     void AfterFrame();
 }
 
-public enum ScriptActionKind { Click, Key, Hold, Release, Type, Move, Wait, WaitFor, Screenshot, DrawList, Log, Quit }
+public enum ScriptActionKind { Click, Key, Hold, Release, Type, Move, Wait, WaitFor, Screenshot, DrawText, Log, Quit }
 
 /// <summary>One line of a script: at a time (host clock seconds), do something. <paramref name="timeout"/> is a waitfor's limit in seconds.
 /// A <paramref name="relative"/> line's time counts from the moment the line before it ran.</summary>
@@ -125,7 +125,7 @@ public sealed class Script
                 if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw Bad(name, n, $"screenshot file must end in .png, not '{file}'");
                 return Make(ScriptActionKind.Screenshot, file);
             }
-            case "drawlist": return Make(ScriptActionKind.DrawList, Need("a file name"));
+            case "drawtext": return Make(ScriptActionKind.DrawText, Need("a file name"));
             case "log": return Make(ScriptActionKind.Log, Need("text"));
             case "quit": NoArgs(); return Make(ScriptActionKind.Quit);
             default: throw Bad(name, n, $"unknown action '{action}'");
@@ -195,7 +195,7 @@ public sealed class ScriptRunner : IScriptInput
     private readonly List<KeyCode> _tapped = new();
     private readonly List<KeyCode> _releasing = new();
     private readonly List<string> _screenshots = new();
-    private readonly List<string> _drawLists = new();
+    private readonly List<string> _drawTexts = new();
     private int _next;
     private Vector2? _pointer;
     private double? _waitingSince;
@@ -218,7 +218,7 @@ public sealed class ScriptRunner : IScriptInput
     public List<string> screenshotsTaken { get; } = new();
 
     /// <summary>Draw lists written so far.</summary>
-    public List<string> drawListsWritten { get; } = new();
+    public List<string> drawTextsWritten { get; } = new();
 
     public void Apply(Input.Frame frame)
     {
@@ -278,7 +278,7 @@ public sealed class ScriptRunner : IScriptInput
                 if (_canScreenshot) _screenshots.Add(a.argument);
                 else Debug.LogWarning($"script line {a.line}: screenshots need a window; '{a.argument}' not written");
                 break;
-            case ScriptActionKind.DrawList: _drawLists.Add(a.argument); break;
+            case ScriptActionKind.DrawText: _drawTexts.Add(a.argument); break;
             case ScriptActionKind.Log: Debug.Log(a.argument); break;
             case ScriptActionKind.Quit: Application.Quit(); break;
         }
@@ -306,7 +306,7 @@ public sealed class ScriptRunner : IScriptInput
 
     public void AfterFrame()
     {
-        WriteDrawLists();
+        WriteDrawTexts();
         if (_screenshots.Count == 0) return;
         foreach (var file in _screenshots)
         {
@@ -323,17 +323,17 @@ public sealed class ScriptRunner : IScriptInput
     }
 
     /// <summary>The frame just drawn, as text (see <see cref="DrawListText"/>); headless too.</summary>
-    private void WriteDrawLists()
+    private void WriteDrawTexts()
     {
-        if (_drawLists.Count == 0) return;
-        foreach (var file in _drawLists)
+        if (_drawTexts.Count == 0) return;
+        foreach (var file in _drawTexts)
         {
             var full = Path.GetFullPath(file);
             if (!MakeFolderFor(full, "draw list")) continue;
             try
             {
                 File.WriteAllText(full, DrawListText.Format(Graphics.lastFrame));
-                drawListsWritten.Add(full);
+                drawTextsWritten.Add(full);
                 Debug.Log($"draw list written: {full}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -341,7 +341,7 @@ public sealed class ScriptRunner : IScriptInput
                 Debug.LogError($"draw list failed: {full}: {e.Message}");
             }
         }
-        _drawLists.Clear();
+        _drawTexts.Clear();
     }
 
     private static bool MakeFolderFor(string full, string what)

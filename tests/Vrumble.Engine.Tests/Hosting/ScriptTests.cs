@@ -65,7 +65,7 @@ public class ScriptParseTests
     [InlineData("at 1 screenshot shot.jpg", "script:1: screenshot file must end in .png")]
     [InlineData("at 1 quit now", "script:1: 'quit' takes no arguments")]
     [InlineData("at 1 type", "script:1: 'type' needs text")]
-    [InlineData("at 1 drawlist", "script:1: 'drawlist' needs a file name")]
+    [InlineData("at 1 drawtext", "script:1: 'drawtext' needs a file name")]
     [InlineData("at 1 waitfor", "script:1: 'waitfor' needs a hierarchy path")]
     [InlineData("at 1 waitfor A/B 0", "script:1: 'waitfor' timeout must be a positive number")]
     [InlineData("at +x quit", "script:1: bad time '+x'")]
@@ -161,11 +161,11 @@ public class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
-    public void A_drawlist_line_writes_the_frame_just_drawn_even_without_a_window()
+    public void A_drawtext_line_writes_the_frame_just_drawn_even_without_a_window()
     {
         var file = Path.Combine(_dir, "lists", "frame.txt");
-        var (runner, _) = Play($"at 0.1 drawlist {file}\nat 0.1 click Canvas/Play Button", 12, buttonColour: new Color(1f, 0.5f, 0f, 1f));
-        Assert.Equal([file], runner.drawListsWritten);
+        var (runner, _) = Play($"at 0.1 drawtext {file}\nat 0.1 click Canvas/Play Button", 12, buttonColour: new Color(1f, 0.5f, 0f, 1f));
+        Assert.Equal([file], runner.drawTextsWritten);
         Assert.Equal(0, runner.exitCode);
         // Reference pixels, y down: the button's centre (660, 340), its size 200 × 80; the colour as bytes.
         Assert.Equal(["clear #14171FFF", "rect 560,300 200x80 #FF8000FF"], File.ReadAllLines(file));

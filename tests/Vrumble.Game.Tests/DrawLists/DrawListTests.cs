@@ -21,37 +21,37 @@ public class DrawListTests
     // screen is recorded the same frame after it opened, whatever came before.
     const string OnePlayer = """
         at 0 waitfor FirstMenu/PlayButton
-        at +1 drawlist {0}/first-menu.txt
+        at +1 drawtext {0}/first-menu.txt
         at +0.2 click FirstMenu/SettingsButton
-        at +1 drawlist {0}/settings.txt
+        at +1 drawtext {0}/settings.txt
         at +0.2 click FirstMenuSettingsCanvas/Panel/CloseButton
         at +1 click FirstMenu/PlayButton
         at +0.1 waitfor MenuCanvas/PlayButton
-        at +1 drawlist {0}/main-menu.txt
+        at +1 drawtext {0}/main-menu.txt
         at +0.2 key Right
         at +1 click MenuCanvas/PlayButton
-        at +1 drawlist {0}/purchase-dialog.txt
+        at +1 drawtext {0}/purchase-dialog.txt
         at +0.2 click BuyCanvas/Panel/CancelButton
         at +0.5 key Left
         at +1 click MenuCanvas/PlayButton
         at +0.1 waitfor MenuCanvas/ChoiceOpponent/Window/Panel/StartButton
-        at +1 drawlist {0}/opponent-choice.txt
+        at +1 drawtext {0}/opponent-choice.txt
         at +0.2 click MenuCanvas/ChoiceOpponent/Window/Panel/StartButton
         at +0.1 waitfor GameSceneCanvas/PauseButton
-        at +6 drawlist {0}/race-one-player.txt
+        at +6 drawtext {0}/race-one-player.txt
         at +0.1 key Escape
-        at +1 drawlist {0}/pause.txt
+        at +1 drawtext {0}/pause.txt
         at +0.2 click PauseCanvas/PausePanel/PauseButtons/ExtraButtons/TextbookButton
-        at +1 drawlist {0}/lesson-book.txt
+        at +1 drawtext {0}/lesson-book.txt
         at +0.2 key Escape
         at +1 click PauseCanvas/PausePanel/PauseButtons/ResumeButton
         at +0.1 waitfor SingleplayerGameOverCanvas/GameOverPanel 120
-        at +2 drawlist {0}/result.txt
+        at +2 drawtext {0}/result.txt
         at +0.2 click SingleplayerGameOverCanvas/GameOverPanel/MoreButtons/HomeButton
         at +0.1 waitfor MenuCanvas/GarageButton
         at +1 click MenuCanvas/GarageButton
         at +0.1 waitfor GarageMenuCanvas/GarageMenu/PlayButton
-        at +1 drawlist {0}/garage.txt
+        at +1 drawtext {0}/garage.txt
         """;
 
     const string TwoPlayers = """
@@ -59,15 +59,15 @@ public class DrawListTests
         at +0.5 click FirstMenu/MultiButton
         at +0.5 click FirstMenu/PlayButton
         at +0.1 waitfor MenuCanvas/PlayButton
-        at +1 drawlist {0}/main-menu-two-players.txt
+        at +1 drawtext {0}/main-menu-two-players.txt
         at +0.2 click MenuCanvas/PlayButton
         at +0.1 waitfor GameSceneCanvas/PauseButton
-        at +6 drawlist {0}/race-two-players.txt
+        at +6 drawtext {0}/race-two-players.txt
         """;
 
     const string StartupNotice = """
         at 0 waitfor StartupNotice/Panel/OKButton
-        at +1 drawlist {0}/startup-notice.txt
+        at +1 drawtext {0}/startup-notice.txt
         """;
 
     public static TheoryData<string> Runs => new() { nameof(OnePlayer), nameof(TwoPlayers), nameof(StartupNotice) };
@@ -103,7 +103,7 @@ public class DrawListTests
             $"the {run} script stopped early:\n" + string.Join("\n", fx.log.Where(l => l.type != LogType.Log).Select(l => l.text)));
 
         var failures = new StringBuilder();
-        foreach (var file in runner.drawListsWritten)
+        foreach (var file in runner.drawTextsWritten)
         {
             var name = Path.GetFileName(file);
             // The game's folder is shown on the notice; it is a temporary folder here, so it is left out.
