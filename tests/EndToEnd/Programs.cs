@@ -9,10 +9,6 @@ namespace EndToEnd;
 [CollectionDefinition("Programs", DisableParallelization = true)]
 public sealed class ProgramsCollection;
 
-/// <summary>Tests that drive the engine's process-wide state in this process run one at a time.</summary>
-[CollectionDefinition("Engine", DisableParallelization = true)]
-public sealed class EngineCollection;
-
 /// <summary>What a finished program left behind.</summary>
 public sealed record ProgramResult(int exitCode, string stdout, string stderr)
 {

@@ -35,10 +35,45 @@ public sealed class GameProcess : IDisposable
     /// <summary>A command the game is started through, e.g. <c>setpriv</c> with its flags to run it as another user.</summary>
     public string[] wrapper { get; set; } = [];
 
-    public GameProcess(string tag)
+    /// <summary>A fresh data folder under the temp folder, or under <paramref name="under"/> (a disk of the test's own).</summary>
+    public GameProcess(string tag, string? under = null)
     {
-        dataDir = Path.Combine(Path.GetTempPath(), $"vrumble-fault-{tag}-{Guid.NewGuid():N}");
+        dataDir = Path.Combine(under ?? Path.GetTempPath(), $"vrumble-fault-{tag}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dataDir);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    private const int SigStop = 19, SigCont = 18;
+    private Process? _running;
+
+    /// <summary>
+    /// Runs <paramref name="work"/> with the running game stopped (SIGSTOP, then SIGCONT), so that a
+    /// fault set up on a line the game wrote is in place a frame or two later, however busy the machine.
+    /// </summary>
+    public void WhileStopped(Action work)
+    {
+        var p = _running ?? throw new InvalidOperationException("the game is not running");
+        kill(p.Id, SigStop);
+        try { work(); }
+        finally { kill(p.Id, SigCont); }
+    }
+
+    /// <summary>
+    /// Tries <paramref name="attempt"/> with the game stopped until it succeeds, letting the game run
+    /// a moment between tries (it may hold a file open that the attempt must not find open).
+    /// </summary>
+    public void WhileStopped(Func<bool> attempt, string what)
+    {
+        for (int i = 0; i < 2000; i++)
+        {
+            bool done = false;
+            WhileStopped(() => done = attempt());
+            if (done) return;
+            Thread.Sleep(1);
+        }
+        throw new InvalidOperationException("could not " + what + " while the game ran");
     }
 
     /// <summary>Runs the game headless to its end (a script's quit, or the frame/second limit in <paramref name="args"/>).</summary>
@@ -57,7 +92,8 @@ public sealed class GameProcess : IDisposable
     private RunResult Start(string script, string[] args, string? killWhen, TimeSpan killAfter, Action<string>? onLine = null)
     {
         Assert.True(File.Exists(GameDll), $"{GameDll} is not built");
-        var scriptFile = Path.Combine(dataDir, "..", Path.GetFileName(dataDir) + ".script.txt");
+        // Beside the data folder's name but never on its disk, which a test may fill or make read-only.
+        var scriptFile = Path.Combine(Path.GetTempPath(), Path.GetFileName(dataDir) + ".script.txt");
         File.WriteAllText(scriptFile, script);
         var psi = new ProcessStartInfo(wrapper.Length > 0 ? wrapper[0] : Dotnet()) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         psi.Environment.Remove("DISPLAY");
@@ -69,6 +105,7 @@ public sealed class GameProcess : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
 
         using var p = Process.Start(psi)!;
+        _running = p;
         var stderr = new StringBuilder();
         var seen = new ManualResetEventSlim(false);
         p.ErrorDataReceived += (_, e) =>
@@ -103,6 +140,7 @@ public sealed class GameProcess : IDisposable
             Assert.Fail($"the game did not finish in 120 s\n{stderr}");
         }
         p.WaitForExit();
+        _running = null;
         lock (stderr) return new RunResult(killed ? -9 : p.ExitCode, killed, stderr.ToString());
     }
 

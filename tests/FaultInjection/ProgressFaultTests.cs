@@ -15,7 +15,7 @@ public class ProgressFaultTests(ITestOutputHelper output)
     // land before it, some while it is written, some after.
     private static readonly int[] KillOffsets = [-40, -25, -16, -12, -9, -7, -5, -3, -1, 1, 4, 10];
 
-    private const string MainMenu = "MainMenuScene";
+    internal const string MainMenu = "MainMenuScene";
 
     // The version the built game installs: its database is current, so a start takes it as it is.
     private static readonly int GameVersion = int.Parse(System.Text.RegularExpressions.Regex.Match(
@@ -27,7 +27,7 @@ public class ProgressFaultTests(ITestOutputHelper output)
     /// the rows given, and the stored settings that mirror it. Written here rather than by a first run,
     /// because a headless start reads the shipped database off the main thread and may quit before it lands.
     /// </summary>
-    private static string Prepare(string tag, int stars, Action<SQLiteConnection>? rows = null, Dictionary<string, int>? prefs = null)
+    internal static string Prepare(string tag, int stars, Action<SQLiteConnection>? rows = null, Dictionary<string, int>? prefs = null)
     {
         var template = Path.Combine(Path.GetTempPath(), $"vrumble-fault-{tag}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(template);
@@ -46,15 +46,15 @@ public class ProgressFaultTests(ITestOutputHelper output)
         return template;
     }
 
-    private static GameProcess From(string template, string tag)
+    internal static GameProcess From(string template, string tag, string? under = null)
     {
-        var game = new GameProcess(tag);
+        var game = new GameProcess(tag, under);
         foreach (var file in Directory.GetFiles(template)) File.Copy(file, Path.Combine(game.dataDir, Path.GetFileName(file)), overwrite: true);
         return game;
     }
 
     /// <summary>What a restart shows: the balance (database and stored settings) and one row's state.</summary>
-    private static (int stars, int prefsStars, T state) Restarted<T>(GameProcess game, Func<SQLiteConnection, T> read)
+    internal static (int stars, int prefsStars, T state) Restarted<T>(GameProcess game, Func<SQLiteConnection, T> read)
     {
         var run = game.Run("at 0.5 quit");
         Assert.True(run.exitCode == 0, run.ToString());
@@ -107,7 +107,7 @@ public class ProgressFaultTests(ITestOutputHelper output)
         Assert.True(killed > 0, "no run was killed: " + string.Join("; ", seen));
     }
 
-    private static (int, string) TrackState(SQLiteConnection db, int pk) =>
+    internal static (int, string) TrackState(SQLiteConnection db, int pk) =>
         db.Query<TrackRow>("SELECT Cost, TrackStatus FROM Tracks WHERE PK=?", pk).Select(t => (t.Cost, t.TrackStatus)).Single();
 
     private sealed class TrackRow
@@ -142,7 +142,7 @@ public class ProgressFaultTests(ITestOutputHelper output)
         at 6 quit
         """;
 
-    private static int PartPrice(SQLiteConnection db) =>
+    internal static int PartPrice(SQLiteConnection db) =>
         db.ExecuteScalar<int>("SELECT CarPartPrice FROM CarPartsParameters WHERE CarPartType='BodyCarType1' AND CarPartName='Body2'");
 
     [Fact]
@@ -154,7 +154,7 @@ public class ProgressFaultTests(ITestOutputHelper output)
     }
 
     // Track 1 as a short timed run of stars only, decided by one race: the clock runs out and the player wins.
-    private static void StarRun(SQLiteConnection db)
+    internal static void StarRun(SQLiteConnection db)
     {
         db.Execute("UPDATE Tracks SET TrackLifeTime=6, RoundsNumb=1 WHERE PK=1");
         db.Execute("DELETE FROM AppearChanceOnTracks WHERE GeneratorFK=12");
@@ -164,17 +164,17 @@ public class ProgressFaultTests(ITestOutputHelper output)
         db.Execute("UPDATE ThingsNumberInWave SET ThingsNumber=4 WHERE GeneratorFK=11");
     }
 
-    private const string RaceScript = """
+    internal const string RaceScript = """
         at 1 key Return
         at 2 key Return
         at 25 quit
         """;
 
-    private static (string, string) RaceState(SQLiteConnection db) =>
+    internal static (string, string) RaceState(SQLiteConnection db) =>
         (TrackState(db, 1).Item2, TrackState(db, 2).Item2);
 
     /// <summary>What the race pays: one run to its end without faults.</summary>
-    private static int StarsOfTheRace(string template)
+    internal static int StarsOfTheRace(string template)
     {
         using var game = From(template, "race-plain");
         var run = game.Run(RaceScript, "--scene", MainMenu);

@@ -77,6 +77,25 @@ public static class Application
     public static void Quit() => quitRequested = true;
 
     /// <summary>
+    /// Raised once as the program ends (a quit, a closed window, a signal), on the main thread and
+    /// before the stored settings are written: the last moment to store what must not be lost.
+    /// </summary>
+    public static event Action? quitting;
+
+    internal static void RaiseQuitting()
+    {
+        var handlers = quitting;
+        quitting = null;
+        if (handlers is null) return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            // One handler failing must not keep the others, or the settings' last write, from running.
+            try { ((Action)handler)(); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
+    /// <summary>
     /// Sets the folders from the command line (null keeps the default) and starts the log file in
     /// the data folder.
     /// </summary>
@@ -138,5 +157,6 @@ public static class Application
         targetFrameRate = 60;
         isPlaying = false;
         quitRequested = false;
+        quitting = null;
     }
 }

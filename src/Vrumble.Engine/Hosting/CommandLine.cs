@@ -1,6 +1,5 @@
 using System.Globalization;
 using Vrumble.Engine.Backends.Headless;
-using Vrumble.Engine.Backends.Raylib;
 
 namespace Vrumble.Engine;
 
@@ -59,9 +58,11 @@ public static class CommandLine
     /// The whole program: parses the flags, loads the settings, opens the window (or the headless host), registers
     /// the scenes, opens the first one and runs until quit, <c>--frames</c> or <c>--seconds</c>. Returns the exit
     /// code: 0 done, 1 crash, 2 bad flag, script or data folder, 3 a scripted click found nothing. SIGTERM,
-    /// SIGINT and SIGHUP end the run like a quit, saving what is pending.
+    /// SIGINT and SIGHUP end the run like a quit, saving what is pending. <paramref name="windowHost"/> makes the
+    /// window host (it lives in its own assembly, so nothing headless loads it); without one only --headless runs.
     /// </summary>
-    public static int Run(string[] args, string program, Action registerScenes, string firstScene, string? settingsFile)
+    public static int Run(string[] args, string program, Action registerScenes, string firstScene, string? settingsFile,
+        Func<HostOptions, GameHost>? windowHost = null)
     {
         CommandLineOptions o;
         Script? script = null;
@@ -74,6 +75,7 @@ public static class CommandLine
                 return 0;
             }
             if (o.script is not null) script = Script.Load(o.script);
+            if (!o.headless && windowHost is null) throw new CommandLineException("this program has no window; use --headless");
         }
         catch (Exception e) when (e is CommandLineException or ScriptException)
         {
@@ -99,7 +101,11 @@ public static class CommandLine
             var runner = script is null ? null : new ScriptRunner(script, canScreenshot: !o.headless);
             GameHost host;
             if (o.headless) host = new HeadlessHost(options) { scriptInput = runner };
-            else host = new RaylibHost(options) { scriptInput = runner };
+            else
+            {
+                host = windowHost!(options);
+                host.scriptInput = runner;
+            }
             using (host)
             {
                 host.Start();
@@ -253,7 +259,8 @@ public static class CommandLine
           --help                this text
 
         Script actions: click PATH, key NAME, hold NAME, release NAME, type TEXT, move X Y,
-        wait, waitfor PATH [SECONDS], screenshot FILE.png (window only), log TEXT, quit.
+        wait, waitfor PATH [SECONDS], screenshot FILE.png (window only), drawtext FILE,
+        log TEXT, quit.
         Exit codes: 0 done, 1 crash, 2 bad flag, script or data folder, 3 a scripted click
         found nothing or a waitfor timed out.
         """;

@@ -107,6 +107,7 @@ public abstract class GameHost : IDisposable
 
     public virtual void Dispose()
     {
+        if (_started) Application.RaiseQuitting();
         PlayerPrefs.Shutdown();
         Analytics.Shutdown();
         Application.isPlaying = false;

@@ -60,6 +60,15 @@ public partial class GlobalController
         return true;
     }
 
+    // The game ends with a result still waiting: one last try, then the log says what is lost. The
+    // database never held any part of it, so the stars and the tracks still agree.
+    private void StorePendingAtExit()
+    {
+        if (current != this || !hasPendingProgress) return;
+        if (FlushPendingProgress()) return;
+        foreach (var change in _pendingProgress) Debug.LogError("Progress lost at exit, it could not be stored: " + change.what);
+    }
+
     // A write failing again and again while a result waits is logged once, then counted.
     private void ProgressWriteFailed(string message)
     {

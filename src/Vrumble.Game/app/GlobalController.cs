@@ -83,6 +83,7 @@ public partial class GlobalController : Behaviour
         Debug.Log("GlobalControllerIni");
         current = this;
         DontDestroyOnLoad(gameObject);
+        Application.quitting += StorePendingAtExit;
         SetApplicationQuality();
         RestoreStoredValues();
         ChooseStartupPath();

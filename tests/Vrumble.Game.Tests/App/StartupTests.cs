@@ -134,6 +134,23 @@ public class StartupTests : IDisposable
         Assert.NotEmpty(app.activeLocalisation);
     }
 
+    [Theory]
+    [InlineData(5000)]
+    [InlineData(-1)]
+    public void A_first_install_stopped_before_its_rename_is_made_again_whole(int bytes)
+    {
+        // Killed after writing the new copy (whole, or cut off) and before renaming it: no working copy yet.
+        var pristine = File.ReadAllBytes(GameFixture.PristineDatabase);
+        File.WriteAllBytes(game.workingDatabase + ".part", bytes < 0 ? pristine : pristine.AsSpan(0, bytes).ToArray());
+
+        var app = game.StartGame();
+
+        Assert.Equal(StartupState.Done, app.startupState);
+        Assert.Equal(GameFixture.ShippedContent(GameFixture.PristineDatabase), GameFixture.ShippedContent(game.workingDatabase));
+        Assert.Empty(Directory.GetFiles(game.dataDir, "*.part"));
+        Assert.Empty(Directory.GetFiles(game.dataDir, "Vrumble-damaged-*"));
+    }
+
     [Fact]
     public void Using_the_database_before_it_is_installed_fails_without_leaving_a_file()
     {

@@ -290,6 +290,31 @@ public class ResultSavingTests
         Assert.Equal(SceneNames.GameScene, ScenesLoader.lastRequested);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_result_still_waiting_when_the_game_ends_gets_a_last_try_and_is_never_half_stored(bool lockGoneBeforeTheEnd)
+    {
+        using var fx = new GameFixture();
+        var race = ResultRun.Open(fx);
+        race._starsCounter = 7;
+        using (var held = new HeldLock(fx.workingDatabase))
+        {
+            race.GameOver(race.PlayerA);
+            Assert.True(App.hasPendingProgress);
+            if (lockGoneBeforeTheEnd) held.Release();
+            // The game ends before the next try a second later.
+            fx.host.Dispose();
+        }
+        var lost = fx.log.Where(l => l.text.StartsWith("Progress lost at exit", StringComparison.Ordinal)).ToList();
+        Assert.Equal(lockGoneBeforeTheEnd ? 0 : 1, lost.Count);
+
+        fx.Restart();
+        int stars = lockGoneBeforeTheEnd ? 7 : 0;
+        Assert.Equal((stars, stars), (Stored.DbStars(fx), PlayerPrefs.GetInt(PlayerPrefsKeys.StarsNumber)));
+        Assert.Equal(lockGoneBeforeTheEnd ? ("Completed", "Open") : ("Open", "Close"), (Stored.Track(fx, 1).status, Stored.Track(fx, 2).status));
+    }
+
     [Fact]
     public void Leaving_an_unfinished_competition_under_a_lock_keeps_the_consolation_for_later()
     {

@@ -1,6 +1,6 @@
 using System.Runtime;
 
-namespace Vrumble.Game.Tests;
+namespace Vrumble.Testing;
 
 /// <summary>Managed bytes the test thread allocates while running some work.</summary>
 public static class Allocations
