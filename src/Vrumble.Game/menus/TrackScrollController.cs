@@ -85,7 +85,7 @@ public class TrackScrollController : Behaviour, IBeginDragHandler, IDragHandler,
         foreach (var tile in _tracks) Destroy(tile);
         _tracks.Clear();
 
-        selection.Load(gameMode);
+        selection.Load(gameMode, storeDefault: true);
         var tracks = selection.list;
         int n = tracks.Count;
         var content = scrollRect?.content;

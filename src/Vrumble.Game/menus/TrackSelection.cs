@@ -44,8 +44,11 @@ public sealed class TrackSelection
         return this;
     }
 
-    /// <summary>Reads the mode's tracks and its stored selection (clamped to the list).</summary>
-    public void Load(string gameMode)
+    /// <summary>
+    /// Reads the mode's tracks and its stored selection (clamped to the list); the carousel also stores
+    /// the first track as the selection when none is stored yet (<paramref name="storeDefault"/>).
+    /// </summary>
+    public void Load(string gameMode, bool storeDefault = false)
     {
         mode = gameMode == "Multi" ? "Multi" : "Single";
         list = GameDatabase.Query<Tracks>(TracksQuery, mode);
@@ -53,7 +56,7 @@ public sealed class TrackSelection
         else
         {
             activeTrack = 0;
-            PlayerPrefs.SetInt(activeTrackKey, 0);
+            if (storeDefault) PlayerPrefs.SetInt(activeTrackKey, 0);
         }
         // The list can have become shorter since the index was stored.
         int clamped = Math.Clamp(activeTrack, 0, Math.Max(list.Count - 1, 0));
