@@ -361,7 +361,7 @@ public sealed class ScriptRunner : IScriptInput
     }
 
     /// <summary>Resolves "Root/Child/Leaf" from the scene roots, active objects only.</summary>
-    public static GameObject? FindActive(string path) => World.FindActivePath(path);
+    public static GameObject? FindActive(string path) => World.FindActivePath(path, UiQuery.IsShown);
 
     /// <summary>Where a click on the object lands: reference pixels, y up.</summary>
     public static Vector2 CentreOf(GameObject go)

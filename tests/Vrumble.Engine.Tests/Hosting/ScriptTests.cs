@@ -144,6 +144,21 @@ public class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
+    public void ClickPrefersTheShownObjectOverAHiddenOneOfTheSamePath()
+    {
+        // An earlier root of the same name, built but hidden by its switched-off canvas.
+        var hidden = new GameObject("Canvas", ui: true);
+        ((RectTransform)hidden.transform).sizeDelta = new Vector2(1920, 1080);
+        hidden.AddComponent<Canvas>().enabled = false;
+        var decoy = new GameObject("Play Button", hidden.transform, ui: true);
+        ((RectTransform)decoy.transform).anchoredPosition = new Vector2(300, -200);
+        ((RectTransform)decoy.transform).sizeDelta = new Vector2(200, 80);
+
+        var (_, probe) = Play("at 0.1 click Canvas/Play Button", 12, Color.white);
+        Assert.Equal(new Vector2(660, 740), Assert.Single(probe.frames, f => f.down).pointer);
+    }
+
+    [Fact]
     public void KeysTapHoldAndReleaseAndTextArrivesOnce()
     {
         var (_, probe) = Play("""
