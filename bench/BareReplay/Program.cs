@@ -5,7 +5,8 @@ using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 // A bare raylib loop that draws one recorded frame (the game's `drawlist` script action) over and over, unthrottled,
-// with nothing of the game around it: what the same pixels cost by themselves.
+// with nothing of the game around it: what the same pixels cost by themselves. With SECONDS 0 it opens the window,
+// loads the frame's pictures and font, draws it once and quits (the start-up to compare the game's with).
 //   BareReplay FILE [SECONDS] [WARMUP_FRAMES]
 if (args.Length < 1)
 {
@@ -63,7 +64,7 @@ static Color C(float[] a, int i) => new((byte)a[i], (byte)a[i + 1], (byte)a[i + 
 var times = new List<double>();
 var clock = Stopwatch.StartNew();
 long frames = 0;
-while (!WindowShouldClose() && clock.Elapsed.TotalSeconds < seconds)
+do
 {
     long start = Stopwatch.GetTimestamp();
     BeginDrawing();
@@ -104,7 +105,9 @@ while (!WindowShouldClose() && clock.Elapsed.TotalSeconds < seconds)
     EndDrawing();
     if (++frames > warmUp) times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
 }
+while (!WindowShouldClose() && clock.Elapsed.TotalSeconds < seconds);
 CloseWindow();
+if (seconds <= 0) return 0;
 if (times.Count == 0)
 {
     Console.WriteLine("replay: no frames measured");

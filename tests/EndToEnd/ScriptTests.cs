@@ -22,9 +22,14 @@ public class ScriptParseTests
             at 5 key f12
             at 5 key 7
             at 6 quit
+            at 7 measure race two
+            at 7 drawlist out/race.txt
+            at 7 waitfor Canvas/Play Button
             """);
         var a = s.actions;
-        Assert.Equal([3, 4, 5, 6, 7, 8, 9, 10, 11, 12], a.Select(x => x.line));
+        Assert.Equal([3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15], a.Select(x => x.line));
+        Assert.Equal([(ScriptActionKind.Measure, "race two"), (ScriptActionKind.DrawList, "out/race.txt"), (ScriptActionKind.WaitFor, "Canvas/Play Button")],
+            a.Skip(10).Select(x => (x.kind, x.argument)));
         Assert.Equal(new Vector2(100.5f, 200), a[0].point);
         Assert.Equal((ScriptActionKind.Click, "MainMenu/Play Button", 1.5), (a[1].kind, a[1].argument, a[1].time));
         Assert.Equal(KeyCode.Return, a[2].key);
@@ -50,6 +55,8 @@ public class ScriptParseTests
     [InlineData("at 1 screenshot shot.jpg", "script:1: screenshot file must end in .png")]
     [InlineData("at 1 quit now", "script:1: 'quit' takes no arguments")]
     [InlineData("at 1 type", "script:1: 'type' needs text")]
+    [InlineData("at 1 waitfor", "script:1: 'waitfor' needs a hierarchy path")]
+    [InlineData("at 1 measure", "script:1: 'measure' needs a section name")]
     public void BadLinesNameTheLineAndTheFault(string text, string message)
     {
         var e = Assert.Throws<ScriptException>(() => Script.Parse(text));
@@ -146,6 +153,24 @@ public class ScriptRunnerTests : IDisposable
         Assert.True(Application.quitRequested);
         Assert.False(runner.finished);
         Assert.DoesNotContain(probe.frames, f => f.down);
+    }
+
+    [Fact]
+    public void WaitforHoldsTheLinesAfterItUntilItsObjectIsUp()
+    {
+        var runner = new ScriptRunner(Script.Parse("at 0 waitfor Canvas/Later\nat 0 key Space\nat 0 measure later"), canScreenshot: false);
+        _host.scriptInput = runner;
+        var canvas = new GameObject("Canvas", ui: true);
+        var later = new GameObject("Later", canvas.transform, ui: true);
+        later.SetActive(false);
+        var probe = new GameObject("Probe").AddComponent<InputProbe>();
+        _host.Step(10);
+        Assert.DoesNotContain(probe.frames, f => f.space);
+        Assert.False(runner.finished);
+        later.SetActive(true);
+        _host.Step(3);
+        Assert.Single(probe.frames, f => f.space);
+        Assert.True(runner.finished);
     }
 
     [Fact]

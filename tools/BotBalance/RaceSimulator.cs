@@ -36,21 +36,35 @@ public sealed class RaceSimulator : IDisposable
         _host = new HeadlessHost(new HostOptions { dataDir = _dataDir, assetsDir = assetsDir, language = "English", seed = seed });
         _host.Start();
         // Web services point at a closed local port: a balancing run never leaves the machine.
-        foreach (var key in new[] { "difficultyBase", "catalogueBase", "probeUrl" }) GameSettings.Set(key, "http://127.0.0.1:9");
+        foreach (var key in new[] { "difficultyBase", "catalogueBase" }) GameSettings.Set(key, "http://127.0.0.1:9");
+        // No connection probe either: its answer lands at a frame that depends on the machine.
+        GameSettings.Set("probeUrl", "");
         GameScenes.RegisterAll();
         SceneManager.sceneLoaded += OnSceneLoaded;
 
         SceneManager.LoadScene(GameScenes.EntryScene);
         // The database is copied off the main thread: give start-up real time as well as frames.
         var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (GlobalController.current is not { startupState: StartupState.Done or StartupState.Failed } && DateTime.UtcNow < deadline)
+        int frames = 0;
+        // The difficulty query's failure (a closed port) also arrives in real time, and the bot reads its outcome.
+        while ((GlobalController.current is not { startupState: StartupState.Done or StartupState.Failed }
+                || GlobalController.current.analyticDifficulty is analyticDifficulty { queryFinished: false }) && DateTime.UtcNow < deadline)
         {
             EngineLoop.Frame(FrameSeconds, null);
+            frames++;
             Thread.Sleep(1);
         }
         if (GlobalController.current is not { startupState: StartupState.Done })
             throw new InvalidOperationException("the game did not start");
+        // How many frames that took depends on the machine, and the race reads the clock (in floats): every
+        // simulator starts its races at the same clock time, so a seed plays the same race wherever it runs.
+        if (frames > StartFrames)
+            throw new InvalidOperationException($"start-up took {frames} frames, more than the {StartFrames} a reproducible race allows");
+        for (; frames < StartFrames; frames++) EngineLoop.Frame(FrameSeconds, null);
     }
+
+    /// <summary>Frames every simulator has run when its first race is asked for.</summary>
+    public const int StartFrames = 600;
 
     /// <summary>The repository's assets folder, found above the working folder or the program.</summary>
     public static string DefaultAssets()
@@ -93,9 +107,11 @@ public sealed class RaceSimulator : IDisposable
         _driver = driver;
         _useAbility = useAbility;
         GameController.openAsMenu = false;
-        Rng.InitState(seed);
         var clock = Stopwatch.StartNew();
         SceneManager.LoadScene(SceneNames.GameScene);
+        // Seeded after the menu's last frame of logic and just before the race scene is built (the main-thread
+        // queue runs between the two), so nothing of the menu's own history draws from the race's numbers.
+        MainThreadDispatcher.Post(() => Rng.InitState(seed));
         int frames = 0;
         GameController? race = null;
         int releasedAt = -1;

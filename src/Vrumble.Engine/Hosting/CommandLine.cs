@@ -236,9 +236,10 @@ public static class CommandLine
           --setting KEY=VALUE   override settings.json ({string.Join(", ", GameSettings.defaults.Keys)})
           --help                this text
 
-        Script actions: click PATH, key NAME, hold NAME, release NAME, type TEXT, move X Y,
-        wait, screenshot FILE.png (window only), log TEXT, quit, measure NAME (a named section of
-        --frame-stats), drawlist FILE (the last frame's drawing calls, for bench/ replays; window only). Exit codes: 0 done, 1 crash,
-        2 bad flag or script, 3 a scripted click found nothing.
+        Script actions: click PATH, key NAME, hold NAME, release NAME, type TEXT, move X Y, wait,
+        waitfor PATH (later lines wait until the object is up), screenshot FILE.png (window only),
+        log TEXT, quit, measure NAME (a named section of --frame-stats), drawlist FILE (the last
+        frame's drawing calls, for the bench's bare replay; window only). Exit codes: 0 done,
+        1 crash, 2 bad flag or script, 3 a scripted click found nothing.
         """;
 }

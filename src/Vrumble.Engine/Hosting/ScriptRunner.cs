@@ -13,7 +13,7 @@ public interface IScriptInput
     void AfterFrame();
 }
 
-public enum ScriptActionKind { Click, Key, Hold, Release, Type, Move, Wait, Screenshot, Log, Quit, Measure, DrawList }
+public enum ScriptActionKind { Click, Key, Hold, Release, Type, Move, Wait, Screenshot, Log, Quit, Measure, DrawList, WaitFor }
 
 /// <summary>One line of a script: at a time (host clock seconds), do something.</summary>
 public sealed record ScriptAction(int line, double time, ScriptActionKind kind, string argument, KeyCode key, Vector2 point);
@@ -106,6 +106,7 @@ public sealed class Script
             case "quit": NoArgs(); return Make(ScriptActionKind.Quit);
             case "measure": return Make(ScriptActionKind.Measure, Need("a section name"));
             case "drawlist": return Make(ScriptActionKind.DrawList, Need("a file name"));
+            case "waitfor": return Make(ScriptActionKind.WaitFor, Need("a hierarchy path"));
             default: throw Bad(name, n, $"unknown action '{action}'");
         }
     }
@@ -201,6 +202,8 @@ public sealed class ScriptRunner : IScriptInput
             var a = _actions[_next];
             // A key pressed or released in this frame is pressed again only in a later one, so two taps stay two
             // taps; the lines after it wait too, to keep their order.
+            // The lines after a waitfor wait until its object is up (drawn at least once: this runs before the next frame).
+            if (a.kind == ScriptActionKind.WaitFor && FindActive(a.argument) is null) break;
             if (a.kind is ScriptActionKind.Key or ScriptActionKind.Click or ScriptActionKind.Hold)
             {
                 var k = a.kind == ScriptActionKind.Click ? KeyCode.Mouse0 : a.key;
@@ -239,7 +242,7 @@ public sealed class ScriptRunner : IScriptInput
                 break;
             case ScriptActionKind.Type: frame.AddTyped(a.argument); break;
             case ScriptActionKind.Move: _pointer = a.point; break;
-            case ScriptActionKind.Wait: break;
+            case ScriptActionKind.Wait or ScriptActionKind.WaitFor: break;
             case ScriptActionKind.Screenshot:
                 if (_canScreenshot) _screenshots.Add(a.argument);
                 else Debug.LogWarning($"script line {a.line}: screenshots need a window; '{a.argument}' not written");

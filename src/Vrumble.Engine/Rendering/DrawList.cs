@@ -39,12 +39,12 @@ public sealed class DrawList
 
     /// <summary>
     /// Pixels the commands not skipped would fill, in windows' worth (1 = the whole 1920×1080 picture once): pictures
-    /// and rectangles by their area on screen inside their clip, text by its glyph boxes, and the clear unless hidden.
+    /// and rectangles by their area on screen inside their clip, text by its glyph boxes. The clear is not counted.
     /// </summary>
     public float Overdraw()
     {
         const float screen = Graphics.ReferenceWidth * Graphics.ReferenceHeight;
-        double sum = clearHidden ? 0 : screen;
+        double sum = 0;
         Span<Rect> clips = stackalloc Rect[16];
         int depth = 0;
         clips[0] = new Rect(0, 0, Graphics.ReferenceWidth, Graphics.ReferenceHeight);

@@ -124,11 +124,11 @@ public static class OverdrawCuts
         if (oBottom <= oTop) return;
         float scale = h / src.height;
         // Where the opaque rows end inside the quad, or the row just past its edge is not opaque, bilinear
-        // sampling blends the edge: the hidden area stops a texel short there. A quad's own edges cover exactly
-        // the pixels they would cover for what is under them.
-        float insetTop = oTop > src.y || (src.y >= 1f && t.opaqueTop > MathF.Floor(src.y) - 1f) ? MathF.Max(1f, scale) : 0f;
+        // sampling blends the pixels within half a texel of that edge: the hidden area stops short there. A quad's
+        // own edges cover exactly the pixels they would cover for what is under them.
+        float insetTop = oTop > src.y || (src.y >= 1f && t.opaqueTop > MathF.Floor(src.y) - 1f) ? 0.5f * scale : 0f;
         float yMax = src.y + src.height;
-        float insetBottom = oBottom < yMax || (yMax <= t.height - 1 && t.opaqueBottom < MathF.Ceiling(yMax) + 1f) ? MathF.Max(1f, scale) : 0f;
+        float insetBottom = oBottom < yMax || (yMax <= t.height - 1 && t.opaqueBottom < MathF.Ceiling(yMax) + 1f) ? 0.5f * scale : 0f;
         AddCover(new Rect(x, y + (oTop - src.y) * scale, w, (oBottom - oTop) * scale), insetTop, insetBottom, ref covers);
     }
 

@@ -46,14 +46,14 @@ public class OverdrawCutsTests
         list.Rectangle(new Rect(100, 100, 50, 50), Color.white);
         Layer(list, Opaque(), 0, H);                    // road over everything
         list.Texture(Picture(0, 255, 255, 0), new Rect(0, 0, 4, 4), new Rect(900, 500, 40, 40), new Vector2(20, 20), 0f, Color.white); // a car
-        Assert.Equal(3.0f, list.Overdraw(), 2);         // clear, sky, a speck, road, car
+        Assert.Equal(2.0f, list.Overdraw(), 2);         // sky, a speck, road, car
 
         OverdrawCuts.Apply(list);
         var c = list.Items;
         Assert.True(c[0].skipped && c[1].skipped);
         Assert.True(!c[2].skipped && c[2].opaque && list.clearHidden);
         Assert.False(c[3].skipped || c[3].opaque);
-        Assert.InRange(list.Overdraw(), 1.0f, 1.01f);
+        Assert.InRange(list.Overdraw(), 0.999f, 1.001f);
     }
 
     [Fact]
@@ -69,9 +69,9 @@ public class OverdrawCutsTests
         Assert.Equal(new Rect(0, 550, W, 250), c[1].dest);
         Assert.Equal(new Rect(0, 3, 4, 5), c[1].source);
         Assert.False(c[1].opaque);
-        // The sky ends where the hills' opaque rows begin (row 5 at 650), less the blended edge of a texel (50 px).
-        Assert.Equal(new Rect(0, 0, W, 700), c[0].dest);
-        Assert.Equal(4f * 700 / 800, c[0].source.height, 3);
+        // The sky ends where the hills' opaque rows begin (row 5 at 650), less the blended half texel (25 px).
+        Assert.Equal(new Rect(0, 0, W, 675), c[0].dest);
+        Assert.Equal(4f * 675 / 800, c[0].source.height, 3);
         Assert.False(list.clearHidden);
     }
 
