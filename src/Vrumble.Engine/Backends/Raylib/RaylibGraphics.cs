@@ -24,6 +24,13 @@ public sealed class RaylibGraphics : IGraphicsBackend
         public readonly string file = file;
     }
 
+    /// <summary>A picture known by its file and size, uploaded when it is first drawn or when a frame has time.</summary>
+    private sealed class PendingTexture(string file, bool repeat)
+    {
+        public readonly string file = file;
+        public readonly bool repeat = repeat;
+    }
+
     private sealed class FontHandle(RlFont font, float drawSizePerEm, string file)
     {
         public readonly RlFont font = font;
@@ -38,7 +45,8 @@ public sealed class RaylibGraphics : IGraphicsBackend
     private static readonly NullGraphicsBackend _closed = new();
 
     private readonly List<Texture2D> _textures = new();
-    private readonly List<Font> _fonts = new();
+    private readonly Queue<Texture2D> _pending = new();
+    private readonly Dictionary<string, RlFont> _fontAtlases = new();
     private readonly (int x, int y, int w, int h)[] _clips = new (int, int, int, int)[32];
     private int _clipDepth;
     private DrawList? _last;
@@ -62,11 +70,51 @@ public sealed class RaylibGraphics : IGraphicsBackend
     /// <summary>The letterbox for the window as it is now (logical window pixels; raylib scales them for high dpi).</summary>
     public static Letterbox CurrentLetterbox() => Letterbox.For(GetScreenWidth(), GetScreenHeight());
 
+    /// <summary>Uploads of pictures not yet drawn stop once a frame has spent this long on them.</summary>
+    public const double PendingUploadMilliseconds = 2.0;
+
+    /// <summary>
+    /// Reads the picture's size from its header and uploads it later: before the first frame that draws it, or
+    /// a few at a time after frames that have drawn (a scene loads every picture it may show; the first frame
+    /// needs only what it shows).
+    /// </summary>
     public bool LoadTexture(string fullPath, Texture2D target, bool repeat)
     {
         if (!windowOpen) return _closed.LoadTexture(fullPath, target, repeat);
-        var image = LoadImage(fullPath);
-        return FromImage(image, target, repeat, fullPath);
+        if (!_closed.LoadTexture(fullPath, target, repeat)) return false;
+        target.handle = new PendingTexture(fullPath, repeat);
+        _pending.Enqueue(target);
+        return true;
+    }
+
+    /// <summary>Uploads a pending picture now; false (logged once) when its file cannot be decoded after all.</summary>
+    private bool Upload(Texture2D t)
+    {
+        if (t.handle is not PendingTexture p) return t.handle is TextureHandle;
+        t.handle = null;
+        var image = LoadImage(p.file);
+        if (FromImage(image, t, p.repeat, p.file)) return true;
+        Debug.LogError($"Picture '{p.file}' could not be decoded");
+        return false;
+    }
+
+    /// <summary>Uploads what this frame draws and is not on the GPU yet.</summary>
+    private void UploadDrawn(DrawList list)
+    {
+        foreach (ref readonly var c in list.Items)
+            if (c.kind == DrawKind.Texture && c.texture?.handle is PendingTexture) Upload(c.texture);
+    }
+
+    /// <summary>Uploads waiting pictures until the budget is spent.</summary>
+    private void UploadSome()
+    {
+        if (_pending.Count == 0) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (_pending.TryDequeue(out var t))
+        {
+            if (!t.destroyed) Upload(t);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= PendingUploadMilliseconds) break;
+        }
     }
 
     /// <summary>Uploads a decoded picture as 8-bit RGBA (how it would be drawn anyway) after reading its rows' opacity.</summary>
@@ -107,22 +155,28 @@ public sealed class RaylibGraphics : IGraphicsBackend
     public void UnloadTexture(Texture2D texture)
     {
         if (texture.handle is TextureHandle h && windowOpen) Raylib_cs.Raylib.UnloadTexture(h.texture);
+        // A pending one leaves the queue when its turn comes (its handle is gone by then).
         texture.handle = null;
         _textures.Remove(texture);
     }
 
+    /// <summary>Prepares the font's atlas; a file already prepared (the resource cache was dropped since) shares its atlas.</summary>
     public void LoadFont(string fullPath, Font target)
     {
         if (!windowOpen) return;
-        var font = LoadFontEx(fullPath, AtlasSize, Codepoints, Codepoints.Length);
-        if (!IsFontValid(font))
+        var key = Path.GetFullPath(fullPath);
+        if (!_fontAtlases.TryGetValue(key, out var font))
         {
-            Debug.LogError($"Font '{fullPath}' could not be loaded for drawing");
-            return;
+            font = LoadFontEx(fullPath, AtlasSize, Codepoints, Codepoints.Length);
+            if (!IsFontValid(font))
+            {
+                Debug.LogError($"Font '{fullPath}' could not be loaded for drawing");
+                return;
+            }
+            SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            _fontAtlases[key] = font;
         }
-        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         target.handle = new FontHandle(font, target.metrics?.HeightPerEm ?? 1f, fullPath);
-        _fonts.Add(target);
     }
 
     /// <summary>Basic Latin, Latin-1, Cyrillic and the few symbols the interface uses.</summary>
@@ -144,6 +198,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
     {
         _last = list;
         if (!windowOpen) return;
+        UploadDrawn(list);
         if (cutOverdraw)
         {
             if (drawCheck) _plain.CopyFrom(list);
@@ -152,6 +207,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
         BeginDrawing();
         DrawFrame(list, cutOverdraw);
         EndDrawing();
+        UploadSome();
     }
 
     private void DrawFrame(DrawList list, bool cut)
@@ -328,9 +384,8 @@ public sealed class RaylibGraphics : IGraphicsBackend
         foreach (var t in _textures)
             if (t.handle is TextureHandle h) { Raylib_cs.Raylib.UnloadTexture(h.texture); t.handle = null; }
         _textures.Clear();
-        foreach (var f in _fonts)
-            if (f.handle is FontHandle h) { UnloadFont(h.font); f.handle = null; }
-        _fonts.Clear();
+        foreach (var font in _fontAtlases.Values) UnloadFont(font);
+        _fontAtlases.Clear();
     }
 
     private static RlColor ToRl(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
