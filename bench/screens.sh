@@ -21,7 +21,8 @@ say() { lines+=("at $t $*"); }
 screen() { # NAME: settle, measure, record the frame (and a screenshot)
   step 2; say "measure $1"; step "$per"; say "drawlist $work/$1.txt"
   if [ -n "${SHOTS:-}" ]; then mkdir -p "$SHOTS"; say "screenshot $SHOTS/$1.png"; say "drawlist $SHOTS/$1.txt"; fi
-  step 0.5
+  # Frames after it (the way to the next screen) belong to no screen.
+  say "measure between"; step 0.5
 }
 run() { # DATA SCENE-FLAGS...
   local data="$1"; shift
