@@ -28,19 +28,14 @@ public class RaceFrameBenchmark
         Directory.CreateDirectory(_dataDir);
         _host = new HeadlessHost(new HostOptions { dataDir = _dataDir, assetsDir = FindAssets(), seed = 1 });
         _host.Start();
-        // No web traffic: the services point at a closed local port and the connectivity probe is off.
-        GameSettings.Set("difficultyBase", "http://127.0.0.1:9");
-        GameSettings.Set("catalogueBase", "http://127.0.0.1:9");
+        // No web traffic: the services and the connectivity probe are off.
+        GameSettings.Set("difficultyBase", "");
+        GameSettings.Set("catalogueBase", "");
         GameSettings.Set("probeUrl", "");
         GameScenes.RegisterAll();
 
         SceneManager.LoadScene(GameScenes.EntryScene);
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (GlobalController.current is not { startupState: StartupState.Done or StartupState.Failed } && DateTime.UtcNow < deadline)
-        {
-            _host.Step();
-            Thread.Sleep(1);
-        }
+        _host.StepUntil(() => GlobalController.current is { startupState: StartupState.Done or StartupState.Failed }, 600);
         if (GlobalController.current is not { startupState: StartupState.Done }) throw new InvalidOperationException("start-up did not finish");
 
         PlayerPrefs.SetInt(PlayerPrefsKeys.gameMode, gameMode);

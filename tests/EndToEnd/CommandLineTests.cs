@@ -75,4 +75,42 @@ public class SettingsTests
         foreach (var (k, v) in GameSettings.defaults) Assert.Equal(v, GameSettings.Get(k));
         Assert.Contains(logged, m => m.StartsWith("Settings: ") && m.Contains(file));
     }
+
+    [Fact]
+    public void A_file_saved_with_a_byte_order_mark_is_read()
+    {
+        var file = Path.Combine(Programs.TempDir("settings"), "settings.json");
+        File.WriteAllText(file, """{"rateLink": "market://details?id=bom"}""", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        Assert.Equal(0xEF, File.ReadAllBytes(file)[0]);
+        GameSettings.Load(file);
+        Assert.Equal("market://details?id=bom", GameSettings.Get("rateLink"));
+    }
+
+    [Theory]
+    [InlineData("probeUrl", "https://probe.example/", true)]
+    [InlineData("difficultyBase", "http://127.0.0.1:8080", true)]
+    [InlineData("catalogueBase", "", true)]
+    [InlineData("probeUrl", "file:///etc/passwd", false)]
+    [InlineData("difficultyBase", "/etc/passwd", false)]
+    [InlineData("catalogueBase", "relative/folder", false)]
+    [InlineData("catalogueBase", "ftp://promo.example", false)]
+    [InlineData("probeUrl", "https://", false)]
+    public void Service_addresses_from_the_file_or_the_command_line_must_be_http(string key, string value, bool kept)
+    {
+        var file = Path.Combine(Programs.TempDir("settings"), "settings.json");
+        File.WriteAllText(file, System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { [key] = value, ["storeLink"] = "file:///not/a/service" }));
+        foreach (var fromFlag in new[] { false, true })
+        {
+            var logged = new List<string>();
+            void OnLog(LogType t, string m) => logged.Add(m);
+            Debug.messageLogged += OnLog;
+            try { GameSettings.Load(fromFlag ? null : file, fromFlag ? [new(key, value)] : null); }
+            finally { Debug.messageLogged -= OnLog; }
+
+            Assert.Equal(kept ? value : "", GameSettings.Get(key));
+            Assert.Equal(kept ? 0 : 1, logged.Count(m => m.StartsWith($"Settings: '{key}' must be an http or https address")));
+            // Links the player opens are checked where they are opened, not here.
+            if (!fromFlag) Assert.Equal("file:///not/a/service", GameSettings.Get("storeLink"));
+        }
+    }
 }

@@ -15,6 +15,8 @@ public class GameProgramTests
     [InlineData("unknown flag --warp", "--warp")]
     [InlineData("--frames needs a whole number of at least 1", "--headless", "--frames", "none")]
     [InlineData("no scene named 'Nowhere'", "--headless", "--frames", "1", "--scene", "Nowhere")]
+    [InlineData("--start-date needs --headless", "--start-date", "2025-06-01")]
+    [InlineData("--start-date needs a date such as", "--headless", "--start-date", "soon")]
     public void BadFlagsExitTwoWithTheReason(string message, params string[] args)
     {
         var r = Programs.Run(Programs.Game, [.. args, "--data-dir", Programs.TempDir("flags")]);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace EndToEnd;
@@ -65,7 +66,45 @@ public static class Programs
     /// <summary>Runs a built program in a window: on the display, or inside a fresh Xvfb server.</summary>
     public static ProgramResult RunInWindow(string dll, params string[] args) => Start(dll, args, window: true);
 
+    /// <summary>Starts a built program without a display and hands it back running, to be signalled and awaited.</summary>
+    public static RunningProgram StartHeadless(string dll, params string[] args) => new(Prepare(dll, args, window: false), $"{Path.GetFileName(dll)} {string.Join(' ', args)}");
+
+    /// <summary>
+    /// Runs a built program without a display as an unprivileged user, so that file permissions hold: through
+    /// setpriv as nobody when the tests run as root, directly otherwise. Null, with the reason, when neither works.
+    /// </summary>
+    public static ProgramResult? RunUnprivileged(string home, out string why, string dll, params string[] args)
+    {
+        why = "";
+        var psi = Prepare(dll, args, window: false);
+        psi.Environment["HOME"] = home;
+        psi.Environment["DOTNET_CLI_HOME"] = home;
+        if (OperatingSystem.IsLinux() && GetEffectiveUserId() == 0)
+        {
+            var setpriv = FindOnPath("setpriv");
+            if (setpriv is null)
+            {
+                why = "running as root without setpriv (util-linux): permissions cannot be tested";
+                return null;
+            }
+            psi.ArgumentList.Insert(0, psi.FileName);
+            foreach (var a in new[] { "--clear-groups", "--regid=65534", "--reuid=65534" }) psi.ArgumentList.Insert(0, a);
+            psi.FileName = setpriv;
+        }
+        using var running = new RunningProgram(psi, $"(unprivileged) {Path.GetFileName(dll)} {string.Join(' ', args)}");
+        return running.Finish(TimeSpan.FromSeconds(120));
+    }
+
+    [DllImport("libc", EntryPoint = "geteuid")]
+    private static extern uint GetEffectiveUserId();
+
     private static ProgramResult Start(string dll, string[] args, bool window)
+    {
+        using var running = new RunningProgram(Prepare(dll, args, window), $"{Path.GetFileName(dll)} {string.Join(' ', args)}");
+        return running.Finish(TimeSpan.FromSeconds(120));
+    }
+
+    private static ProcessStartInfo Prepare(string dll, string[] args, bool window)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host)
             ? host
@@ -85,22 +124,7 @@ public static class Programs
         }
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-
-        using var p = Process.Start(psi)!;
-        var stdout = new StringBuilder();
-        var stderr = new StringBuilder();
-        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            Assert.Fail($"{Path.GetFileName(dll)} {string.Join(' ', args)} did not finish in 120 s\n{stderr}");
-        }
-        p.WaitForExit();
-        return new ProgramResult(p.ExitCode, stdout.ToString(), stderr.ToString());
+        return psi;
     }
 
     private static string? FindOnPath(string name)
@@ -121,4 +145,85 @@ public static class Programs
         Directory.CreateDirectory(d);
         return d;
     }
+}
+
+/// <summary>A started program: its output as it comes, a way to signal it, and its end.</summary>
+public sealed class RunningProgram : IDisposable
+{
+    private readonly Process _process;
+    private readonly string _name;
+    private readonly StringBuilder _stdout = new();
+    private readonly StringBuilder _stderr = new();
+    private readonly List<(string text, ManualResetEventSlim seen)> _awaited = new();
+
+    internal RunningProgram(ProcessStartInfo psi, string name)
+    {
+        _name = name;
+        _process = Process.Start(psi)!;
+        _process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_stdout) _stdout.AppendLine(e.Data); };
+        _process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (_stderr)
+            {
+                _stderr.AppendLine(e.Data);
+                foreach (var (text, seen) in _awaited) if (e.Data.Contains(text)) seen.Set();
+            }
+        };
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public int pid => _process.Id;
+
+    /// <summary>Blocks until a standard-error line contains <paramref name="text"/>; fails after <paramref name="limit"/> or when the program ends first.</summary>
+    public void WaitForError(string text, TimeSpan limit)
+    {
+        using var seen = new ManualResetEventSlim();
+        lock (_stderr)
+        {
+            if (_stderr.ToString().Contains(text)) return;
+            _awaited.Add((text, seen));
+        }
+        var exited = new ManualResetEventSlim();
+        _process.EnableRaisingEvents = true;
+        _process.Exited += (_, _) => exited.Set();
+        if (_process.HasExited) exited.Set();
+        var which = WaitHandle.WaitAny([seen.WaitHandle, exited.WaitHandle], limit);
+        lock (_stderr) _awaited.RemoveAll(a => a.seen == seen);
+        if (which != 0 && !seen.IsSet)
+            Assert.Fail($"{_name}: never wrote '{text}' ({(which == 1 ? "it ended" : "gave up waiting")})\n{_stderr}");
+    }
+
+    /// <summary>Sends a POSIX signal (15 TERM, 2 INT, 1 HUP).</summary>
+    public void Signal(int signal)
+    {
+        if (Kill(_process.Id, signal) != 0) Assert.Fail($"kill({_process.Id}, {signal}) failed: {Marshal.GetLastPInvokeError()}");
+    }
+
+    /// <summary>Waits for the end and returns what the program left.</summary>
+    public ProgramResult Finish(TimeSpan limit)
+    {
+        if (!_process.WaitForExit(limit))
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+            Assert.Fail($"{_name} did not finish in {limit.TotalSeconds:0} s\n{_stderr}");
+        }
+        _process.WaitForExit();
+        return new ProgramResult(_process.ExitCode, _stdout.ToString(), _stderr.ToString());
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+        }
+        _process.Dispose();
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
 }

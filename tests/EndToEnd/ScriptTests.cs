@@ -24,12 +24,10 @@ public class ScriptParseTests
             at 6 quit
             at 7 measure race two
             at 7 drawlist out/race.txt
-            at 7 waitfor Canvas/Play Button
             """);
         var a = s.actions;
-        Assert.Equal([3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15], a.Select(x => x.line));
-        Assert.Equal([(ScriptActionKind.Measure, "race two"), (ScriptActionKind.DrawList, "out/race.txt"), (ScriptActionKind.WaitFor, "Canvas/Play Button")],
-            a.Skip(10).Select(x => (x.kind, x.argument)));
+        Assert.Equal([3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14], a.Select(x => x.line));
+        Assert.Equal([(ScriptActionKind.Measure, "race two"), (ScriptActionKind.DrawList, "out/race.txt")], a.Skip(10).Select(x => (x.kind, x.argument)));
         Assert.Equal(new Vector2(100.5f, 200), a[0].point);
         Assert.Equal((ScriptActionKind.Click, "MainMenu/Play Button", 1.5), (a[1].kind, a[1].argument, a[1].time));
         Assert.Equal(KeyCode.Return, a[2].key);
@@ -39,6 +37,21 @@ public class ScriptParseTests
         Assert.Equal("out/shot.PNG", a[6].argument);
         Assert.Equal([KeyCode.F12, KeyCode.Alpha7], new[] { a[7].key, a[8].key });
         Assert.Equal(ScriptActionKind.Quit, a[9].kind);
+    }
+
+    [Fact]
+    public void WaitforTakesAnOptionalTimeoutAndRelativeTimesCountFromTheLineBefore()
+    {
+        var a = Script.Parse("""
+            at 5 waitfor Result Canvas/Home Button
+            at +1.5 click Result Canvas/Home Button
+            at 6 waitfor Menu 90
+            at +0 quit
+            """).actions;
+        Assert.Equal((ScriptActionKind.WaitFor, "Result Canvas/Home Button", ScriptRunner.DefaultWaitForSeconds), (a[0].kind, a[0].argument, a[0].timeout));
+        Assert.Equal((1.5, true), (a[1].time, a[1].relative));
+        Assert.Equal(("Menu", 90.0, false), (a[2].argument, a[2].timeout, a[2].relative));
+        Assert.Equal((0.0, true), (a[3].time, a[3].relative));
     }
 
     [Theory]
@@ -57,6 +70,9 @@ public class ScriptParseTests
     [InlineData("at 1 type", "script:1: 'type' needs text")]
     [InlineData("at 1 waitfor", "script:1: 'waitfor' needs a hierarchy path")]
     [InlineData("at 1 measure", "script:1: 'measure' needs a section name")]
+    [InlineData("at 1 waitfor A/B 0", "script:1: 'waitfor' timeout must be a positive number")]
+    [InlineData("at +x quit", "script:1: bad time '+x'")]
+    [InlineData("at +-1 quit", "script:1: bad time '+-1'")]
     public void BadLinesNameTheLineAndTheFault(string text, string message)
     {
         var e = Assert.Throws<ScriptException>(() => Script.Parse(text));
@@ -155,22 +171,62 @@ public class ScriptRunnerTests : IDisposable
         Assert.DoesNotContain(probe.frames, f => f.down);
     }
 
-    [Fact]
-    public void WaitforHoldsTheLinesAfterItUntilItsObjectIsUp()
+    private sealed class ShowLater : Behaviour
     {
-        var runner = new ScriptRunner(Script.Parse("at 0 waitfor Canvas/Later\nat 0 key Space\nat 0 measure later"), canScreenshot: false);
+        public GameObject? target;
+        public Canvas? canvas;
+        public int activateAt, enableCanvasAt;
+
+        protected override void Update()
+        {
+            if (Time.frameCount == activateAt) target!.SetActive(true);
+            if (Time.frameCount == enableCanvasAt) canvas!.enabled = true;
+        }
+    }
+
+    [Fact]
+    public void WaitforHoldsTheLinesAfterItUntilTheObjectIsShown()
+    {
+        var runner = new ScriptRunner(Script.Parse("""
+            at 0 waitfor Window/Panel/OK
+            at +0.05 click Window/Panel/OK
+            at 0.01 log past its time, held until the click
+            """), canScreenshot: false);
         _host.scriptInput = runner;
-        var canvas = new GameObject("Canvas", ui: true);
-        var later = new GameObject("Later", canvas.transform, ui: true);
-        later.SetActive(false);
+        var window = new GameObject("Window", ui: true);
+        var canvas = window.AddComponent<Canvas>();
+        canvas.enabled = false;
+        var panel = new GameObject("Panel", window.transform, ui: true);
+        panel.SetActive(false);
+        new GameObject("OK", panel.transform, ui: true);
+        var shower = new GameObject("Shower").AddComponent<ShowLater>();
+        (shower.target, shower.canvas, shower.activateAt, shower.enableCanvasAt) = (panel, canvas, 10, 20);
         var probe = new GameObject("Probe").AddComponent<InputProbe>();
-        _host.Step(10);
-        Assert.DoesNotContain(probe.frames, f => f.space);
-        Assert.False(runner.finished);
-        later.SetActive(true);
-        _host.Step(3);
-        Assert.Single(probe.frames, f => f.space);
+
+        _host.Step(40);
+
+        // Active at frame 10 but on a hidden canvas until frame 20: the click comes 0.05 s (3 frames) after that.
+        var down = Assert.Single(probe.frames, f => f.down);
+        Assert.Equal(24, down.frame);
         Assert.True(runner.finished);
+        Assert.Equal(0, runner.exitCode);
+    }
+
+    [Fact]
+    public void WaitforThatTimesOutStopsTheRunWithCodeThreeAndOneLine()
+    {
+        var log = new List<(LogType type, string text, double at)>();
+        Debug.messageLogged += (t, m) => log.Add((t, m, Time.realtimeSinceStartupAsDouble));
+        var runner = new ScriptRunner(Script.Parse("at 0.5 waitfor Nowhere/Thing 2\nat +0 log never"), canScreenshot: false);
+        _host.scriptInput = runner;
+        _host.Run(() => Time.frameCount > 1000);
+
+        Assert.Equal(ScriptRunner.ClickFailedExitCode, runner.exitCode);
+        var line = Assert.Single(log, l => l.type == LogType.Error);
+        Assert.Equal("script line 1: waitfor: nothing shown at 'Nowhere/Thing' after 2 s", line.text);
+        // Waiting from 0.5 s, two seconds on the manual clock.
+        Assert.Equal(0.5 + 2, line.at, 1e-6);
+        Assert.DoesNotContain(log, l => l.text == "never");
     }
 
     [Fact]

@@ -32,14 +32,56 @@ public sealed class GameProcess : IDisposable
     public string prefsFile => Path.Combine(dataDir, "prefs.json");
     public string databaseFile => Path.Combine(dataDir, "Vrumble.db3");
 
-    public GameProcess(string tag)
+    /// <summary>A command the game is started through, e.g. <c>setpriv</c> with its flags to run it as another user.</summary>
+    public string[] wrapper { get; set; } = [];
+
+    /// <summary>A fresh data folder under the temp folder, or under <paramref name="under"/> (a disk of the test's own).</summary>
+    public GameProcess(string tag, string? under = null)
     {
-        dataDir = Path.Combine(Path.GetTempPath(), $"vrumble-fault-{tag}-{Guid.NewGuid():N}");
+        dataDir = Path.Combine(under ?? Path.GetTempPath(), $"vrumble-fault-{tag}-{Guid.NewGuid():N}");
         Directory.CreateDirectory(dataDir);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
+    private const int SigStop = 19, SigCont = 18;
+    private Process? _running;
+
+    /// <summary>
+    /// Runs <paramref name="work"/> with the running game stopped (SIGSTOP, then SIGCONT), so that a
+    /// fault set up on a line the game wrote is in place a frame or two later, however busy the machine.
+    /// </summary>
+    public void WhileStopped(Action work)
+    {
+        var p = _running ?? throw new InvalidOperationException("the game is not running");
+        kill(p.Id, SigStop);
+        try { work(); }
+        finally { kill(p.Id, SigCont); }
+    }
+
+    /// <summary>
+    /// Tries <paramref name="attempt"/> with the game stopped until it succeeds, letting the game run
+    /// a moment between tries (it may hold a file open that the attempt must not find open).
+    /// </summary>
+    public void WhileStopped(Func<bool> attempt, string what)
+    {
+        for (int i = 0; i < 2000; i++)
+        {
+            bool done = false;
+            WhileStopped(() => done = attempt());
+            if (done) return;
+            Thread.Sleep(1);
+        }
+        throw new InvalidOperationException("could not " + what + " while the game ran");
     }
 
     /// <summary>Runs the game headless to its end (a script's quit, or the frame/second limit in <paramref name="args"/>).</summary>
     public RunResult Run(string script, params string[] args) => Start(script, args, killWhen: null, killAfter: TimeSpan.Zero);
+
+    /// <summary>Runs the game to its end, handing every stderr line to <paramref name="onLine"/> as it comes (on a reader thread).</summary>
+    public RunResult RunWatching(string script, Action<string> onLine, params string[] args) =>
+        Start(script, args, killWhen: null, killAfter: TimeSpan.Zero, onLine);
 
     /// <summary>
     /// Runs the game and kills it with SIGKILL <paramref name="after"/> the first stderr line that
@@ -47,25 +89,30 @@ public sealed class GameProcess : IDisposable
     /// </summary>
     public RunResult RunAndKill(string script, string line, TimeSpan after, params string[] args) => Start(script, args, line, after);
 
-    private RunResult Start(string script, string[] args, string? killWhen, TimeSpan killAfter)
+    private RunResult Start(string script, string[] args, string? killWhen, TimeSpan killAfter, Action<string>? onLine = null)
     {
         Assert.True(File.Exists(GameDll), $"{GameDll} is not built");
-        var scriptFile = Path.Combine(dataDir, "..", Path.GetFileName(dataDir) + ".script.txt");
+        // Beside the data folder's name but never on its disk, which a test may fill or make read-only.
+        var scriptFile = Path.Combine(Path.GetTempPath(), Path.GetFileName(dataDir) + ".script.txt");
         File.WriteAllText(scriptFile, script);
-        var psi = new ProcessStartInfo(Dotnet()) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(wrapper.Length > 0 ? wrapper[0] : Dotnet()) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (wrapper.Length > 0)
+            foreach (var a in wrapper.Skip(1).Append(Dotnet())) psi.ArgumentList.Add(a);
         foreach (var a in new[] { GameDll, "--headless", "--seed", "7", "--lang", "English", "--data-dir", dataDir, "--script", scriptFile })
             psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
 
         using var p = Process.Start(psi)!;
+        _running = p;
         var stderr = new StringBuilder();
         var seen = new ManualResetEventSlim(false);
         p.ErrorDataReceived += (_, e) =>
         {
             if (e.Data is null) return;
             lock (stderr) stderr.AppendLine(e.Data);
+            onLine?.Invoke(e.Data);
             if (killWhen is not null && e.Data.Contains(killWhen, StringComparison.Ordinal)) seen.Set();
         };
         p.OutputDataReceived += (_, _) => { };
@@ -93,6 +140,7 @@ public sealed class GameProcess : IDisposable
             Assert.Fail($"the game did not finish in 120 s\n{stderr}");
         }
         p.WaitForExit();
+        _running = null;
         lock (stderr) return new RunResult(killed ? -9 : p.ExitCode, killed, stderr.ToString());
     }
 

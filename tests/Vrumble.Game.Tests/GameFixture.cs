@@ -23,6 +23,8 @@ public sealed class GameFixture : IDisposable
     public bool tv { get; set; }
     public HeadlessHost host { get; private set; } = null!;
     public List<(LogType type, string text)> log { get; } = new();
+    /// <summary>Exceptions the run logged; any the test did not expect fail it at dispose.</summary>
+    public LoggedExceptions exceptions { get; } = new();
 
     public string workingDatabase => Path.Combine(dataDir, "Vrumble.db3");
     public string oldDatabase => Path.Combine(dataDir, "VrumbleOld.db3");
@@ -42,6 +44,7 @@ public sealed class GameFixture : IDisposable
         log.Clear();
         Debug.logToStandardError = false;
         Debug.messageLogged += (type, text) => { lock (log) log.Add((type, text)); };
+        exceptions.Attach();
         host = new HeadlessHost(new HostOptions { dataDir = dataDir, assetsDir = assetsDir, language = language, tv = tv, seed = 1234 });
         host.Start();
         // Tests never reach outside the machine: the web services point at a closed local port.
@@ -78,13 +81,8 @@ public sealed class GameFixture : IDisposable
     public GlobalController StartGame()
     {
         SceneManager.LoadScene(GameScenes.EntryScene);
-        // The shipped copy is read off the main thread, so give it real time as well as frames.
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (GlobalController.current is not { startupState: StartupState.Done or StartupState.Failed } && DateTime.UtcNow < deadline)
-        {
-            host.Step();
-            Thread.Sleep(1);
-        }
+        // The shipped copy is read in the frame that asks for it: start-up ends after a fixed number of frames.
+        host.StepUntil(() => GlobalController.current is { startupState: StartupState.Done or StartupState.Failed }, 600);
         Assert.True(GlobalController.current is { startupState: StartupState.Done or StartupState.Failed },
             "start-up did not finish: " + string.Join(" | ", log.Select(l => l.text)));
         host.Step();
@@ -107,6 +105,19 @@ public sealed class GameFixture : IDisposable
     {
         FirstMenuController.gameModeName = gameMode == 0 ? "Single" : "Multi";
         PlayerPrefs.SetInt(PlayerPrefsKeys.gameMode, gameMode);
+    }
+
+    /// <summary>The event texts the analytics client wrote to its file in the data folder, in order.</summary>
+    public string[] AnalyticsWritten()
+    {
+        var file = Path.Combine(dataDir, "analytics.jsonl");
+        if (!File.Exists(file)) return [];
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        var events = new List<string>();
+        while (reader.ReadLine() is { } line)
+            if (line.Length > 0) events.Add(System.Text.Json.JsonDocument.Parse(line).RootElement.GetProperty("event").GetString()!);
+        return events.ToArray();
     }
 
     public bool Logged(string text) { lock (log) return log.Any(l => l.text == text); }
@@ -143,6 +154,7 @@ public sealed class GameFixture : IDisposable
         host?.Dispose();
         EngineLoop.ResetAll();
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        exceptions.Check();
     }
 
     private static string FindRoot()

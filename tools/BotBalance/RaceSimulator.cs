@@ -35,31 +35,20 @@ public sealed class RaceSimulator : IDisposable
         Debug.logToStandardError = false;
         _host = new HeadlessHost(new HostOptions { dataDir = _dataDir, assetsDir = assetsDir, language = "English", seed = seed });
         _host.Start();
-        // Web services point at a closed local port: a balancing run never leaves the machine.
-        foreach (var key in new[] { "difficultyBase", "catalogueBase" }) GameSettings.Set(key, "http://127.0.0.1:9");
-        // No connection probe either: its answer lands at a frame that depends on the machine.
-        GameSettings.Set("probeUrl", "");
+        // No web traffic at all: the services are off and so is the connectivity probe.
+        foreach (var key in new[] { "difficultyBase", "catalogueBase", "probeUrl" }) GameSettings.Set(key, "");
         GameScenes.RegisterAll();
         SceneManager.sceneLoaded += OnSceneLoaded;
 
         SceneManager.LoadScene(GameScenes.EntryScene);
-        // The database is copied off the main thread: give start-up real time as well as frames.
-        var deadline = DateTime.UtcNow.AddSeconds(30);
+        // The shipped database is read in the frame that asks: start-up takes a fixed number of frames.
         int frames = 0;
-        // The difficulty query's failure (a closed port) also arrives in real time, and the bot reads its outcome.
-        while ((GlobalController.current is not { startupState: StartupState.Done or StartupState.Failed }
-                || GlobalController.current.analyticDifficulty is analyticDifficulty { queryFinished: false }) && DateTime.UtcNow < deadline)
-        {
+        for (; frames < StartFrames && GlobalController.current is not { startupState: StartupState.Done or StartupState.Failed }; frames++)
             EngineLoop.Frame(FrameSeconds, null);
-            frames++;
-            Thread.Sleep(1);
-        }
         if (GlobalController.current is not { startupState: StartupState.Done })
             throw new InvalidOperationException("the game did not start");
-        // How many frames that took depends on the machine, and the race reads the clock (in floats): every
-        // simulator starts its races at the same clock time, so a seed plays the same race wherever it runs.
-        if (frames > StartFrames)
-            throw new InvalidOperationException($"start-up took {frames} frames, more than the {StartFrames} a reproducible race allows");
+        // The race reads the clock (in floats): every simulator starts its races at the same clock time, so a seed
+        // plays the same race wherever it runs, however many frames start-up takes.
         for (; frames < StartFrames; frames++) EngineLoop.Frame(FrameSeconds, null);
     }
 

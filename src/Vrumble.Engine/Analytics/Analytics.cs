@@ -6,6 +6,7 @@ namespace Vrumble.Engine;
 /// <summary>
 /// The analytics client. A design event is a text such as "StartLevel:Single:num_1", optionally with
 /// a number. Each is appended as one JSON line <c>{"t":"&lt;UTC time&gt;","event":"...","value":...}</c>
+/// (the time is the host's <see cref="Clock"/>)
 /// to <c>analytics.jsonl</c> in the data folder and logged as "Analytics: &lt;event&gt;".
 /// Fire and forget; safe from any thread.
 /// </summary>
@@ -14,9 +15,12 @@ public static class Analytics
     /// <summary>How many recent events <see cref="recentEvents"/> keeps.</summary>
     public const int RecentCapacity = 256;
 
+    /// <summary>Size at which <c>analytics.jsonl</c> moves aside to <c>analytics.jsonl.1</c> (and that to <c>.2</c>).</summary>
+    internal static long rotateBytes = RotatingTextFile.DefaultLimit;
+
     private static readonly object _lock = new();
     private static readonly List<string> _recent = new();
-    private static StreamWriter? _file;
+    private static RotatingTextFile? _file;
     private static bool _initialized;
 
     static Analytics() => StaticRegistry.Register("Engine.Analytics", Reset);
@@ -56,8 +60,7 @@ public static class Analytics
         try
         {
             path = Path.Combine(Application.persistentDataPath, "analytics.jsonl");
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            _file = RotatingTextFile.Open(path, rotateBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -68,14 +71,14 @@ public static class Analytics
     private static void Send(string eventText, float? value)
     {
         eventText ??= "";
-        var line = FormatLine(DateTime.UtcNow, eventText, value);
+        var line = FormatLine(Clock.UtcNow(), eventText, value);
         lock (_lock)
         {
             InitializeLocked();
             if (_file != null)
             {
                 try { _file.WriteLine(line); }
-                catch (IOException e)
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     Debug.LogError("Analytics: write failed: " + e.Message);
                     CloseLocked();
@@ -121,6 +124,7 @@ public static class Analytics
         {
             CloseLocked();
             _recent.Clear();
+            rotateBytes = RotatingTextFile.DefaultLimit;
         }
         designEventSent = null;
     }

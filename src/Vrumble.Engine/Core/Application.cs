@@ -55,7 +55,13 @@ public static class Application
     public static bool isPlaying { get; internal set; }
 
     /// <summary>Set by <see cref="Quit"/>; the host loop stops after the frame in which it turns true.</summary>
-    public static bool quitRequested { get; internal set; }
+    public static bool quitRequested
+    {
+        get => Volatile.Read(ref _quitRequested);
+        internal set => Volatile.Write(ref _quitRequested, value);
+    }
+
+    private static bool _quitRequested; // a signal handler sets it from another thread
 
     /// <summary>"Linux", "Windows" or "OSX".</summary>
     public static string platform { get; } =
@@ -67,8 +73,27 @@ public static class Application
     /// <summary>Opens a web or store link with the system opener; other links are refused and logged.</summary>
     public static void OpenURL(string url) => LinkOpener.Open(url);
 
-    /// <summary>Asks the host to end the program after this frame.</summary>
+    /// <summary>Asks the host to end the program after this frame; safe from any thread.</summary>
     public static void Quit() => quitRequested = true;
+
+    /// <summary>
+    /// Raised once as the program ends (a quit, a closed window, a signal), on the main thread and
+    /// before the stored settings are written: the last moment to store what must not be lost.
+    /// </summary>
+    public static event Action? quitting;
+
+    internal static void RaiseQuitting()
+    {
+        var handlers = quitting;
+        quitting = null;
+        if (handlers is null) return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            // One handler failing must not keep the others, or the settings' last write, from running.
+            try { ((Action)handler)(); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
 
     /// <summary>
     /// Sets the folders from the command line (null keeps the default) and starts the log file in
@@ -80,6 +105,26 @@ public static class Application
         _dataDirCreated = false;
         _assetsDir = string.IsNullOrEmpty(assetsDir) ? null : Path.GetFullPath(assetsDir);
         Debug.OpenLogFile(persistentDataPath);
+    }
+
+    /// <summary>
+    /// Why <paramref name="dir"/> cannot serve as the data folder (it cannot be created, something else is in its
+    /// place, or a file cannot be made in it), or null when it can. Creates the folder.
+    /// </summary>
+    internal static string? DataFolderProblem(string dir)
+    {
+        try
+        {
+            if (File.Exists(dir)) return "a file is in its place";
+            Directory.CreateDirectory(dir);
+            var probe = Path.Combine(dir, ".write-test-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
     }
 
     internal static string DefaultDataDir()
@@ -112,5 +157,6 @@ public static class Application
         targetFrameRate = 60;
         isPlaying = false;
         quitRequested = false;
+        quitting = null;
     }
 }

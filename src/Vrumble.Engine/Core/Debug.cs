@@ -22,11 +22,11 @@ public enum LogType
 /// </summary>
 public static class Debug
 {
-    /// <summary>Size above which the previous run's log is moved to <c>player.log.1</c> at start.</summary>
-    internal const long RotateBytes = 5L * 1024 * 1024;
+    /// <summary>Size at which <c>player.log</c> moves aside to <c>player.log.1</c> (and that to <c>.2</c>), at start or during the run.</summary>
+    internal static long rotateBytes = RotatingTextFile.DefaultLimit;
 
     private static readonly object _lock = new();
-    private static StreamWriter? _file;
+    private static RotatingTextFile? _file;
     private static string? _filePath;
 
     /// <summary>Raised after every line with its level and text; handlers run on the logging thread.</summary>
@@ -53,8 +53,8 @@ public static class Debug
     public static void LogException(Exception exception) => Write(LogType.Exception, exception.ToString());
 
     /// <summary>
-    /// Starts appending to <c>player.log</c> in <paramref name="folder"/>; a log over
-    /// <see cref="RotateBytes"/> from an earlier run is first moved to <c>player.log.1</c>.
+    /// Starts appending to <c>player.log</c> in <paramref name="folder"/>. It is moved aside by size
+    /// (<see cref="rotateBytes"/>), keeping <c>player.log.1</c> and <c>player.log.2</c>.
     /// </summary>
     internal static void OpenLogFile(string folder)
     {
@@ -66,10 +66,7 @@ public static class Debug
             try
             {
                 Directory.CreateDirectory(folder);
-                var info = new FileInfo(path);
-                if (info.Exists && info.Length > RotateBytes) File.Move(path, path + ".1", overwrite: true);
-                var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-                _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+                _file = RotatingTextFile.Open(path, rotateBytes);
                 _filePath = path;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -104,7 +101,11 @@ public static class Debug
             if (_file != null)
             {
                 try { _file.WriteLine(line); }
-                catch (IOException) { CloseLogFileLocked(); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    if (logToStandardError) Console.Error.WriteLine("log file " + _filePath + " closed after a write error: " + e.Message);
+                    CloseLogFileLocked();
+                }
             }
         }
         messageLogged?.Invoke(type, line);
@@ -115,5 +116,6 @@ public static class Debug
         lock (_lock) CloseLogFileLocked();
         messageLogged = null;
         logToStandardError = true;
+        rotateBytes = RotatingTextFile.DefaultLimit;
     }
 }

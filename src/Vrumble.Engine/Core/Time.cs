@@ -88,11 +88,30 @@ public static class Time
     }
 }
 
-/// <summary>Wall clock, replaceable so tests can pin the date.</summary>
+/// <summary>
+/// The date and time the game reads (first-run date, ad pacing, names drawn by time, analytics stamps).
+/// In a window it is the system's wall clock; a headless host points it at its own clock, a fixed start
+/// date plus the seconds of its manual clock, so a headless run reads the same dates every time.
+/// Tests may replace either function.
+/// </summary>
 public static class Clock
 {
+    /// <summary>Local date and time.</summary>
     public static Func<DateTime> Now = () => DateTime.Now;
+
+    /// <summary>UTC date and time.</summary>
     public static Func<DateTime> UtcNow = () => DateTime.UtcNow;
+
+    /// <summary>
+    /// Follows the host clock from <paramref name="startUtc"/>. The local time is the UTC time: a headless
+    /// run has no time zone, so the machine's zone cannot change what it reads.
+    /// </summary>
+    public static void FollowHostClock(DateTime startUtc)
+    {
+        var start = DateTime.SpecifyKind(startUtc, DateTimeKind.Utc);
+        UtcNow = () => start.AddSeconds(Time.realtimeSinceStartupAsDouble);
+        Now = () => DateTime.SpecifyKind(UtcNow(), DateTimeKind.Local);
+    }
 
     internal static void Reset()
     {

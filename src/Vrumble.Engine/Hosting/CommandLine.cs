@@ -30,6 +30,8 @@ public sealed class CommandLineOptions
     public bool plainDrawing;
     /// <summary>Screenshots also save the frame drawn with no fill cuts.</summary>
     public bool drawCheck;
+    /// <summary>Headless: the UTC date the clock starts at.</summary>
+    public DateTime? startDate;
 
     /// <summary>The host's share of the options.</summary>
     public HostOptions ToHostOptions(string title = "Vrumble", string? assetsDir = null) => new()
@@ -46,6 +48,7 @@ public sealed class CommandLineOptions
         frameStats = frameStats,
         plainDrawing = plainDrawing,
         drawCheck = drawCheck,
+        startDate = startDate,
     };
 }
 
@@ -55,13 +58,14 @@ public sealed class CommandLineException(string message) : Exception(message);
 /// <summary>Parses the flags shared by the game and the sample program.</summary>
 public static class CommandLine
 {
-    /// <summary>Exit code of a run stopped by a bad flag or a bad script line.</summary>
+    /// <summary>Exit code of a run stopped by a bad flag, a bad script line or a data folder that cannot be used.</summary>
     public const int UsageExitCode = 2;
 
     /// <summary>
     /// The whole program: parses the flags, loads the settings, opens the window (or the headless host), registers
     /// the scenes, opens the first one and runs until quit, <c>--frames</c> or <c>--seconds</c>. Returns the exit
-    /// code: 0 done, 1 crash, 2 bad flag or script, 3 a scripted click found nothing.
+    /// code: 0 done, 1 crash, 2 bad flag, script or data folder, 3 a scripted click found nothing. SIGTERM,
+    /// SIGINT and SIGHUP end the run like a quit, saving what is pending.
     /// </summary>
     public static int Run(string[] args, string program, Action registerScenes, string firstScene, string? settingsFile)
     {
@@ -84,6 +88,17 @@ public static class CommandLine
             return UsageExitCode;
         }
 
+        // Everything the game keeps lives there: without it nothing could be saved, so refuse to start.
+        var dataDir = string.IsNullOrEmpty(o.dataDir) ? Application.DefaultDataDir() : Path.GetFullPath(o.dataDir);
+        if (Application.DataFolderProblem(dataDir) is { } problem)
+        {
+            Console.Error.WriteLine(o.dataDir is null
+                ? $"{program}: cannot use the data folder '{dataDir}': {problem}"
+                : $"{program}: --data-dir '{o.dataDir}' cannot be used: {problem}");
+            return UsageExitCode;
+        }
+
+        using var signals = new ExitSignals();
         try
         {
             var options = o.ToHostOptions(program);
@@ -168,11 +183,21 @@ public static class CommandLine
                 case "--script": o.script = NonEmpty(arg, Value()); break;
                 case "--scene": o.scene = NonEmpty(arg, Value()); break;
                 case "--setting": o.settings.Add(Setting(Value())); break;
+                case "--start-date": o.startDate = StartDate(Value()); break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-') ? $"unknown flag {arg}" : $"unexpected argument '{arg}'");
             }
         }
+        if (o.startDate is not null && !o.headless) throw new CommandLineException("--start-date needs --headless (a window reads the system clock)");
         return o;
+    }
+
+    private static DateTime StartDate(string v)
+    {
+        if (DateTime.TryParse(v, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var d)
+            && d.Year is >= 1970 and <= 9000)
+            return DateTime.SpecifyKind(d, DateTimeKind.Utc);
+        throw new CommandLineException($"--start-date needs a date such as 2025-06-01 or 2025-06-01T12:00:00Z, not '{v}'");
     }
 
     private static string NonEmpty(string flag, string v) =>
@@ -226,6 +251,7 @@ public static class CommandLine
           --fullscreen          borderless fullscreen on the current monitor
           --seed N              fixed random seed
           --headless            no window, no sound; a manual clock of 1/60 s a frame
+          --start-date DATE     headless: the UTC date the clock starts at (default 2025-06-01T12:00:00Z)
           --frames N            stop after N frames
           --seconds S           stop after S seconds of the clock
           --script FILE         timed actions, one a line: "at 2.5 click Canvas/PlayButton"
@@ -236,10 +262,11 @@ public static class CommandLine
           --setting KEY=VALUE   override settings.json ({string.Join(", ", GameSettings.defaults.Keys)})
           --help                this text
 
-        Script actions: click PATH, key NAME, hold NAME, release NAME, type TEXT, move X Y, wait,
-        waitfor PATH (later lines wait until the object is up), screenshot FILE.png (window only),
-        log TEXT, quit, measure NAME (a named section of --frame-stats), drawlist FILE (the last
-        frame's drawing calls, for the bench's bare replay; window only). Exit codes: 0 done,
-        1 crash, 2 bad flag or script, 3 a scripted click found nothing.
+        Script actions: click PATH, key NAME, hold NAME, release NAME, type TEXT, move X Y,
+        wait, waitfor PATH [SECONDS], screenshot FILE.png (window only), log TEXT, quit,
+        measure NAME (a named section of --frame-stats), drawlist FILE (the last frame's drawing
+        calls, for the bench's bare replay; window only).
+        Exit codes: 0 done, 1 crash, 2 bad flag, script or data folder, 3 a scripted click
+        found nothing or a waitfor timed out.
         """;
 }

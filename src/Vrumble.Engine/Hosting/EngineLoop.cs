@@ -2,7 +2,8 @@ namespace Vrumble.Engine;
 
 /// <summary>
 /// One frame, in order: poll input → advance the clock → fixed steps (FixedUpdate, trigger events) → Start for new
-/// components → Update → routines → LateUpdate → main-thread queue → end-of-frame destroys → pending scene load.
+/// components → Update → routines → LateUpdate → main-thread queue (finished web
+/// requests land first, in the order they were sent) → end-of-frame destroys → pending scene load.
 /// Drawing follows, done by the host.
 /// </summary>
 public static class EngineLoop
@@ -39,6 +40,7 @@ public static class EngineLoop
         World.RunUpdates();
         World.RunRoutines();
         World.RunLateUpdates();
+        WebRequest.LandFinished();
         MainThreadDispatcher.RunPending();
         World.RunEndOfFrameDestroys();
         Audio.backend.Tick();

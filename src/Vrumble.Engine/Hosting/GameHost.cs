@@ -18,6 +18,8 @@ public sealed class HostOptions
     public bool plainDrawing;
     /// <summary>Screenshots also save the frame drawn with no fill cuts.</summary>
     public bool drawCheck;
+    /// <summary>Headless only: the UTC date the host clock starts at (default <see cref="Backends.Headless.HeadlessHost.DefaultStartDate"/>).</summary>
+    public DateTime? startDate;
 }
 
 /// <summary>
@@ -76,6 +78,8 @@ public abstract class GameHost : IDisposable
         Device.Configure(options.language, options.tv);
         if (options.seed is int seed) Rng.InitState(seed);
         MainThreadDispatcher.BindMainThread();
+        // Requests land when they end; a host that paces itself on them says so after this.
+        WebRequest.hostAwaits = false;
         Application.isPlaying = true;
         Analytics.Initialize();
         Graphics.backend = graphics;
@@ -87,6 +91,7 @@ public abstract class GameHost : IDisposable
     {
         if (!_started) Start();
         var delta = NextFrameDelta();
+        // Frame timings measure the machine, not the game: they are only printed, never read by the game.
         long start = frameStats is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
         EngineLoop.Frame(delta, _poll);
         EngineLoop.BuildDrawList(drawList);
@@ -106,6 +111,7 @@ public abstract class GameHost : IDisposable
 
     public virtual void Dispose()
     {
+        if (_started) Application.RaiseQuitting();
         PlayerPrefs.Shutdown();
         Analytics.Shutdown();
         Application.isPlaying = false;

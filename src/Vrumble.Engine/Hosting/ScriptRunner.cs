@@ -13,15 +13,19 @@ public interface IScriptInput
     void AfterFrame();
 }
 
-public enum ScriptActionKind { Click, Key, Hold, Release, Type, Move, Wait, Screenshot, Log, Quit, Measure, DrawList, WaitFor }
+public enum ScriptActionKind { Click, Key, Hold, Release, Type, Move, Wait, WaitFor, Screenshot, Log, Quit, Measure, DrawList }
 
-/// <summary>One line of a script: at a time (host clock seconds), do something.</summary>
-public sealed record ScriptAction(int line, double time, ScriptActionKind kind, string argument, KeyCode key, Vector2 point);
+/// <summary>One line of a script: at a time (host clock seconds), do something. <paramref name="timeout"/> is a waitfor's limit in seconds.
+/// A <paramref name="relative"/> line's time counts from the moment the line before it ran.</summary>
+public sealed record ScriptAction(int line, double time, ScriptActionKind kind, string argument, KeyCode key, Vector2 point, double timeout = 0, bool relative = false);
 
 /// <summary>A script line that cannot run; the message carries the line number.</summary>
 public sealed class ScriptException(string message) : Exception(message);
 
-/// <summary>A parsed script: <c>at &lt;seconds&gt; &lt;action&gt; [args]</c> lines, times never going back.</summary>
+/// <summary>
+/// A parsed script: <c>at &lt;seconds&gt; &lt;action&gt; [args]</c> lines, times never going back; <c>at +&lt;seconds&gt;</c>
+/// counts from the moment the line before ran (after a waitfor, from when its object showed).
+/// </summary>
 public sealed class Script
 {
     public IReadOnlyList<ScriptAction> actions { get; }
@@ -51,8 +55,11 @@ public sealed class Script
             var line = lines[n].Trim();
             if (line.Length == 0 || line[0] == '#') continue;
             var a = ParseLine(line, n + 1, name);
-            if (a.time < last) throw Bad(name, n + 1, $"time {Format(a.time)} is before the previous line's {Format(last)}");
-            last = a.time;
+            if (!a.relative)
+            {
+                if (a.time < last) throw Bad(name, n + 1, $"time {Format(a.time)} is before the previous line's {Format(last)}");
+                last = a.time;
+            }
             list.Add(a);
         }
         return new Script(list);
@@ -63,10 +70,12 @@ public sealed class Script
         var word = Words(line, 3, out var rest);
         if (word.Length < 3 || word[0] != "at")
             throw Bad(name, n, "expected 'at <seconds> <action> [arguments]'");
-        if (!double.TryParse(word[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double t) || !double.IsFinite(t) || t < 0)
-            throw Bad(name, n, $"bad time '{word[1]}' (seconds, 0 or more)");
+        bool relative = word[1].StartsWith('+');
+        var timeText = relative ? word[1][1..] : word[1];
+        if (!double.TryParse(timeText, NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out double t) || !double.IsFinite(t) || t < 0)
+            throw Bad(name, n, $"bad time '{word[1]}' (seconds, 0 or more, or +seconds after the line before)");
         var action = word[2];
-        ScriptAction Make(ScriptActionKind k, string arg = "", KeyCode key = KeyCode.None, Vector2 p = default) => new(n, t, k, arg, key, p);
+        ScriptAction Make(ScriptActionKind k, string arg = "", KeyCode key = KeyCode.None, Vector2 p = default) => new(n, t, k, arg, key, p, relative: relative);
         string Need(string what) => rest.Length > 0 ? rest : throw Bad(name, n, $"'{action}' needs {what}");
         KeyCode Key()
         {
@@ -96,6 +105,20 @@ public sealed class Script
                 return Make(ScriptActionKind.Move, rest, p: new Vector2(x, y));
             }
             case "wait": NoArgs(); return Make(ScriptActionKind.Wait);
+            case "waitfor":
+            {
+                // An optional last word that is a number is the timeout; the path is the rest.
+                var path = Need("a hierarchy path");
+                double limit = ScriptRunner.DefaultWaitForSeconds;
+                int space = path.LastIndexOf(' ');
+                if (space > 0 && double.TryParse(path[(space + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out double given))
+                {
+                    if (!double.IsFinite(given) || given <= 0) throw Bad(name, n, $"'waitfor' timeout must be a positive number of seconds, not '{path[(space + 1)..]}'");
+                    limit = given;
+                    path = path[..space].TrimEnd();
+                }
+                return Make(ScriptActionKind.WaitFor, path) with { timeout = limit };
+            }
             case "screenshot":
             {
                 var file = Need("a file name");
@@ -106,7 +129,6 @@ public sealed class Script
             case "quit": NoArgs(); return Make(ScriptActionKind.Quit);
             case "measure": return Make(ScriptActionKind.Measure, Need("a section name"));
             case "drawlist": return Make(ScriptActionKind.DrawList, Need("a file name"));
-            case "waitfor": return Make(ScriptActionKind.WaitFor, Need("a hierarchy path"));
             default: throw Bad(name, n, $"unknown action '{action}'");
         }
     }
@@ -155,14 +177,18 @@ public sealed class Script
 /// <summary>
 /// Plays a script against the running game on the host clock (<see cref="Time.realtimeSinceStartup"/>). Clicks find
 /// their object by hierarchy path among active objects when their time comes and press the pointer at its centre
-/// for one frame; keys are pressed for one frame. Screenshots are taken after the frame is drawn; a host without a
-/// window logs that and writes nothing. A click on a path that does not exist stops the run with
-/// <see cref="ClickFailedExitCode"/>.
+/// for one frame; keys are pressed for one frame. A waitfor line holds the lines after it until the object at its
+/// path is shown (active, and on a canvas that is switched on). Screenshots are taken after the frame is drawn; a host without a window logs that and writes
+/// nothing. A click on a path that does not exist, or a waitfor whose object stays away past its timeout, stops the
+/// run with <see cref="ClickFailedExitCode"/>.
 /// </summary>
 public sealed class ScriptRunner : IScriptInput
 {
     /// <summary>Exit code of a run whose scripted click found no object.</summary>
     public const int ClickFailedExitCode = 3;
+
+    /// <summary>Seconds a waitfor line waits when it names no timeout.</summary>
+    public const double DefaultWaitForSeconds = 30;
 
     private readonly IReadOnlyList<ScriptAction> _actions;
     private readonly bool _canScreenshot;
@@ -173,6 +199,8 @@ public sealed class ScriptRunner : IScriptInput
     private readonly List<string> _replays = new();
     private int _next;
     private Vector2? _pointer;
+    private double? _waitingSince;
+    private double _lastRanAt;
 
     /// <param name="canScreenshot">False in a host without a window: screenshot lines are logged and skipped.</param>
     public ScriptRunner(Script script, bool canScreenshot)
@@ -197,19 +225,19 @@ public sealed class ScriptRunner : IScriptInput
         _tapped.Clear();
 
         double now = Time.realtimeSinceStartupAsDouble + 1e-9;
-        while (_next < _actions.Count && _actions[_next].time <= now && exitCode == 0)
+        while (_next < _actions.Count && DueAt(_actions[_next]) <= now && exitCode == 0)
         {
             var a = _actions[_next];
+            if (a.kind == ScriptActionKind.WaitFor && !WaitIsOver(a, now)) break;
             // A key pressed or released in this frame is pressed again only in a later one, so two taps stay two
             // taps; the lines after it wait too, to keep their order.
-            // The lines after a waitfor wait until its object is up (drawn at least once: this runs before the next frame).
-            if (a.kind == ScriptActionKind.WaitFor && FindActive(a.argument) is null) break;
             if (a.kind is ScriptActionKind.Key or ScriptActionKind.Click or ScriptActionKind.Hold)
             {
                 var k = a.kind == ScriptActionKind.Click ? KeyCode.Mouse0 : a.key;
                 if (_releasing.Contains(k) || _tapped.Contains(k)) break;
             }
             _next++;
+            _lastRanAt = Time.realtimeSinceStartupAsDouble;
             Run(a, frame);
         }
 
@@ -242,7 +270,8 @@ public sealed class ScriptRunner : IScriptInput
                 break;
             case ScriptActionKind.Type: frame.AddTyped(a.argument); break;
             case ScriptActionKind.Move: _pointer = a.point; break;
-            case ScriptActionKind.Wait or ScriptActionKind.WaitFor: break;
+            case ScriptActionKind.Wait: break;
+            case ScriptActionKind.WaitFor: break;
             case ScriptActionKind.Screenshot:
                 if (_canScreenshot) _screenshots.Add(a.argument);
                 else Debug.LogWarning($"script line {a.line}: screenshots need a window; '{a.argument}' not written");
@@ -255,6 +284,26 @@ public sealed class ScriptRunner : IScriptInput
                 else Debug.LogWarning($"script line {a.line}: drawing calls need a window; '{a.argument}' not written");
                 break;
         }
+    }
+
+    private double DueAt(ScriptAction a) => a.relative ? _lastRanAt + a.time : a.time;
+
+    /// <summary>True once the waited-for object is shown; on timeout it fails the run and says so.</summary>
+    private bool WaitIsOver(ScriptAction a, double now)
+    {
+        if (UiQuery.IsShown(FindActive(a.argument)))
+        {
+            _waitingSince = null;
+            return true;
+        }
+        _waitingSince ??= now;
+        // A little slack: the manual clock is a sum of frame steps, so its seconds carry rounding.
+        if (now - _waitingSince.Value + 1e-9 < a.timeout) return false;
+        Debug.LogError($"script line {a.line}: waitfor: nothing shown at '{a.argument}' after {a.timeout.ToString("0.###", CultureInfo.InvariantCulture)} s");
+        exitCode = ClickFailedExitCode;
+        _waitingSince = null;
+        Application.Quit();
+        return false;
     }
 
     public void AfterFrame()
@@ -270,7 +319,16 @@ public sealed class ScriptRunner : IScriptInput
         {
             var full = Path.GetFullPath(file);
             var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            try
+            {
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A picture that cannot be kept is no reason to stop the run.
+                Debug.LogError($"screenshot failed: {full}: cannot make the folder ({e.Message})");
+                continue;
+            }
             if (Graphics.backend.TakeScreenshot(full))
             {
                 screenshotsTaken.Add(full);

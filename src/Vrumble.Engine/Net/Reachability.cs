@@ -6,7 +6,8 @@ namespace Vrumble.Engine;
 /// <summary>
 /// Network reachability from the operating system's interfaces: reachable when any interface other
 /// than loopback is up (or reports an unknown state). It does not contact a server. The answer is cached and refreshed in the
-/// background about every two seconds, so reading it every frame is cheap.
+/// background about every two seconds, so reading it every frame is cheap. A headless host keeps the
+/// first answer for the whole run: a background refresh would land at a wall-time moment.
 /// </summary>
 public static class Reachability
 {
@@ -20,6 +21,9 @@ public static class Reachability
     private static bool _refreshing;
 
     static Reachability() => StaticRegistry.Register("Engine.Reachability", Reset);
+
+    /// <summary>Set by the headless host: the first answer is kept, with no background refresh.</summary>
+    internal static bool holdFirstAnswer { get; set; }
 
     /// <summary>When set, <see cref="current"/> reports this instead of asking the system (tests, scripted play).</summary>
     public static NetworkReachability? overrideValue { get; set; }
@@ -40,6 +44,7 @@ public static class Reachability
                     _hasValue = true;
                     return _cached;
                 }
+                if (holdFirstAnswer) return _cached;
                 refresh = !_refreshing && Stopwatch.GetElapsedTime(_checkedAt).TotalSeconds >= RefreshSeconds;
                 if (refresh) _refreshing = true;
             }
@@ -97,6 +102,7 @@ public static class Reachability
     private static void Reset()
     {
         overrideValue = null;
+        holdFirstAnswer = false;
         lock (_lock) _hasValue = false;
     }
 }

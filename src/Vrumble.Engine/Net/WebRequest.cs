@@ -7,10 +7,18 @@ namespace Vrumble.Engine;
 /// <summary>
 /// A GET request for <c>http</c>, <c>https</c> or <c>file</c> links. <see cref="Get"/> returns it
 /// unsent so <see cref="timeout"/> and <see cref="maxBytes"/> can be set; <see cref="Send"/> starts
-/// it, and so does yielding it from a routine. The transfer runs off the main thread; the results
-/// and <see cref="isDone"/> are set together on the main thread by the main-thread queue, so game
-/// code never sees a half-finished request. Failures are reported in <see cref="error"/>, never
-/// thrown.
+/// it, and so does yielding it from a routine. The results and <see cref="isDone"/> are set together
+/// on the main thread, in the frame's main-thread queue step and in the order the requests were sent,
+/// so game code never sees a half-finished request. Failures are reported in <see cref="error"/>,
+/// never thrown.
+/// <para>
+/// In a window the transfer runs off the main thread and lands in the first frame after it ends.
+/// When the host awaits requests (headless), nothing depends on wall time: a <c>file</c> link, or a
+/// link that cannot be fetched at all, is done when <see cref="Send"/> returns; a web request sent in
+/// one frame is awaited by the host before the next frame's clock moves and lands in that next frame;
+/// one that got no answer within <see cref="timeout"/> fails with <see cref="TimeoutError"/> in the
+/// frame where the host clock passes its send time plus the timeout.
+/// </para>
 /// </summary>
 public sealed class WebRequest : CustomYieldInstruction, IDisposable
 {
@@ -25,6 +33,16 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
 
     private const int MaxRedirects = 5;
     private static readonly Lazy<HttpClient> _http = new(CreateClient);
+    private static readonly object _lock = new();
+    // Sent and not yet landed, in the order they were sent.
+    private static readonly List<WebRequest> _inFlight = new();
+    private static bool _hostAwaits;
+
+    static WebRequest() => StaticRegistry.Register("Engine.WebRequest", Reset);
+
+    private Task<Result>? _transfer;
+    private int _sentFrame;
+    private double _deadline;
 
     private readonly CancellationTokenSource _abort = new();
     private bool _sent;
@@ -81,21 +99,110 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
         _sent = true;
         var timeoutSeconds = timeout;
         var limit = maxBytes;
-        _ = Task.Run(async () =>
+        bool overTheWeb = Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https";
+        if (Volatile.Read(ref _hostAwaits) && !overTheWeb)
         {
-            Result result;
-            try
-            {
-                result = await Fetch(url, timeoutSeconds, limit, _abort.Token).ConfigureAwait(false);
-            }
-            catch (Exception e)
-            {
-                // Whatever goes wrong, the request must still finish, or its routine would wait forever.
-                result = new(0, null, e.GetType().Name + ": " + e.Message);
-            }
-            MainThreadDispatcher.Post(() => Complete(result));
-        });
+            // Nothing to wait for: read the file (or refuse the link) in the frame that asked.
+            Complete(FetchGuarded(url, timeoutSeconds, limit, _abort.Token).GetAwaiter().GetResult());
+            return this;
+        }
+        _sentFrame = Time.frameCount;
+        _deadline = Time.realtimeSinceStartupAsDouble + Math.Max(0, timeoutSeconds);
+        _transfer = Task.Run(() => FetchGuarded(url, timeoutSeconds, limit, _abort.Token));
+        lock (_lock) _inFlight.Add(this);
         return this;
+    }
+
+    /// <summary>
+    /// Whether the host awaits requests before its clock moves on (the headless host), or lets them land
+    /// when they happen to end (the window host).
+    /// </summary>
+    public static bool hostAwaits
+    {
+        get => Volatile.Read(ref _hostAwaits);
+        internal set => Volatile.Write(ref _hostAwaits, value);
+    }
+
+    /// <summary>Requests sent and not yet landed.</summary>
+    internal static int inFlightCount
+    {
+        get { lock (_lock) return _inFlight.Count; }
+    }
+
+    /// <summary>
+    /// Blocks until every transfer in flight has ended: answered, failed, or given up after its own
+    /// timeout. The headless host calls it before it moves the clock.
+    /// </summary>
+    internal static void AwaitInFlight()
+    {
+        if (!hostAwaits) return;
+        Task<Result>[] pending;
+        lock (_lock)
+        {
+            if (_inFlight.Count == 0) return;
+            pending = new Task<Result>[_inFlight.Count];
+            for (int i = 0; i < pending.Length; i++) pending[i] = _inFlight[i]._transfer!;
+        }
+        // Each transfer ends by itself within its timeout; waiting cannot hang.
+        try { Task.WaitAll(pending); }
+        catch (AggregateException) { }
+    }
+
+    /// <summary>Lands the requests that are due in this frame, in the order they were sent (the frame loop calls it).</summary>
+    internal static void LandFinished()
+    {
+        List<WebRequest>? due = null;
+        lock (_lock)
+        {
+            if (_inFlight.Count == 0) return;
+            for (int i = 0; i < _inFlight.Count; i++)
+            {
+                var r = _inFlight[i];
+                if (!r.IsDue()) continue;
+                (due ??= new()).Add(r);
+                _inFlight.RemoveAt(i--);
+            }
+        }
+        if (due is null) return;
+        foreach (var r in due) r.Land();
+    }
+
+    private bool IsDue()
+    {
+        if (_transfer is null) return true;
+        if (!Volatile.Read(ref _hostAwaits)) return _transfer.IsCompleted;
+        // Awaited: a request lands in the frame after the one that sent it, or, when it got no answer
+        // in time, in the frame where the host clock reaches its deadline; never by how long the wall took.
+        if (Time.frameCount <= _sentFrame) return false;
+        if (IsLate()) return true;
+        return _transfer.IsCompleted && !IsUnanswered(_transfer.Result);
+    }
+
+    private bool IsLate() => Time.realtimeSinceStartupAsDouble + 1e-9 >= _deadline;
+
+    private void Land()
+    {
+        Result result;
+        if (Volatile.Read(ref _hostAwaits) && (_abort.IsCancellationRequested || IsLate()))
+            result = new(0, null, _abort.IsCancellationRequested ? AbortedError : TimeoutError);
+        else
+            result = _transfer!.Result;
+        Complete(result);
+    }
+
+    private bool IsUnanswered(Result result) => result.error == TimeoutError && !_abort.IsCancellationRequested;
+
+    private static async Task<Result> FetchGuarded(string url, double timeoutSeconds, long limit, CancellationToken abort)
+    {
+        try
+        {
+            return await Fetch(url, timeoutSeconds, limit, abort).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            // Whatever goes wrong, the request must still finish, or its routine would wait forever.
+            return new(0, null, e.GetType().Name + ": " + e.Message);
+        }
     }
 
     /// <summary>Cancels a request in flight; it then finishes with <see cref="AbortedError"/>.</summary>
@@ -116,6 +223,18 @@ public sealed class WebRequest : CustomYieldInstruction, IDisposable
     }
 
     private readonly record struct Result(long code, byte[]? body, string? error);
+
+    private static void Reset()
+    {
+        WebRequest[] left;
+        lock (_lock)
+        {
+            left = _inFlight.ToArray();
+            _inFlight.Clear();
+        }
+        foreach (var r in left) r.Dispose();
+        hostAwaits = false;
+    }
 
     private static async Task<Result> Fetch(string url, double timeoutSeconds, long limit, CancellationToken abort)
     {

@@ -7,8 +7,12 @@ namespace Vrumble.Engine;
 /// Stored settings: int, float and string values by key, kept in <c>prefs.json</c> in the data
 /// folder as <c>{"int":{...},"float":{...},"string":{...}}</c>. A key holds one type at a time;
 /// setting it as another type moves it. Changes are written atomically shortly after they happen
-/// (see <see cref="Tick"/>), at <see cref="Save"/> and at exit. A damaged file is moved aside and the
-/// game starts from defaults. Reads allocate nothing.
+/// (see <see cref="Tick"/>), at <see cref="Save"/> and at exit; the file being replaced is kept as
+/// <c>prefs.json.bak</c>, the last good copy.
+/// <para>Loading is defensive: a bad entry is skipped and logged, the rest kept; a file that does not
+/// parse at all is moved aside under a dated name and the last good copy is used; a file that cannot be
+/// read is left exactly as it is and nothing is written this run. <see cref="loadReport"/> says what
+/// happened. Reads allocate nothing.</para>
 /// </summary>
 public static class PlayerPrefs
 {
@@ -18,8 +22,12 @@ public static class PlayerPrefs
     /// <summary>Real seconds between the first unsaved change and the write.</summary>
     internal const double WriteDelay = 0.2;
 
+    /// <summary>Suffix of the last good copy beside the file.</summary>
+    public const string BackupSuffix = ".bak";
+
     private const double RetryDelay = 2.0;
     private const string TempMarker = ".tmp-";
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
     private static readonly object _lock = new();
     private static readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
@@ -29,6 +37,12 @@ public static class PlayerPrefs
     private static bool _dirty;
     private static double _dueAt = double.NaN; // real time of the pending write; NaN until a tick stamps it
     private static string? _path;
+    private static string? _backupPath;
+    private static PrefsLoadReport _report = new();
+    private static bool _fileIsGood;          // the file on disk loaded or was written by this run
+    private static bool _writeBlocked;        // the file could not be read: never write over it
+    private static bool _backupFailureLogged;
+    private static int _failedWrites;         // failed writes since the last success
 
     static PlayerPrefs() => StaticRegistry.Register("Engine.PlayerPrefs", Reset);
 
@@ -136,6 +150,19 @@ public static class PlayerPrefs
         }
     }
 
+    /// <summary>What loading the file found (loads it if nothing has yet).</summary>
+    public static PrefsLoadReport loadReport
+    {
+        get
+        {
+            lock (_lock)
+            {
+                EnsureLoaded();
+                return _report;
+            }
+        }
+    }
+
     /// <summary>Writes pending changes now.</summary>
     public static void Save()
     {
@@ -159,13 +186,26 @@ public static class PlayerPrefs
                 _dueAt = realtimeNow + WriteDelay;
                 return;
             }
-            if (realtimeNow < _dueAt) return;
+            if (realtimeNow < _dueAt || _writeBlocked) return;
             if (!Write()) _dueAt = realtimeNow + RetryDelay;
         }
     }
 
-    /// <summary>Writes pending changes at exit.</summary>
-    internal static void Shutdown() => Save();
+    /// <summary>Writes pending changes at exit, and says so when they could not be kept.</summary>
+    internal static void Shutdown()
+    {
+        lock (_lock)
+        {
+            if (!_dirty) return;
+            if (_writeBlocked)
+            {
+                Debug.LogError("PlayerPrefs: this run's changes were not saved, because " + FileName + " could not be read at start");
+                return;
+            }
+            if (!Write())
+                Debug.LogError("PlayerPrefs: " + FileName + " could not be written at exit (failed " + Times(_failedWrites) + "); this run's latest changes are lost");
+        }
+    }
 
     /// <summary>Whether changes are waiting to be written.</summary>
     internal static bool isDirty
@@ -188,69 +228,175 @@ public static class PlayerPrefs
         _dirty = true;
     }
 
+    private enum ReadResult { Missing, Read, Unreadable }
+
+    /// <summary>Reads a whole file; a folder in its place or an I/O error is unreadable.</summary>
+    private static ReadResult TryRead(string path, out byte[] bytes, out string problem)
+    {
+        bytes = Array.Empty<byte>();
+        problem = "";
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                problem = "a folder is in its place";
+                return ReadResult.Unreadable;
+            }
+            if (!File.Exists(path)) return ReadResult.Missing;
+            bytes = File.ReadAllBytes(path);
+            return ReadResult.Read;
+        }
+        catch (FileNotFoundException) { return ReadResult.Missing; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return ReadResult.Unreadable;
+        }
+    }
+
     private static void EnsureLoaded()
     {
         if (_loaded) return;
         _loaded = true;
         _dirty = false;
-        _ints.Clear();
-        _floats.Clear();
-        _strings.Clear();
+        ClearMaps();
+        var report = new PrefsLoadReport();
+        _report = report;
+        string folder;
         try
         {
-            var folder = Application.persistentDataPath;
-            _path = Path.Combine(folder, FileName);
-            RemoveStaleTemps(folder);
-            if (!File.Exists(_path)) return;
-            var text = File.ReadAllBytes(_path);
-            var problem = Parse(text);
-            if (problem != null) SetAside(problem);
+            folder = Application.persistentDataPath;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError("PlayerPrefs: cannot read " + (_path ?? FileName) + ": " + e.Message + "; using defaults");
+            _writeBlocked = true;
+            report.fileUnreadable = true;
+            report.startedFromDefaults = true;
+            Debug.LogError("PlayerPrefs: cannot open the data folder: " + e.Message + "; using defaults, and this run's changes stay in memory");
+            return;
+        }
+        _path = Path.Combine(folder, FileName);
+        _backupPath = _path + BackupSuffix;
+        RemoveStaleTemps(folder);
+
+        switch (TryRead(_path, out var bytes, out var readProblem))
+        {
+            case ReadResult.Read:
+                var problem = Parse(bytes, FileName, report);
+                if (problem == null)
+                {
+                    _fileIsGood = true;
+                    return;
+                }
+                ClearMaps();
+                report.skipped.Clear();
+                SetAside(problem, report);
+                LoadBackup(FileName + " is damaged (" + problem + ")", report);
+                return;
+            case ReadResult.Unreadable:
+                // Whatever is there may still be the player's data: leave it exactly as it is.
+                _writeBlocked = true;
+                report.fileUnreadable = true;
+                LoadBackup(FileName + " could not be read (" + readProblem + "); nothing is written over it this run", report);
+                return;
+            default:
+                if (File.Exists(_backupPath) || Directory.Exists(_backupPath))
+                    LoadBackup(FileName + " is missing", report);
+                return;
         }
     }
 
-    /// <summary>Fills the maps from the file; returns what is wrong with it, or null.</summary>
-    private static string? Parse(byte[] text)
+    /// <summary>Fills the maps from the last good copy after the file itself failed; logs one line either way.</summary>
+    private static void LoadBackup(string why, PrefsLoadReport report)
     {
+        var name = FileName + BackupSuffix;
+        string outcome;
+        switch (TryRead(_backupPath!, out var bytes, out var readProblem))
+        {
+            case ReadResult.Read:
+                var problem = Parse(bytes, name, report);
+                if (problem == null)
+                {
+                    report.usedLastGoodCopy = true;
+                    Debug.LogError("PlayerPrefs: " + why + "; using the last good copy " + name);
+                    return;
+                }
+                ClearMaps();
+                report.skipped.Clear();
+                outcome = "the last good copy " + name + " is damaged too (" + problem + ")";
+                break;
+            case ReadResult.Unreadable:
+                outcome = "the last good copy " + name + " could not be read (" + readProblem + ")";
+                break;
+            default:
+                outcome = "there is no last good copy";
+                break;
+        }
+        report.startedFromDefaults = true;
+        Debug.LogError("PlayerPrefs: " + why + "; " + outcome + ", using defaults");
+    }
+
+    /// <summary>
+    /// Fills the maps from a file's bytes. Returns why the file as a whole is unusable, or null; single bad
+    /// entries are skipped, logged with their key and listed in <paramref name="report"/>.
+    /// </summary>
+    private static string? Parse(byte[] bytes, string fileName, PrefsLoadReport report)
+    {
+        ReadOnlyMemory<byte> text = bytes;
+        if (text.Span.StartsWith(Utf8Bom)) text = text[Utf8Bom.Length..];
+        JsonDocument doc;
         try
         {
-            using var doc = JsonDocument.Parse(text);
+            doc = JsonDocument.Parse(text);
+        }
+        catch (JsonException e)
+        {
+            return text.Length == 0 ? "the file is empty" : "not JSON (" + e.Message + ")";
+        }
+        using (doc)
+        {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return "the top level is not an object";
             foreach (var map in root.EnumerateObject())
             {
-                if (map.Value.ValueKind != JsonValueKind.Object) return "\"" + map.Name + "\" is not an object";
+                if (map.Name is not ("int" or "float" or "string"))
+                {
+                    Skip(report, fileName, "map \"" + map.Name + "\"", "unknown map");
+                    continue;
+                }
+                if (map.Value.ValueKind != JsonValueKind.Object)
+                {
+                    Skip(report, fileName, "map \"" + map.Name + "\"", "not an object");
+                    continue;
+                }
                 foreach (var entry in map.Value.EnumerateObject())
                 {
                     var v = entry.Value;
                     switch (map.Name)
                     {
                         case "int":
-                            if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var i)) return "int \"" + entry.Name + "\" is not an int";
-                            Put(_ints, entry.Name, i);
+                            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i)) Put(_ints, entry.Name, i);
+                            else Skip(report, fileName, "int \"" + entry.Name + "\"", "not a whole number in range");
                             break;
                         case "float":
-                            if (!TryReadFloat(v, out var f)) return "float \"" + entry.Name + "\" is not a number";
-                            Put(_floats, entry.Name, f);
-                            break;
-                        case "string":
-                            if (v.ValueKind != JsonValueKind.String) return "string \"" + entry.Name + "\" is not a string";
-                            Put(_strings, entry.Name, v.GetString()!);
+                            if (TryReadFloat(v, out var f)) Put(_floats, entry.Name, f);
+                            else Skip(report, fileName, "float \"" + entry.Name + "\"", "not a number in range");
                             break;
                         default:
-                            return "unknown map \"" + map.Name + "\"";
+                            if (v.ValueKind == JsonValueKind.String) Put(_strings, entry.Name, v.GetString()!);
+                            else Skip(report, fileName, "string \"" + entry.Name + "\"", "not a string");
+                            break;
                     }
                 }
             }
-            return null;
         }
-        catch (JsonException e)
-        {
-            return "not JSON (" + e.Message + ")";
-        }
+        return null;
+    }
+
+    private static void Skip(PrefsLoadReport report, string fileName, string what, string why)
+    {
+        report.skipped.Add(what);
+        Debug.LogWarning("PlayerPrefs: skipped " + what + " in " + fileName + ": " + why);
     }
 
     private static bool TryReadFloat(JsonElement v, out float value)
@@ -259,7 +405,8 @@ public static class PlayerPrefs
         if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var d))
         {
             value = (float)d;
-            return true;
+            // A number beyond float range would read as infinity; the game never writes one.
+            return float.IsFinite(value);
         }
         // Non-finite values are written as text because JSON numbers cannot hold them.
         if (v.ValueKind == JsonValueKind.String)
@@ -267,37 +414,46 @@ public static class PlayerPrefs
         return false;
     }
 
-    private static void SetAside(string problem)
+    private static void SetAside(string problem, PrefsLoadReport report)
     {
-        _ints.Clear();
-        _floats.Clear();
-        _strings.Clear();
         var aside = _path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
         try
         {
             File.Move(_path!, aside);
-            Debug.LogError("PlayerPrefs: " + FileName + " is damaged: " + problem + "; moved to " + Path.GetFileName(aside) + ", using defaults");
+            report.setAsideAs = Path.GetFileName(aside);
+            Debug.LogError("PlayerPrefs: " + FileName + " is damaged: " + problem + "; moved to " + report.setAsideAs);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError("PlayerPrefs: " + FileName + " is damaged: " + problem + "; could not move it aside (" + e.Message + "), using defaults");
+            // Writing over it would destroy the only copy of whatever it held.
+            _writeBlocked = true;
+            Debug.LogError("PlayerPrefs: " + FileName + " is damaged: " + problem + "; could not move it aside (" + e.Message + "), so nothing is written this run");
         }
     }
 
     private static void RemoveStaleTemps(string folder)
     {
         // Left behind only when the process died between creating and renaming a temp file.
-        foreach (var stale in Directory.EnumerateFiles(folder, FileName + TempMarker + "*"))
+        try
         {
-            try { File.Delete(stale); }
-            catch (IOException) { }
+            foreach (var stale in Directory.EnumerateFiles(folder, FileName + TempMarker + "*"))
+            {
+                try { File.Delete(stale); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    /// <summary>Writes the maps through a temp file renamed over the old one; false when that failed.</summary>
+    /// <summary>
+    /// Writes the maps to a temp file, flushed to disk, then renames it over the file. When the file being
+    /// replaced is one that loaded or was written, it is kept as the last good copy in the same step (it gets
+    /// a second name before the rename), so at every moment both names hold complete files. False when the
+    /// write failed or is not allowed this run.
+    /// </summary>
     private static bool Write()
     {
-        if (_path == null) return false;
+        if (_writeBlocked || _path == null) return false;
         var temp = _path + TempMarker + Guid.NewGuid().ToString("N");
         try
         {
@@ -323,19 +479,57 @@ public static class PlayerPrefs
                 }
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, _path, overwrite: true);
+            RenameIn(temp);
+            _fileIsGood = true;
             _dirty = false;
             _dueAt = double.NaN;
+            if (_failedWrites > 0)
+            {
+                Debug.Log("PlayerPrefs: " + FileName + " written again (failed " + Times(_failedWrites) + ")");
+                _failedWrites = 0;
+            }
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError("PlayerPrefs: cannot write " + _path + ": " + e.Message);
+            // One line for the first failure; the rest are counted and reported once it works or at exit.
+            if (_failedWrites++ == 0)
+                Debug.LogError("PlayerPrefs: cannot write " + _path + ": " + e.Message + " (will retry)");
             try { File.Delete(temp); }
-            catch (IOException) { }
-            catch (UnauthorizedAccessException) { }
+            catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
             return false;
         }
+    }
+
+    private static void RenameIn(string temp)
+    {
+        if (_fileIsGood && File.Exists(_path))
+        {
+            try
+            {
+                File.Replace(temp, _path!, _backupPath, ignoreMetadataErrors: true);
+                return;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (!_backupFailureLogged)
+                {
+                    _backupFailureLogged = true;
+                    Debug.LogWarning("PlayerPrefs: cannot keep the last good copy " + FileName + BackupSuffix + ": " + e.Message);
+                }
+                if (!File.Exists(temp)) throw;
+            }
+        }
+        File.Move(temp, _path!, overwrite: true);
+    }
+
+    private static string Times(int n) => n == 1 ? "1 time" : n.ToString(CultureInfo.InvariantCulture) + " times";
+
+    private static void ClearMaps()
+    {
+        _ints.Clear();
+        _floats.Clear();
+        _strings.Clear();
     }
 
     private static void Reset()
@@ -346,9 +540,40 @@ public static class PlayerPrefs
             _dirty = false;
             _dueAt = double.NaN;
             _path = null;
-            _ints.Clear();
-            _floats.Clear();
-            _strings.Clear();
+            _backupPath = null;
+            _report = new PrefsLoadReport();
+            _fileIsGood = false;
+            _writeBlocked = false;
+            _backupFailureLogged = false;
+            _failedWrites = 0;
+            ClearMaps();
         }
     }
+}
+
+/// <summary>
+/// What loading the stored settings found, for telling the player. A clean load has no skipped entries
+/// and every flag false.
+/// </summary>
+public sealed class PrefsLoadReport
+{
+    /// <summary>Entries that were dropped, each naming its key: <c>int "StarsNumber"</c>, <c>map "bool"</c>.</summary>
+    public IReadOnlyList<string> skippedEntries => skipped;
+
+    internal readonly List<string> skipped = new();
+
+    /// <summary>The file was missing, damaged or unreadable and the last good copy was loaded instead.</summary>
+    public bool usedLastGoodCopy { get; internal set; }
+
+    /// <summary>The file could not be read (a folder in its place, no permission, an I/O error); it is left alone and nothing is saved this run.</summary>
+    public bool fileUnreadable { get; internal set; }
+
+    /// <summary>The file name a damaged file was moved to, or null.</summary>
+    public string? setAsideAs { get; internal set; }
+
+    /// <summary>The file was damaged or unreadable and no good copy could be loaded: every value is a default.</summary>
+    public bool startedFromDefaults { get; internal set; }
+
+    /// <summary>True when nothing went wrong.</summary>
+    public bool clean => skippedEntries.Count == 0 && !usedLastGoodCopy && !fileUnreadable && setAsideAs is null && !startedFromDefaults;
 }

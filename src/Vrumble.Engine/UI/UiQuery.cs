@@ -29,6 +29,18 @@ public static class UiQuery
         return true;
     }
 
+    /// <summary>
+    /// True when the object is active and, on a canvas, every canvas it sits on is switched on: a window kept
+    /// built but hidden by its canvas is not shown.
+    /// </summary>
+    public static bool IsShown(GameObject? go)
+    {
+        if (go is null || go.destroyed || !go.activeInHierarchy) return false;
+        for (var t = go.transform; t is not null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() is { enabled: false }) return false;
+        return true;
+    }
+
     /// <summary>The topmost interface object that takes the pointer at a screen point (reference pixels, y up).</summary>
     public static GameObject? Raycast(Vector2 referencePointYUp) => CanvasSystem.Raycast(referencePointYUp);
 }

@@ -16,38 +16,65 @@ public partial class GlobalController
     /// zero refuses the whole change. The stored settings mirror the new values once it has committed.
     /// </summary>
     public ProgressResult CommitProgress(int starsDelta, Action<SQLite.SQLiteConnection>? rows = null,
-        int? bonusLevelPK = null, bool garageGift = false)
+        int? bonusLevelPK = null, bool garageGift = false) =>
+        CommitProgress(new ProgressChange { stars = starsDelta, rows = rows, bonusLevelPK = bonusLevelPK, garageGift = garageGift });
+
+    /// <summary>
+    /// <see cref="CommitProgress(int, Action{SQLite.SQLiteConnection}?, int?, bool)"/> for a change
+    /// described whole. Results still waiting to be stored go first, so that changes land in the
+    /// order they were made; while they cannot, nothing newer is stored either.
+    /// </summary>
+    public ProgressResult CommitProgress(ProgressChange change)
+    {
+        if (!FlushPendingProgress()) return new ProgressResult(false, ProgressError.NotStored, "an earlier result is still waiting to be stored");
+        return Apply(change);
+    }
+
+    private ProgressResult Apply(ProgressChange change)
     {
         int stars;
+        int? bonusSet = change.bonusLevelPK;
         try
         {
             stars = ProgressStore.InTransaction(db =>
             {
-                int balance = ProgressStore.TryRead(db, PlayerPrefsKeys.StarsNumber, out var stored) ? stored : _starsNumber;
-                long after = (long)balance + starsDelta;
-                if (after < 0) throw new ProgressRefused($"the balance of {balance} does not cover {-starsDelta} stars");
+                bonusSet = change.bonusLevelPK;
+                bool held = ProgressStore.TryRead(db, PlayerPrefsKeys.StarsNumber, out var stored);
+                int balance = held ? stored : _starsNumber;
+                long after = (long)balance + change.stars;
+                if (after < 0) throw new ProgressRefused($"the balance of {balance} does not cover {-change.stars} stars");
                 if (after > int.MaxValue) throw new ProgressRefused("the balance cannot hold more stars");
-                ProgressStore.Write(db, PlayerPrefsKeys.StarsNumber, (int)after);
-                if (bonusLevelPK is int bonus) ProgressStore.Write(db, PlayerPrefsKeys.BonusLevelPK, bonus);
-                if (garageGift) ProgressStore.Write(db, PlayerPrefsKeys.FirsGarageStart, 1);
-                rows?.Invoke(db);
+                // A change that moves no stars does not write a balance the copy has never held: start-up
+                // leaves it out when the stored settings could not say it (unreadable this run, say).
+                if (held || change.stars != 0) ProgressStore.Write(db, PlayerPrefsKeys.StarsNumber, (int)after);
+                // The balance was never known this run: the settings file could not be read and the
+                // copy holds none. What is written now is only what this run moved; start-up adds the
+                // balance the file still holds once it can be read again.
+                if (!held && change.stars != 0 && !_storedStars && PlayerPrefs.loadReport.fileUnreadable)
+                    ProgressStore.Write(db, ProgressStore.StarsUnsettled, 1);
+                change.rows?.Invoke(db);
+                if (change.findBonus?.Invoke(db) is int found) bonusSet = found;
+                if (bonusSet is int bonus) ProgressStore.Write(db, PlayerPrefsKeys.BonusLevelPK, bonus);
+                if (change.garageGift) ProgressStore.Write(db, PlayerPrefsKeys.FirsGarageStart, 1);
                 return (int)after;
             });
         }
         catch (Exception e) when (e is ProgressRefused || DatabaseInstaller.IsDatabaseFault(e))
         {
             if (e is ProgressRefused) Debug.LogWarning("Progress not saved: " + e.Message);
-            else Debug.LogError("Progress not saved: " + e.Message);
+            else ProgressWriteFailed(e.Message);
             return new ProgressResult(false, e is ProgressRefused ? ProgressError.Refused : ProgressError.NotStored, e.Message);
         }
         _starsNumber = stars;
         PlayerPrefs.SetInt(PlayerPrefsKeys.StarsNumber, stars);
-        if (bonusLevelPK is int pk)
+        if (bonusSet is int pk)
         {
             _bonusLevelPK = pk;
             PlayerPrefs.SetInt(PlayerPrefsKeys.BonusLevelPK, pk);
         }
-        if (garageGift) PlayerPrefs.SetInt(PlayerPrefsKeys.FirsGarageStart, 1);
+        if (change.garageGift) PlayerPrefs.SetInt(PlayerPrefsKeys.FirsGarageStart, 1);
+        _writeFailures = 0;
+        change.committed?.Invoke();
         return ProgressResult.Done;
     }
 
@@ -61,10 +88,26 @@ public partial class GlobalController
         var held = ProgressStore.InTransaction(db =>
         {
             var all = ProgressStore.ReadAll(db);
-            if (!all.ContainsKey(PlayerPrefsKeys.StarsNumber)) ProgressStore.Write(db, PlayerPrefsKeys.StarsNumber, _starsNumber);
+            if (all.ContainsKey(ProgressStore.StarsUnsettled) && _storedStars)
+            {
+                // Stars moved in a run that could not read the settings file: they go on top of the
+                // balance that file held, now that it reads again.
+                int moved = all.GetValueOrDefault(PlayerPrefsKeys.StarsNumber);
+                int settled = (int)Math.Clamp((long)moved + _starsNumber, 0, int.MaxValue);
+                Debug.LogWarning($"The {moved} stars moved while the settings could not be read are added to the {_starsNumber} they hold: {settled}");
+                ProgressStore.Write(db, PlayerPrefsKeys.StarsNumber, settled);
+                db.Execute("DELETE FROM PlayerProgress WHERE Key=?", ProgressStore.StarsUnsettled);
+                all[PlayerPrefsKeys.StarsNumber] = settled;
+                all.Remove(ProgressStore.StarsUnsettled);
+            }
+            // Only a balance the stored settings really held: a default stored in its place (settings
+            // unreadable this run, say) must not become the truth over the one they still hold.
+            if (!all.ContainsKey(PlayerPrefsKeys.StarsNumber) && _storedStars) ProgressStore.Write(db, PlayerPrefsKeys.StarsNumber, _starsNumber);
             if (!all.ContainsKey(PlayerPrefsKeys.BonusLevelPK)) ProgressStore.Write(db, PlayerPrefsKeys.BonusLevelPK, _bonusLevelPK);
             if (!all.ContainsKey(PlayerPrefsKeys.FirsGarageStart) && PlayerPrefs.HasKey(PlayerPrefsKeys.FirsGarageStart))
                 ProgressStore.Write(db, PlayerPrefsKeys.FirsGarageStart, 1);
+            // A copy installed before it kept its own version takes the one start-up went by.
+            if (!all.ContainsKey(PlayerPrefsKeys.DuoquellVersion)) ProgressStore.Write(db, PlayerPrefsKeys.DuoquellVersion, _gameVersion);
             return all;
         });
         if (held.TryGetValue(PlayerPrefsKeys.StarsNumber, out var stars) && stars != _starsNumber)
@@ -80,6 +123,7 @@ public partial class GlobalController
         }
         if (held.TryGetValue(PlayerPrefsKeys.FirsGarageStart, out var gift) && gift != 0)
             PlayerPrefs.SetInt(PlayerPrefsKeys.FirsGarageStart, 1);
+        PlayerPrefs.SetInt(PlayerPrefsKeys.DuoquellVersion, held.TryGetValue(PlayerPrefsKeys.DuoquellVersion, out var version) ? version : _gameVersion);
     }
 
     public int GetStarsNumber() => _starsNumber;
@@ -113,8 +157,7 @@ public partial class GlobalController
             multiplayerPlayer2WinNumb = 0;
         }
         pauseTime = 0;
-        Analytics.DesignEvent(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            "StartLevel:{0}:num_{1}", AppHooks.gameModeName(), AppHooks.activeTrackIndex() + 1));
+        AnalyticsEvents.Send(AnalyticsEvents.StartLevel(AppHooks.gameModeName(), AppHooks.activeTrackIndex() + 1));
         AppHooks.returnTvFrame();
         ScenesLoader.LoadScene(SceneNames.GameScene);
     }
@@ -165,8 +208,27 @@ public partial class GlobalController
     public void PlayPickSound() => AppHooks.playPickSound();
 }
 
-/// <summary>Why a change of progress did not happen.</summary>
+/// <summary>Why a change of progress did not happen: refused by the rules (balance, an offer that changed) or not stored (the database failed).</summary>
 public enum ProgressError { None, Refused, NotStored }
+
+/// <summary>
+/// A change of progress described whole, for <see cref="GlobalController.CommitProgress(ProgressChange)"/>:
+/// the stars it moves, the rows it writes, the bonus track it sets (fixed, or looked up inside the
+/// transaction after the rows) and what the game's memory does once it has been stored.
+/// </summary>
+public sealed class ProgressChange
+{
+    public int stars;
+    public Action<SQLite.SQLiteConnection>? rows;
+    public int? bonusLevelPK;
+    /// <summary>Run after <see cref="rows"/>; a value replaces <see cref="bonusLevelPK"/>.</summary>
+    public Func<SQLite.SQLiteConnection, int?>? findBonus;
+    public bool garageGift;
+    /// <summary>Runs once the change is stored, to bring the screens' records in line.</summary>
+    public Action? committed;
+    /// <summary>What it is, for the log.</summary>
+    public string what = "";
+}
 
 /// <summary>The outcome of <see cref="GlobalController.CommitProgress"/>.</summary>
 public readonly record struct ProgressResult(bool ok, ProgressError error, string? message)

@@ -39,7 +39,19 @@ public partial class GlobalController : Behaviour
     public bool firstStart;
     public int _gameVersion;
 
-    /// <summary>The previous working database, present only while an upgrade runs.</summary>
+    /// <summary>What start-up found that the player should hear about, until the first menu has shown it.</summary>
+    private StartupNews news = new();
+
+    /// <summary>The news of this start (a repaired or lost database, damaged settings) once, or null when there is none or it was taken.</summary>
+    public StartupNews? TakeStartupNews()
+    {
+        if (startupState != StartupState.Done || news.isEmpty) return null;
+        var taken = news;
+        news = new StartupNews();
+        return taken;
+    }
+
+    /// <summary>An older build's previous working database, set aside while its upgrade ran.</summary>
     public const string OldFileName = "/VrumbleOld.db3";
 
     /// <summary>How start-up ended, for the scenes and the tests.</summary>
@@ -63,6 +75,7 @@ public partial class GlobalController : Behaviour
         Debug.Log("GlobalControllerIni");
         current = this;
         DontDestroyOnLoad(gameObject);
+        Application.quitting += StorePendingAtExit;
         SetApplicationQuality();
         RestoreStoredValues();
         ChooseStartupPath();
@@ -89,6 +102,11 @@ public partial class GlobalController : Behaviour
         Application.targetFrameRate = 60;
     }
 
+    // The stored version, when the stored settings hold one (the working copy's own is read later).
+    private int? _storedVersion;
+    // Whether the stored settings held the balance (its mirror) before start-up stored a default.
+    private bool _storedStars;
+
     private void RestoreStoredValues()
     {
         if (PlayerPrefs.HasKey(PlayerPrefsKeys.UserID))
@@ -102,90 +120,119 @@ public partial class GlobalController : Behaviour
             firstStart = true;
         }
 
-        if (PlayerPrefs.HasKey(PlayerPrefsKeys.StarsNumber)) _starsNumber = PlayerPrefs.GetInt(PlayerPrefsKeys.StarsNumber);
+        _storedStars = PlayerPrefs.HasKey(PlayerPrefsKeys.StarsNumber);
+        if (_storedStars) _starsNumber = PlayerPrefs.GetInt(PlayerPrefsKeys.StarsNumber);
         else { _starsNumber = 0; PlayerPrefs.SetInt(PlayerPrefsKeys.StarsNumber, 0); }
 
         if (PlayerPrefs.HasKey(PlayerPrefsKeys.BonusLevelPK)) _bonusLevelPK = PlayerPrefs.GetInt(PlayerPrefsKeys.BonusLevelPK);
         else { _bonusLevelPK = 0; PlayerPrefs.SetInt(PlayerPrefsKeys.BonusLevelPK, 0); }
 
-        if (PlayerPrefs.HasKey(PlayerPrefsKeys.DuoquellVersion))
-        {
-            _gameVersion = PlayerPrefs.GetInt(PlayerPrefsKeys.DuoquellVersion);
-            return;
-        }
-        // No version was ever stored: the working copy, if any, is of an unknown build and is installed afresh.
-        if (File.Exists(GameDatabase.path))
-        {
-            PlayerPrefs.DeleteAll();
-            PlayerPrefs.SetInt(PlayerPrefsKeys.StarsNumber, _starsNumber);
-            PlayerPrefs.SetString(PlayerPrefsKeys.UserID, _UserIDValue);
-            // The tracks are installed afresh, so a bonus track pending on the old ones is void.
-            _bonusLevelPK = 0;
-            File.Delete(GameDatabase.path);
-            if (File.Exists(oldDatabasePath)) File.Delete(oldDatabasePath);
-        }
-        _gameVersion = _currentGameVersion;
-        PlayerPrefs.SetInt(PlayerPrefsKeys.DuoquellVersion, _gameVersion);
+        _storedVersion = PlayerPrefs.HasKey(PlayerPrefsKeys.DuoquellVersion) ? PlayerPrefs.GetInt(PlayerPrefsKeys.DuoquellVersion) : null;
+        news.settings = SettingsNews.FromStoredSettings();
     }
+
+    /// <summary>What the rebuild of the working copy is to do, worked out from the files at start-up.</summary>
+    private sealed record RebuildPlan(string? source, int sourceVersion, bool keepSource, string? deleteAfter, bool announce);
 
     private void ChooseStartupPath()
     {
-        bool working = File.Exists(GameDatabase.path);
-        // A working file that is not a database (empty, cut off) holds no progress: install afresh.
-        if (working && !DatabaseInstaller.LooksLikeDatabase(GameDatabase.path))
+        string work = GameDatabase.path, old = oldDatabasePath;
+        var pristineFile = GetStreamingAssetsPath() + GameDatabase.FileName;
+        var found = DatabaseInstaller.Inspect(work, File.Exists(pristineFile) ? pristineFile : null);
+        if (found.problem is not null) Debug.LogWarning($"The working game database: {found.health}, {found.problem}");
+        switch (found.health)
         {
-            Debug.LogWarning($"The working game database is not a database ({new FileInfo(GameDatabase.path).Length} bytes); installing it afresh");
-            TryDelete(GameDatabase.path);
-            working = File.Exists(GameDatabase.path);
+            case DatabaseHealth.Unreadable:
+                Fail(StartupFailure.WorkingFileUnreadable);
+                return;
+            case DatabaseHealth.InUse:
+                Fail(StartupFailure.DatabaseInUse);
+                return;
         }
-        bool setAside = File.Exists(oldDatabasePath);
-        // A previous database still set aside means an upgrade stopped half-way; it holds the
-        // progress, so the transfer runs again from it (also when the stored version is current).
-        if (_gameVersion < _currentGameVersion || (setAside && !working))
+
+        // The copy's own version is the truth; the stored setting is its mirror, used when the copy holds none.
+        int? version = found.sound ? found.version ?? _storedVersion : null;
+        bool damaged = found.health is DatabaseHealth.NotADatabase or DatabaseHealth.Damaged
+            || (found.sound && version >= _currentGameVersion && found.schemaProblem is not null);
+        if (damaged && found.schemaProblem is not null) Debug.LogWarning("The working game database: " + found.schemaProblem);
+
+        // An older build's upgrade that stopped half-way left its previous database set aside: that copy
+        // holds the progress, unless the working copy already holds this build's version (carried and done).
+        var setAside = File.Exists(old) ? DatabaseInstaller.Inspect(old, null) : null;
+        bool resume = setAside is { sound: true } && !(found.sound && found.version >= _currentGameVersion && !damaged);
+        // Left over from an upgrade that finished: the working copy holds everything it held.
+        if (setAside is not null && !resume && !damaged && version >= _currentGameVersion)
+            TryDelete(old);
+
+        RebuildPlan? plan = null;
+        if (resume)
         {
-            startupState = StartupState.Upgrading;
-            StartCoroutine(TransferDataInNewDataBase());
+            int from = setAside!.version ?? _storedVersion ?? DatabaseInstaller.UnknownVersion;
+            // A damaged working copy is kept too, though the set-aside one has the progress.
+            if (damaged && !KeepAside(work)) return;
+            plan = new RebuildPlan(old, from, keepSource: false, deleteAfter: old, announce: damaged);
         }
-        else if (working)
+        else if (damaged)
         {
-            if (setAside) TryDelete(oldDatabasePath);
-            startupState = StartupState.Ready;
-            OpenMenuWhenTextsLoad();
+            int from = _storedVersion ?? DatabaseInstaller.UnknownVersion;
+            bool readable = found.health != DatabaseHealth.NotADatabase;
+            if (!readable && !KeepAside(work)) return;
+            plan = new RebuildPlan(readable ? work : null, from, keepSource: true, deleteAfter: null, announce: true);
+        }
+        else if (found.sound)
+        {
+            _gameVersion = version ?? DatabaseInstaller.UnknownVersion;
+            // An unknown version (no stored setting, no version of its own) is carried like an upgrade:
+            // its tables are the ones every build had, and nothing of the player's is thrown away.
+            if (version is null || version < _currentGameVersion)
+                plan = new RebuildPlan(work, _gameVersion, keepSource: false, deleteAfter: null, announce: false);
         }
         else
         {
-            startupState = StartupState.Installing;
-            StartCoroutine(LoadFilesAndStart());
+            // Missing or empty: a first run, or a copy that was lost. Only the stored settings are left.
+            plan = new RebuildPlan(null, 0, keepSource: false, deleteAfter: null,
+                announce: found.health == DatabaseHealth.Empty || _storedVersion is not null);
         }
+
+        if (plan is null)
+        {
+            if (_gameVersion > _currentGameVersion) Debug.Log($"The working game database is of a later build ({_gameVersion}); used as it is");
+            startupState = StartupState.Ready;
+            OpenMenuWhenTextsLoad();
+            return;
+        }
+        _gameVersion = plan.source is null ? _currentGameVersion : plan.sourceVersion;
+        startupState = plan.source is null ? StartupState.Installing : StartupState.Upgrading;
+        StartCoroutine(RebuildWorkingCopy(plan, found.health));
     }
 
-    /// <summary>The install copy: the pristine database becomes the working copy.</summary>
-    private IEnumerator LoadFilesAndStart()
+    // Keeps a file that cannot be carried from (not a database) under a dated name before it is replaced;
+    // when no copy can be made, nothing is replaced and the player is told why.
+    private bool KeepAside(string file)
     {
-        Debug.LogError("LoadFilesAndStart");
-        var request = RequestPristineCopy();
-        yield return request;
-        var pristine = DatabaseInstaller.CheckPristine(request);
-        request.Dispose();
-        if (pristine is null)
+        var target = DatabaseInstaller.DatedName(Path.GetDirectoryName(file)!, Time.utcNow);
+        try
         {
-            Fail(StartupFailure.PristineUnreadable);
-            yield break;
+            File.Copy(file, target);
+            news.keptCopy = Path.GetFileName(target);
+            Debug.LogWarning($"The game database was kept as {news.keptCopy}");
+            return true;
         }
-        if (!DatabaseInstaller.TryWriteWhole(GameDatabase.path, pristine))
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            Debug.LogError($"Could not keep a copy of {file}: {e.Message}");
             Fail(StartupFailure.WorkingFileUnwritable);
-            yield break;
+            return false;
         }
-        OpenMenuWhenTextsLoad();
     }
 
-    /// <summary>The upgrade transfer: a fresh pristine copy, with the player's progress carried over from the old one.</summary>
-    private IEnumerator TransferDataInNewDataBase()
+    /// <summary>
+    /// The install copy, the upgrade transfer and the repair in one routine: the pristine copy is read,
+    /// the progress carried into it from the plan's source, and the result replaces the working copy.
+    /// </summary>
+    private IEnumerator RebuildWorkingCopy(RebuildPlan plan, DatabaseHealth before)
     {
-        Debug.LogError("TransferDataInNewDataBase");
-        string work = GameDatabase.path, old = oldDatabasePath;
-        // Read the new copy before touching the old one, so that an unreadable copy changes nothing.
+        Debug.LogError(plan.source is null ? "LoadFilesAndStart" : "TransferDataInNewDataBase");
         var request = RequestPristineCopy();
         yield return request;
         var pristine = DatabaseInstaller.CheckPristine(request);
@@ -196,14 +243,22 @@ public partial class GlobalController : Behaviour
             yield break;
         }
 
-        var failure = DatabaseInstaller.Upgrade(work, old, pristine, _gameVersion);
-        if (failure is not null)
+        var result = DatabaseInstaller.Rebuild(GameDatabase.path, pristine, _currentGameVersion, plan.source, plan.sourceVersion,
+            plan.keepSource, plan.deleteAfter, Time.utcNow);
+        if (result.failure is { } failure)
         {
-            Fail(failure.Value);
+            Fail(failure);
             yield break;
         }
-        if (!LoadLanguageOrFail()) yield break;
+        news.keptCopy ??= result.keptCopy;
+        if (plan.announce || result.unreadable != ProgressParts.None)
+        {
+            var lost = ProgressParts.All & ~result.carried;
+            news.database = new DatabaseNews(before is DatabaseHealth.Missing or DatabaseHealth.Empty ? DatabaseProblem.Missing : DatabaseProblem.Damaged,
+                kept: result.carried, reset: lost, starsFromSettings: (lost & ProgressParts.Stars) != 0 && _storedStars);
+        }
         _gameVersion = _currentGameVersion;
+        if (!LoadLanguageOrFail()) yield break;
         PlayerPrefs.SetInt(PlayerPrefsKeys.DuoquellVersion, _gameVersion);
         OpenMenu();
     }
@@ -298,4 +353,8 @@ public enum StartupFailure
     TransferFailed,
     /// <summary>The working database could not be read.</summary>
     DatabaseUnreadable,
+    /// <summary>The working database is there but cannot be opened (permissions, a folder in its place).</summary>
+    WorkingFileUnreadable,
+    /// <summary>Another process holds the working database (a second copy of the game).</summary>
+    DatabaseInUse,
 }

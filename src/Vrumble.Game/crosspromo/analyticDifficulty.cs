@@ -13,7 +13,7 @@ namespace Vrumble.Game;
 public class analyticDifficulty : Behaviour, IAnalyticDifficulty
 {
     /// <summary>The setting that holds the service's scheme and host.</summary>
-    public const string BaseSetting = "difficultyBase";
+    public const string BaseSetting = ServiceAddress.DifficultySetting;
 
     public const string EndpointPath = "/smartBanner/complexity/";
     public const string Platform = "android";
@@ -21,6 +21,15 @@ public class analyticDifficulty : Behaviour, IAnalyticDifficulty
 
     public const int DefaultVersion = -1;
     public const float DefaultFactor = 1f;
+
+    /// <summary>
+    /// The factors a record may carry: a quarter to four times the track's own bot. Beyond that a race stops
+    /// being a race (a bot that never finishes, or one that cannot be hurt), so such a record counts as no
+    /// record, and such a stored value reads as 1.
+    /// </summary>
+    public const float MinFactor = 0.25f, MaxFactor = 4f;
+
+    public const string OutOfRangeMessage = "analyticDifficulty: reply has a factor out of range";
 
     /// <summary>The difficulty record as the service sends it.</summary>
     public struct diffSrtuct
@@ -51,9 +60,14 @@ public class analyticDifficulty : Behaviour, IAnalyticDifficulty
     /// <summary>True once the request routine has finished, whatever the reply.</summary>
     public bool queryFinished { get; private set; }
 
-    public float getSpeedCar() => PlayerPrefs.GetFloat(PlayerPrefsKeys.analyticDiffSpeed, DefaultFactor);
+    public float getSpeedCar() => Sane(PlayerPrefs.GetFloat(PlayerPrefsKeys.analyticDiffSpeed, DefaultFactor));
 
-    public float getHpCar() => PlayerPrefs.GetFloat(PlayerPrefsKeys.analyticDiffHp, DefaultFactor);
+    public float getHpCar() => Sane(PlayerPrefs.GetFloat(PlayerPrefsKeys.analyticDiffHp, DefaultFactor));
+
+    /// <summary>True for a factor within <see cref="MinFactor"/>..<see cref="MaxFactor"/> (NaN is not).</summary>
+    public static bool InRange(float factor) => factor >= MinFactor && factor <= MaxFactor;
+
+    private static float Sane(float stored) => InRange(stored) ? stored : DefaultFactor;
 
     public int getVersion() => PlayerPrefs.GetInt(PlayerPrefsKeys.VersionDiff, DefaultVersion);
 
@@ -74,7 +88,14 @@ public class analyticDifficulty : Behaviour, IAnalyticDifficulty
     {
         queryFinished = false;
         queryVar = Rng.Range(0, 100);
-        var url = BuildUrl(GameSettings.Get(BaseSetting), AppExtension.identifier, queryVar);
+        if (ServiceAddress.BaseOrOff(BaseSetting, "analyticDifficulty") is not { } serviceBase)
+        {
+            // Off is a run without a reply.
+            setDefaultIfNeed();
+            queryFinished = true;
+            yield break;
+        }
+        var url = BuildUrl(serviceBase, AppExtension.identifier, queryVar);
 
         var request = WebRequest.Get(url);
         request.timeout = replyTimeout;
@@ -104,6 +125,11 @@ public class analyticDifficulty : Behaviour, IAnalyticDifficulty
             Debug.LogError(NotValidMessage);
             return;
         }
+        if (!InRange(diff.Difficulty) || !InRange(diff.HP))
+        {
+            Debug.LogWarning(OutOfRangeMessage + " (speed " + Text(diff.Difficulty) + ", hp " + Text(diff.HP) + "); ignored");
+            return;
+        }
 
         // With nothing stored yet the version in force is the default, so a record of version −1 is no news.
         int stored = getVersion();
@@ -128,12 +154,6 @@ public class analyticDifficulty : Behaviour, IAnalyticDifficulty
         {
             var record = JsonUtility.FromJson<diffSrtuct?>(body);
             if (record is null) Debug.LogWarning("analyticDifficulty: reply is not a record");
-            // A factor too large for a float reads as infinity, which would make the bot unbeatable.
-            else if (!float.IsFinite(record.Value.Difficulty) || !float.IsFinite(record.Value.HP))
-            {
-                Debug.LogWarning("analyticDifficulty: reply has a factor out of range");
-                return null;
-            }
             return record;
         }
         catch (ArgumentException e)

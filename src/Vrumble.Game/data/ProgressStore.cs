@@ -17,6 +17,12 @@ public static class ProgressStore
     public static readonly string[] Keys =
         [PlayerPrefsKeys.StarsNumber, PlayerPrefsKeys.BonusLevelPK, PlayerPrefsKeys.FirsGarageStart, PlayerPrefsKeys.DuoquellVersion];
 
+    /// <summary>
+    /// Present while the balance holds only what was moved in runs that could not read the settings
+    /// file (the copy then had no balance of its own): start-up adds the file's balance when it reads again.
+    /// </summary>
+    public const string StarsUnsettled = "StarsUnsettled";
+
     /// <summary>Adds the table to a copy made before it existed; a no-op on a current copy.</summary>
     public static void EnsureTable(SQLiteConnection db) =>
         db.Execute("CREATE TABLE IF NOT EXISTS PlayerProgress (Key TEXT PRIMARY KEY, Value INTEGER NOT NULL)");

@@ -122,6 +122,8 @@ public class CarTipeScrollController : Behaviour
         parts?.SwitchScroll(activeCarType.name);
         _targetNormalizePosition = _normalizePosition * currentOffset;
         SetCarAbilityDescription(activeCarType.GetComponent<Car>()?.carAbility ?? "");
+        // The car type on show is the one the slot drives from now on.
+        SaveFitted();
     }
 
     /// <summary>The indicator slider's value changed.</summary>
@@ -248,22 +250,50 @@ public class CarTipeScrollController : Behaviour
     private void Close()
     {
         if (!_opened) return;
-        _opened = false;
         var store = PlayersSkinsController.current;
         if (store == null) return;
         // Whatever closed the garage, an unowned part never reaches the store.
         var parts = switcher;
         if (parts != null && parts.GetActivePartPrice() > 0) parts.SetOriginalElementInActiveScroll();
+        _opened = false;
         if (gameMode != 0)
         {
-            SavePlayerSkins(SwitchPlayerController.activePlayer == 1 ? "Player2Multi" : "Player1Multi");
-            store.SavePlayersParams("Player1Multi");
-            store.SavePlayersParams("Player2Multi");
+            SavePlayerSkins(editedSlot);
+            TryWrite(store, "Player1Multi");
+            TryWrite(store, "Player2Multi");
         }
         else
         {
             SavePlayerSkins("Player1Single");
-            store.SavePlayersParams("Player1Single");
+            TryWrite(store, "Player1Single");
+        }
+    }
+
+    private static string editedSlot => SwitchPlayerController.activePlayer == 1 ? "Player2Multi" : "Player1Multi";
+
+    /// <summary>
+    /// Writes the edited slot to the game database now: what is on the car (an owned part, a car type)
+    /// is kept even when the game is closed in the garage. An unowned part under the cursor writes nothing.
+    /// </summary>
+    public void SaveFitted()
+    {
+        if (!_opened) return;
+        var store = PlayersSkinsController.current;
+        if (store == null) return;
+        var parts = switcher;
+        if (parts != null && parts.GetActivePartPrice() > 0) return;
+        string slot = gameMode != 0 ? editedSlot : "Player1Single";
+        SavePlayerSkins(slot);
+        TryWrite(store, slot);
+    }
+
+    private static void TryWrite(PlayersSkinsController store, string slot)
+    {
+        try { store.SavePlayersParams(slot); }
+        catch (Exception e) when (DatabaseInstaller.IsDatabaseFault(e))
+        {
+            Debug.LogError($"The parts fitted to {slot} could not be saved: {e.Message}");
+            ProgressNotice.Show(ProgressNotice.PartsNotSaved);
         }
     }
 
@@ -275,16 +305,15 @@ public class CarTipeScrollController : Behaviour
     {
         var car = activeCarType?.GetComponent<Car>();
         if (car != null) car.carAbilityParams = currentCarAbilityParams;
-        if (carAbilityPowerSlider != null) carAbilityPowerSlider.value = currentCarAbilityParams.CarAbilityPower / _maxCarAbilityPower;
-        if (carHPSlider != null) carHPSlider.value = currentCarAbilityParams.CarHP / _maxCarHP;
-        if (gameMode == 0)
-        {
-            if (CarAbilityPercentDescriptionText != null)
-                CarAbilityPercentDescriptionText.text = Hundredfold(currentCarAbilityParams.CarAbilityPower, "%", ref _powerShown);
-            if (CarHPDescriptionText != null)
-                CarHPDescriptionText.text = Hundredfold(currentCarAbilityParams.CarHP, "", ref _hpShown);
-        }
-        else if (CarHPDescriptionText != null) CarHPDescriptionText.text = "100";
+        // Two players race the same fixed car whatever the body: the bars and the hit points show that car.
+        bool single = gameMode == 0;
+        float power = single ? currentCarAbilityParams.CarAbilityPower : TwoPlayerCar.Power(car?.carAbility);
+        float hp = single ? currentCarAbilityParams.CarHP : TwoPlayerCar.HP;
+        if (carAbilityPowerSlider != null) carAbilityPowerSlider.value = power / _maxCarAbilityPower;
+        if (carHPSlider != null) carHPSlider.value = hp / _maxCarHP;
+        if (single && CarAbilityPercentDescriptionText != null)
+            CarAbilityPercentDescriptionText.text = Hundredfold(power, "%", ref _powerShown);
+        if (CarHPDescriptionText != null) CarHPDescriptionText.text = Hundredfold(hp, "", ref _hpShown);
     }
 
     private static string Hundredfold(float value, string suffix, ref (float value, string? text) shown)
@@ -297,14 +326,15 @@ public class CarTipeScrollController : Behaviour
     /// <summary>Shows the ability's icon and, in the Multi mode, its fixed strength.</summary>
     public void SetCarAbilityDescription(string carAbilityName)
     {
-        var (icon, strength, key) = carAbilityName switch
+        var (icon, key) = carAbilityName switch
         {
-            "Aid" => (aidAbilityIcon, "20%", "AidAbilityText"),
-            "Bomb" => (bombAbilityIcon, "10%", "BombAbilityText"),
-            _ => (shildAbilityIcon, "35%", "ShildAbilityText"),
+            "Aid" => (aidAbilityIcon, "AidAbilityText"),
+            "Bomb" => (bombAbilityIcon, "BombAbilityText"),
+            _ => (shildAbilityIcon, "ShildAbilityText"),
         };
         if (carAbilityDescriptionIcon != null) carAbilityDescriptionIcon.overrideSprite = icon;
-        if (gameMode == 1 && CarAbilityPercentDescriptionText != null) CarAbilityPercentDescriptionText.text = strength;
+        if (gameMode == 1 && CarAbilityPercentDescriptionText != null)
+            CarAbilityPercentDescriptionText.text = Hundredfold(TwoPlayerCar.Power(carAbilityName), "%", ref _powerShown);
         if (carAbilityNameText != null) GlobalController.current?.SetText(carAbilityNameText, key);
     }
 

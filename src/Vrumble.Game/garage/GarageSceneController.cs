@@ -61,8 +61,8 @@ public class GarageSceneController : Behaviour
         if (PlayerPrefs.GetInt(PlayerPrefsKeys.gameMode) == 0) GarageMenuCanvas?.GetComponent<Animator>()?.SetTrigger("isSingle");
         RefreshStars();
 
+        // The gift is marked given only together with its stars (TakeGift): until that is stored, every visit offers it.
         if (PlayerPrefs.HasKey(PlayerPrefsKeys.FirsGarageStart)) return;
-        PlayerPrefs.SetInt(PlayerPrefsKeys.FirsGarageStart, 1);
         if (StarsNumberText != null) StarsNumberText.text = giftStarsNumber.ToString(CultureInfo.InvariantCulture);
         CongratulationCanvas?.SetActive(true);
         _isFirstStart = true;
@@ -84,11 +84,19 @@ public class GarageSceneController : Behaviour
         if (StarsNumbText != null) StarsNumbText.text = balance.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The gift window's prize button.</summary>
-    public void GiveGift()
+    /// <summary>
+    /// The gift window's prize button: the stars and the mark that the gift was given, in one change.
+    /// False (the player told, the gift still on offer) when it could not be stored.
+    /// </summary>
+    public bool GiveGift()
     {
-        GlobalController.current?.ChangeStarsNumber(giftStarsNumber);
+        var app = GlobalController.current;
+        if (app == null) return false;
+        var result = app.CommitProgress(new ProgressChange { stars = giftStarsNumber, garageGift = true, what = "garage gift" });
         RefreshStars();
+        if (result.ok) return true;
+        ProgressNotice.Show(ProgressNotice.GiftNotSaved);
+        return false;
     }
 
     /// <summary>First visit only: the price and buy hint is on while the balance covers the part under the cursor.</summary>
@@ -110,15 +118,39 @@ public class GarageSceneController : Behaviour
         }
         parts?.StopScroll();
         int cost = price;
-        if (cost > 0) buyingPartController?.Invoke(cost);
+        if (cost <= 0) return;
+        _offer = parts?.activeScroll is { } list && list.ActivePartOffer() is { } part ? (list, part.type, part.name, cost) : null;
+        buyingPartController?.Invoke(cost);
     }
 
-    /// <summary>The dialog's buy button: pay and own the part (the dialog offers it only when the balance covers the price).</summary>
+    // The part as the dialog offered it: Buy pays for that one, at that price, wherever the list has moved since.
+    private (PartsScrollController list, string type, string name, int price)? _offer;
+
+    /// <summary>
+    /// The dialog's buy button: the stars and the part's price of 0 in one change, which is refused when
+    /// the part no longer costs what the dialog showed. Nothing is taken when it could not be stored.
+    /// </summary>
     public void BuyPart()
     {
-        GlobalController.current?.ChangeStarsNumber(-price);
-        parts?.UnlockActivePart();
+        var app = GlobalController.current;
+        if (app == null || _offer is not { } offer) return;
+        _offer = null;
+        var result = app.CommitProgress(new ProgressChange
+        {
+            stars = -offer.price,
+            rows = db => ProgressRows.BuyPart(db, offer.type, offer.name, offer.price),
+            what = $"part {offer.type}/{offer.name} bought for {offer.price}",
+        });
         RefreshStars();
+        if (!result.ok)
+        {
+            ProgressNotice.Show(result.error == ProgressError.Refused ? ProgressNotice.OfferChanged : ProgressNotice.NotSaved);
+            return;
+        }
+        offer.list.MarkOwned(offer.name);
+        parts?.CheckPrice();
+        // Bought while on the car: it is fitted now.
+        CarTipeScrollController.current?.SaveFitted();
     }
 
     /// <summary>The dialog closed without buying: back to the fitted part.</summary>
@@ -165,7 +197,11 @@ public class GarageSceneController : Behaviour
     {
         if (Input.GetKeyDown(KeyCode.Escape))
         {
-            if (CongratulationCanvas != null && CongratulationCanvas.activeInHierarchy) TakeGift();
+            if (CongratulationCanvas != null && CongratulationCanvas.activeInHierarchy)
+            {
+                if (_giftRefused) CongratulationCanvas.SetActive(false);
+                else TakeGift();
+            }
             else if (buyingDialogOpen?.Invoke() ?? false) CloseBuyingDialog();
             else MainMenuScene();
             return;
@@ -180,13 +216,22 @@ public class GarageSceneController : Behaviour
         else if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) BuyingPart();
     }
 
-    /// <summary>The gift window's prize button: take the gift and close the window.</summary>
+    /// <summary>
+    /// The gift window's prize button: take the gift and close the window. When it could not be stored
+    /// the window stays for another try; a second Escape then closes it, the gift kept for the next visit.
+    /// </summary>
     public void TakeGift()
     {
-        GiveGift();
         PlayPickSound();
+        if (!GiveGift())
+        {
+            _giftRefused = true;
+            return;
+        }
         CongratulationCanvas?.SetActive(false);
     }
+
+    private bool _giftRefused;
 
     /// <summary>The dialog's close button, as Escape presses it.</summary>
     public void CloseBuyingDialog()

@@ -12,7 +12,6 @@ namespace Vrumble.Game;
 public class PartsScrollController : Behaviour, IBeginDragHandler, IEndDragHandler, IScrollHandler
 {
     private const string PartsQuery = "SELECT * FROM CarPartsParameters WHERE CarPartType='{0}' ORDER BY CarPartNumb ASC";
-    private const string PartQuery = "SELECT * FROM CarPartsParameters WHERE CarPartType='{0}' AND CarPartName='{1}'";
 
     public string carPartType = "";
     public string path = "";
@@ -140,6 +139,7 @@ public class PartsScrollController : Behaviour, IBeginDragHandler, IEndDragHandl
     {
         int nearest = _nearestToCenterContentElementNum;
         if (nearest < 0 || nearest >= _contentElementsLength) return;
+        bool fitted = false;
         if (nearest != _activeElement)
         {
             var old = contentElements[_activeElement].transform;
@@ -148,10 +148,14 @@ public class PartsScrollController : Behaviour, IBeginDragHandler, IEndDragHandl
             now.localScale *= scaleOfActiveElement;
             _activeElement = nearest;
             PutOnCar(ImageOf(contentElements[nearest])?.sprite);
+            fitted = true;
         }
 
         var switcher = PartSwitcherController.current;
         switcher?.CheckPrice();
+        // An owned part put on the car is fitted: written at once, so that closing the game keeps it.
+        if (fitted && switcher?.activeScroll == this && PartAt(_activeElement) is { price: <= 0 })
+            CarTipeScrollController.current?.SaveFitted();
         if (PartSwitcherController.activeButtonNumb != 1)
         {
             var part = PartAt(_activeElement);
@@ -244,10 +248,24 @@ public class PartsScrollController : Behaviour, IBeginDragHandler, IEndDragHandl
         string name = ImageOf(element)?.sprite?.name ?? "";
         GameDatabase.Use(db =>
         {
-            var row = db.SelectFirst<CarPartsParameters>(PartQuery, carPartType, name);
-            row.CarPartPrice = 0;
-            db.UpdateRow(row);
+            if (db.Execute("UPDATE CarPartsParameters SET CarPartPrice=0 WHERE CarPartType=? AND CarPartName=?", carPartType, name) == 0)
+                throw new InvalidOperationException($"no part {carPartType}/{name} to mark owned");
         });
+    }
+
+    /// <summary>The part under the cursor as a purchase offer: its type, its name and its price, or null when there is none.</summary>
+    public (string type, string name, int price)? ActivePartOffer()
+    {
+        var element = _activeElement < contentElements.Count ? contentElements[_activeElement] : null;
+        if (element?.GetComponent<Part>() is not { } part) return null;
+        return (carPartType, ImageOf(element)?.sprite?.name ?? "", part.price);
+    }
+
+    /// <summary>The part <paramref name="name"/> was bought (the database already says so): owned on screen too.</summary>
+    public void MarkOwned(string name)
+    {
+        foreach (var element in contentElements)
+            if (element != null && ImageOf(element)?.sprite?.name == name) element.GetComponent<Part>()?.HidePriceLable();
     }
 
     private void SetContentX(float x)

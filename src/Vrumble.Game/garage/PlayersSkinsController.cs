@@ -105,10 +105,15 @@ public class PlayersSkinsController : Behaviour
         }
     }
 
-    /// <summary>Writes one slot's active car type and the parts of every car type back, row by row.</summary>
+    /// <summary>Writes one slot's active car type and the parts of every car type back, row by row, in one transaction.</summary>
     public void SavePlayersParams(string currentPlayerType)
     {
         using var db = GameDatabase.Open();
+        db.RunInTransaction(() => WriteSlot(db, currentPlayerType));
+    }
+
+    private void WriteSlot(SQLite.SQLiteConnection db, string currentPlayerType)
+    {
         var slotRow = db.SelectFirst<PlayersParams>("SELECT * FROM PlayersParams WHERE PlayerType=='{0}'", currentPlayerType);
         var slot = playersSkinsList[slotRow.PlayerType];
         slotRow.ActiveCarType = slot.activeCarType;

@@ -33,6 +33,9 @@ public class FirstMenuController : Behaviour
     /// <summary>The two mode buttons: the chosen one in full colour, the other in the palette's grey.</summary>
     public Button? singleButton, multiButton;
 
+    /// <summary>Where start-up's news (a repaired saved game, damaged settings) is shown when the menu opens.</summary>
+    public StartupNotice? startupNotice;
+
     /// <summary>True while a window over the menu (the settings) is open: Return and Escape are its own then.</summary>
     public Func<bool>? windowOpen;
 
@@ -66,6 +69,7 @@ public class FirstMenuController : Behaviour
         TrackScrollController.LoadCurrentTrackmainParams();
 
         foreach (var go in _moreGameParts) if (go != null) go.SetActive(false);
+        if (startupNotice != null) startupNotice.ShowPending();
     }
 
     private static void DressIdleRoad()

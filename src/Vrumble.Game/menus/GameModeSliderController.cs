@@ -41,7 +41,7 @@ public class GameModeSliderController : Behaviour
         PlayerPrefs.SetInt(PlayerPrefsKeys.gameMode, value);
         TrackScrollController.current?.SetTracks(FirstMenuController.gameModeName);
         MenuSounds.Play("carScrolling01");
-        Analytics.DesignEvent("SwitchGameMode:gameModeName");
+        AnalyticsEvents.Send(AnalyticsEvents.SwitchGameMode);
     }
 
     /// <summary>Moves the slider to a side (a tap on a side's caption, a key); the value-changed event does the rest.</summary>

@@ -38,6 +38,14 @@ public class MainMenuController : Behaviour
     private bool _leaving;
     private bool _openLastFrame;
 
+    // The track as the purchase dialog offered it, so that Buy pays for that one at that price.
+    private (int pk, int price)? _offer;
+
+    /// <summary>True while a window is open over the menu (or was, last frame) or the menu is being left: the carousel hears no keys then.</summary>
+    public bool keysHeld => _leaving || _openLastFrame || windowIsOpen;
+
+    private bool windowIsOpen => choiceOpponent.current is { isOpen: true } || (windowOpen?.Invoke() ?? false);
+
     protected override void Start()
     {
         var app = GlobalController.current;
@@ -93,6 +101,7 @@ public class MainMenuController : Behaviour
         int price = carousel.GetCurrentTrackCost();
         if (price > 0)
         {
+            _offer = (carousel.GetActiveTrackPK(), price);
             if (buyingController != null) buyingController.Buying(price);
             else TrackScrollHooks.offerPurchase(price);
             return;
@@ -116,18 +125,26 @@ public class MainMenuController : Behaviour
     private void StartRace()
     {
         if (_leaving) return;
+        // Whatever moved the selection since the play action, a race never starts on a track not yet paid for or still closed.
+        if (TrackScrollController.current is not { } carousel || carousel.GetCurrentTrackCost() > 0 || !carousel.IsOpen())
+        {
+            Debug.LogWarning("MainMenu: the selected track is not playable; no race started");
+            return;
+        }
         _leaving = true;
         LoadingOverlay.ShowThen(loadCanvas, () => GlobalController.current?.Play(true));
     }
 
-    /// <summary>The purchase dialog's buy button: pays the selected track's price and unlocks it.</summary>
+    /// <summary>
+    /// The purchase dialog's buy button: pays for the track the dialog offered, at the price it showed,
+    /// and makes it free and open. A purchase that could not be stored takes nothing and says so.
+    /// </summary>
     public void Buy()
     {
         var carousel = TrackScrollController.current;
-        var app = GlobalController.current;
-        if (carousel is null || app == null) return;
-        app.ChangeStarsNumber(-carousel.GetCurrentTrackCost());
-        carousel.UnlockActiveTrack();
+        if (carousel is null || _offer is not { } offer) return;
+        _offer = null;
+        carousel.BuyTrack(offer.pk, offer.price);
         ShowStars();
     }
 
@@ -164,7 +181,7 @@ public class MainMenuController : Behaviour
     // previous frame keeps this frame's keys.
     protected override void LateUpdate()
     {
-        bool open = choiceOpponent.current is { isOpen: true } || (windowOpen?.Invoke() ?? false);
+        bool open = windowIsOpen;
         bool held = open || _openLastFrame;
         _openLastFrame = open;
         if (_leaving || held) return;

@@ -116,7 +116,6 @@ public class TrackScrollController : Behaviour, IBeginDragHandler, IDragHandler,
         if (KickStartBannerScrollContent is not null) KickStartBannerScrollContent.sizeDelta = content.sizeDelta;
 
         string icons = GlobalController.current?.tracksIconsPath ?? "Sprites/Tracks/";
-        string status = GlobalController.current?.tracksStatusIconsPath ?? "Sprites/TrackStatus/";
         for (int i = 0; i < n; i++)
         {
             var track = currentTrackMainParams[i];
@@ -132,14 +131,7 @@ public class TrackScrollController : Behaviour, IBeginDragHandler, IDragHandler,
             else if (Find<Text>(tile, "TrackMask/TrackCost/TrackCostText") is { } price)
                 price.text = track.Cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-            var statusIcon = tile.transform.Find("TrackStatus");
-            if (statusIcon is not null)
-            {
-                string? icon = track.TrackStatus switch { "Completed" => "Cup", "Close" => "Lock", _ => null };
-                statusIcon.gameObject.SetActive(icon is not null);
-                if (icon is not null && statusIcon.gameObject.GetComponent<Image>() is { } image)
-                    image.sprite = Resources.Load<Sprite>(status + icon);
-            }
+            ShowStatus(tile, track.TrackStatus);
 
             if (tile.GetComponent<TrackTile>() is { } part) { part.carousel = this; part.index = i; }
             tile.transform.localScale = Vector3.One;
@@ -279,8 +271,11 @@ public class TrackScrollController : Behaviour, IBeginDragHandler, IDragHandler,
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.LeftArrow)) Scroll(-1);
-        if (Input.GetKeyDown(KeyCode.RightArrow)) Scroll(1);
+        // A window over the carousel (the purchase dialog, the opponent choice, the settings) or a race
+        // about to start owns the keys: the selection must stay what the window was opened for.
+        bool held = MainMenuController.current is { keysHeld: true };
+        if (!held && Input.GetKeyDown(KeyCode.LeftArrow)) Scroll(-1);
+        if (!held && Input.GetKeyDown(KeyCode.RightArrow)) Scroll(1);
         Settle();
     }
 
@@ -319,14 +314,14 @@ public class TrackScrollController : Behaviour, IBeginDragHandler, IDragHandler,
     /// <summary>False for a closed track (and when the mode has no tracks).</summary>
     public bool IsOpen() => TrackAt(_activeTrack) is { } track && track.TrackStatus != "Close";
 
-    /// <summary>Makes the selected track free, in memory and in the game database.</summary>
+    /// <summary>Makes the selected track free (and open), in memory and in the game database.</summary>
     public void UnlockActiveTrack()
     {
         Unlock(_activeTrack);
         _availableTrack = _activeTrack;
     }
 
-    /// <summary>Makes the track after the selected one free; the race then moves on to it.</summary>
+    /// <summary>Makes the track after the selected one free (and open); the race then moves on to it.</summary>
     public void UnlockNextTrack()
     {
         Unlock(_activeTrack + 1);
@@ -335,11 +330,75 @@ public class TrackScrollController : Behaviour, IBeginDragHandler, IDragHandler,
 
     private void Unlock(int index)
     {
-        if (index >= 0 && index < _tracks.Count && _tracks[index])
-            _tracks[index].transform.Find("TrackMask/TrackCost")?.gameObject.SetActive(false);
+        var record = currentTrackMainParams[index];
+        GameDatabase.Use(db => db.Execute(
+            "UPDATE Tracks SET Cost=0, TrackStatus=CASE TrackStatus WHEN 'Close' THEN 'Open' ELSE TrackStatus END WHERE PK=?", record.PK));
+        ShowUnlocked(index);
+    }
+
+    /// <summary>
+    /// Buys the track <paramref name="pk"/> for the <paramref name="price"/> its offer showed: the stars
+    /// and the track (free and open from now on) change in one transaction, which is refused when the
+    /// track no longer costs that. False, with the player told on screen, when nothing was bought.
+    /// </summary>
+    public bool BuyTrack(int pk, int price)
+    {
+        var app = GlobalController.current;
+        int index = currentTrackMainParams.FindIndex(t => t.PK == pk);
+        if (app == null || index < 0 || price <= 0) return false;
+        var result = app.CommitProgress(new ProgressChange
+        {
+            stars = -price,
+            rows = db => ProgressRows.BuyTrack(db, pk, price),
+            what = $"track {pk} bought for {price}",
+        });
+        if (!result.ok)
+        {
+            ProgressNotice.Show(result.error == ProgressError.Refused ? ProgressNotice.OfferChanged : ProgressNotice.NotSaved);
+            return false;
+        }
+        ShowUnlocked(index);
+        // The selected track bought in the menu, or the next one bought from a race: either way the
+        // selected one is the last free track until the race moves on.
+        if (index == _activeTrack || index == _activeTrack + 1) _availableTrack = _activeTrack;
+        return true;
+    }
+
+    // A track paid for: free and open in memory, its price badge and lock gone.
+    private void ShowUnlocked(int index)
+    {
         var record = currentTrackMainParams[index];
         record.Cost = 0;
-        GameDatabase.Update(record);
+        if (record.TrackStatus == "Close") record.TrackStatus = "Open";
+        if (index >= 0 && index < _tracks.Count && _tracks[index])
+        {
+            _tracks[index].transform.Find("TrackMask/TrackCost")?.gameObject.SetActive(false);
+            ShowStatus(_tracks[index], record.TrackStatus);
+        }
+    }
+
+    /// <summary>A track's status stored by a race's result, followed in the carousel's records and tiles.</summary>
+    public static void NoteTrackStatus(int pk, string status)
+    {
+        if (pk <= 0) return;
+        int index = currentTrackMainParams.FindIndex(t => t.PK == pk);
+        if (index < 0) return;
+        var record = currentTrackMainParams[index];
+        // Opening never closes again, nor undoes a completed track.
+        if (status == "Open" && record.TrackStatus != "Close") return;
+        record.TrackStatus = status;
+        if (current is { } carousel && index < carousel._tracks.Count && carousel._tracks[index]) ShowStatus(carousel._tracks[index], status);
+    }
+
+    private static void ShowStatus(GameObject tile, string trackStatus)
+    {
+        var statusIcon = tile.transform.Find("TrackStatus");
+        if (statusIcon is null) return;
+        string? icon = trackStatus switch { "Completed" => "Cup", "Close" => "Lock", _ => null };
+        statusIcon.gameObject.SetActive(icon is not null);
+        string path = GlobalController.current?.tracksStatusIconsPath ?? "Sprites/TrackStatus/";
+        if (icon is not null && statusIcon.gameObject.GetComponent<Image>() is { } image)
+            image.sprite = Resources.Load<Sprite>(path + icon);
     }
 
     /// <summary>Selects the next track (after the menu has closed: the tiles are not touched).</summary>

@@ -67,8 +67,7 @@ public static class TrackScrollHooks
         if (carousel is null || app == null) return;
         int price = carousel.GetCurrentTrackCost();
         if (price <= 0) return;
-        app.ChangeStarsNumber(-price);
-        carousel.UnlockActiveTrack();
+        carousel.BuyTrack(carousel.GetActiveTrackPK(), price);
     }
 
     // Until the sound controller exists the carousel plays its own one-shots.

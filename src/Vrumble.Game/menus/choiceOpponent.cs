@@ -206,7 +206,7 @@ public class choiceOpponent : Behaviour
         var stored = PlayerPrefs.GetString(PlayerPrefsKeys.playerName);
         if (stored != lastname)
         {
-            Analytics.DesignEvent("PlayerChangeName");
+            AnalyticsEvents.Send(AnalyticsEvents.PlayerChangeName);
             lastname = stored;
         }
 

@@ -29,7 +29,7 @@ public static class generatorNames
     {
         var asset = Resources.Load<TextAsset>(NameListPath);
         var list = asset is null ? null : JsonUtility.FromJson<usersNames>(asset.text);
-        return Pick(list?.names ?? [], count, systemLanguage, new System.Random(DateTime.Now.Millisecond));
+        return Pick(list?.names ?? [], count, systemLanguage, new System.Random(Time.now.Millisecond));
     }
 
     /// <summary>The language's entries in file order, each given the generator's next number as its key, sorted by key (stable), the first <paramref name="count"/>.</summary>

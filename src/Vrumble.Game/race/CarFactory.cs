@@ -225,6 +225,9 @@ public static class CarFactory
         var nameShadow = Label("NameShadow", root, new Vector2(2f, 22f), new Vector2(420f, 40f), 30, Shadow, anchor);
         p.namePlayer = Label("Name", root, new Vector2(0f, 24f), new Vector2(420f, 40f), 30, left ? NameA : NameB, anchor);
         p.namePlayer.text = name == "PlayerB" ? "P2" : "P1";
+        var fit = p.namePlayer.gameObject.AddComponent<NameLabel>();
+        fit.maxSize = 30;
+        fit.minSize = 18;
         nameShadow.gameObject.AddComponent<ShadowText>().source = p.namePlayer;
 
         p.lifeBar = Bar("LifeBar", root, new Vector2(0f, -20f), new Vector2(420f, 32f), "Sprites/UI/HpBarBackground", "Sprites/UI/HpBarFill", 1f);
@@ -342,5 +345,7 @@ public sealed class ShadowText : Behaviour
         if (_own == null || source == null) return;
         // The text instance is shared, so this costs nothing once the content is set.
         if (!ReferenceEquals(_own.text, source.text)) _own.text = source.text;
+        // A long name is written smaller; the shadow follows.
+        if (_own.fontSize != source.fontSize) _own.fontSize = source.fontSize;
     }
 }

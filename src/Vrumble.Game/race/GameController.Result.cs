@@ -48,7 +48,12 @@ public partial class GameController
         var app = GlobalController.current;
         if (app != null)
         {
-            if (_gameMode == 0) SettleSingleRace(app, Winer);
+            if (_gameMode == 0)
+            {
+                int winsBefore = app.sinlePlayerWinsNumb;
+                SettleSingleRace(app, Winer);
+                ShowCompetitionState(app, winsBefore);
+            }
             else SettleTwoPlayerRace(app, Winer);
         }
 
@@ -81,24 +86,24 @@ public partial class GameController
         paidStars = 0;
 
         // A bonus race always counts as won: it only pays what was collected.
-        if (IsPlayerA(Winer) || isBonuseTrack)
+        bool won = IsPlayerA(Winer) || isBonuseTrack;
+        if (won)
         {
-            LogWin((n + 1).ToString(CultureInfo.InvariantCulture));
-            SetKey(starsResultText, "StarsWinResultText");
             app.sinlePlayerCompetitionStarsNumb += _starsCounter;
             app.sinlePlayerWinsNumb += 1;
-            if (app.sinlePlayerWinsNumb == winsNeeded)
-            {
-                Pay(app, app.sinlePlayerCompetitionStarsNumb);
-                app.isCompetitionEnd = true;
-                if (!isBonuseTrack)
-                {
-                    OpenNextTrack();
-                    CompleteThisTrack();
-                    PlayerStarsEarned();
-                }
-                CheckBonusTrack();
-            }
+        }
+        var outcome = RaceOutcome.Decide(won, isBonuseTrack, winsNeeded, app.sinlePlayerWinsNumb, app.sinlePlayerCurrentTrackNumb,
+            app.sinlePlayerCompetitionStarsNumb, ConsolationStars(app), currentTrackMainParams.PK,
+            TrackScrollController.Current().GetNextTrackPK(), n + 1);
+        if (outcome.competitionEnded) app.isCompetitionEnd = true;
+        if (won) LogWin((n + 1).ToString(CultureInfo.InvariantCulture));
+        // Decided first, then stored as one change: the stars, the tracks and the bonus all land or none does.
+        Settle(app, outcome);
+
+        if (won)
+        {
+            SetKey(starsResultText, "StarsWinResultText");
+            if (outcome.competitionEnded && !isBonuseTrack) PlayerStarsEarned();
             if (singlePlayerResultTextImage != null)
                 singlePlayerResultTextImage.sprite = language == "Russian" ? winResultTextImageRU : winResultTextImageEN;
             if (!app.firstStart) IsPlayerRateTheGame();
@@ -108,12 +113,6 @@ public partial class GameController
         {
             singleplayerGameOverCanvas?.GetComponent<Animator>()?.SetTrigger("Lose");
             SetKey(starsResultText, "StarsLoseResultText");
-            // More races lost than the competition allows: it is over, with the consolation share.
-            if (winsNeeded - 1 < app.sinlePlayerCurrentTrackNumb - app.sinlePlayerWinsNumb)
-            {
-                Pay(app, ConsolationStars(app));
-                app.isCompetitionEnd = true;
-            }
             if (singlePlayerResultTextImage != null)
                 singlePlayerResultTextImage.sprite = language == "Russian" ? loseResultTextImageRU : loseResultTextImageEN;
             ShowResultButtons(next: false, restart: true);
@@ -122,13 +121,25 @@ public partial class GameController
         if (starNumbText != null) starNumbText.text = _starsCounter.ToString(CultureInfo.InvariantCulture);
 
         // A bonus track is played once: afterwards the window offers the way on, not another go.
-        if (isBonuseTrack && app.isCompetitionEnd)
+        if (isBonuseTrack && app.isCompetitionEnd) ShowResultButtons(next: true, restart: false);
+    }
+
+    /// <summary>
+    /// Stores a decided outcome in one change. When the database refuses it now, the application keeps
+    /// it and stores it again until it works; the window still opens and every way out still works.
+    /// </summary>
+    private void Settle(GlobalController app, RaceOutcome outcome)
+    {
+        if (!outcome.changesProgress) return;
+        var track = currentTrackMainParams;
+        bool stored = app.CommitOrKeep(outcome.ToChange(() =>
         {
-            ShowResultButtons(next: true, restart: false);
-            app.SetBonusLevel(0);
-            currentTrackMainParams.isActive = false;
-            GameDatabase.Update(currentTrackMainParams);
-        }
+            if (outcome.completeTrackPK == track.PK) track.TrackStatus = "Completed";
+            if (outcome.deactivateTrackPK == track.PK) track.isActive = false;
+            TrackScrollController.NoteTrackStatus(outcome.openTrackPK, "Open");
+            TrackScrollController.NoteTrackStatus(outcome.completeTrackPK, "Completed");
+        }));
+        if (stored) paidStars += outcome.starsPaid;
     }
 
     private void SettleTwoPlayerRace(GlobalController app, Player Winer)
@@ -155,12 +166,6 @@ public partial class GameController
         if (RestartTrackButton != null) RestartTrackButton.SetActive(restart);
     }
 
-    private void Pay(GlobalController app, int stars)
-    {
-        app.ChangeStarsNumber(stars);
-        paidStars += stars;
-    }
-
     /// <summary>The share of the competition's stars paid for a lost or abandoned competition, rounded up.</summary>
     public int ConsolationStars(GlobalController app)
     {
@@ -185,11 +190,13 @@ public partial class GameController
 
     // ----- track progress -----
 
+    // A race's own end writes these three inside its one change (see Settle); alone, each writes only its column.
+
     /// <summary>This race's track is completed.</summary>
     public void CompleteThisTrack()
     {
+        GameDatabase.Use(db => ProgressRows.CompleteTrack(db, currentTrackMainParams.PK));
         currentTrackMainParams.TrackStatus = "Completed";
-        GameDatabase.Update(currentTrackMainParams);
     }
 
     /// <summary>Opens the carousel's next track, if there is one and it is still closed.</summary>
@@ -197,20 +204,16 @@ public partial class GameController
     {
         int next = TrackScrollController.Current().GetNextTrackPK();
         if (next <= 0) return;
-        GameDatabase.Use(db =>
-        {
-            var row = db.SelectFirst<Tracks>("SELECT * FROM Tracks WHERE PK={0}", next);
-            if (row.TrackStatus == "Close") row.TrackStatus = "Open";
-            db.UpdateRow(row);
-        });
+        GameDatabase.Use(db => ProgressRows.OpenTrack(db, next));
+        TrackScrollController.NoteTrackStatus(next, "Open");
     }
 
     /// <summary>A won track may have a bonus track of the same number: it becomes the pending bonus.</summary>
     public void CheckBonusTrack()
     {
         int number = TrackScrollController.Current().GetActiveTrack() + 1;
-        var rows = GameDatabase.Query<Tracks>("SELECT * FROM Tracks WHERE TrackNumber={0} AND TrackType=='Bonus' AND isActive=1", number);
-        if (rows.Count > 0) GlobalController.current?.SetBonusLevel(rows[0].PK);
+        int pk = GameDatabase.Use(db => ProgressRows.BonusTrackFor(db, number));
+        if (pk > 0) GlobalController.current?.SetBonusLevel(pk);
     }
 
     // ----- the ways out -----
@@ -223,11 +226,24 @@ public partial class GameController
         return true;
     }
 
-    /// <summary>Leaving a competition that has not ended pays its consolation share.</summary>
-    private void Consolation()
+    /// <summary>
+    /// Leaving the race: a competition that has not ended pays its consolation share (with the bonus
+    /// cleared, for Home, in the same change); a result still waiting to be stored gets another try.
+    /// </summary>
+    private void Consolation(bool clearBonus = false)
     {
         var app = GlobalController.current;
-        if (app != null && !app.isCompetitionEnd) app.ChangeStarsNumber(ConsolationStars(app));
+        if (app == null) return;
+        app.FlushPendingProgress();
+        int stars = app.isCompetitionEnd ? 0 : ConsolationStars(app);
+        bool bonus = clearBonus && app.GetBonusLevelPK() != 0;
+        if (stars == 0 && !bonus) return;
+        app.CommitOrKeep(new ProgressChange
+        {
+            stars = stars,
+            bonusLevelPK = bonus ? 0 : null,
+            what = $"competition left: {stars} stars{(bonus ? ", bonus cleared" : "")}",
+        });
     }
 
     /// <summary>
@@ -238,18 +254,14 @@ public partial class GameController
     public void Restart()
     {
         if (RatePromptFirst()) return;
+        GlobalController.current?.FlushPendingProgress();
         StartRace(false);
     }
 
     public void Home()
     {
         if (RatePromptFirst()) return;
-        var app = GlobalController.current;
-        if (app != null)
-        {
-            Consolation();
-            app.SetBonusLevel(0);
-        }
+        Consolation(clearBonus: true);
         ScenesLoader.LoadScene(SceneNames.MainMenuScene);
     }
 
@@ -264,6 +276,7 @@ public partial class GameController
     public void NextTrack()
     {
         if (RatePromptFirst()) return;
+        GlobalController.current?.FlushPendingProgress();
         var carousel = TrackScrollController.Current();
         bool bonusPending = GlobalController.current?.GetBonusLevelPK() is int pk && pk != 0;
         if (carousel.GetActiveTrack() + 1 >= carousel.GetTracksCount() && !bonusPending)
@@ -284,13 +297,27 @@ public partial class GameController
         StartRace(true);
     }
 
-    /// <summary>The purchase dialog's confirm: pays for the next track, unlocks it and races on it.</summary>
+    // The next track as the purchase dialog offered it: a later change of selection cannot make Buy pay for another.
+    private (int pk, int price)? _offer;
+
+    /// <summary>
+    /// The purchase dialog's confirm: pays for the track the dialog offered, unlocks and opens it and races
+    /// on it. A purchase that could not be stored takes nothing; the player is told and stays here.
+    /// </summary>
     public void Buy()
     {
         if (RatePromptFirst()) return;
+        var app = GlobalController.current;
+        if (app == null || _offer is not { } offer) return;
         var carousel = TrackScrollController.Current();
-        GlobalController.current?.ChangeStarsNumber(-carousel.GetNextTrackCost());
-        carousel.UnlockNextTrack();
+        if (carousel.GetNextTrackPK() != offer.pk)
+        {
+            Debug.LogWarning($"Buy: the next track is no longer track {offer.pk}; nothing bought");
+            _offer = null;
+            return;
+        }
+        if (!carousel.BuyTrack(offer.pk, offer.price)) return;
+        _offer = null;
         carousel.SwitchToNextTrack();
         StartRace(true);
     }
@@ -323,6 +350,7 @@ public partial class GameController
 
     private void OpenBuyingDialog(int price)
     {
+        _offer = (TrackScrollController.Current().GetNextTrackPK(), price);
         if (buyingController != null) buyingController.Buying(price);
         else Debug.Log("NextTrack: offer the next track for " + price.ToString(CultureInfo.InvariantCulture));
     }

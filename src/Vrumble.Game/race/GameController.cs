@@ -67,11 +67,13 @@ public partial class GameController : Behaviour
     public float percentForLosing = 0.3f;
     public int firsUserRateTimer = 600;
     public int userRateTimer = 300;
-    public float multiplayerAidCarAbilityPower = 0.3f;
-    public float multiplayerBombCarAbilityPower = 0.3f;
-    public float multiplayerShildCarAbilityPower = 0.6f;
-    public float multiplayerCarAbilityCooldown = 12f;
-    public float multiplayerCarHP = 1f;
+    public float multiplayerAidCarAbilityPower = TwoPlayerCar.AidPower;
+    public float multiplayerBombCarAbilityPower = TwoPlayerCar.BombPower;
+    public float multiplayerShildCarAbilityPower = TwoPlayerCar.ShildPower;
+    public float multiplayerCarAbilityCooldown = TwoPlayerCar.AbilityCooldown;
+    public float multiplayerCarHP = TwoPlayerCar.HP;
+    /// <summary>How far the bomb ability knocks the other car back: a bomb fired hits as hard as one met on the road.</summary>
+    public float bombAbilityGap = RaceTemplates.BombGap;
 
     // ----- run state -----
 
@@ -91,6 +93,9 @@ public partial class GameController : Behaviour
 
     private Animator? _animator;
     private int _shownStars = int.MinValue;
+    // Set when the scene start took the race path. The tear-down that reports a race's time goes by it
+    // rather than by the menu flag, which a scene that never set a race up may no longer hold.
+    private bool _raceSetUp;
 
     protected override void Awake() => _animator = GetComponent<Animator>();
 
@@ -102,6 +107,7 @@ public partial class GameController : Behaviour
         if (firstMenu != null) firstMenu.SetActive(openAsMenu);
         if (openAsMenu) return;
 
+        _raceSetUp = true;
         var app = GlobalController.current;
         app?.ShowInterstitial();
         startResultMenuTime = 0;
@@ -332,9 +338,8 @@ public partial class GameController : Behaviour
         float cooldown = slot.carAbilityParams.CarAbilityCooldown;
         float hp = slot.carAbilityParams.CarHP;
         bool multi = _gameMode != 0;
-        // A bonus run hid the first car's ability button at the track set-up; it stays hidden.
-        if (PlayerAbilityButtonObject != null && !(isBonuseTrack && PlayerAbilityButtonObject == PlayerAAbilityButtonObject))
-            PlayerAbilityButtonObject.SetActive(true);
+        // Also on a bonus run, whose track set-up hid the first car's button: the car keeps its ability there.
+        if (PlayerAbilityButtonObject != null) PlayerAbilityButtonObject.SetActive(true);
 
         string parameter;
         var target = playerAbilityGameObject ?? currentPlayer.gameObject;
@@ -346,7 +351,9 @@ public partial class GameController : Behaviour
                 parameter = "isAidAbility";
                 break;
             case "CarType2":
-                target.AddComponent<Bomb>().damageAmount = multi ? multiplayerBombCarAbilityPower : power;
+                var bomb = target.AddComponent<Bomb>();
+                bomb.damageAmount = multi ? multiplayerBombCarAbilityPower : power;
+                bomb.gap = bombAbilityGap;
                 target.tag = "Bombs";
                 parameter = "isBombAbility";
                 break;
@@ -425,7 +432,7 @@ public partial class GameController : Behaviour
     protected override void OnDestroy()
     {
         AppHooks.musicUnPause();
-        if (!openAsMenu)
+        if (_raceSetUp)
         {
             Time.timeScale = 1f;
             TimeSpentOnTheLevel();

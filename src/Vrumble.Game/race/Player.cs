@@ -260,7 +260,9 @@ public class Player : Behaviour
 
     public void setNamePlayer(string val)
     {
-        if (namePlayer != null) namePlayer.text = val;
+        if (namePlayer == null) return;
+        if (namePlayer.GetComponent<NameLabel>() is { } fit) fit.Show(val);
+        else namePlayer.text = val;
     }
 
     public void hideHpAndText() => lifeBarObject?.SetActive(false);

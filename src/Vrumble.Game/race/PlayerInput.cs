@@ -43,7 +43,7 @@ public partial class GameController
 
     /// <summary>
     /// The key fires the ability only when a tap could: the button is charged and on screen, and no window
-    /// covers the race (a bonus run hides the button; a pause or the result covers it).
+    /// covers the race (a pause or the result covers it).
     /// </summary>
     private bool AbilityButtonPressable(Player a)
     {

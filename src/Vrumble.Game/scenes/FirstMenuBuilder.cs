@@ -65,7 +65,10 @@ public static class FirstMenuBuilder
         settings.gameObject.SetActive(false);
         menu.visibleUIWhenInMenu.Add(settings.gameObject);
         SettingsPanelBuilder.BuildOpenButton(firstMenu.transform, settings, new Vector2(-860, -460), 104);
-        menu.windowOpen = () => settings.isOpen;
+        // What start-up has to tell the player comes over everything else, once.
+        var notice = StartupNoticeBuilder.Build();
+        menu.startupNotice = notice;
+        menu.windowOpen = () => settings.isOpen || notice.isOpen;
         // Closed, the gear must not keep Return: Return plays again.
         settings.onClosed = () => EventSystem.current?.SetSelectedGameObject(null);
 

@@ -109,15 +109,15 @@ public static partial class GameSceneBuilder
 
     // ----- the start countdown's sounds -----
 
-    /// <summary>A tick on each of 3, 2 and 1, and a horn on GO, timed with the countdown clip's pictures.</summary>
-    private static void AddCountdownSounds(GameObject controllerObject, AnimationClip countdown, float startPauseTime)
+    /// <summary>
+    /// A tick on each of 3, 2 and 1, and a horn on GO, timed with the countdown clip's pictures. They go
+    /// through the sound controller, which keeps the player's sound switch.
+    /// </summary>
+    private static void AddCountdownSounds(AnimationClip countdown, float startPauseTime)
     {
-        var source = new GameObject("CountdownSound", controllerObject.transform, ui: true).AddComponent<AudioSource>();
-        var tick = Resources.Load<AudioClip>("Sounds/countdown");
-        var go = Resources.Load<AudioClip>("Sounds/go");
         float step = startPauseTime / 3f;
-        for (int i = 0; i < 3; i++) countdown.Event(i * step, _ => source.PlayOneShot(tick));
-        countdown.Event(startPauseTime, _ => source.PlayOneShot(go));
+        for (int i = 0; i < 3; i++) countdown.Event(i * step, _ => MusicSoundController.current?.PlaySound("countdown"));
+        countdown.Event(startPauseTime, _ => MusicSoundController.current?.PlaySound("go"));
     }
 
     // ----- time left on a timed track -----

@@ -62,18 +62,25 @@ public static partial class GameSceneBuilder
         var pips = RoundPips(panel, new Vector2(0, 190));
 
         // The stars: this race's, then the balance.
-        var box = UiKit.Ui(panel, "StarsBox", new Vector2(800, 230), new Vector2(0, 40));
+        var box = UiKit.Ui(panel, "StarsBox", new Vector2(800, 196), new Vector2(0, 62));
         UiKit.Sliced(box.AddComponent<Image>(), "Sprites/UI/PanelSmall", 34).raycastTarget = false;
-        c.starsResultText = RLabel(box, "StarsResultText", new Vector2(440, 80), new Vector2(-150, 50), 40, "", TextAnchor.MiddleLeft);
-        StarIcon(box, "StarIcon", 76, new Vector2(120, 50));
-        c.starNumbText = RLabel(box, "StarNumbText", new Vector2(200, 90), new Vector2(270, 50), 64, "0", TextAnchor.MiddleLeft);
+        c.starsResultText = RLabel(box, "StarsResultText", new Vector2(440, 80), new Vector2(-150, 42), 40, "", TextAnchor.MiddleLeft);
+        StarIcon(box, "StarIcon", 76, new Vector2(120, 42));
+        c.starNumbText = RLabel(box, "StarNumbText", new Vector2(200, 90), new Vector2(270, 42), 64, "0", TextAnchor.MiddleLeft);
         c.starNumbText.color = Gold;
-        c.TotalCountText = RLabel(box, "TotalCountText", new Vector2(440, 70), new Vector2(-150, -58), 36, "", TextAnchor.MiddleLeft);
-        StarIcon(box, "TotalStarIcon", 52, new Vector2(120, -58));
-        c.TotalCountValueText = RLabel(box, "TotalCountValueText", new Vector2(200, 70), new Vector2(270, -58), 44, "0", TextAnchor.MiddleLeft);
+        c.TotalCountText = RLabel(box, "TotalCountText", new Vector2(440, 70), new Vector2(-150, -48), 36, "", TextAnchor.MiddleLeft);
+        StarIcon(box, "TotalStarIcon", 52, new Vector2(120, -48));
+        c.TotalCountValueText = RLabel(box, "TotalCountValueText", new Vector2(200, 70), new Vector2(270, -48), 44, "0", TextAnchor.MiddleLeft);
 
-        c.EarnStarsText = RLabel(panel, "EarnStarsText", new Vector2(860, 84), new Vector2(0, -122), 30, "");
+        c.EarnStarsText = RLabel(panel, "EarnStarsText", new Vector2(860, 84), new Vector2(0, -112), 30, "");
         c.EarnStarsText.fontStyle = FontStyle.Normal;
+        // In the hint's place: the competition, up to three lines, shrunk to fit the longer language.
+        c.competitionText = RLabel(panel, "CompetitionText", new Vector2(900, 126), new Vector2(0, -108), 30, "");
+        c.competitionText.fontStyle = FontStyle.Normal;
+        c.competitionText.resizeTextForBestFit = true;
+        c.competitionText.resizeTextMinSize = 20;
+        c.competitionText.resizeTextMaxSize = 30;
+        c.competitionText.gameObject.SetActive(false);
 
         // The way on, big; beneath it the ways off.
         var mainRow = UiKit.Ui(panel, "MainButtons", new Vector2(900, 112), new Vector2(0, -232));

@@ -92,12 +92,14 @@ public static partial class GameSceneBuilder
         c.percentForLosing = 0.3f;
         c.firsUserRateTimer = 600;
         c.userRateTimer = 300;
-        // Two players get even, fixed cars: a fair fight whatever each has bought in the garage.
-        c.multiplayerAidCarAbilityPower = 0.35f;
-        c.multiplayerBombCarAbilityPower = 0.35f;
-        c.multiplayerShildCarAbilityPower = 0.7f;
-        c.multiplayerCarAbilityCooldown = 12f;
-        c.multiplayerCarHP = 1.5f;
+        // Two players get even, fixed cars: a fair fight whatever each has bought in the garage, and the
+        // two-player garage shows the same numbers.
+        c.multiplayerAidCarAbilityPower = TwoPlayerCar.AidPower;
+        c.multiplayerBombCarAbilityPower = TwoPlayerCar.BombPower;
+        c.multiplayerShildCarAbilityPower = TwoPlayerCar.ShildPower;
+        c.multiplayerCarAbilityCooldown = TwoPlayerCar.AbilityCooldown;
+        c.multiplayerCarHP = TwoPlayerCar.HP;
+        c.bombAbilityGap = RaceTemplates.BombGap;
     }
 
     private static void PlaceOnLane(CarParts car)
@@ -249,7 +251,7 @@ public static partial class GameSceneBuilder
             clip.Scale(names[i], (t0, 1.6f), (t0 + 0.18f, 1f), (t1 - 0.15f, 1f), (t1, 0.7f));
             clip.Alpha(names[i], (t0, 0.2f), (t0 + 0.12f, 1f), (t1 - 0.15f, 1f), (t1, 0f));
         }
-        AddCountdownSounds(controllerObject, clip, controller.startPauseTime);
+        AddCountdownSounds(clip, controller.startPauseTime);
         var ctl = new AnimatorController("StartCountdown");
         ctl.AddTrigger("isStartCount");
         var idle = ctl.AddState("Idle");

@@ -111,6 +111,7 @@ public static class OpponentChoiceBuilder
         c.CarContent.Add(slot);
 
         var name = Label(card, "Name", new Vector2(400, 64), new Vector2(0, -112), 44, "");
+        ShrinkToFit(name, 44);
         c.carText.Add(name);
 
         // Over the card's edge, drawn last so the car never hides it.
@@ -154,11 +155,22 @@ public static class OpponentChoiceBuilder
         placeholder.color = PlaceholderColor;
         var text = Label(field, "Text", new Vector2(470, 96), Vector2.Zero, 42, "");
         text.alignment = TextAnchor.MiddleLeft;
+        // The longest name the field takes, in the widest letters, still fits inside it.
+        ShrinkToFit(text, 42);
         input.textComponent = text;
         input.placeholder = placeholder;
         c.inputPlayerName = input;
         // The caption sits over the field's left edge.
         ((RectTransform)c.EnterName.transform).anchoredPosition = new Vector2(0, -200);
+    }
+
+    /// <summary>One line that is written smaller when it would run out of its box.</summary>
+    private static void ShrinkToFit(Text text, int size)
+    {
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        text.resizeTextForBestFit = true;
+        text.resizeTextMaxSize = size;
+        text.resizeTextMinSize = 22;
     }
 
     private static void BuildStart(GameObject panel, choiceOpponent c)

@@ -7,7 +7,7 @@ namespace Vrumble.Game;
 public static class StartupScenes
 {
     /// <summary>The database version this build ships; every earlier build stored a lower one.</summary>
-    public const int CurrentGameVersion = 30;
+    public const int CurrentGameVersion = 31;
 
     private static readonly Color Background = new(0.192f, 0.192f, 0.192f, 1f);
 
@@ -16,6 +16,8 @@ public static class StartupScenes
     {
         // The ad front comes up first, before anything of the game.
         Tobrin.Ads.AdsController.Init();
+        // The cross-promotion catalogue is not asked without a configured service.
+        ServiceAddress.BaseOrOff(ServiceAddress.CatalogueSetting, "MoreGamesController");
         AddCamera();
         new GameObject("ScenesLoader").AddComponent<ScenesLoader>().sceneName = SceneNames.LoadScene;
     }

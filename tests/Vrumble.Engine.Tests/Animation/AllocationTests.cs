@@ -32,8 +32,9 @@ public sealed class AllocationTests : IDisposable
         }
 
         for (int i = 0; i < 200; i++) Round(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 2000; i++) Round(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.During(() =>
+        {
+            for (int i = 0; i < 2000; i++) Round(i);
+        }));
     }
 }

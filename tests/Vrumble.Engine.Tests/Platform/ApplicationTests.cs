@@ -41,3 +41,24 @@ public sealed class ApplicationTests : IDisposable
         Assert.DoesNotContain("+", Application.version);
     }
 }
+
+[Collection("Engine")]
+public sealed class QuittingTests
+{
+    [Fact]
+    public void Quitting_is_raised_once_at_the_end_before_the_settings_are_written_and_a_failing_handler_stops_no_other()
+    {
+        using var fx = new Core.EngineFixture();
+        int calls = 0;
+        Application.quitting += () => throw new InvalidOperationException("boom");
+        Application.quitting += () => { calls++; PlayerPrefs.SetInt("lastWord", 1); };
+        fx.host.Step();
+        Assert.Equal(0, calls);
+
+        fx.host.Dispose();
+        fx.host.Dispose();
+        Assert.Equal(1, calls);
+        Assert.Contains(fx.log, l => l.type == LogType.Exception && l.text.Contains("boom", StringComparison.Ordinal));
+        Assert.Contains("\"lastWord\": 1", File.ReadAllText(Path.Combine(fx.dataDir, PlayerPrefs.FileName)));
+    }
+}

@@ -46,32 +46,171 @@ public sealed class PlayerPrefsTests : IDisposable
         Assert.False(System.IO.File.Exists(stale));
     }
 
+    private const string Good = """{"int":{"StarsNumber":40,"gameMode":1},"float":{},"string":{"UserID":"77"}}""";
+
+    /// <summary>Files with a few bad entries: (content, skipped entry named in the report and the log).</summary>
+    public static TheoryData<string, string> BadEntries => new()
+    {
+        { """{"int":{"StarsNumber":"five","gameMode":1},"string":{"UserID":"77"}}""", "int \"StarsNumber\"" },
+        { """{"int":{"StarsNumber":3000000000,"gameMode":1},"string":{"UserID":"77"}}""", "int \"StarsNumber\"" },
+        { """{"int":{"StarsNumber":2.5,"gameMode":1},"string":{"UserID":"77"}}""", "int \"StarsNumber\"" },
+        { """{"int":{"gameMode":1},"float":{"analyticDiffHp":"fast"},"string":{"UserID":"77"}}""", "float \"analyticDiffHp\"" },
+        { """{"int":{"gameMode":1},"float":{"analyticDiffHp":1e39},"string":{"UserID":"77"}}""", "float \"analyticDiffHp\"" },
+        { """{"int":{"gameMode":1},"string":{"UserID":"77","playerName":12}}""", "string \"playerName\"" },
+        { """{"int":{"gameMode":1},"bool":{"soundOn":true},"string":{"UserID":"77"}}""", "map \"bool\"" },
+        { """{"float":[1,2],"int":{"gameMode":1},"string":{"UserID":"77"}}""", "map \"float\"" },
+    };
+
     [Theory]
-    [InlineData("")]
-    [InlineData("not json at all")]
-    [InlineData("{\"int\":{\"StarsNumber\":5}")]
-    [InlineData("[1,2,3]")]
-    [InlineData("{\"int\":5}")]
-    [InlineData("{\"int\":{\"StarsNumber\":\"five\"}}")]
-    [InlineData("{\"int\":{\"StarsNumber\":3000000000}}")]
-    [InlineData("{\"string\":{\"UserID\":12}}")]
-    public void A_damaged_file_is_set_aside_reported_and_defaults_are_served(string content)
+    [MemberData(nameof(BadEntries))]
+    public void A_bad_entry_is_skipped_and_named_and_the_rest_is_kept(string content, string skipped)
     {
         System.IO.File.WriteAllText(_data.File("prefs.json"), content);
 
-        Assert.Equal(0, PlayerPrefs.GetInt("StarsNumber"));
-        Assert.Equal("", PlayerPrefs.GetString("UserID"));
+        Assert.Equal(1, PlayerPrefs.GetInt("gameMode"));
+        Assert.Equal("77", PlayerPrefs.GetString("UserID"));
+        var report = PlayerPrefs.loadReport;
+        Assert.Equal(new[] { skipped }, report.skippedEntries);
+        Assert.False(report.usedLastGoodCopy || report.fileUnreadable || report.startedFromDefaults);
+        Assert.Null(report.setAsideAs);
+        Assert.Single(_data.Log, l => l.type == LogType.Warning && l.text.Contains(skipped));
+        // The file is kept where it is and becomes the last good copy on the next write.
+        PlayerPrefs.SetInt("StarsNumber", 5);
+        PlayerPrefs.Save();
+        Assert.Equal(content, System.IO.File.ReadAllText(_data.File("prefs.json.bak")));
+    }
 
+    [Fact]
+    public void A_byte_order_mark_is_accepted()
+    {
+        System.IO.File.WriteAllBytes(_data.File("prefs.json"), [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes(Good)]);
+        Assert.Equal(40, PlayerPrefs.GetInt("StarsNumber"));
+        Assert.True(PlayerPrefs.loadReport.clean);
+        Assert.Empty(Directory.GetFiles(_data.Path, "prefs.json.broken-*"));
+    }
+
+    [Theory]
+    [InlineData("", true)]
+    [InlineData("not json at all", true)]
+    [InlineData("{\"int\":{\"StarsNumber\":5}", true)]
+    [InlineData("[1,2,3]", true)]
+    [InlineData("null", true)]
+    [InlineData("", false)]
+    [InlineData("{\"int\":{\"StarsNu", false)]
+    public void A_file_that_does_not_parse_is_set_aside_and_the_last_good_copy_used(string content, bool haveCopy)
+    {
+        System.IO.File.WriteAllText(_data.File("prefs.json"), content);
+        if (haveCopy) System.IO.File.WriteAllText(_data.File("prefs.json.bak"), Good);
+
+        Assert.Equal(haveCopy ? 40 : 0, PlayerPrefs.GetInt("StarsNumber"));
+        Assert.Equal(haveCopy ? "77" : "", PlayerPrefs.GetString("UserID"));
+
+        var report = PlayerPrefs.loadReport;
+        Assert.Equal((haveCopy, !haveCopy, false), (report.usedLastGoodCopy, report.startedFromDefaults, report.fileUnreadable));
         Assert.False(System.IO.File.Exists(_data.File("prefs.json")));
         var aside = Assert.Single(Directory.GetFiles(_data.Path, "prefs.json.broken-*"));
+        Assert.Equal(System.IO.Path.GetFileName(aside), report.setAsideAs);
         Assert.Equal(content, System.IO.File.ReadAllText(aside));
-        Assert.Contains(_data.Log, l => l.type == LogType.Error && l.text.Contains(System.IO.Path.GetFileName(aside)));
+        Assert.Contains(_data.Log, l => l.type == LogType.Error && l.text.Contains(report.setAsideAs!));
+        Assert.Contains(_data.Log, l => l.text.Contains(haveCopy ? "using the last good copy prefs.json.bak" : "there is no last good copy, using defaults"));
 
-        // The game carries on and stores again.
+        // The game carries on and stores again; the good copy is not touched by that first write.
         PlayerPrefs.SetInt("StarsNumber", 3);
         PlayerPrefs.Save();
+        Assert.Equal(haveCopy, System.IO.File.Exists(_data.File("prefs.json.bak")));
+        if (haveCopy) Assert.Equal(Good, System.IO.File.ReadAllText(_data.File("prefs.json.bak")));
         _data.Reopen();
         Assert.Equal(3, PlayerPrefs.GetInt("StarsNumber"));
+        Assert.True(PlayerPrefs.loadReport.clean);
+    }
+
+    [Fact]
+    public void A_missing_file_with_a_good_copy_beside_it_loads_the_copy()
+    {
+        System.IO.File.WriteAllText(_data.File("prefs.json.bak"), Good);
+        Assert.Equal(40, PlayerPrefs.GetInt("StarsNumber"));
+        Assert.True(PlayerPrefs.loadReport.usedLastGoodCopy);
+        Assert.Contains(_data.Log, l => l.text.Contains("prefs.json is missing; using the last good copy"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_folder_in_place_of_the_file_is_left_alone_and_nothing_is_written_this_run(bool haveCopy)
+    {
+        var inPlace = _data.File("prefs.json");
+        Directory.CreateDirectory(inPlace);
+        System.IO.File.WriteAllText(System.IO.Path.Combine(inPlace, "inside"), "keep me");
+        if (haveCopy) System.IO.File.WriteAllText(_data.File("prefs.json.bak"), Good);
+
+        Assert.Equal(haveCopy ? 40 : 0, PlayerPrefs.GetInt("StarsNumber"));
+        var report = PlayerPrefs.loadReport;
+        Assert.Equal((true, haveCopy, !haveCopy, null), (report.fileUnreadable, report.usedLastGoodCopy, report.startedFromDefaults, report.setAsideAs));
+
+        // The run goes on in memory; saving, ticking and exit write nothing anywhere.
+        PlayerPrefs.SetInt("StarsNumber", 41);
+        Assert.Equal(41, PlayerPrefs.GetInt("StarsNumber"));
+        PlayerPrefs.Save();
+        for (int i = 0; i < 20; i++) PlayerPrefs.Tick(i);
+        PlayerPrefs.Shutdown();
+
+        Assert.Equal("keep me", System.IO.File.ReadAllText(System.IO.Path.Combine(inPlace, "inside")));
+        Assert.Equal(haveCopy, System.IO.File.Exists(_data.File("prefs.json.bak")));
+        if (haveCopy) Assert.Equal(Good, System.IO.File.ReadAllText(_data.File("prefs.json.bak")));
+        Assert.Equal(haveCopy ? ["prefs.json.bak"] : [], Directory.GetFiles(_data.Path, "prefs.json*").Select(System.IO.Path.GetFileName));
+        Assert.Single(_data.Log, l => l.text.Contains("prefs.json could not be read (a folder is in its place)"));
+        Assert.Single(_data.Log, l => l.text.Contains("this run's changes were not saved"));
+    }
+
+    [Fact]
+    public void Each_write_keeps_the_file_it_replaces_as_the_last_good_copy()
+    {
+        System.IO.File.WriteAllText(_data.File("prefs.json"), Good);
+        Assert.Equal(40, PlayerPrefs.GetInt("StarsNumber"));
+
+        PlayerPrefs.SetInt("StarsNumber", 41);
+        PlayerPrefs.Save();
+        Assert.Equal(Good, System.IO.File.ReadAllText(_data.File("prefs.json.bak")));
+        var first = System.IO.File.ReadAllText(_data.File("prefs.json"));
+
+        PlayerPrefs.SetInt("StarsNumber", 42);
+        PlayerPrefs.Save();
+        Assert.Equal(first, System.IO.File.ReadAllText(_data.File("prefs.json.bak")));
+
+        // Damage the file: the next run takes the copy, which is the state one write back.
+        System.IO.File.WriteAllText(_data.File("prefs.json"), "{\"int\":{\"Sta");
+        _data.Reopen();
+        Assert.Equal(41, PlayerPrefs.GetInt("StarsNumber"));
+    }
+
+    [Fact]
+    public void A_write_error_that_repeats_is_logged_once_and_counted()
+    {
+        PlayerPrefs.SetInt("StarsNumber", 1);
+        var blocker = _data.File("prefs.json");
+        Directory.CreateDirectory(blocker); // appears after loading, so it only stops the writes
+        for (int i = 0; i < 30; i++) PlayerPrefs.Tick(i * 2.5);
+        PlayerPrefs.Save();
+        Assert.Single(_data.Log, l => l.text.StartsWith("PlayerPrefs: cannot write"));
+        Assert.True(PlayerPrefs.isDirty);
+        Assert.Empty(Directory.GetFiles(_data.Path, "prefs.json.tmp-*"));
+
+        Directory.Delete(blocker);
+        PlayerPrefs.Tick(100);
+        Assert.False(PlayerPrefs.isDirty);
+        var again = Assert.Single(_data.Log, l => l.text.StartsWith("PlayerPrefs: prefs.json written again"));
+        Assert.Matches(@"\(failed (\d+) times\)", again.text);
+        Assert.True(int.Parse(System.Text.RegularExpressions.Regex.Match(again.text, @"\d+").Value) >= 10);
+
+        // Failing again and still failing at exit: one line, then the count at exit.
+        PlayerPrefs.SetInt("StarsNumber", 2);
+        System.IO.File.Delete(blocker);
+        Directory.CreateDirectory(blocker);
+        PlayerPrefs.Save();
+        PlayerPrefs.Save();
+        PlayerPrefs.Shutdown();
+        Assert.Equal(2, _data.Log.Count(l => l.text.StartsWith("PlayerPrefs: cannot write")));
+        Assert.Single(_data.Log, l => l.text.Contains("could not be written at exit (failed 3 times)"));
     }
 
     [Fact]

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Vrumble.Engine.Backends.Headless;
 
 namespace Vrumble.Engine.Tests.Platform;
 
@@ -7,50 +7,112 @@ public sealed class WebRequestTests : IDisposable
 {
     private readonly TempDataFolder _data = new();
     private readonly LocalHttpServer _server = new();
+    private readonly HeadlessHost _host;
 
-    public WebRequestTests() => MainThreadDispatcher.BindMainThread();
+    public WebRequestTests()
+    {
+        _host = new HeadlessHost(new HostOptions { dataDir = _data.Path });
+        _host.Start();
+    }
 
     public void Dispose()
     {
+        _host.Dispose();
         _server.Dispose();
         _data.Dispose();
     }
 
-    /// <summary>Runs frames (the main-thread queue) until the request is done; the deadline only guards a hang.</summary>
-    private static WebRequest Finish(WebRequest request)
+    /// <summary>Steps the manual clock until the request is done (the bound only guards a hang).</summary>
+    private WebRequest Finish(WebRequest request)
     {
-        var guard = Stopwatch.StartNew();
-        while (request.keepWaiting)
-        {
-            Assert.True(guard.Elapsed < TimeSpan.FromSeconds(20), "request never finished");
-            Thread.Sleep(5);
-            MainThreadDispatcher.RunPending();
-        }
+        Assert.True(_host.StepUntil(() => !request.keepWaiting, 1200), "request never finished");
         return request;
     }
 
     [Fact]
-    public void A_get_is_applied_on_the_main_thread_in_one_piece()
+    public void A_get_lands_whole_in_the_frame_after_the_one_that_sent_it()
     {
+        _host.Step(3);
+        int sentAt = Time.frameCount;
         using var request = WebRequest.Get(_server.BaseUrl + "hello");
         Assert.False(request.isSent);
         request.Send();
-
-        var guard = Stopwatch.StartNew();
-        while (MainThreadDispatcher.pendingCount == 0)
-        {
-            Assert.True(guard.Elapsed < TimeSpan.FromSeconds(20), "request never finished");
-            Thread.Sleep(5);
-        }
-        // The transfer is over, but until the queue runs game code sees an unfinished request.
+        // Sent between frames: the host awaits it before the next frame's clock moves, and it lands there.
         Assert.False(request.isDone);
         Assert.Empty(request.bytes);
-
-        MainThreadDispatcher.RunPending();
+        _host.Step();
         Assert.True(request.isDone);
+        Assert.Equal(sentAt + 1, Time.frameCount);
         Assert.Null(request.error);
         Assert.Equal(200, request.responseCode);
         Assert.Equal("привет, hello", request.text);
+    }
+
+    private sealed class Asker : Behaviour
+    {
+        public string url = "";
+        public readonly List<(int frame, string? error)> landed = new();
+
+        public System.Collections.IEnumerator Ask()
+        {
+            using var request = WebRequest.Get(url);
+            yield return request;
+            landed.Add((Time.frameCount, request.error));
+        }
+    }
+
+    [Fact]
+    public void A_routine_that_asks_resumes_at_the_same_frame_in_every_run()
+    {
+        var frames = new List<int>();
+        for (int run = 0; run < 3; run++)
+        {
+            var asker = new GameObject("Asker" + run).AddComponent<Asker>();
+            asker.url = _server.BaseUrl + "hello";
+            int sentAt = Time.frameCount;
+            asker.StartCoroutine(asker.Ask());
+            Assert.True(_host.StepUntil(() => asker.landed.Count > 0, 60));
+            Assert.Null(asker.landed[0].error);
+            frames.Add(asker.landed[0].frame - sentAt);
+        }
+        Assert.Single(frames.Distinct());
+    }
+
+    [Fact]
+    public void An_unanswered_request_times_out_where_the_manual_clock_passes_its_timeout()
+    {
+        _host.Step();
+        var slow = WebRequest.Get(_server.BaseUrl + "slow");
+        slow.timeout = 0.3;
+        slow.Send();
+        double sentAt = Time.realtimeSinceStartupAsDouble;
+        // The host waits out the wall-clock timeout once, then the failure waits for the manual clock.
+        _host.Step(17);
+        Assert.False(slow.isDone);
+        _host.Step();
+        Assert.True(slow.isDone);
+        Assert.Equal(WebRequest.TimeoutError, slow.error);
+        Assert.Equal(0.3, Time.realtimeSinceStartupAsDouble - sentAt, 6);
+        slow.Dispose();
+
+        var abandoned = WebRequest.Get(_server.BaseUrl + "slow").Send();
+        abandoned.Dispose();
+        _host.Step();
+        Assert.True(abandoned.isDone);
+        Assert.Equal(WebRequest.AbortedError, abandoned.error);
+    }
+
+    [Fact]
+    public void A_window_host_lets_requests_land_when_they_end_without_holding_the_frame()
+    {
+        WebRequest.hostAwaits = false;
+        using var slow = WebRequest.Get(_server.BaseUrl + "slow");
+        slow.timeout = 30;
+        slow.Send();
+        // Frames go on while the server is silent; the request stays pending instead of holding them.
+        _host.Step(3);
+        Assert.False(slow.isDone);
+        Assert.Equal(1, WebRequest.inFlightCount);
     }
 
     [Fact]
@@ -96,7 +158,9 @@ public sealed class WebRequestTests : IDisposable
         var content = new byte[] { 0x53, 0x51, 0x4c, 0x69, 0x74, 0x65, 0, 255 };
         System.IO.File.WriteAllBytes(path, content);
 
-        using var found = Finish(WebRequest.Get(new Uri(path).AbsoluteUri));
+        // Nothing to wait for: a file is read in the frame that asks.
+        using var found = WebRequest.Get(new Uri(path).AbsoluteUri).Send();
+        Assert.True(found.isDone);
         Assert.Null(found.error);
         Assert.Equal(content, found.bytes);
 

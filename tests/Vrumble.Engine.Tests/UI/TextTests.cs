@@ -102,9 +102,7 @@ public sealed class TextTests : IDisposable
         _w.host.pointer = UiWorld.Screen(100, 300);
         _w.host.Step(30);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _w.host.Step(60);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.During(() => _w.host.Step(60));
 
         Assert.Equal(0, allocated);
         Assert.True(_w.Commands(DrawKind.Text).Length == 2);

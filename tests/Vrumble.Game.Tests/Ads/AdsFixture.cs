@@ -21,6 +21,8 @@ sealed class AdsFixture : IDisposable
     public HeadlessHost host = null!;
     public readonly List<string> calls = new();
     public readonly List<(LogType type, string text)> log = new();
+    /// <summary>Exceptions the run logged; any the test did not expect fail it at dispose.</summary>
+    public readonly LoggedExceptions exceptions = new();
     public readonly Dictionary<Net, FakeWrapper> fakes = new();
     public Func<Net, ConfigAds, IAdsWrapper?>? builder;
 
@@ -89,8 +91,9 @@ sealed class AdsFixture : IDisposable
         EngineLoop.ResetAll();
         Debug.logToStandardError = false;
         Debug.messageLogged += (t, s) => { lock (log) log.Add((t, s)); };
-        Clock.UtcNow = () => RunStart.AddSeconds(Time.realtimeSinceStartupAsDouble);
-        host = new HeadlessHost(new HostOptions { dataDir = dataDir, assetsDir = assetsDir });
+        exceptions.Attach();
+        // The host's clock gives the dates: the run starts at RunStart and follows the manual clock.
+        host = new HeadlessHost(new HostOptions { dataDir = dataDir, assetsDir = assetsDir, startDate = RunStart });
         host.frameSeconds = 0.5;
         host.Start();
     }
@@ -100,6 +103,7 @@ sealed class AdsFixture : IDisposable
         host.Dispose();
         EngineLoop.ResetAll();
         try { Directory.Delete(Path.GetDirectoryName(dataDir)!, true); } catch (IOException) { }
+        exceptions.Check();
     }
 }
 

@@ -91,7 +91,7 @@ public class ServicesTests : IDisposable
 
         app.Play(true);
 
-        Assert.Equal(expected, Analytics.recentEvents[^1]);
+        Assert.Equal(expected, game.AnalyticsWritten()[^1]);
         Assert.True(returned);
     }
 

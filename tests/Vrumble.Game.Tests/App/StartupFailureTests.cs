@@ -75,36 +75,72 @@ public class StartupFailureTests : IDisposable
     [Fact]
     public void A_working_file_that_cannot_be_written_stops_with_a_message()
     {
-        // A folder where the file should go cannot be replaced by a file.
-        Directory.CreateDirectory(game.workingDatabase);
-        PlayerPrefs.SetInt("DuoquellVersion", 30);
+        // A folder where the new copy is written first cannot be replaced by a file.
+        Directory.CreateDirectory(game.workingDatabase + ".part");
 
         var app = game.StartGame();
 
         AssertMessageShown(app, StartupFailure.WorkingFileUnwritable);
-        Assert.Empty(Directory.GetFiles(game.dataDir, "*.part"));
+        Assert.False(File.Exists(game.workingDatabase));
+        Assert.Contains(game.dataDir, StartupMessage.TextFor(StartupFailure.WorkingFileUnwritable, "English"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_working_database_that_cannot_be_read_or_is_in_use_is_left_alone(bool folderInItsPlace)
+    {
+        PlayerPrefs.SetInt("DuoquellVersion", StartupScenes.CurrentGameVersion);
+        SQLite.SQLiteConnection? other = null;
+        if (folderInItsPlace) Directory.CreateDirectory(game.workingDatabase);
+        else
+        {
+            // Another copy of the game in the middle of a write.
+            File.Copy(GameFixture.PristineDatabase, game.workingDatabase);
+            other = new SQLite.SQLiteConnection(game.workingDatabase);
+            other.Execute("BEGIN EXCLUSIVE");
+        }
+        try
+        {
+            var app = game.StartGame();
+
+            AssertMessageShown(app, folderInItsPlace ? StartupFailure.WorkingFileUnreadable : StartupFailure.DatabaseInUse);
+            Assert.Equal(folderInItsPlace, Directory.Exists(game.workingDatabase));
+            Assert.Empty(Directory.GetFiles(game.dataDir, "Vrumble-damaged-*"));
+        }
+        finally
+        {
+            other?.Execute("ROLLBACK");
+            other?.Dispose();
+        }
     }
 
     [Fact]
-    public void A_failing_statement_while_carrying_puts_the_old_database_back_and_the_next_start_tries_again()
+    public void A_failing_write_while_carrying_leaves_the_old_database_as_it_was_and_the_next_start_tries_again()
     {
-        // An old database without the lessons table: the last step of the transfer fails.
         GameFixture.BuildDatabase(game.workingDatabase, """
             INSERT INTO Tracks (PK, TrackStatus, isActive, Cost) VALUES (1, 'Completed', 1, 0), (2, 'Open', 1, 0);
-            DROP TABLE TextBook;
             """);
         PlayerPrefs.SetInt("DuoquellVersion", 29);
         var before = File.ReadAllBytes(game.workingDatabase);
+        // The new copy cannot take the carried rows: its tracks table is read-only to the transfer.
+        var pristine = Path.Combine(brokenAssets, "StreamingAssets", "Vrumble.db3");
+        File.Copy(GameFixture.PristineDatabase, pristine);
+        using (var db = new SQLite.SQLiteConnection(pristine))
+            db.Execute("CREATE TRIGGER NoTrackWrites BEFORE UPDATE ON Tracks BEGIN SELECT RAISE(ABORT, 'disk I/O error'); END");
+        game.assetsDir = brokenAssets;
+        game.Restart();
 
         var app = game.StartGame();
 
         AssertMessageShown(app, StartupFailure.TransferFailed);
         Assert.Equal(before, File.ReadAllBytes(game.workingDatabase));
-        Assert.False(File.Exists(game.oldDatabase));
+        Assert.Empty(Directory.GetFiles(game.dataDir, "*.part"));
         Assert.Equal(29, PlayerPrefs.GetInt("DuoquellVersion"));
 
+        game.assetsDir = GameFixture.Assets;
         game.Restart();
-        game.StartGame();
-        Assert.True(game.Logged(LogType.Error, "TransferDataInNewDataBase"));
+        Assert.Equal(StartupState.Done, game.StartGame().startupState);
+        Assert.Equal("Completed", GameDatabase.QueryFirst<Tracks>("SELECT * FROM Tracks WHERE PK={0}", 1).TrackStatus);
     }
 }

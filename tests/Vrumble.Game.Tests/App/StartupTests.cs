@@ -7,6 +7,7 @@ namespace Vrumble.Game.Tests.App;
 public class StartupTests : IDisposable
 {
     readonly GameFixture game = new();
+    const int Current = StartupScenes.CurrentGameVersion;
 
     public void Dispose() => game.Dispose();
 
@@ -19,7 +20,9 @@ public class StartupTests : IDisposable
         Assert.True(app.firstStart);
         Assert.True(int.TryParse(PlayerPrefs.GetString("UserID"), out var id) && id is >= -999999999 and < 999999999);
         Assert.Equal(PlayerPrefs.GetString("UserID"), app._UserIDValue);
-        Assert.Equal((0, 0, 30), (PlayerPrefs.GetInt("StarsNumber", -1), PlayerPrefs.GetInt("BonusLevelPK", -1), PlayerPrefs.GetInt("DuoquellVersion")));
+        Assert.Equal((0, 0, Current), (PlayerPrefs.GetInt("StarsNumber", -1), PlayerPrefs.GetInt("BonusLevelPK", -1), PlayerPrefs.GetInt("DuoquellVersion")));
+        // The copy holds its own version, written in the step that installed it.
+        using (var db = game.OpenWorking()) Assert.Equal(Current, db.ExecuteScalar<int>("SELECT Value FROM PlayerProgress WHERE Key='DuoquellVersion'"));
         Assert.Equal(GameFixture.ShippedContent(GameFixture.PristineDatabase), GameFixture.ShippedContent(game.workingDatabase));
         Assert.False(File.Exists(game.oldDatabase));
 
@@ -40,7 +43,7 @@ public class StartupTests : IDisposable
         var ints = prefs.RootElement.GetProperty("int");
         Assert.Equal(0, ints.GetProperty("StarsNumber").GetInt32());
         Assert.Equal(0, ints.GetProperty("BonusLevelPK").GetInt32());
-        Assert.Equal(30, ints.GetProperty("DuoquellVersion").GetInt32());
+        Assert.Equal(Current, ints.GetProperty("DuoquellVersion").GetInt32());
         Assert.Equal(id.ToString(), prefs.RootElement.GetProperty("string").GetProperty("UserID").GetString());
     }
 
@@ -85,39 +88,32 @@ public class StartupTests : IDisposable
     }
 
     [Fact]
-    public void A_database_of_unknown_version_wipes_the_settings_but_the_balance_and_identity()
+    public void A_database_of_unknown_version_is_carried_over_and_the_settings_stay()
     {
         game.StartGame();
-        // After the first menu has stored its own mode and bonus, so that the values below are the ones left behind.
         game.SettleFirstMenu();
         PlayerPrefs.SetInt("StarsNumber", 12);
-        PlayerPrefs.SetInt("gameMode", 1);
         PlayerPrefs.SetInt("soundMode", 0);
-        PlayerPrefs.SetInt("SingleplayerActiveTrack", 4);
         PlayerPrefs.SetString("playerName", "Alex");
-        PlayerPrefs.SetInt("BonusLevelPK", 21);
         PlayerPrefs.DeleteKey("DuoquellVersion");
         var id = PlayerPrefs.GetString("UserID");
-        using (var db = game.OpenWorking()) db.Execute("UPDATE Tracks SET Cost=0 WHERE PK=2");
+        // As a build from before the copy kept its version would have left it.
+        using (var db = game.OpenWorking())
+        {
+            db.Execute("DROP TABLE PlayerProgress");
+            db.Execute("UPDATE Tracks SET Cost=0 WHERE PK=2");
+        }
 
         game.Restart();
         var app = game.StartGame();
-        game.SettleFirstMenu();
 
-        // The remote difficulty record stores its defaults again as soon as the new run starts; the
-        // sound switch, and the first menu with its mode and idle road, store their starting values.
-        string[] rewrittenAtStart = ["StarsNumber", "UserID", "DuoquellVersion", "VersionDiff", "analyticDiffSpeed", "analyticDiffHp"];
-        var startingValues = new Dictionary<string, int> { ["gameMode"] = 0, ["soundMode"] = 1, ["BonusLevelPK"] = 0 };
-        foreach (var key in PlayerPrefsKeys.all.Except(rewrittenAtStart).Except(startingValues.Keys))
-            Assert.False(PlayerPrefs.HasKey(key), key + " survived the wipe");
-        Assert.Equal(startingValues, startingValues.Keys.ToDictionary(k => k, k => PlayerPrefs.GetInt(k, -1)));
-        Assert.Equal(1, MusicSoundController.current!.GetSoundMode());
-        Assert.Equal((12, id, 30), (app.GetStarsNumber(), PlayerPrefs.GetString("UserID"), PlayerPrefs.GetInt("DuoquellVersion")));
-        Assert.False(app.firstStart);
-        Assert.Equal(0, app.GetBonusLevelPK());
-        Assert.True(game.Logged("LoadFilesAndStart"));
-        Assert.False(game.Logged("TransferDataInNewDataBase"));
-        Assert.Equal(10, GameDatabase.QueryFirst<Tracks>("SELECT * FROM Tracks WHERE PK={0}", 2).Cost);
+        Assert.Equal(StartupState.Done, app.startupState);
+        Assert.True(game.Logged("TransferDataInNewDataBase"));
+        Assert.Equal(0, GameDatabase.QueryFirst<Tracks>("SELECT * FROM Tracks WHERE PK={0}", 2).Cost);
+        Assert.Equal((12, id, Current), (app.GetStarsNumber(), PlayerPrefs.GetString("UserID"), PlayerPrefs.GetInt("DuoquellVersion")));
+        Assert.Equal((0, "Alex"), (PlayerPrefs.GetInt("soundMode", -1), PlayerPrefs.GetString("playerName")));
+        Assert.Null(app.TakeStartupNews());
+        Assert.Single(Directory.GetFiles(game.dataDir, "*.db3"));
     }
 
     [Theory]
@@ -150,8 +146,12 @@ public class StartupTests : IDisposable
     public void A_downgraded_build_uses_the_working_database_unchanged()
     {
         game.StartGame();
-        PlayerPrefs.SetInt("DuoquellVersion", 31);
-        using (var db = game.OpenWorking()) db.Execute("UPDATE Tracks SET Cost=0 WHERE PK=2");
+        PlayerPrefs.SetInt("DuoquellVersion", Current + 1);
+        using (var db = game.OpenWorking())
+        {
+            db.Execute("UPDATE Tracks SET Cost=0 WHERE PK=2");
+            db.Execute("UPDATE PlayerProgress SET Value=? WHERE Key='DuoquellVersion'", Current + 1);
+        }
 
         game.Restart();
         var app = game.StartGame();
@@ -160,7 +160,7 @@ public class StartupTests : IDisposable
         Assert.False(game.Logged("TransferDataInNewDataBase"));
         Assert.False(game.Logged("LoadFilesAndStart"));
         Assert.Equal(0, GameDatabase.QueryFirst<Tracks>("SELECT * FROM Tracks WHERE PK={0}", 2).Cost);
-        Assert.Equal(31, PlayerPrefs.GetInt("DuoquellVersion"));
+        Assert.Equal(Current + 1, PlayerPrefs.GetInt("DuoquellVersion"));
     }
 
     [Theory]

@@ -21,7 +21,7 @@ public class UpgradeTests : IDisposable
             (1, 'BodyCarType1', 'Body1', 0),
             (2, 'BodyCarType1', 'Body2', 0),
             (3, 'BodyCarType1', 'Body3', 77);
-        INSERT INTO PlayersParams (PlayerType, ActiveCarType) VALUES ('BotSingle', 'CarType1');
+        INSERT INTO PlayersParams (PlayerType, ActiveCarType) VALUES ('BotSingle', 'CarType2'), ('Player1Single', 'CarType9');
         INSERT INTO PlayersCarsParams (PK, PlayerTypeFK, CarType, CarBody, CarWeels) VALUES
             ('BotSingle_CarType1', 'BotSingle', 'CarType1', 'Body4', '7'),
             ('BotSingle_CarType2', 'BotSingle', 'CarType2', 'Body5', '8');
@@ -43,7 +43,7 @@ public class UpgradeTests : IDisposable
 
     void AssertUpgraded(bool lessonsCarried)
     {
-        Assert.Equal(30, PlayerPrefs.GetInt("DuoquellVersion"));
+        Assert.Equal(StartupScenes.CurrentGameVersion, PlayerPrefs.GetInt("DuoquellVersion"));
         Assert.Equal(33, GlobalController.current!.GetStarsNumber());
         Assert.False(File.Exists(game.oldDatabase));
         Assert.Equal("GameScene", ScenesLoader.lastRequested);
@@ -53,7 +53,7 @@ public class UpgradeTests : IDisposable
             .ToDictionary(t => t.PK, t => (t.Cost, t.TrackStatus, t.isActive));
         Assert.Equal((0, "Open", true), tracks[2]);          // bought: carried
         Assert.Equal((150, "Completed", true), tracks[3]);   // completed: carried
-        Assert.Equal((25, "Close", true), tracks[4]);        // open and unpaid: the new build's values
+        Assert.Equal((25, "Open", true), tracks[4]);         // opened by a win, unpaid: stays open at the new price
         Assert.Equal((99, "Open", false), tracks[5]);        // inactive: carried, stays inactive
         Assert.Equal((45, "Close", true), tracks[6]);        // beyond the old rows: as shipped
         Assert.Equal("Beach", GameDatabase.QueryFirst<Tracks>("SELECT * FROM Tracks WHERE PK={0}", 6).Background);
@@ -66,6 +66,11 @@ public class UpgradeTests : IDisposable
         var fitted = GameDatabase.Query<PlayersCarsParams>("SELECT * FROM PlayersCarsParams ORDER BY PK ASC")
             .Take(3).Select(p => $"{p.PK}:{p.CarType}:{p.CarBody}:{p.CarWeels}");
         Assert.Equal(["BotSingle_CarType1:CarType1:Body4:7", "BotSingle_CarType2:CarType2:Body5:8", "BotSingle_CarType3:CarType3:Body1:3"], fitted);
+
+        // Each slot keeps its car type, unless the new build has no such type.
+        var slots = GameDatabase.Query<PlayersParams>("SELECT * FROM PlayersParams").ToDictionary(p => p.PlayerType, p => p.ActiveCarType);
+        Assert.Equal(("CarType2", "CarType1"), (slots["BotSingle"], slots["Player1Single"]));
+        Assert.Single(Directory.GetFiles(game.dataDir, "*.db3*"));
 
         var lessons = GameDatabase.Query<TextBook>("SELECT * FROM TextBook ORDER BY LessonID ASC");
         Assert.Equal(5, lessons.Count);
@@ -85,13 +90,16 @@ public class UpgradeTests : IDisposable
         Assert.Equal(StartupState.Done, app.startupState);
         Assert.True(game.Logged(LogType.Error, "TransferDataInNewDataBase"));
         Assert.False(game.Logged("LoadFilesAndStart"));
-        Assert.Equal(30, app._gameVersion);
+        Assert.Equal(StartupScenes.CurrentGameVersion, app._gameVersion);
         AssertUpgraded(lessonsCarried);
     }
 
-    public enum Stop { AfterSettingAside, AfterCopyWritten, HalfwayThroughCarrying, AfterOldDeleted }
+    // The first four are where an older build's upgrade (which set the old copy aside first) could stop;
+    // this build builds the new copy beside the old one and renames it over it in one step.
+    public enum Stop { AfterSettingAside, AfterCopyWritten, HalfwayThroughCarrying, AfterOldDeleted, NewCopyHalfWritten }
 
     [Theory]
+    [InlineData(Stop.NewCopyHalfWritten)]
     [InlineData(Stop.AfterSettingAside)]
     [InlineData(Stop.AfterCopyWritten)]
     [InlineData(Stop.HalfwayThroughCarrying)]
@@ -120,6 +128,9 @@ public class UpgradeTests : IDisposable
                 DatabaseInstaller.Transfer(game.oldDatabase, game.workingDatabase, 29);
                 File.Delete(game.oldDatabase);
                 break;
+            case Stop.NewCopyHalfWritten:
+                File.WriteAllBytes(game.workingDatabase + ".part", File.ReadAllBytes(GameFixture.PristineDatabase).AsSpan(0, 5000).ToArray());
+                break;
         }
         Assert.Equal(29, PlayerPrefs.GetInt("DuoquellVersion"));
 
@@ -140,5 +151,29 @@ public class UpgradeTests : IDisposable
 
         Assert.False(File.Exists(game.oldDatabase));
         Assert.False(game.Logged("TransferDataInNewDataBase"));
+    }
+
+    [Fact]
+    public void The_balance_an_older_copy_kept_comes_along_and_an_unreadable_table_is_reset_with_the_copy_kept()
+    {
+        InstallOldBuild(29);
+        using (var db = game.OpenWorking())
+        {
+            db.Execute("INSERT INTO PlayerProgress VALUES ('StarsNumber', 777), ('FirsGarageStart', 1), ('DuoquellVersion', 29)");
+            db.Execute("DROP TABLE TextBook");
+        }
+        PlayerPrefs.DeleteKey("StarsNumber");
+
+        var app = game.StartGame();
+        game.SettleFirstMenu();
+
+        Assert.Equal((777, 1), (app.GetStarsNumber(), PlayerPrefs.GetInt("FirsGarageStart")));
+        Assert.Equal((0, "Open"), GameDatabase.Query<Tracks>("SELECT * FROM Tracks WHERE PK={0}", 2).Select(t => (t.Cost, t.TrackStatus)).Single());
+        Assert.All(GameDatabase.Query<TextBook>("SELECT * FROM TextBook"), l => Assert.False(l.Available));
+        var kept = Assert.Single(Directory.GetFiles(game.dataDir, "Vrumble-damaged-*.db3"));
+        var notice = GameObject.Find(StartupNotice.ObjectName)!.GetComponent<StartupNotice>()!;
+        Assert.True(notice.isOpen);
+        Assert.Contains(Path.GetFileName(kept), notice.body!.text);
+        Assert.Contains("Reset: lessons.", notice.body.text.Replace('\n', ' '));
     }
 }

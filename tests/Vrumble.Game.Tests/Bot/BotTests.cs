@@ -278,6 +278,7 @@ public sealed class BotTests : IDisposable
     [Fact]
     public void A_track_without_a_bot_row_leaves_the_car_undriven_and_its_hit_points_alone()
     {
+        _game.exceptions.Expect("Bots");
         Build(999, startLine: 1, beforeStart: () => { _car.SetCarHP(0.42f); Seesaw(); });
         Assert.Contains(_game.log, l => l.type is LogType.Error or LogType.Exception && l.text.Contains("Bots", StringComparison.Ordinal));
         Assert.Empty(LaneChanges(180));

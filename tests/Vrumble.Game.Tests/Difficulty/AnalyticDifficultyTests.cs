@@ -14,20 +14,14 @@ public sealed class AnalyticDifficultyTests : IDisposable
         _game.Dispose();
     }
 
-    /// <summary>Runs one request routine against <paramref name="serviceBase"/>, stepping frames in real time until it ends.</summary>
+    /// <summary>Runs one request routine against <paramref name="serviceBase"/>, stepping the manual clock until it ends.</summary>
     private analyticDifficulty Query(string serviceBase, double timeout = 15)
     {
         GameSettings.Set(analyticDifficulty.BaseSetting, serviceBase);
         var difficulty = new GameObject("GlobalController").AddComponent<analyticDifficulty>();
         difficulty.replyTimeout = timeout;
         difficulty.StartCoroutine(difficulty.getQuery());
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!difficulty.queryFinished && DateTime.UtcNow < deadline)
-        {
-            _game.host.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(difficulty.queryFinished, "the request routine never finished");
+        Assert.True(_game.host.StepUntil(() => difficulty.queryFinished, 1200), "the request routine never finished");
         return difficulty;
     }
 
@@ -39,18 +33,21 @@ public sealed class AnalyticDifficultyTests : IDisposable
 
     private static (int, float, float) Read(analyticDifficulty d) => (d.getVersion(), d.getSpeedCar(), d.getHpCar());
 
-    [Fact]
-    public void A_first_run_without_network_stores_the_defaults()
+    [Theory]
+    [InlineData("closed port", "analyticDifficulty: no reply")]
+    [InlineData("", "analyticDifficulty: no service configured (difficultyBase); off")]
+    [InlineData("  ", "analyticDifficulty: no service configured (difficultyBase); off")]
+    public void A_first_run_without_network_or_service_stores_the_defaults(string serviceBase, string logged)
     {
         var before = new GameObject("Reader").AddComponent<analyticDifficulty>();
         Assert.Equal((-1, 1f, 1f), Read(before));
         Assert.Equal((int.MinValue, float.NaN, float.NaN), Stored());
 
-        var difficulty = Query(ReplyServer.ClosedBase());
+        var difficulty = Query(serviceBase == "closed port" ? ReplyServer.ClosedBase() : serviceBase);
 
         Assert.Equal((-1, 1f, 1f), Stored());
         Assert.Equal((-1, 1f, 1f), Read(difficulty));
-        Assert.True(_game.LoggedContaining("analyticDifficulty: no reply"));
+        Assert.Single(_game.log, l => l.text.StartsWith(logged, StringComparison.Ordinal));
     }
 
     private static readonly string Padding = new(' ', 5000);
@@ -66,6 +63,9 @@ public sealed class AnalyticDifficultyTests : IDisposable
         ["wrong type"] = (200, """{"Version":4,"Difficulty":"fast","HP":1}""", false, false),
         ["float version"] = (200, """{"Version":4.5,"Difficulty":1.2,"HP":1}""", false, false),
         ["factor beyond float"] = (200, """{"Version":4,"Difficulty":1e39,"HP":1}""", false, false),
+        ["huge factor"] = (200, """{"Version":4,"Difficulty":1e30,"HP":1}""", false, false),
+        ["speed below a quarter"] = (200, """{"Version":4,"Difficulty":0.2,"HP":1}""", false, false),
+        ["HP above four"] = (200, """{"Version":4,"Difficulty":1,"HP":4.01}""", false, false),
         ["HP 0"] = (200, """{"Version":4,"Difficulty":1.2,"HP":0}""", false, true),
         ["negative Difficulty"] = (200, """{"Version":4,"Difficulty":-0.5,"HP":1}""", false, true),
         ["HP missing"] = (200, """{"Version":4,"Difficulty":1.2}""", false, true),
@@ -78,6 +78,7 @@ public sealed class AnalyticDifficultyTests : IDisposable
     [Theory]
     [InlineData("no"), InlineData("empty"), InlineData("not json"), InlineData("array"), InlineData("null")]
     [InlineData("wrong type"), InlineData("float version"), InlineData("factor beyond float")]
+    [InlineData("huge factor"), InlineData("speed below a quarter"), InlineData("HP above four")]
     [InlineData("HP 0"), InlineData("negative Difficulty"), InlineData("HP missing"), InlineData("members in other case")]
     [InlineData("error status"), InlineData("huge"), InlineData("no answer")]
     public void A_reply_without_a_usable_record_changes_nothing(string name)
@@ -147,5 +148,38 @@ public sealed class AnalyticDifficultyTests : IDisposable
         service.WaitForLine(l => l.StartsWith("query ", StringComparison.Ordinal), TimeSpan.FromSeconds(5));
         Assert.Equal(["query " + query], service.lines.Where(l => l.StartsWith("query ", StringComparison.Ordinal)));
         Assert.Equal(difficulty.queryVar >= 50 ? (11, 1.3f, 0.7f) : (10, 1.1f, 0.9f), Stored());
+    }
+
+    [Fact]
+    public void Factors_at_the_ends_of_the_range_are_stored_and_stored_ones_beyond_it_read_as_one()
+    {
+        _server.body = """{"Version":5,"Difficulty":4,"HP":0.25}""";
+        var difficulty = Query(_server.baseUrl);
+        Assert.Equal((5, 4f, 0.25f), Stored());
+
+        // A value stored by an older build that accepted anything, read at the next start.
+        PlayerPrefs.SetFloat(PlayerPrefsKeys.analyticDiffSpeed, 1e30f);
+        PlayerPrefs.SetFloat(PlayerPrefsKeys.analyticDiffHp, 0.1f);
+        _game.Restart();
+        var reader = new GameObject("GlobalController").AddComponent<analyticDifficulty>();
+        Assert.Equal((5, 1f, 1f), Read(reader));
+    }
+
+    [Theory]
+    [InlineData("file:///etc/hostname")]
+    [InlineData("/etc/hostname")]
+    [InlineData("ftp://promo.example")]
+    public void An_address_that_is_not_http_is_refused_and_nothing_is_asked(string address)
+    {
+        PlayerPrefs.SetInt(PlayerPrefsKeys.VersionDiff, 3);
+        PlayerPrefs.SetFloat(PlayerPrefsKeys.analyticDiffSpeed, 1.5f);
+        PlayerPrefs.SetFloat(PlayerPrefsKeys.analyticDiffHp, 0.5f);
+
+        Query(address);
+
+        Assert.Equal((3, 1.5f, 0.5f), Stored());
+        Assert.Empty(_server.targets);
+        Assert.True(_game.LoggedContaining($"Settings: 'difficultyBase' must be an http or https address, not '{address}'"));
+        Assert.True(_game.Logged("analyticDifficulty: no service configured (difficultyBase); off"));
     }
 }

@@ -17,6 +17,7 @@ public sealed class DifficultyServiceProcess : IDisposable
 
     private readonly Process _process;
     private readonly List<string> _lines = new();
+    private readonly AutoResetEvent _lineArrived = new(false);
 
     public string baseUrl { get; }
 
@@ -33,8 +34,10 @@ public sealed class DifficultyServiceProcess : IDisposable
         foreach (var arg in new[] { dll, "--port", "0", "--config", configPath, "--parent-pid", Environment.ProcessId.ToString() })
             start.ArgumentList.Add(arg);
         _process = new Process { StartInfo = start };
-        _process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_lines) _lines.Add(e.Data); };
-        _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_lines) _lines.Add("stderr: " + e.Data); };
+        _process.OutputDataReceived += (_, e) => Add(e.Data);
+        _process.ErrorDataReceived += (_, e) => Add(e.Data is null ? null : "stderr: " + e.Data);
+        _process.Exited += (_, _) => _lineArrived.Set();
+        _process.EnableRaisingEvents = true;
         _process.Start();
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
@@ -45,7 +48,17 @@ public sealed class DifficultyServiceProcess : IDisposable
 
     public string[] lines { get { lock (_lines) return _lines.ToArray(); } }
 
-    /// <summary>The first output line that matches, waiting for it in real time.</summary>
+    private void Add(string? line)
+    {
+        if (line is null) return;
+        lock (_lines) _lines.Add(line);
+        _lineArrived.Set();
+    }
+
+    /// <summary>
+    /// The first output line that matches. Another process prints it, so this one wait is on the wall clock:
+    /// woken by each line, bounded by <paramref name="within"/>.
+    /// </summary>
     public string WaitForLine(Func<string, bool> match, TimeSpan within)
     {
         var guard = Stopwatch.StartNew();
@@ -53,9 +66,10 @@ public sealed class DifficultyServiceProcess : IDisposable
         {
             var found = lines.FirstOrDefault(match);
             if (found is not null) return found;
-            Assert.True(guard.Elapsed < within && !_process.HasExited,
+            var left = within - guard.Elapsed;
+            Assert.True(left > TimeSpan.Zero && !_process.HasExited,
                 "the difficulty service did not print the expected line: " + string.Join(" | ", lines));
-            Thread.Sleep(10);
+            _lineArrived.WaitOne(left);
         }
     }
 
@@ -68,6 +82,7 @@ public sealed class DifficultyServiceProcess : IDisposable
         }
         catch (InvalidOperationException) { }
         _process.Dispose();
+        _lineArrived.Dispose();
     }
 
     private static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";

@@ -65,7 +65,8 @@ public class GarageTests : IDisposable
 
         Assert.True(garage.CongratulationCanvas!.activeSelf);
         Assert.Equal("6", garage.StarsNumberText!.text);
-        Assert.Equal(1, PlayerPrefs.GetInt(PlayerPrefsKeys.FirsGarageStart));
+        // Marked given only with its stars.
+        Assert.False(PlayerPrefs.HasKey(PlayerPrefsKeys.FirsGarageStart));
         Assert.True(garage._isFirstStart);
         Assert.Equal("HighlightRight", Cars.animator!.GetCurrentStateName());
 
@@ -76,6 +77,8 @@ public class GarageTests : IDisposable
         Click("CongratulationCanvas/Window/GetMyPrizeButton");
         Assert.False(garage.CongratulationCanvas.activeSelf);
         Assert.Equal((16, "16"), (GlobalController.current!.GetStarsNumber(), garage.StarsNumbText!.text));
+        Assert.Equal(1, PlayerPrefs.GetInt(PlayerPrefsKeys.FirsGarageStart));
+        Assert.Equal(1, GameDatabase.Use(db => db.ExecuteScalar<int>("SELECT Value FROM PlayerProgress WHERE Key='FirsGarageStart'")));
         Assert.False(PriceHint);
         Parts.Scroll(1);
         Parts.Scroll(-1);
@@ -97,13 +100,20 @@ public class GarageTests : IDisposable
     }
 
     [Fact]
-    public void Leaving_without_the_prize_forfeits_it()
+    public void Leaving_without_the_prize_keeps_it_on_offer_until_it_is_taken()
     {
         Open(firstVisit: true);
         Close();
-        var garage = Open();
-        Assert.False(garage.CongratulationCanvas!.activeSelf);
+        var garage = Open(firstVisit: true);
+        Assert.True(garage.CongratulationCanvas!.activeSelf);
         Assert.Equal(0, GlobalController.current!.GetStarsNumber());
+
+        // Escape takes it, as the prize button does; the next visit offers nothing.
+        game.host.Tap(KeyCode.Escape);
+        Assert.False(garage.CongratulationCanvas.activeSelf);
+        Assert.Equal(6, GlobalController.current!.GetStarsNumber());
+        Close();
+        Assert.False(Open(firstVisit: true, stars: 6).CongratulationCanvas!.activeSelf);
     }
 
     [Theory]
@@ -242,11 +252,43 @@ public class GarageTests : IDisposable
         if (body != "Body1") Parts.Scroll(-1);
         Assert.Equal(body, Under);
         Assert.Equal((power, hp), (Cars.CarAbilityPercentDescriptionText!.text, Cars.CarHPDescriptionText!.text));
-        var part = List.contentElements[List._activeElement].GetComponent<Part>()!;
-        Assert.Equal(part.carAbilityParams.CarAbilityPower / List.maxCarAbilityPower, Cars.carAbilityPowerSlider!.value, 0.0001f);
-        Assert.Equal(part.carAbilityParams.CarHP / List.maxCarHP, Cars.carHPSlider!.value, 0.0001f);
+        // The bars show what the texts say: the body's values, or the two-player car's.
+        var part = List.contentElements[List._activeElement].GetComponent<Part>()!.carAbilityParams;
+        float shownPower = float.Parse(power.TrimEnd('%'), System.Globalization.CultureInfo.InvariantCulture) / 100f;
+        Assert.Equal(shownPower, gameMode == 0 ? part.CarAbilityPower : shownPower, 0.0001f);
+        Assert.Equal(shownPower / List.maxCarAbilityPower, Cars.carAbilityPowerSlider!.value, 0.0001f);
+        Assert.Equal(int.Parse(hp) / 100f / List.maxCarHP, Cars.carHPSlider!.value, 0.0001f);
         var icons = new[] { Cars.aidAbilityIcon, Cars.bombAbilityIcon, Cars.shildAbilityIcon };
         Assert.Same(icons[carType], Cars.carAbilityDescriptionIcon!.overrideSprite);
+    }
+
+    [Fact]
+    public void The_two_player_garage_shows_the_hit_points_and_strengths_both_cars_race_with()
+    {
+        Open(gameMode: 1);
+        var shown = new Dictionary<string, string>();
+        for (int type = 0; type < 3; type++)
+        {
+            Cars.Scroll(type == 0 ? 0 : 1);
+            shown[Cars.activeCarType!.GetComponent<Car>()!.carAbility] = Cars.CarAbilityPercentDescriptionText!.text;
+            Assert.Equal("100", Cars.CarHPDescriptionText!.text);
+        }
+        Assert.Equal(["Aid", "Bomb", "Shild"], shown.Keys.Order());
+
+        // The race: player 1 drives the car type on show when the garage closed (a shield), player 2 its bomb car.
+        PlayerPrefs.SetInt(PlayerPrefsKeys.MultiplayerActiveTrack, 0);
+        foreach (var key in PlayerPrefsKeys.helpKeys) PlayerPrefs.SetInt(key, 1);
+        GameController.openAsMenu = false;
+        SceneManager.LoadScene(SceneNames.GameScene);
+        game.host.Step(2);
+        var race = GameController.current!;
+        foreach (var car in new[] { race.PlayerA, race.PlayerB })
+            Assert.Equal("100/100", car.carHPText!.text);
+        Assert.Equal(shown["Shild"], Percent(race.PlayerAAbilityGameObject!.GetComponent<Shild>()!.apsorptionPercent));
+        Assert.Equal(shown["Aid"], Percent(race.multiplayerAidCarAbilityPower));
+        Assert.Equal(shown["Bomb"], Percent(race.PlayerBAbilityGameObject!.GetComponent<Bomb>()!.damageAmount));
+
+        static string Percent(float share) => (share * 100f).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
     }
 
     [Fact]
@@ -314,7 +356,9 @@ public class GarageTests : IDisposable
         Assert.Equal(("CarType2", "3"), (Cars.activeCarType!.name, CarImage("FrontWeel").sprite!.name));
         Assert.Equal("CarType3", Slot("Player2Multi").activeCarType);
         Assert.Equal("Shild", Slot("Player2Multi").carAbility);
-        Assert.Equal("CarType1", Row<PlayersParams>("SELECT * FROM PlayersParams WHERE PlayerType='{0}'", "Player1Multi").ActiveCarType);
+        // Written when chosen, not only when the garage closes.
+        Assert.Equal("CarType2", Row<PlayersParams>("SELECT * FROM PlayersParams WHERE PlayerType='{0}'", "Player1Multi").ActiveCarType);
+        Assert.Equal("CarType3", Row<PlayersParams>("SELECT * FROM PlayersParams WHERE PlayerType='{0}'", "Player2Multi").ActiveCarType);
 
         Close();
         Assert.Equal("CarType2", Row<PlayersParams>("SELECT * FROM PlayersParams WHERE PlayerType='{0}'", "Player1Multi").ActiveCarType);
@@ -399,6 +443,12 @@ public class GarageTests : IDisposable
         Assert.True(Parts.priceLable!.activeSelf);
         Assert.Equal("15", Parts.priceLable.transform.Find("PriceLableText")!.gameObject.GetComponent<Text>()!.text);
 
+        // Buy pays for what the offer showed.
+        garage.BuyPart();
+        Assert.Equal(40, GlobalController.current!.GetStarsNumber());
+        garage.BuyingPart();
+        Assert.Equal([15], offers);
+        offers.Clear();
         garage.BuyPart();
         Assert.Equal((25, "25"), (GlobalController.current!.GetStarsNumber(), garage.StarsNumbText!.text));
         Assert.False(element.priceLable.activeSelf);
@@ -433,6 +483,7 @@ public class GarageTests : IDisposable
         garage.BuyPart();
         Parts.partToggle!.value = 1;
         Parts.Scroll(-6);
+        garage.BuyingPart();
         garage.BuyPart();
         Assert.Equal(("Body3", "7"), (CarImage().sprite!.name, CarImage("BackWeel").sprite!.name));
         garage.Play();
@@ -463,9 +514,10 @@ public class GarageTests : IDisposable
 
         // The list's value-changed event runs this in every frame the list moves.
         for (int i = 0; i < 3; i++) List.OnScroll();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) List.OnScroll();
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.During(() =>
+        {
+            for (int i = 0; i < 100; i++) List.OnScroll();
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal(texts, (price.text, Cars.CarAbilityPercentDescriptionText.text, Cars.CarHPDescriptionText.text));

@@ -155,6 +155,7 @@ public class HelpWindowTests
     {
         // An installation whose book lacks the oil lesson.
         using var broken = new GameFixture();
+        broken.exceptions.Expect("TextBook");
         var failed = RaceRun.Open(broken, 0, f =>
         {
             RaceRun.Sql(f, "DELETE FROM TextBook WHERE LessonName='Oil'");

@@ -290,7 +290,7 @@ public class MenuTests : IDisposable
         Assert.Equal(8, carousel.GetTracksCount());
         Assert.Equal(8, GameObject.Find("MenuCanvas/TrackScroll/Content")!.transform.childCount);
         Assert.Equal(1, Played("carScrolling01"));
-        Assert.Single(Analytics.recentEvents, e => e == "SwitchGameMode:gameModeName");
+        Assert.Single(game.AnalyticsWritten(), e => e == "SwitchGameMode:gameModeName");
 
         // A tap on the handle itself sends it back.
         Click("MenuCanvas/GameModeSlider/Slider/Handle Slide Area/Handle");

@@ -82,7 +82,7 @@ public class OpponentTests : IDisposable
             .Where(e => e.GetProperty("lang").GetString() == lang).Select(e => e.GetProperty("name").GetString()!).ToHashSet();
     }
 
-    int Events(string name) => Analytics.recentEvents.Count(e => e == name);
+    int Events(string name) => game.AnalyticsWritten().Count(e => e == name);
 
     [Fact]
     public void A_CarType2_player_meets_three_CarType2_rivals_with_random_bodies_3_to_10_and_wheels_1_to_43()
@@ -226,6 +226,45 @@ public class OpponentTests : IDisposable
 
         Assert.Equal(kept, window.inputPlayerName!.text);
         Assert.Equal(kept, PlayerPrefs.GetString("playerName"));
+    }
+
+    /// <summary>Whether a one-line text is no wider than its box at the size it is drawn.</summary>
+    static bool Fits(Text t, int size) => t.font!.MeasureWidth(t.text, size) <= ((RectTransform)t.transform).rect.width + 0.5f;
+
+    [Fact]
+    public void The_longest_name_in_the_widest_letters_fits_the_field_and_the_race_panels()
+    {
+        var window = Begin();
+        Open(window);
+        string typed = new('W', 52);
+
+        TypeName(typed);
+
+        var field = window.inputPlayerName!;
+        Assert.Equal(new string('W', choiceOpponent.MaxNameLength), field.text);
+        var shown = field.textComponent!;
+        Assert.True(Fits(shown, shown.cachedFontSize), "the name runs out of its field at " + shown.cachedFontSize);
+        Click(Window + "/Panel/StartButton");
+        Assert.Equal(field.text, choiceOpponent.namePlayer);
+
+        // The race writes it smaller in the car's panel, and its shadow with it.
+        foreach (var key in PlayerPrefsKeys.helpKeys) PlayerPrefs.SetInt(key, 1);
+        GameController.openAsMenu = false;
+        SceneManager.LoadScene(SceneNames.GameScene);
+        game.host.Step(3);
+        var race = GameController.current!;
+        var name = race.PlayerA.namePlayer!;
+        Assert.Equal(field.text, name.text);
+        Assert.True(name.fontSize < 30 && Fits(name, name.fontSize), "the name runs out of the race panel at " + name.fontSize);
+        var shadow = name.transform.parent!.Find("NameShadow")!.gameObject.GetComponent<Text>()!;
+        Assert.Equal((name.text, name.fontSize), (shadow.text, shadow.fontSize));
+
+        // A name too wide even at the smallest size is cut short; a short one is written full size.
+        race.PlayerB.setNamePlayer(new string('W', 40));
+        Assert.EndsWith("…", race.PlayerB.namePlayer!.text, StringComparison.Ordinal);
+        Assert.True(Fits(race.PlayerB.namePlayer, race.PlayerB.namePlayer.fontSize));
+        race.PlayerB.setNamePlayer("Ace");
+        Assert.Equal(("Ace", 30), (race.PlayerB.namePlayer.text, race.PlayerB.namePlayer.fontSize));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Vrumble.Engine;
 using Vrumble.Engine.Backends.Headless;
+using Vrumble.Game.Tests.Race;
 
 namespace Vrumble.Game.Tests.Menus;
 
@@ -82,6 +83,32 @@ public class SoundSettingsTests : IDisposable
         Click(Panel + "/SoundButton");
         Assert.Equal(["RaceCity", "pickItem003"], game.host.recordingAudio.played);
         Assert.Equal(1, PlayerPrefs.GetInt(PlayerPrefsKeys.soundMode, -1));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(0)]
+    public void The_start_countdown_ticks_and_sounds_go_only_while_the_stored_switch_is_on(int stored)
+    {
+        game.Restart();
+        game.StartGame();
+        PlayerPrefs.SetInt(PlayerPrefsKeys.soundMode, stored);
+        // A new run reads the switch the last one stored.
+        game.Restart();
+        var race = RaceRun.Open(game, 0, f =>
+        {
+            f.SettleFirstMenu();
+            PlayerPrefs.SetInt(PlayerPrefsKeys.gameMode, 0);
+            RaceRun.HelpSeen(f);
+        });
+        Assert.Equal(stored, Sound.GetSoundMode());
+        game.host.StepSeconds(race.startPauseTime / Time.timeScale + 1);
+        Assert.False(race.startPause);
+
+        var played = game.host.recordingAudio.played.ToArray();
+        if (stored == 1) Assert.Equal(["countdown", "countdown", "countdown", "go"], played.Where(n => n is "countdown" or "go"));
+        // Off: not a sound from start-up, the first menu or the race.
+        else Assert.Empty(played);
     }
 
     [Fact]

@@ -20,9 +20,7 @@ public class FrameAllocationTests
         f.A.ThingOnTheRoadReaction(f.Template("Ice"));
         f.host.Step(30);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        f.host.StepSeconds(2);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = Allocations.During(() => f.host.StepSeconds(2));
 
         // Every routine is still under way: the frames measured are the ones with the waits in them.
         Assert.InRange(f.A.abilitySlider!.value, 0.01f, 0.99f);

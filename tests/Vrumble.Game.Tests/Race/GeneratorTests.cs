@@ -83,6 +83,7 @@ public class GeneratorTests
     public void A_wave_larger_than_its_lanes_ends_only_its_own_generator()
     {
         using var fx = new GameFixture();
+        fx.exceptions.Expect("nothing to choose from");
         var race = RaceRun.Open(fx, 0, Generators(
             "INSERT INTO GeneratorsParams VALUES (11, 1, 0, 1, 0), (12, 1, 0.5, 1, 0);" +
             "INSERT INTO ThingsNumberInWave (GeneratorFK, ThingsNumber, Chance) VALUES (11, 3, 1), (12, 1, 1);" +

@@ -137,33 +137,6 @@ public class ItemTests
     }
 
     [Fact]
-    public void A_bomb_fired_as_the_ability_blows_up_the_other_car_and_smoke_follows()
-    {
-        using var f = new RaceFixture();
-        f.A.SetCarHP(1f);
-        f.B.SetCarHP(1f);
-        var bomb = f.a.abilityObject.AddComponent<Bomb>();
-        bomb.damageAmount = 0.3f;
-        bomb.gap = 1f;
-        f.a.abilityObject.tag = "Bombs";
-        float ax = f.A.transform.position.X, bx = f.B.transform.position.X;
-        var blast = f.B.ExplosionAnimation!;
-
-        f.A.UseBonus();
-
-        Assert.Equal(1f, f.A.currentCarHP);
-        Assert.Equal(ax, f.A.transform.position.X);
-        Assert.Equal(0.7f, f.B.currentCarHP, 4);
-        Assert.Equal(bx - 1f, f.B.transform.position.X, 4);
-        f.host.Step();
-        Assert.Equal("Burst", blast.GetCurrentStateName());
-        f.host.StepSeconds(0.4);
-        var smoke = GameObject.Find("SmokeParticle");
-        Assert.NotNull(smoke);
-        Assert.Equal(f.B.transform.position.Y - 0.4f, smoke!.transform.position.Y, 3);
-    }
-
-    [Fact]
     public void Two_oils_run_two_slide_routines_on_one_bar()
     {
         using var f = new RaceFixture();

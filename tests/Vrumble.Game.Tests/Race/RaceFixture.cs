@@ -17,6 +17,8 @@ public sealed class RaceFixture : IDisposable
     public CarParts a { get; private set; } = null!;
     public CarParts b { get; private set; } = null!;
     public GameObject grinding { get; private set; } = null!;
+    /// <summary>Exceptions the run logged; any the test did not expect fail it at dispose.</summary>
+    public LoggedExceptions exceptions { get; } = new();
 
     public Player A => a.player;
     public Player B => b.player;
@@ -25,6 +27,7 @@ public sealed class RaceFixture : IDisposable
     {
         EngineLoop.ResetAll();
         Debug.logToStandardError = false;
+        exceptions.Attach();
         _dataDir = Path.Combine(Path.GetTempPath(), "vrumble-race-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dataDir);
         host = new HeadlessHost(new HostOptions { dataDir = _dataDir, assetsDir = GameFixture.Assets, seed = 1234 });
@@ -91,5 +94,6 @@ public sealed class RaceFixture : IDisposable
         host.Dispose();
         EngineLoop.ResetAll();
         try { Directory.Delete(_dataDir, true); } catch (IOException) { }
+        exceptions.Check();
     }
 }

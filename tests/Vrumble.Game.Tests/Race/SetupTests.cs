@@ -48,7 +48,8 @@ public class SetupTests
         Assert.Equal(single ? 1 : 2, race.PlayerA.maxDownLine);
         Assert.Equal(single ? -1 : race.PlayerB.startLine, race.PlayerB.currentLine);
         Assert.Equal(single, race.trackLifeTimer!.activeSelf);
-        Assert.Equal(!single, race.PlayerAAbilityButtonObject!.activeSelf);
+        // The first car keeps its ability on a bonus run too.
+        Assert.True(race.PlayerAAbilityButtonObject!.activeSelf);
         // The bonus stays pending for the next single race either way.
         Assert.Equal(28, GlobalController.current!.GetBonusLevelPK());
         Assert.Equal(28, PlayerPrefs.GetInt(PlayerPrefsKeys.BonusLevelPK));

@@ -38,6 +38,14 @@ internal static class ResultRun
 
     public static string[] Events() => Analytics.recentEvents.ToArray();
 
+    /// <summary>The result window's restart, and the race scene it opens.</summary>
+    public static GameController RestartRace(GameFixture fx, GameController race)
+    {
+        race.Restart();
+        Assert.True(fx.host.StepUntil(() => GameController.current != null && !ReferenceEquals(GameController.current, race), 600));
+        return GameController.current!;
+    }
+
     /// <summary>Leaves the race scene for the main menu and lets it close.</summary>
     public static void LeaveHome(GameFixture fx, GameController race)
     {
@@ -51,14 +59,17 @@ public class ResultTests
 {
     private static GlobalController App => GlobalController.current!;
 
-    // Track 1 is free with track 2 behind it for 10 stars; its rounds are set per case.
+    // Track 1 is free with track 2 behind it for 10 stars; its rounds are set per case. The window's line
+    // on the competition: none after a race that decides the track by itself ("" shows the hint instead).
     [Theory]
-    [InlineData(1, true, 7, true)]
-    [InlineData(2, true, 7, true)]
-    [InlineData(3, true, 0, false)]
-    [InlineData(1, false, 0, true)]
-    [InlineData(3, false, 0, false)]
-    public void A_race_settles_its_competition_by_the_rounds_of_the_track(int rounds, bool win, int paid, bool ended)
+    [InlineData(1, true, 7, true, "")]
+    [InlineData(2, true, 7, true, "")]
+    [InlineData(3, true, 0, false,
+        "Round 1 of 3 won: its stars are banked.\nStars banked: 7 · wins: 1 of 2 needed.\nAll paid once you win 2 rounds; 30% (3) if you lose or leave.")]
+    [InlineData(1, false, 0, true, "Only a won race pays the stars it collected.")]
+    [InlineData(3, false, 0, false,
+        "Round 1 of 3 lost: its stars are not banked.\nStars banked: 0 · wins: 0 of 2 needed.\nAll paid once you win 2 rounds; 30% (0) if you lose or leave.")]
+    public void A_race_settles_its_competition_by_the_rounds_of_the_track(int rounds, bool win, int paid, bool ended, string line)
     {
         using var fx = new GameFixture();
         var race = ResultRun.Open(fx, prepare: f => RaceRun.Sql(f, "UPDATE Tracks SET RoundsNumb=? WHERE PK=1", rounds));
@@ -83,6 +94,9 @@ public class ResultTests
         Assert.Equal(win ? "Sprites/Results/WinEN" : "Sprites/Results/LoseEN", race.singlePlayerResultTextImage!.sprite!.texture.path);
         Assert.Equal(win, race.NextTrackButton!.activeSelf);
         Assert.True(race.RestartTrackButton!.activeSelf);
+        Assert.Equal(line.Length > 0, race.competitionText!.gameObject.activeSelf);
+        Assert.Equal(line.Length == 0, race.EarnStarsText!.gameObject.activeSelf);
+        if (line.Length > 0) Assert.Equal(line, race.competitionText.text);
 
         var events = ResultRun.Events();
         Assert.Equal(win, events.Contains("winTrack:1"));
@@ -236,25 +250,37 @@ public class ResultTests
         Assert.Contains("StartLevel:Multi:num_2", ResultRun.Events());
     }
 
-    // A won race of a three-round competition banks its 10 stars without ending it.
+    // A won race of a three-round competition banks its 10 stars without ending it. A competition that
+    // ended earlier in the run (two rounds lost on the same track) changes nothing: the restart after it
+    // began a new competition, and leaving that one pays its share as well.
     [Theory]
     [InlineData("Home", false, 3, SceneNames.MainMenuScene)]
-    [InlineData("Home", true, 0, SceneNames.MainMenuScene)]
+    [InlineData("Home", true, 3, SceneNames.MainMenuScene)]
     [InlineData("Garage", false, 3, SceneNames.GarageScene)]
+    [InlineData("Garage", true, 3, SceneNames.GarageScene)]
     // Restart between rounds plays the next round of the same competition: nothing is left, nothing paid.
     [InlineData("Restart", false, 0, SceneNames.GameScene)]
     [InlineData("Restart", true, 0, SceneNames.GameScene)]
-    public void Leaving_an_unfinished_competition_pays_the_consolation_share_once_none_has_ended(string button, bool endedBefore, int paid, string scene)
+    public void Leaving_an_unfinished_competition_pays_the_consolation_share(string button, bool endedBefore, int paid, string scene)
     {
         using var fx = new GameFixture();
         var race = ResultRun.Open(fx, trackIndex: 3);
         Assert.Equal(4, race.currentTrackMainParams.PK);
+        if (endedBefore)
+        {
+            race.GameOver(race.PlayerB);
+            race = ResultRun.RestartRace(fx, race);
+            race.GameOver(race.PlayerB);
+            Assert.True(App.isCompetitionEnd);
+            Assert.Equal(0, App.GetStarsNumber());
+            race = ResultRun.RestartRace(fx, race);
+        }
         App.SetBonusLevel(29);
-        App.isCompetitionEnd = endedBefore;
-        race._starsCounter = 10;
+        race.AddStar(race.PlayerA.gameObject.name, 10);
         race.GameOver(race.PlayerA);
+        Assert.False(App.isCompetitionEnd);
         Assert.Equal(0, App.GetStarsNumber());
-        Assert.Equal(10, App.sinlePlayerCompetitionStarsNumb);
+        Assert.Equal((1, 1, 10), (App.sinlePlayerWinsNumb, App.sinlePlayerCurrentTrackNumb, App.sinlePlayerCompetitionStarsNumb));
 
         switch (button)
         {
@@ -292,6 +318,51 @@ public class ResultTests
         Assert.True(App.isCompetitionEnd);
         Assert.Equal(17, App.GetStarsNumber());
         Assert.Equal("Completed", ResultRun.Track(fx, 4).TrackStatus);
+        Assert.Equal("Track won: 2 wins in 2 rounds.\nAll 17 banked stars are paid.", second.competitionText!.text);
+    }
+
+    [Fact]
+    public void A_best_of_three_lost_after_a_won_round_pays_its_share_and_the_window_says_so()
+    {
+        using var fx = new GameFixture();
+        var race = ResultRun.Open(fx, trackIndex: 3);
+        race.AddStar(race.PlayerA.gameObject.name, 10);
+        race.GameOver(race.PlayerA);
+        race = ResultRun.RestartRace(fx, race);
+        race.GameOver(race.PlayerB);
+        Assert.Equal("Round 2 of 3 lost: its stars are not banked.\nStars banked: 10 · wins: 1 of 2 needed.\nAll paid once you win 2 rounds; 30% (3) if you lose or leave.",
+            race.competitionText!.text);
+        race = ResultRun.RestartRace(fx, race);
+        race.GameOver(race.PlayerB);
+
+        Assert.True(App.isCompetitionEnd);
+        Assert.Equal(3, App.GetStarsNumber());
+        Assert.Equal("Track lost: 1 of 2 wins needed, in 3 rounds.\n30% of the 10 banked stars is paid: 3.", race.competitionText!.text);
+        // Leaving now pays nothing more.
+        race.Home();
+        Assert.Equal(3, App.GetStarsNumber());
+    }
+
+    [Theory]
+    [InlineData("English", "Round 1 of 3 lost")]
+    [InlineData("Russian", "Раунд 1 из 3 проигран")]
+    public void The_competition_line_after_a_lost_first_round_of_three_fits_its_place_in_both_languages(string language, string start)
+    {
+        using var fx = new GameFixture(start: false) { language = language };
+        fx.Restart();
+        var race = ResultRun.Open(fx, trackIndex: 3);
+        race.AddStar(race.PlayerA.gameObject.name, 9);
+        race.GameOver(race.PlayerB);
+        ResultRun.UntilShown(fx, race);
+
+        var line = race.competitionText!;
+        Assert.True(line.gameObject.activeInHierarchy);
+        Assert.StartsWith(start, line.text, StringComparison.Ordinal);
+        Assert.DoesNotContain("{", line.text, StringComparison.Ordinal);
+        // Its three lines, none wrapped, fit at a size that still reads on a small window (the fit
+        // shrinks the text until it does, down to a floor it would overflow at).
+        Assert.Equal(3, line.lineCount);
+        Assert.True(line.cachedFontSize >= 24, "shrunk to " + line.cachedFontSize);
     }
 
     [Theory]

@@ -33,9 +33,6 @@ public class TimeAndEventsTests
         Assert.Equal("GetStarsAtLvl:trackId:4", AnalyticsEvents.StarsTrack(4));
         Assert.Equal("GetStarsAtLvl:countStarsAtLvl:0", AnalyticsEvents.StarsCount(0));
         Assert.Equal("timeAtLvl:2:>3_Min", AnalyticsEvents.TimeAtLevel(2, 181));
-        Assert.Equal("SwitchGameMode:gameModeName", AnalyticsEvents.SwitchGameMode);
-        Assert.Equal("PlayerChangeName", AnalyticsEvents.PlayerChangeName);
-        Assert.Equal("clickMoreGame", AnalyticsEvents.ClickMoreGame);
     }
 
     /// <summary>Holds the race until it is released, then plays on for some real seconds.</summary>

@@ -101,7 +101,7 @@ public class KeysTests
         var button = fx.A.abilityButton!;
         button.interactable = state != "charging";
         fx.A.abilitySlider!.value = 0.5f;
-        // The race shows the button when it equips the car; a bonus run keeps it hidden.
+        // The race shows the button when it equips the car.
         fx.a.abilityButtonObject.SetActive(state != "hidden");
         if (state == "paused") Time.timeScale = 0f;
 

@@ -4,10 +4,15 @@ namespace Vrumble.Engine.Backends.Headless;
 
 /// <summary>
 /// No window, no GPU, no sound card: a manual clock (1/60 s a frame unless told otherwise), input driven by the
-/// caller, and records of what would have been drawn, played and opened.
+/// caller, and records of what would have been drawn, played and opened. Nothing lands at a frame that depends
+/// on wall time: the dates the game reads follow the manual clock from <see cref="HostOptions.startDate"/>, and
+/// web requests are awaited before the clock moves on (see <see cref="WebRequest"/>).
 /// </summary>
 public sealed class HeadlessHost : GameHost
 {
+    /// <summary>The date a headless clock starts at when none is given: 1 June 2025, 12:00 UTC.</summary>
+    public static readonly DateTime DefaultStartDate = new(2025, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+
     private readonly HashSet<KeyCode> _held = new();
     private readonly List<KeyCode> _releaseNextFrame = new();
     private readonly List<KeyCode> _pressNextFrame = new();
@@ -39,11 +44,19 @@ public sealed class HeadlessHost : GameHost
     public override void Start()
     {
         base.Start();
+        Clock.FollowHostClock(options.startDate ?? DefaultStartDate);
+        WebRequest.hostAwaits = true;
+        Reachability.holdFirstAnswer = true;
         LinkOpener.backend = links;
         Screen.SetSize(options.windowWidth, options.windowHeight);
     }
 
-    protected override double NextFrameDelta() => frameSeconds;
+    protected override double NextFrameDelta()
+    {
+        // What was asked of the network in the last frame is answered before the clock moves.
+        WebRequest.AwaitInFlight();
+        return frameSeconds;
+    }
 
     protected override void PollInput(Input.Frame frame)
     {
