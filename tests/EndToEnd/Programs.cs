@@ -26,6 +26,9 @@ public static class Programs
     /// <summary>The built game executable.</summary>
     public static string Game => Built("src/Vrumble", "Vrumble");
 
+    /// <summary>The built bot-against-bot balancing tool.</summary>
+    public static string BotBalance => Built("tools/BotBalance", "BotBalance");
+
     /// <summary>The built sample program.</summary>
     public static string Sample => Built("tests/SampleProgram", "SampleProgram");
 

@@ -25,6 +25,10 @@ public sealed class CommandLineOptions
     public bool help;
     /// <summary>Print frame timings at exit (the window runs unthrottled).</summary>
     public bool frameStats;
+    /// <summary>Draw with no fill cuts.</summary>
+    public bool plainDrawing;
+    /// <summary>Screenshots also save the frame drawn with no fill cuts.</summary>
+    public bool drawCheck;
     /// <summary>Headless: the UTC date the clock starts at.</summary>
     public DateTime? startDate;
 
@@ -41,6 +45,8 @@ public sealed class CommandLineOptions
         fullscreen = fullscreen,
         title = title,
         frameStats = frameStats,
+        plainDrawing = plainDrawing,
+        drawCheck = drawCheck,
         startDate = startDate,
     };
 }
@@ -174,6 +180,8 @@ public static class CommandLine
                 case "--fullscreen": NoValue(); o.fullscreen = true; break;
                 case "--headless": NoValue(); o.headless = true; break;
                 case "--frame-stats": NoValue(); o.frameStats = true; break;
+                case "--plain-drawing": NoValue(); o.plainDrawing = true; break;
+                case "--draw-check": NoValue(); o.drawCheck = true; break;
                 case "--window": (o.windowWidth, o.windowHeight) = WindowSize(Value()); break;
                 case "--seed": o.seed = Integer(arg, Value(), int.MinValue); break;
                 case "--frames": o.frames = Integer(arg, Value(), 1); break;
@@ -255,12 +263,15 @@ public static class CommandLine
           --script FILE         timed actions, one a line: "at 2.5 click Canvas/PlayButton"
           --scene NAME          open this scene instead of the first one
           --frame-stats         print frame timings at exit (work vs. drawing); the window runs unthrottled
+          --plain-drawing       draw every command blended over the clear, without the fill cuts
+          --draw-check          screenshots also save the frame drawn without the fill cuts (NAME.plain.png)
           --setting KEY=VALUE   override settings.json ({string.Join(", ", GameSettings.defaults.Keys)})
           --help                this text
 
         Script actions: click PATH, key NAME, hold NAME, release NAME, type TEXT, move X Y,
         wait, waitfor PATH [SECONDS], screenshot FILE.png (window only), drawtext FILE,
-        log TEXT, quit.
+        log TEXT, quit, measure NAME (a named section of --frame-stats), drawlist FILE (the last
+        frame's drawing calls, for the bench's bare replay; window only).
         Exit codes: 0 done, 1 crash, 2 bad flag, script or data folder, 3 a scripted click
         found nothing or a waitfor timed out.
         """;

@@ -13,7 +13,7 @@ public interface IScriptInput
     void AfterFrame();
 }
 
-public enum ScriptActionKind { Click, Key, Hold, Release, Type, Move, Wait, WaitFor, Screenshot, DrawText, Log, Quit }
+public enum ScriptActionKind { Click, Key, Hold, Release, Type, Move, Wait, WaitFor, Screenshot, DrawText, Log, Quit, Measure, DrawList }
 
 /// <summary>One line of a script: at a time (host clock seconds), do something. <paramref name="timeout"/> is a waitfor's limit in seconds.
 /// A <paramref name="relative"/> line's time counts from the moment the line before it ran.</summary>
@@ -128,6 +128,8 @@ public sealed class Script
             case "drawtext": return Make(ScriptActionKind.DrawText, Need("a file name"));
             case "log": return Make(ScriptActionKind.Log, Need("text"));
             case "quit": NoArgs(); return Make(ScriptActionKind.Quit);
+            case "measure": return Make(ScriptActionKind.Measure, Need("a section name"));
+            case "drawlist": return Make(ScriptActionKind.DrawList, Need("a file name"));
             default: throw Bad(name, n, $"unknown action '{action}'");
         }
     }
@@ -196,6 +198,7 @@ public sealed class ScriptRunner : IScriptInput
     private readonly List<KeyCode> _releasing = new();
     private readonly List<string> _screenshots = new();
     private readonly List<string> _drawTexts = new();
+    private readonly List<string> _replays = new();
     private int _next;
     private Vector2? _pointer;
     private double? _waitingSince;
@@ -281,6 +284,11 @@ public sealed class ScriptRunner : IScriptInput
             case ScriptActionKind.DrawText: _drawTexts.Add(a.argument); break;
             case ScriptActionKind.Log: Debug.Log(a.argument); break;
             case ScriptActionKind.Quit: Application.Quit(); break;
+            case ScriptActionKind.Measure: GameHost.current?.frameStats?.BeginSection(a.argument); break;
+            case ScriptActionKind.DrawList:
+                if (_canScreenshot) _replays.Add(a.argument);
+                else Debug.LogWarning($"script line {a.line}: drawing calls need a window; '{a.argument}' not written");
+                break;
         }
     }
 
@@ -306,6 +314,12 @@ public sealed class ScriptRunner : IScriptInput
 
     public void AfterFrame()
     {
+        foreach (var file in _replays)
+        {
+            if (Graphics.backend.WriteReplay(Path.GetFullPath(file))) Debug.Log($"drawing calls written: {Path.GetFullPath(file)}");
+            else Debug.LogError($"drawing calls not written: {file}");
+        }
+        _replays.Clear();
         WriteDrawTexts();
         if (_screenshots.Count == 0) return;
         foreach (var file in _screenshots)

@@ -22,9 +22,12 @@ public class ScriptParseTests
             at 5 key f12
             at 5 key 7
             at 6 quit
+            at 7 measure race two
+            at 7 drawlist out/race.txt
             """);
         var a = s.actions;
-        Assert.Equal([3, 4, 5, 6, 7, 8, 9, 10, 11, 12], a.Select(x => x.line));
+        Assert.Equal([3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14], a.Select(x => x.line));
+        Assert.Equal([(ScriptActionKind.Measure, "race two"), (ScriptActionKind.DrawList, "out/race.txt")], a.Skip(10).Select(x => (x.kind, x.argument)));
         Assert.Equal(new Vector2(100.5f, 200), a[0].point);
         Assert.Equal((ScriptActionKind.Click, "MainMenu/Play Button", 1.5), (a[1].kind, a[1].argument, a[1].time));
         Assert.Equal(KeyCode.Return, a[2].key);
@@ -67,6 +70,7 @@ public class ScriptParseTests
     [InlineData("at 1 type", "script:1: 'type' needs text")]
     [InlineData("at 1 drawtext", "script:1: 'drawtext' needs a file name")]
     [InlineData("at 1 waitfor", "script:1: 'waitfor' needs a hierarchy path")]
+    [InlineData("at 1 measure", "script:1: 'measure' needs a section name")]
     [InlineData("at 1 waitfor A/B 0", "script:1: 'waitfor' timeout must be a positive number")]
     [InlineData("at +x quit", "script:1: bad time '+x'")]
     [InlineData("at +-1 quit", "script:1: bad time '+-1'")]
