@@ -15,12 +15,15 @@ public sealed class StartupNotice : Behaviour
     public Text? title, body, folder;
     public Button? okButton;
 
+    /// <summary>Given by the builder.</summary>
+    public GameServices services = GameServices.current;
+
     public bool isOpen => canvas != null && canvas.enabled;
 
     /// <summary>Shows the news start-up kept for the first menu, if any (it is then gone: shown once).</summary>
     public void ShowPending()
     {
-        var app = GlobalController.current;
+        var app = services.app;
         var news = app?.TakeStartupNews();
         if (app == null || news is null) return;
         var (heading, text, where) = news.TextFor(app.displayLanguage, app.GetStarsNumber(), Application.persistentDataPath);
@@ -37,7 +40,7 @@ public sealed class StartupNotice : Behaviour
         if (!isOpen) return;
         canvas!.enabled = false;
         EventSystem.current?.SetSelectedGameObject(null);
-        AppHooks.playPickSound();
+        services.sound.PlayPick();
     }
 
     protected override void Update()

@@ -37,7 +37,7 @@ public partial class GameController
         if (Input.GetKeyDown(KeyCode.Escape) && Time.timeScale != 0f && !startPause && !isGameOver && PauseButton != null)
         {
             PauseButton.onClick.Invoke();
-            TvNavigation.on(PauseMenuUIHolder, 1);
+            services.navigation.On(PauseMenuUIHolder, 1);
         }
     }
 

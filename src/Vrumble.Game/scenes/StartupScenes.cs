@@ -9,8 +9,6 @@ public static class StartupScenes
     /// <summary>The database version this build ships; every earlier build stored a lower one.</summary>
     public const int CurrentGameVersion = 31;
 
-    private static readonly Color Background = new(0.192f, 0.192f, 0.192f, 1f);
-
     /// <summary>A plain screen whose <see cref="ScenesLoader"/> opens "LoadScene" when it starts.</summary>
     public static void BuildEntryScene()
     {
@@ -42,7 +40,7 @@ public static class StartupScenes
     private static void AddCamera()
     {
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.AddComponent<Camera>().backgroundColor = Background;
+        cam.AddComponent<Camera>().backgroundColor = Palette.Ink;
     }
 
     private static void AddLoadingText()
@@ -56,6 +54,6 @@ public static class StartupScenes
         text.text = Device.systemLanguage == "Russian" ? "Загрузка…" : "Loading…";
         text.fontSize = 64;
         text.alignment = TextAnchor.MiddleCenter;
-        text.color = new Color(1f, 0.831f, 0.047f, 1f);
+        text.color = Palette.Yellow;
     }
 }
