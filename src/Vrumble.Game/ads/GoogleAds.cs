@@ -175,7 +175,12 @@ public sealed class GoogleAds : AdsWrapperBase
             }
             _interst = ad;
             ad.OnAdFullScreenContentOpened += () => _sdk.RunOnMainThread(RaiseOnInterstShow);
-            ad.OnAdFullScreenContentFailed += _ => _sdk.RunOnMainThread(RaiseOnInterstFailShow);
+            // An ad that failed to show may be spent: load the next (nothing happens while it can still show).
+            ad.OnAdFullScreenContentFailed += _ => _sdk.RunOnMainThread(() =>
+            {
+                RaiseOnInterstFailShow();
+                RequestInterst();
+            });
             ad.OnAdFullScreenContentClosed += () => _sdk.RunOnMainThread(() =>
             {
                 RaiseOnInterstClose();

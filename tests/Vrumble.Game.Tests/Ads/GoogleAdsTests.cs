@@ -254,6 +254,27 @@ public class GoogleAdsTests
     }
 
     [Fact]
+    public void An_interstitial_that_cannot_show_over_another_full_screen_ad_reports_it_and_loads_the_next()
+    {
+        var (f, admob, spy, events) = Start(Config());
+        using var _ = f;
+        f.Wait(12);
+        var stage = TestAdStage.Instance();
+        Assert.True(stage.OpenFullScreen("UnityAds", false, 0, _ => { }, null));
+        int showFails = 0;
+        AdsController.OnShowInterstitialFail += () => showFails++;
+
+        Assert.True(admob.ShowInterst());
+        f.host.Step(2);
+        Assert.Equal(1, showFails);
+        Assert.DoesNotContain("interst shown", events);
+        Assert.Equal(2, spy.calls.Count(c => c.StartsWith("interst")));
+        stage.CloseFullScreen();
+        f.Wait(2);
+        Assert.True(admob.IsInterstExist);
+    }
+
+    [Fact]
     public void A_network_that_never_answers_leaves_the_queue_waiting_and_nothing_to_show()
     {
         var (f, admob, spy, events) = Start(Config(""", "startDelay": -1, "loadDelay": -1"""));
