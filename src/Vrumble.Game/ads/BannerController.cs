@@ -33,7 +33,10 @@ public sealed class BannerController : Behaviour
 
     private RectTransform? _sizePlaceBanner;
 
-    public BannerPos Pos => BannerPos.top;
+    /// <summary>The edge the banner sits on; the top unless a screen keeps its top for itself.</summary>
+    public BannerPos pos = BannerPos.top;
+
+    public BannerPos Pos => pos;
 
     protected override void Awake()
     {
@@ -44,7 +47,12 @@ public sealed class BannerController : Behaviour
 
     protected override void OnEnable() => AdsController.bannerPlaceholderPos = CurrentPos;
 
-    protected override void Start() => Ini(MoreGamesController.ourBanner, MoreGamesController.ourBanerUrl);
+    protected override void Start()
+    {
+        // A network banner is asked for ahead, so it is ready when the screen shows banners.
+        AdsController.PrepareBanner(pos);
+        Ini(MoreGamesController.ourBanner, MoreGamesController.ourBanerUrl);
+    }
 
     public void Ini(Texture2D? sprite, string? url)
     {
@@ -95,6 +103,7 @@ public sealed class BannerController : Behaviour
             float width = r.height * texture.width / texture.height;
             r = new Rect(r.x + (w0 - width) * 0.5f, r.y, width, r.height);
         }
+        if (pos == BannerPos.bottom) r = new Rect(r.x, Graphics.ReferenceHeight - r.height, r.width, r.height);
         rect = r;
     }
 

@@ -64,8 +64,6 @@ public static partial class GameSceneBuilder
         controller.GrindingAnimation = BuildGrinding();
 
         BuildHud(hud.transform, controller);
-        // Banners appear only where a screen has room for one: here, a strip along the top edge.
-        HouseAdsBuilder.BannerPlaceholder(hud, new Vector2(640, 80));
         BuildWindows(controller);
 
         var firstMenu = new GameObject("FirstMenu", ui: true);

@@ -53,12 +53,16 @@ public static class HouseAdsBuilder
         return root;
     }
 
-    /// <summary>The house banner's place, a strip along the top edge of <paramref name="canvas"/>.</summary>
-    public static BannerController BannerPlaceholder(GameObject canvas, Vector2 size, float x = 0f)
+    /// <summary>The house banner's place: a strip of <paramref name="size"/> along the screen's top or bottom edge.</summary>
+    public static BannerController BannerPlaceholder(BannerPos pos, Vector2 size)
     {
-        var place = UiKit.Ui(canvas, "OurBanner", size, new Vector2(x, Graphics.ReferenceHeight * 0.5f - size.Y * 0.5f));
+        var canvas = new GameObject("OurBannerCanvas", ui: true);
+        canvas.AddComponent<Canvas>().sortingOrder = 30;
+        float edge = Graphics.ReferenceHeight * 0.5f - size.Y * 0.5f;
+        var place = UiKit.Ui(canvas, "OurBanner", size, new Vector2(0, pos == BannerPos.top ? edge : -edge));
         place.tag = BannerController.Tag;
         var banner = place.AddComponent<BannerController>();
+        banner.pos = pos;
         banner.dependOnWidth = false;
         banner.defaultSpriet = Resources.Load<Sprite>(AdsSprites + "HouseBannerRU");
         banner.defaultEngSprite = Resources.Load<Sprite>(AdsSprites + "HouseBannerEN");
