@@ -35,14 +35,14 @@ internal static class Catalogue
         return "normal";
     }
 
-    private static int Frequency(string configPath)
+    private static int? Frequency(string configPath)
     {
         try
         {
             using var config = JsonDocument.Parse(File.ReadAllBytes(configPath));
             if (config.RootElement.ValueKind == JsonValueKind.Object
-                && config.RootElement.TryGetProperty("frequency", out var f) && f.TryGetInt32(out var minutes))
-                return minutes;
+                && config.RootElement.TryGetProperty("frequency", out var f))
+                return f.ValueKind == JsonValueKind.Null ? null : f.TryGetInt32(out var minutes) ? minutes : 2;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException) { }
         return 2;
@@ -119,9 +119,11 @@ internal static class Catalogue
         }
     }
 
-    [ThreadStatic] private static int _frequency;
+    [ThreadStatic] private static int? _frequency;
 
-    private static List<(string key, string value)> Entries() =>
+    private static List<(string key, string value)> Entries() => All().Where(e => e.value.Length > 0).ToList();
+
+    private static List<(string key, string value)> All() =>
     [
         ("image", Picture(256, 256, 0)),
         ("actionUrl", Str(ButtonLink)),
@@ -129,7 +131,7 @@ internal static class Catalogue
         ("actionUrlSmall", Str(BannerLink)),
         ("imageInterstitial", Picture(800, 450, 2)),
         ("actionUrlInterstitial", Str(InterstitialLink)),
-        ("ImageInterstitialFrequency", "<integer>" + _frequency + "</integer>"),
+        ("ImageInterstitialFrequency", _frequency is { } f ? "<integer>" + f + "</integer>" : ""),
         ("ExtraData", "<dict><key>note</key><string>local catalogue</string></dict>"),
         ("AdsPriority", "<array><string>Our</string><string>AdMob</string></array>"),
     ];

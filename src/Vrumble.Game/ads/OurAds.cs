@@ -47,6 +47,7 @@ public sealed class OurAds : AdsWrapperBase
 
     public override bool ShowInterst()
     {
+        Debug.Log("ADS! our show interstitial");
         RaiseBeforeShowInterst();
         if (_interstPref is null)
         {

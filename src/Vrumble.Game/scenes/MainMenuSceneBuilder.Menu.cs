@@ -49,7 +49,7 @@ public static partial class MainMenuSceneBuilder
         play.GetComponent<Button>()!.onClick.AddListener(menu.Play);
         FirstMenuBuilder.KeyHint(play, "Enter");
 
-        HouseAdsBuilder.MoreGamesButton(canvas, new Vector2(180, 180), new Vector2(-820, 380), out var moreGamesText);
+        HouseAdsBuilder.MoreGamesButton(canvas, new Vector2(180, 180), new Vector2(-770, 380), out var moreGamesText);
         menu.moreGamesText = moreGamesText;
 
         var settings = SettingsPanelBuilder.Build(services: services);
