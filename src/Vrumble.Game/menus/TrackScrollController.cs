@@ -194,7 +194,12 @@ public class TrackScrollController : Behaviour, IBeginDragHandler, IDragHandler,
             }
             TrackScrollHooks.tvSelectTile(tile, mask, true);
         }
+        MainMenuController.current?.SetTile(tile, Find<Image>(tile, "TrackMask"));
     }
+
+    /// <summary>The selected tile and its mask (none before the list is built).</summary>
+    public (GameObject tile, Image? mask)? SelectedTile() =>
+        _activeTrack >= 0 && _activeTrack < _tracks.Count ? (_tracks[_activeTrack], Find<Image>(_tracks[_activeTrack], "TrackMask")) : null;
 
     /// <summary>Reloads the track list of the current mode without building tiles (the first menu).</summary>
     public static void LoadCurrentTrackmainParams()
@@ -239,6 +244,7 @@ public class TrackScrollController : Behaviour, IBeginDragHandler, IDragHandler,
                 PlayerPrefs.SetInt(_activeTrackName!, _activeTrack);
                 TrackScrollHooks.playSound("pickItem004");
                 if (Device.isTV) TrackScrollHooks.tvSelectTile(_tracks[k], Find<Image>(_tracks[k], "TrackMask"), false);
+                MainMenuController.current?.SetTile(_tracks[k], Find<Image>(_tracks[k], "TrackMask"));
             }
         }
         if (kickStarterScrollRect is not null && scrollRect is not null)
@@ -273,9 +279,12 @@ public class TrackScrollController : Behaviour, IBeginDragHandler, IDragHandler,
     {
         // A window over the carousel (the purchase dialog, the opponent choice, the settings) or a race
         // about to start owns the keys: the selection must stay what the window was opened for.
-        bool held = MainMenuController.current is { keysHeld: true };
-        if (!held && Input.GetKeyDown(KeyCode.LeftArrow)) Scroll(-1);
-        if (!held && Input.GetKeyDown(KeyCode.RightArrow)) Scroll(1);
+        var menu = MainMenuController.current;
+        if (menu is { keysHeld: false, focus: { } keys })
+        {
+            if (keys.GetDown(InputAction.Left)) Scroll(-1);
+            if (keys.GetDown(InputAction.Right)) Scroll(1);
+        }
         Settle();
     }
 

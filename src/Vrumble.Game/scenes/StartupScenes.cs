@@ -35,6 +35,25 @@ public static class StartupScenes
         controller.tracksIconsPath = "Sprites/Tracks/";
         controller.tracksStatusIconsPath = "Sprites/TrackStatus/";
         controller.lessonsImagesPath = "Sprites/Lessons/";
+        AddHighlightFrame();
+    }
+
+    /// <summary>The highlight frame of the keyboard and the TV remote; it lives for the whole run.</summary>
+    public static TVMenuController AddHighlightFrame()
+    {
+        if (TVMenuController.current != null) return TVMenuController.current;
+        var home = new GameObject("TVCanvas", ui: true);
+        home.AddComponent<Canvas>().sortingOrder = 900;
+        var frame = new GameObject("TVMenu", home.transform, ui: true);
+        var image = frame.AddComponent<Image>();
+        UiKit.Sliced(image, "Sprites/UI/FocusFrame", 40f);
+        image.raycastTarget = false;
+        image.enabled = false;
+        var tv = frame.AddComponent<TVMenuController>();
+        tv.Parent = home;
+        tv.frameImage = image;
+        AppHooks.returnTvFrame = tv.ReturnToParent;
+        return tv;
     }
 
     private static void AddCamera()
