@@ -44,8 +44,8 @@ public static class InputBindings
 
     static InputBindings()
     {
-        _fixed[(int)InputAction.Up] = new[] { KeyCode.UpArrow };
-        _fixed[(int)InputAction.Down] = new[] { KeyCode.DownArrow };
+        _fixed[(int)InputAction.Up] = new[] { KeyCode.UpArrow, KeyCode.PageUp };
+        _fixed[(int)InputAction.Down] = new[] { KeyCode.DownArrow, KeyCode.PageDown };
         _fixed[(int)InputAction.Left] = new[] { KeyCode.LeftArrow };
         _fixed[(int)InputAction.Right] = new[] { KeyCode.RightArrow };
         _fixed[(int)InputAction.Next] = new[] { KeyCode.Tab };
@@ -76,6 +76,36 @@ public static class InputBindings
         if ((uint)action >= (uint)InputAction.Count) return KeyCode.None;
         return IsRebindable(action) ? _player[(int)action] : _fixed[(int)action] is { Length: > 0 } k ? k[0] : KeyCode.None;
     }
+
+    /// <summary>A short name for a key badge: "Up", "Space", "W", "Shift", "7" ...</summary>
+    public static string DisplayName(KeyCode key) => key switch
+    {
+        KeyCode.None => "—",
+        KeyCode.UpArrow => "Up",
+        KeyCode.DownArrow => "Down",
+        KeyCode.LeftArrow => "Left",
+        KeyCode.RightArrow => "Right",
+        KeyCode.LeftShift => "Shift",
+        KeyCode.RightShift => "R Shift",
+        KeyCode.LeftControl => "Ctrl",
+        KeyCode.RightControl => "R Ctrl",
+        KeyCode.LeftAlt => "Alt",
+        KeyCode.RightAlt => "R Alt",
+        KeyCode.Return => "Enter",
+        KeyCode.KeypadEnter => "Num Enter",
+        KeyCode.Backspace => "Bksp",
+        KeyCode.PageUp => "PgUp",
+        KeyCode.PageDown => "PgDn",
+        KeyCode.Delete => "Del",
+        KeyCode.Insert => "Ins",
+        KeyCode.Minus => "-",
+        KeyCode.Equals => "=",
+        KeyCode.Comma => ",",
+        KeyCode.Period => ".",
+        KeyCode.Slash => "/",
+        >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((char)('0' + (key - KeyCode.Alpha0))).ToString(),
+        _ => key.ToString(),
+    };
 
     /// <summary>True when <paramref name="key"/> is one of the keys of the action.</summary>
     public static bool IsBound(InputAction action, KeyCode key)

@@ -92,6 +92,8 @@ public class TVMenuController : Behaviour
         var layer = FocusStack.Open(name, owner);
         layer.navigation = holder;
         layer.activeElement = active;
+        // A window with controls (pause, result, help) gives the frame its keys back.
+        if (holder != null && current != null) current.isActive = true;
         return layer;
     }
 
@@ -162,10 +164,19 @@ public class TVMenuController : Behaviour
         }
         if (IsTyping()) return;
 
-        bool sideToControl = _holder.sideKeysToScreen || (activeElement is { } a && _holder.sideKeysToControl.Contains(a));
+        var holder = _holder;
+        bool sideToControl = activeElement is { } a && holder.sideKeysToControl.Contains(a);
+        bool Move(InputAction action) => !holder.keysToScreen.Contains(action) && (!sideToControl || action is not (InputAction.Left or InputAction.Right)) && Take(action);
         int direction = 0;
-        if (Take(InputAction.Down) || Take(InputAction.Next) || (!sideToControl && Take(InputAction.Right))) direction = 1;
-        else if (Take(InputAction.Up) || (!sideToControl && Take(InputAction.Left))) direction = -1;
+        if (Move(InputAction.Down) || Take(InputAction.Next) || Move(InputAction.Right)) direction = 1;
+        else if (Move(InputAction.Up) || Move(InputAction.Left)) direction = -1;
+
+        // Left and Right on a slider the holder leaves them to move it a tenth (or one whole step).
+        if (sideToControl && activeElement?.GetComponent<Slider>() is { } slider && slider.IsInteractable())
+        {
+            int side = Take(InputAction.Right) ? 1 : Take(InputAction.Left) ? -1 : 0;
+            if (side != 0) slider.value += side * (slider.wholeNumbers ? 1f : (slider.maxValue - slider.minValue) / 10f);
+        }
 
         if (direction != 0 && !isAndroidTV && !isShown)
         {

@@ -18,7 +18,18 @@ public class UIHolder : Behaviour
     public readonly HashSet<GameObject> sideKeysToControl = new();
 
     /// <summary>Left and Right belong to the screen everywhere on it (the opponent choice picks a rival with them).</summary>
-    public bool sideKeysToScreen;
+    public bool sideKeysToScreen
+    {
+        get => keysToScreen.Contains(InputAction.Left);
+        set
+        {
+            if (value) { keysToScreen.Add(InputAction.Left); keysToScreen.Add(InputAction.Right); }
+            else { keysToScreen.Remove(InputAction.Left); keysToScreen.Remove(InputAction.Right); }
+        }
+    }
+
+    /// <summary>Moves the screen keeps for itself (the lesson book turns pages with Up and Down).</summary>
+    public readonly HashSet<InputAction> keysToScreen = new();
 
     /// <summary>Adds a control (its own image when none is given); returns its index.</summary>
     public int Add(GameObject? control, Image? image = null)

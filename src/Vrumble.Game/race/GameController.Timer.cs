@@ -52,6 +52,8 @@ public partial class GameController
         if (app == null || Time.timeScale != 0f) return;
         app.UnPause();
         TvNavigation.off();
+        // Driving: the arrows steer, the frame rests.
+        if (TVMenuController.current is { } tv) tv.isActive = false;
     }
 
     /// <summary>The pause button's second listener: the window opens when the press did pause the game.</summary>

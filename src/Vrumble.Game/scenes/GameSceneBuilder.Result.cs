@@ -103,6 +103,7 @@ public static partial class GameSceneBuilder
         window.total = c.TotalCountValueText;
         window.pips = pips;
         window.buttons = [next, restart, home, rival, garage];
+        window.back = home;
     }
 
     private static Image[] RoundPips(GameObject panel, Vector2 at)
@@ -160,6 +161,7 @@ public static partial class GameSceneBuilder
         window.animator = ResultAnimator(root, "ResultPanel", "ResultPanel/ResultTextImage", 370f, ["ResultPanel/Buttons"]);
         window.winnerFrames = frames;
         window.buttons = [restart, next, garage, home];
+        window.back = home;
     }
 
     /// <summary>A player's card: name, wins and losses of the competition; returns the wins text.</summary>
@@ -229,6 +231,7 @@ public static partial class GameSceneBuilder
         window.canvas = canvas;
         window.animator = ShowAnimator(root, "Rate", clip, clip);
         window.buttons = [ok, later, no];
+        window.back = later;
     }
 
     // ----- animation -----
@@ -387,7 +390,12 @@ public sealed class ResultWindow : Behaviour
     public GameObject[] winnerFrames = [];
     /// <summary>In key order; the first shown one is chosen when the window opens.</summary>
     public Button[] buttons = [];
+    /// <summary>The button back (Escape) presses, if any.</summary>
+    public Button? back;
     public float countDelay = 0.6f;
+
+    public FocusLayer? focus;
+    private UIHolder? _holder;
     public float countSeconds = 0.9f;
 
     private bool _open;
@@ -399,10 +407,15 @@ public sealed class ResultWindow : Behaviour
         bool on = canvas != null && canvas.enabled;
         if (animator != null) animator.SetBool("Shown", on);
         if (on && !_open) Open();
+        else if (!on && _open)
+        {
+            FocusStack.Close(focus);
+            focus = null;
+        }
         _open = on;
         if (!on) return;
         Count();
-        Keys();
+        if (focus is not null && back != null && back.IsActive() && focus.GetDown(InputAction.Back)) back.onClick.Invoke();
     }
 
     private void Open()
@@ -416,7 +429,10 @@ public sealed class ResultWindow : Behaviour
         if (race != null) FillPips(race);
         for (int i = 0; i < winnerFrames.Length; i++)
             winnerFrames[i].SetActive(race?.raceWinner is { } w && (i == 0) == (w.gameObject.name == "PlayerA"));
-        Select(First());
+        var first = First();
+        Select(first);
+        _holder ??= gameObject.AddComponent<UIHolder>().Fill(buttons.Select(b => b != null ? b.gameObject : null));
+        focus = TVMenuController.Open(gameObject.name, gameObject, _holder, first != null ? Math.Max(Array.IndexOf(buttons, first), 0) : 0);
     }
 
     private void FillPips(GameController race)
@@ -457,25 +473,6 @@ public sealed class ResultWindow : Behaviour
 
     private static int Parse(Text? text) =>
         text != null && int.TryParse(text.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
-
-    private void Keys()
-    {
-        int step = Input.GetKeyDown(KeyCode.RightArrow) ? 1 : Input.GetKeyDown(KeyCode.LeftArrow) ? -1 : 0;
-        // The selection work (and the closure it needs) only on a key press: a frame without one allocates nothing.
-        if (step != 0 && buttons.Length > 0) MoveSelection(step);
-    }
-
-    private void MoveSelection(int step)
-    {
-        // Left and right follow the buttons as they stand on screen.
-        var shown = buttons.Where(b => b != null && b.gameObject.activeInHierarchy && b.interactable)
-            .OrderBy(b => -((RectTransform)b.transform).worldRect.center.Y).ThenBy(b => ((RectTransform)b.transform).worldRect.center.X).ToList();
-        if (shown.Count == 0) return;
-        var current = EventSystem.current?.currentSelectedGameObject;
-        int at = shown.FindIndex(b => b.gameObject == current);
-        int next = at < 0 ? 0 : (at + step + shown.Count) % shown.Count;
-        Select(shown[next]);
-    }
 
     private Button? First()
     {
