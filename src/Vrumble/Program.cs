@@ -1,4 +1,5 @@
 using Vrumble.Engine;
+using Vrumble.Engine.Backends.Raylib;
 using Vrumble.Game;
 
 namespace Vrumble;
@@ -7,5 +8,5 @@ public static class Program
 {
     public static int Main(string[] args) =>
         CommandLine.Run(args, "Vrumble", GameScenes.RegisterAll, GameScenes.EntryScene,
-            Path.Combine(AppContext.BaseDirectory, "settings.json"));
+            Path.Combine(AppContext.BaseDirectory, "settings.json"), options => new RaylibHost(options));
 }

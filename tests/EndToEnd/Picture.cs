@@ -31,6 +31,20 @@ public sealed class Picture
         }
     }
 
+    /// <summary>Pixels whose largest channel difference from <paramref name="other"/> exceeds <paramref name="tolerance"/>, and the largest difference.</summary>
+    public (int count, int largest) Differences(Picture other, int tolerance)
+    {
+        Assert.Equal((width, height), (other.width, other.height));
+        int count = 0, largest = 0;
+        for (int i = 0; i < _rgba.Length; i += 4)
+        {
+            int d = Math.Max(Math.Abs(_rgba[i] - other._rgba[i]), Math.Max(Math.Abs(_rgba[i + 1] - other._rgba[i + 1]), Math.Abs(_rgba[i + 2] - other._rgba[i + 2])));
+            if (d > largest) largest = d;
+            if (d > tolerance) count++;
+        }
+        return (count, largest);
+    }
+
     /// <summary>The pixel under a reference point (1920×1080, y down) in a picture letterboxed to this size.</summary>
     public (byte r, byte g, byte b) AtReference(float rx, float ry)
     {

@@ -9,10 +9,6 @@ namespace EndToEnd;
 [CollectionDefinition("Programs", DisableParallelization = true)]
 public sealed class ProgramsCollection;
 
-/// <summary>Tests that drive the engine's process-wide state in this process run one at a time.</summary>
-[CollectionDefinition("Engine", DisableParallelization = true)]
-public sealed class EngineCollection;
-
 /// <summary>What a finished program left behind.</summary>
 public sealed record ProgramResult(int exitCode, string stdout, string stderr)
 {
@@ -29,6 +25,9 @@ public static class Programs
 
     /// <summary>The built game executable.</summary>
     public static string Game => Built("src/Vrumble", "Vrumble");
+
+    /// <summary>The built bot-against-bot balancing tool.</summary>
+    public static string BotBalance => Built("tools/BotBalance", "BotBalance");
 
     /// <summary>The built sample program.</summary>
     public static string Sample => Built("tests/SampleProgram", "SampleProgram");

@@ -1,4 +1,5 @@
 using Vrumble.Engine;
+using Vrumble.Engine.Backends.Raylib;
 
 namespace SampleProgram;
 
@@ -6,5 +7,6 @@ namespace SampleProgram;
 public static class Program
 {
     public static int Main(string[] args) =>
-        CommandLine.Run(args, "SampleProgram", SampleScene.Register, SampleScene.Name, settingsFile: null);
+        CommandLine.Run(args, "SampleProgram", SampleScene.Register, SampleScene.Name, settingsFile: null,
+            windowHost: options => new RaylibHost(options));
 }

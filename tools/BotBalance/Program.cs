@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using Vrumble.Game;
 
@@ -6,21 +7,27 @@ namespace Vrumble.Tools.BotBalance;
 /// <summary>
 /// Bot against bot, headless: plays N single races of one track with the race's bot on the second car and a
 /// driver bot on the first, and prints who won, how long each race took and the stars the first car picked up.
+/// The races are shared among worker processes (the engine is one per process); race r always plays with seed
+/// <c>seed + r</c> in a simulator of its own, so any number of workers prints the same races.
 /// </summary>
 public static class Program
 {
     private const string Usage =
-        "usage: BotBalance --balance TRACK_PK [--races N] [--driver BOT_PK] [--no-ability] [--seed S] [--assets DIR]\n" +
+        "usage: BotBalance --balance TRACK_PK [--races N] [--driver BOT_PK] [--no-ability] [--seed S] [--workers N] [--assets DIR]\n" +
         "  --driver      the bot row that drives the first car (default: the track's own bot, a mirror match)\n" +
-        "  --no-ability  the first car never fires its ability";
+        "  --no-ability  the first car never fires its ability\n" +
+        "  --workers     processes to share the races among (default: one a core, at most one a race)";
+
+    /// <summary>A worker's line for one race: "race R" and the result's fields.</summary>
+    private const string WorkerPrefix = "race-result ";
 
     public static int Main(string[] args)
     {
         // Numbers print the same on every machine.
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
-        int track = 0, races = 10, driverPK = 0, seed = 1;
+        int track = 0, races = 10, driverPK = 0, seed = 1, workers = Environment.ProcessorCount;
         bool useAbility = true;
-        string? assets = null;
+        string? assets = null, only = null;
         try
         {
             for (int i = 0; i < args.Length; i++)
@@ -33,11 +40,14 @@ public static class Program
                     case "--seed": seed = Int(args[++i]); break;
                     case "--no-ability": useAbility = false; break;
                     case "--assets": assets = args[++i]; break;
+                    case "--workers": workers = Int(args[++i]); break;
+                    case "--worker-races": only = args[++i]; break;
                     case "-h" or "--help": Console.WriteLine(Usage); return 0;
                     default: throw new FormatException("unknown argument " + args[i]);
                 }
             }
             if (track <= 0 || races <= 0) throw new FormatException("--balance TRACK_PK and a positive --races are needed");
+            if (workers <= 0) throw new FormatException("--workers needs a positive count");
         }
         catch (Exception e) when (e is FormatException or IndexOutOfRangeException)
         {
@@ -47,24 +57,36 @@ public static class Program
         }
 
         assets ??= RaceSimulator.DefaultAssets();
-        using var sim = new RaceSimulator(assets, seed);
-        var trackRow = RaceSimulator.SingleTracks().Find(t => t.PK == track);
-        if (trackRow is null)
+        if (only is not null) return Worker(assets, track, driverPK, useAbility, seed, only);
+        workers = Math.Min(workers, races);
+
+        Tracks trackRow;
+        Bots bot, driver;
+        using (new RaceSimulator(assets, seed))
         {
-            Console.Error.WriteLine($"track {track} is not an active single-race track");
-            return 2;
+            var found = RaceSimulator.SingleTracks().Find(t => t.PK == track);
+            if (found is null)
+            {
+                Console.Error.WriteLine($"track {track} is not an active single-race track");
+                return 2;
+            }
+            trackRow = found;
+            bot = RaceSimulator.BotRow(trackRow.Bot);
+            driver = RaceSimulator.BotRow(driverPK > 0 ? driverPK : trackRow.Bot);
         }
-        var bot = RaceSimulator.BotRow(trackRow.Bot);
-        var driver = RaceSimulator.BotRow(driverPK > 0 ? driverPK : trackRow.Bot);
         Console.WriteLine(($"track {track} ({trackRow.Background}, time scale {trackRow.TimeScale}, damage ×{trackRow.TrackDamageRatio}): " +
             $"bot {bot.PK} {bot.BotType} delay {bot.BotDelay} hp {bot.BotHP} against driver {driver.PK} {driver.BotType} delay {driver.BotDelay}" +
             (useAbility ? " with the car's ability" : " without ability")));
 
-        var results = new List<RaceResult>(races);
+        var clock = Stopwatch.StartNew();
+        var results = workers == 1
+            ? Play(assets, track, driver, useAbility, seed, Enumerable.Range(0, races)).Select(x => x.result).ToList()
+            : Spread(args, races, workers);
+        if (results is null) return 1;
+        clock.Stop();
         for (int r = 0; r < races; r++)
         {
-            var result = sim.Run(track, driver, useAbility, seed + r);
-            results.Add(result);
+            var result = results[r];
             string winner = !result.finished ? "none (time up)" : result.playerWon ? "PlayerA (driver)" : "PlayerB (bot)";
             Console.WriteLine((
                 $"race {r + 1,3}: winner {winner,-16} length {result.raceSeconds,6:0.0} s  stars {result.stars,3}  " +
@@ -74,12 +96,83 @@ public static class Program
         int driverWins = results.Count(x => x.finished && x.playerWon);
         int botWins = results.Count(x => x.finished && !x.playerWon);
         var lengths = results.Select(x => x.raceSeconds).ToList();
-        double frames = results.Sum(x => x.frames), wall = results.Sum(x => x.wallSeconds);
+        double frames = results.Sum(x => x.frames), wall = clock.Elapsed.TotalSeconds;
         Console.WriteLine(($"wins: driver {driverWins}, bot {botWins}, unfinished {races - driverWins - botWins}"));
         Console.WriteLine(($"race length: mean {lengths.Average():0.0} s, min {lengths.Min():0.0} s, max {lengths.Max():0.0} s"));
         Console.WriteLine(($"stars per race: mean {results.Average(x => x.stars):0.0}, min {results.Min(x => x.stars)}, max {results.Max(x => x.stars)}"));
-        Console.WriteLine(($"simulation: {frames / 60.0:0} s of play in {wall:0.00} s, {frames / 60.0 / wall:0}× real time"));
+        Console.WriteLine(($"simulation: {frames / 60.0:0} s of play in {wall:0.00} s on {workers} worker{(workers == 1 ? "" : "s")}, {frames / 60.0 / wall:0}× real time"));
         return 0;
+    }
+
+    /// <summary>Plays the given races, each in a fresh simulator seeded as the race is, so that where it runs cannot matter.</summary>
+    private static IEnumerable<(int race, RaceResult result)> Play(string assets, int track, Bots driver, bool useAbility, int seed, IEnumerable<int> races)
+    {
+        foreach (int r in races)
+        {
+            using var sim = new RaceSimulator(assets, seed + r);
+            yield return (r, sim.Run(track, driver, useAbility, seed + r));
+        }
+    }
+
+    private static int Worker(string assets, int track, int driverPK, bool useAbility, int seed, string only)
+    {
+        var races = only.Split(',').Select(Int).ToList();
+        Bots driver;
+        using (new RaceSimulator(assets, seed))
+        {
+            var trackRow = RaceSimulator.SingleTracks().Find(t => t.PK == track);
+            if (trackRow is null) return 2;
+            driver = RaceSimulator.BotRow(driverPK > 0 ? driverPK : trackRow.Bot);
+        }
+        foreach (var (r, x) in Play(assets, track, driver, useAbility, seed, races))
+        {
+            // Round-trip formats: the parent prints exactly what one process would have.
+            Console.WriteLine(WorkerPrefix + string.Join(' ', r, x.track, x.playerWon, x.finished, x.raceSeconds.ToString("R"), x.frames, x.stars,
+                x.playerHP.ToString("R"), x.botHP.ToString("R"), x.wallSeconds.ToString("R")));
+            Console.Out.Flush();
+        }
+        return 0;
+    }
+
+    /// <summary>Runs this program again as workers, race r on worker r mod n, and gathers their results in race order.</summary>
+    private static List<RaceResult>? Spread(string[] args, int races, int workers)
+    {
+        var self = Environment.ProcessPath ?? "dotnet";
+        bool viaHost = Path.GetFileNameWithoutExtension(self).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
+        var results = new RaceResult?[races];
+        var procs = new List<Process>();
+        for (int w = 0; w < workers; w++)
+        {
+            var psi = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+            if (viaHost) psi.ArgumentList.Add(typeof(Program).Assembly.Location);
+            foreach (var a in args.Where((a, i) => a != "--workers" && (i == 0 || args[i - 1] != "--workers"))) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add("--worker-races");
+            psi.ArgumentList.Add(string.Join(',', Enumerable.Range(0, races).Where(r => r % workers == w)));
+            var p = Process.Start(psi)!;
+            p.OutputDataReceived += (_, e) =>
+            {
+                if (e.Data is not { } line || !line.StartsWith(WorkerPrefix, StringComparison.Ordinal)) return;
+                var f = line[WorkerPrefix.Length..].Split(' ');
+                var x = new RaceResult(Int(f[1]), bool.Parse(f[2]), bool.Parse(f[3]), double.Parse(f[4], CultureInfo.InvariantCulture), Int(f[5]), Int(f[6]),
+                    float.Parse(f[7], CultureInfo.InvariantCulture), float.Parse(f[8], CultureInfo.InvariantCulture), double.Parse(f[9], CultureInfo.InvariantCulture));
+                lock (results) results[Int(f[0])] = x;
+            };
+            p.BeginOutputReadLine();
+            procs.Add(p);
+        }
+        bool ok = true;
+        foreach (var p in procs)
+        {
+            p.WaitForExit();
+            ok &= p.ExitCode == 0;
+            p.Dispose();
+        }
+        if (!ok || results.Any(x => x is null))
+        {
+            Console.Error.WriteLine("a worker failed; no results");
+            return null;
+        }
+        return results.Select(x => x!.Value).ToList();
     }
 
     private static int Int(string s) => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);

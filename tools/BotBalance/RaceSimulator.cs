@@ -42,11 +42,18 @@ public sealed class RaceSimulator : IDisposable
 
         SceneManager.LoadScene(GameScenes.EntryScene);
         // The shipped database is read in the frame that asks: start-up takes a fixed number of frames.
-        for (int i = 0; i < 600 && GlobalController.current is not { startupState: StartupState.Done or StartupState.Failed }; i++)
+        int frames = 0;
+        for (; frames < StartFrames && GlobalController.current is not { startupState: StartupState.Done or StartupState.Failed }; frames++)
             EngineLoop.Frame(FrameSeconds, null);
         if (GlobalController.current is not { startupState: StartupState.Done })
             throw new InvalidOperationException("the game did not start");
+        // The race reads the clock (in floats): every simulator starts its races at the same clock time, so a seed
+        // plays the same race wherever it runs, however many frames start-up takes.
+        for (; frames < StartFrames; frames++) EngineLoop.Frame(FrameSeconds, null);
     }
+
+    /// <summary>Frames every simulator has run when its first race is asked for.</summary>
+    public const int StartFrames = 600;
 
     /// <summary>The repository's assets folder, found above the working folder or the program.</summary>
     public static string DefaultAssets()
@@ -89,9 +96,11 @@ public sealed class RaceSimulator : IDisposable
         _driver = driver;
         _useAbility = useAbility;
         GameController.openAsMenu = false;
-        Rng.InitState(seed);
         var clock = Stopwatch.StartNew();
         SceneManager.LoadScene(SceneNames.GameScene);
+        // Seeded after the menu's last frame of logic and just before the race scene is built (the main-thread
+        // queue runs between the two), so nothing of the menu's own history draws from the race's numbers.
+        MainThreadDispatcher.Post(() => Rng.InitState(seed));
         int frames = 0;
         GameController? race = null;
         int releasedAt = -1;

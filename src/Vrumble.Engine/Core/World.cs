@@ -52,19 +52,25 @@ internal static class World
         }
     }
 
-    /// <summary>Resolves "Root/Child/Leaf" (or a lone root name) from the roots, active objects only.</summary>
-    internal static GameObject? FindActivePath(string path)
+    /// <summary>
+    /// Resolves "Root/Child/Leaf" (or a lone root name) from the roots, active objects only. With
+    /// <paramref name="prefer"/>, a match it accepts wins over an earlier one it does not (two roots
+    /// of one name, one of them hidden); without one, or when none is accepted, the first match.
+    /// </summary>
+    internal static GameObject? FindActivePath(string path, Func<GameObject, bool>? prefer = null)
     {
         int slash = path.IndexOf('/');
         var rootName = slash < 0 ? path : path[..slash];
+        GameObject? first = null;
         foreach (var r in roots)
         {
             if (r.destroyed || r.gameObject.name != rootName || !r.gameObject.activeInHierarchy) continue;
-            if (slash < 0) return r.gameObject;
-            var t = r.Find(path[(slash + 1)..]);
-            if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
+            var t = slash < 0 ? r : r.Find(path[(slash + 1)..]);
+            if (t is null || !t.gameObject.activeInHierarchy) continue;
+            if (prefer is null || prefer(t.gameObject)) return t.gameObject;
+            first ??= t.gameObject;
         }
-        return null;
+        return first;
     }
 
     internal static GameObject? FindWithTag(string tag)

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Vrumble.Engine.Backends.Headless;
-using Vrumble.Engine.Backends.Raylib;
 
 namespace Vrumble.Engine;
 
@@ -26,6 +25,10 @@ public sealed class CommandLineOptions
     public bool help;
     /// <summary>Print frame timings at exit (the window runs unthrottled).</summary>
     public bool frameStats;
+    /// <summary>Draw with no fill cuts.</summary>
+    public bool plainDrawing;
+    /// <summary>Screenshots also save the frame drawn with no fill cuts.</summary>
+    public bool drawCheck;
     /// <summary>Headless: the UTC date the clock starts at.</summary>
     public DateTime? startDate;
 
@@ -42,6 +45,8 @@ public sealed class CommandLineOptions
         fullscreen = fullscreen,
         title = title,
         frameStats = frameStats,
+        plainDrawing = plainDrawing,
+        drawCheck = drawCheck,
         startDate = startDate,
     };
 }
@@ -59,9 +64,11 @@ public static class CommandLine
     /// The whole program: parses the flags, loads the settings, opens the window (or the headless host), registers
     /// the scenes, opens the first one and runs until quit, <c>--frames</c> or <c>--seconds</c>. Returns the exit
     /// code: 0 done, 1 crash, 2 bad flag, script or data folder, 3 a scripted click found nothing. SIGTERM,
-    /// SIGINT and SIGHUP end the run like a quit, saving what is pending.
+    /// SIGINT and SIGHUP end the run like a quit, saving what is pending. <paramref name="windowHost"/> makes the
+    /// window host (it lives in its own assembly, so nothing headless loads it); without one only --headless runs.
     /// </summary>
-    public static int Run(string[] args, string program, Action registerScenes, string firstScene, string? settingsFile)
+    public static int Run(string[] args, string program, Action registerScenes, string firstScene, string? settingsFile,
+        Func<HostOptions, GameHost>? windowHost = null)
     {
         CommandLineOptions o;
         Script? script = null;
@@ -74,6 +81,7 @@ public static class CommandLine
                 return 0;
             }
             if (o.script is not null) script = Script.Load(o.script);
+            if (!o.headless && windowHost is null) throw new CommandLineException("this program has no window; use --headless");
         }
         catch (Exception e) when (e is CommandLineException or ScriptException)
         {
@@ -99,7 +107,11 @@ public static class CommandLine
             var runner = script is null ? null : new ScriptRunner(script, canScreenshot: !o.headless);
             GameHost host;
             if (o.headless) host = new HeadlessHost(options) { scriptInput = runner };
-            else host = new RaylibHost(options) { scriptInput = runner };
+            else
+            {
+                host = windowHost!(options);
+                host.scriptInput = runner;
+            }
             using (host)
             {
                 host.Start();
@@ -168,6 +180,8 @@ public static class CommandLine
                 case "--fullscreen": NoValue(); o.fullscreen = true; break;
                 case "--headless": NoValue(); o.headless = true; break;
                 case "--frame-stats": NoValue(); o.frameStats = true; break;
+                case "--plain-drawing": NoValue(); o.plainDrawing = true; break;
+                case "--draw-check": NoValue(); o.drawCheck = true; break;
                 case "--window": (o.windowWidth, o.windowHeight) = WindowSize(Value()); break;
                 case "--seed": o.seed = Integer(arg, Value(), int.MinValue); break;
                 case "--frames": o.frames = Integer(arg, Value(), 1); break;
@@ -249,11 +263,15 @@ public static class CommandLine
           --script FILE         timed actions, one a line: "at 2.5 click Canvas/PlayButton"
           --scene NAME          open this scene instead of the first one
           --frame-stats         print frame timings at exit (work vs. drawing); the window runs unthrottled
+          --plain-drawing       draw every command blended over the clear, without the fill cuts
+          --draw-check          screenshots also save the frame drawn without the fill cuts (NAME.plain.png)
           --setting KEY=VALUE   override settings.json ({string.Join(", ", GameSettings.defaults.Keys)})
           --help                this text
 
         Script actions: click PATH, key NAME, hold NAME, release NAME, type TEXT, move X Y,
-        wait, waitfor PATH [SECONDS], screenshot FILE.png (window only), log TEXT, quit.
+        wait, waitfor PATH [SECONDS], screenshot FILE.png (window only), drawtext FILE,
+        log TEXT, quit, measure NAME (a named section of --frame-stats), drawlist FILE (the last
+        frame's drawing calls, for the bench's bare replay; window only).
         Exit codes: 0 done, 1 crash, 2 bad flag, script or data folder, 3 a scripted click
         found nothing or a waitfor timed out.
         """;

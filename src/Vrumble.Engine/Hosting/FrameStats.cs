@@ -10,8 +10,11 @@ public sealed class FrameStats
 {
     private readonly double[] _work;
     private readonly double[] _render;
+    private readonly float[] _overdraw;
     private int _count;
     private long _frames;
+    private string? _section;
+    private readonly List<string> _finished = new();
 
     /// <summary>Frames to leave out at the start (loading, first uploads).</summary>
     public int warmUpFrames { get; set; } = 120;
@@ -20,32 +23,61 @@ public sealed class FrameStats
     {
         _work = new double[capacity];
         _render = new double[capacity];
+        _overdraw = new float[capacity];
     }
 
-    internal void Add(long start, long afterWork, long afterRender)
+    /// <summary>Frames left out at the start of a named section (the screen settling after the change).</summary>
+    public int sectionWarmUpFrames { get; set; } = 30;
+
+    internal void Add(long start, long afterWork, long afterRender, float overdraw)
     {
         if (++_frames <= warmUpFrames) return;
         int i = _count % _work.Length;
         _work[i] = Stopwatch.GetElapsedTime(start, afterWork).TotalMilliseconds;
         _render[i] = Stopwatch.GetElapsedTime(afterWork, afterRender).TotalMilliseconds;
+        _overdraw[i] = overdraw;
         _count++;
+    }
+
+    /// <summary>
+    /// Ends the section being measured (its line is kept for <see cref="Summary"/>) and starts one named
+    /// <paramref name="name"/>; with sections, the frames before the first one are not reported.
+    /// </summary>
+    public void BeginSection(string name)
+    {
+        if (_section is not null) _finished.Add(Line());
+        _section = name;
+        _count = 0;
+        _frames = 0;
+        warmUpFrames = sectionWarmUpFrames;
     }
 
     /// <summary>Frames measured (after the warm-up).</summary>
     public int samples => Math.Min(_count, _work.Length);
 
-    /// <summary>One line: frames, mean and 95th percentile of work, render and total, and total ÷ render.</summary>
+    /// <summary>
+    /// One line per section (or one line without sections): frames, mean and 95th percentile of work, render and
+    /// total, total ÷ render, and the mean overdraw (pixels filled ÷ window pixels).
+    /// </summary>
     public string Summary()
     {
+        if (_section is null) return Line();
+        var lines = new List<string>(_finished) { Line() };
+        return string.Join(Environment.NewLine, lines);
+    }
+
+    private string Line()
+    {
+        string head = _section is null ? "frame-stats" : "frame-stats " + _section;
         int n = samples;
-        if (n == 0) return "frame-stats: no frames measured";
+        if (n == 0) return head + ": no frames measured";
         var work = _work.AsSpan(0, n).ToArray();
         var render = _render.AsSpan(0, n).ToArray();
         var total = new double[n];
         for (int i = 0; i < n; i++) total[i] = work[i] + render[i];
         double meanRender = render.Average(), meanTotal = total.Average();
         return string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"frame-stats: frames {n}, work mean {work.Average():0.000} ms p95 {P95(work):0.000} ms, render mean {meanRender:0.000} ms p95 {P95(render):0.000} ms, total mean {meanTotal:0.000} ms p95 {P95(total):0.000} ms, total/render {(meanRender > 0 ? meanTotal / meanRender : 0):0.000}");
+            $"{head}: frames {n}, work mean {work.Average():0.000} ms p95 {P95(work):0.000} ms, render mean {meanRender:0.000} ms p95 {P95(render):0.000} ms, total mean {meanTotal:0.000} ms p95 {P95(total):0.000} ms, total/render {(meanRender > 0 ? meanTotal / meanRender : 0):0.000}, overdraw {_overdraw.AsSpan(0, n).ToArray().Average():0.00}");
 
         static double P95(double[] v)
         {

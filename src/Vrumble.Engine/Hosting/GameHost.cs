@@ -14,6 +14,10 @@ public sealed class HostOptions
     public string title = "Vrumble";
     /// <summary>Measure each frame's work against presenting it, and run the window unthrottled.</summary>
     public bool frameStats;
+    /// <summary>Draw every command blended over the clear, with no fill cuts (to compare against).</summary>
+    public bool plainDrawing;
+    /// <summary>Screenshots also save the frame drawn with no fill cuts.</summary>
+    public bool drawCheck;
     /// <summary>Headless only: the UTC date the host clock starts at (default <see cref="Backends.Headless.HeadlessHost.DefaultStartDate"/>).</summary>
     public DateTime? startDate;
 }
@@ -94,7 +98,7 @@ public abstract class GameHost : IDisposable
         Graphics.lastFrame = drawList;
         long afterWork = frameStats is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
         graphics.Render(drawList);
-        if (frameStats is not null) frameStats.Add(start, afterWork, System.Diagnostics.Stopwatch.GetTimestamp());
+        if (frameStats is not null) frameStats.Add(start, afterWork, System.Diagnostics.Stopwatch.GetTimestamp(), drawList.Overdraw());
         scriptInput?.AfterFrame();
     }
 

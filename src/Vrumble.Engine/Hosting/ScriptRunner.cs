@@ -13,7 +13,7 @@ public interface IScriptInput
     void AfterFrame();
 }
 
-public enum ScriptActionKind { Click, Key, Hold, Release, Type, Move, Wait, WaitFor, Screenshot, Log, Quit }
+public enum ScriptActionKind { Click, Key, Hold, Release, Type, Move, Wait, WaitFor, Screenshot, DrawText, Log, Quit, Measure, DrawList }
 
 /// <summary>One line of a script: at a time (host clock seconds), do something. <paramref name="timeout"/> is a waitfor's limit in seconds.
 /// A <paramref name="relative"/> line's time counts from the moment the line before it ran.</summary>
@@ -125,8 +125,11 @@ public sealed class Script
                 if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw Bad(name, n, $"screenshot file must end in .png, not '{file}'");
                 return Make(ScriptActionKind.Screenshot, file);
             }
+            case "drawtext": return Make(ScriptActionKind.DrawText, Need("a file name"));
             case "log": return Make(ScriptActionKind.Log, Need("text"));
             case "quit": NoArgs(); return Make(ScriptActionKind.Quit);
+            case "measure": return Make(ScriptActionKind.Measure, Need("a section name"));
+            case "drawlist": return Make(ScriptActionKind.DrawList, Need("a file name"));
             default: throw Bad(name, n, $"unknown action '{action}'");
         }
     }
@@ -194,6 +197,8 @@ public sealed class ScriptRunner : IScriptInput
     private readonly List<KeyCode> _tapped = new();
     private readonly List<KeyCode> _releasing = new();
     private readonly List<string> _screenshots = new();
+    private readonly List<string> _drawTexts = new();
+    private readonly List<string> _replays = new();
     private int _next;
     private Vector2? _pointer;
     private double? _waitingSince;
@@ -214,6 +219,9 @@ public sealed class ScriptRunner : IScriptInput
 
     /// <summary>Screenshots written so far.</summary>
     public List<string> screenshotsTaken { get; } = new();
+
+    /// <summary>Draw lists written so far.</summary>
+    public List<string> drawTextsWritten { get; } = new();
 
     public void Apply(Input.Frame frame)
     {
@@ -273,8 +281,14 @@ public sealed class ScriptRunner : IScriptInput
                 if (_canScreenshot) _screenshots.Add(a.argument);
                 else Debug.LogWarning($"script line {a.line}: screenshots need a window; '{a.argument}' not written");
                 break;
+            case ScriptActionKind.DrawText: _drawTexts.Add(a.argument); break;
             case ScriptActionKind.Log: Debug.Log(a.argument); break;
             case ScriptActionKind.Quit: Application.Quit(); break;
+            case ScriptActionKind.Measure: GameHost.current?.frameStats?.BeginSection(a.argument); break;
+            case ScriptActionKind.DrawList:
+                if (_canScreenshot) _replays.Add(a.argument);
+                else Debug.LogWarning($"script line {a.line}: drawing calls need a window; '{a.argument}' not written");
+                break;
         }
     }
 
@@ -300,21 +314,18 @@ public sealed class ScriptRunner : IScriptInput
 
     public void AfterFrame()
     {
+        foreach (var file in _replays)
+        {
+            if (Graphics.backend.WriteReplay(Path.GetFullPath(file))) Debug.Log($"drawing calls written: {Path.GetFullPath(file)}");
+            else Debug.LogError($"drawing calls not written: {file}");
+        }
+        _replays.Clear();
+        WriteDrawTexts();
         if (_screenshots.Count == 0) return;
         foreach (var file in _screenshots)
         {
             var full = Path.GetFullPath(file);
-            var dir = Path.GetDirectoryName(full);
-            try
-            {
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // A picture that cannot be kept is no reason to stop the run.
-                Debug.LogError($"screenshot failed: {full}: cannot make the folder ({e.Message})");
-                continue;
-            }
+            if (!MakeFolderFor(full, "screenshot")) continue;
             if (Graphics.backend.TakeScreenshot(full))
             {
                 screenshotsTaken.Add(full);
@@ -325,8 +336,46 @@ public sealed class ScriptRunner : IScriptInput
         _screenshots.Clear();
     }
 
+    /// <summary>The frame just drawn, as text (see <see cref="DrawListText"/>); headless too.</summary>
+    private void WriteDrawTexts()
+    {
+        if (_drawTexts.Count == 0) return;
+        foreach (var file in _drawTexts)
+        {
+            var full = Path.GetFullPath(file);
+            if (!MakeFolderFor(full, "draw list")) continue;
+            try
+            {
+                File.WriteAllText(full, DrawListText.Format(Graphics.lastFrame));
+                drawTextsWritten.Add(full);
+                Debug.Log($"draw list written: {full}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError($"draw list failed: {full}: {e.Message}");
+            }
+        }
+        _drawTexts.Clear();
+    }
+
+    private static bool MakeFolderFor(string full, string what)
+    {
+        var dir = Path.GetDirectoryName(full);
+        try
+        {
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A record that cannot be kept is no reason to stop the run.
+            Debug.LogError($"{what} failed: {full}: cannot make the folder ({e.Message})");
+            return false;
+        }
+    }
+
     /// <summary>Resolves "Root/Child/Leaf" from the scene roots, active objects only.</summary>
-    public static GameObject? FindActive(string path) => World.FindActivePath(path);
+    public static GameObject? FindActive(string path) => World.FindActivePath(path, UiQuery.IsShown);
 
     /// <summary>Where a click on the object lands: reference pixels, y up.</summary>
     public static Vector2 CentreOf(GameObject go)

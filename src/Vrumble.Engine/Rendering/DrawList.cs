@@ -16,7 +16,74 @@ public sealed class DrawList
 
     public ReadOnlySpan<DrawCommand> Items => _items.AsSpan(0, Count);
 
-    public void Clear() => Count = 0;
+    internal Span<DrawCommand> MutableItems => _items.AsSpan(0, Count);
+
+    /// <summary>True when opaque pictures hide the whole screen, so the background colour would never show.</summary>
+    public bool clearHidden;
+
+    public void Clear()
+    {
+        Count = 0;
+        clearHidden = false;
+    }
+
+    /// <summary>Makes this list a copy of <paramref name="other"/> (commands, clear colour and flags).</summary>
+    public void CopyFrom(DrawList other)
+    {
+        if (_items.Length < other.Count) _items = new DrawCommand[other._items.Length];
+        other._items.AsSpan(0, other.Count).CopyTo(_items);
+        Count = other.Count;
+        clearColor = other.clearColor;
+        clearHidden = other.clearHidden;
+    }
+
+    /// <summary>
+    /// Pixels the commands not skipped would fill, in windows' worth (1 = the whole 1920×1080 picture once): pictures
+    /// and rectangles by their area on screen inside their clip, text by its glyph boxes. The clear is not counted.
+    /// </summary>
+    public float Overdraw()
+    {
+        const float screen = Graphics.ReferenceWidth * Graphics.ReferenceHeight;
+        double sum = 0;
+        Span<Rect> clips = stackalloc Rect[16];
+        int depth = 0;
+        clips[0] = new Rect(0, 0, Graphics.ReferenceWidth, Graphics.ReferenceHeight);
+        foreach (ref readonly var c in Items)
+        {
+            switch (c.kind)
+            {
+                case DrawKind.BeginClip:
+                    if (depth + 1 < clips.Length) { clips[depth + 1] = Intersect(clips[depth], c.dest); depth++; }
+                    break;
+                case DrawKind.EndClip:
+                    if (depth > 0) depth--;
+                    break;
+                case DrawKind.Texture when !c.skipped:
+                    var d = c.rotation == 0f ? new Rect(c.dest.x - c.origin.X, c.dest.y - c.origin.Y, c.dest.width, c.dest.height) : c.dest;
+                    sum += c.rotation == 0f ? Area(Intersect(clips[depth], d)) : MathF.Abs(d.width * d.height);
+                    break;
+                case DrawKind.Rectangle when !c.skipped:
+                    sum += Area(Intersect(clips[depth], c.dest));
+                    break;
+                case DrawKind.RectangleLines when !c.skipped:
+                    sum += 2f * c.rotation * (c.dest.width + c.dest.height);
+                    break;
+                case DrawKind.Text when !c.skipped && c.font is not null:
+                    sum += c.font.MeasureWidth(c.TextSpan, c.dest.height, c.rotation) * c.font.LineHeight(c.dest.height);
+                    break;
+            }
+        }
+        return (float)(sum / screen);
+    }
+
+    internal static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.x, b.x), y0 = MathF.Max(a.y, b.y);
+        float x1 = MathF.Min(a.x + a.width, b.x + b.width), y1 = MathF.Min(a.y + a.height, b.y + b.height);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    private static float Area(Rect r) => r.width * r.height;
 
     private ref DrawCommand Next()
     {
@@ -110,6 +177,10 @@ public struct DrawCommand
     /// <summary>Degrees for textures; spacing for text; thickness for outlines.</summary>
     public float rotation;
     public Color color;
+    /// <summary>Hidden or empty: not drawn.</summary>
+    public bool skipped;
+    /// <summary>Every pixel it samples is fully opaque and its tint too: drawn without blending.</summary>
+    public bool opaque;
 
     public readonly ReadOnlySpan<char> TextSpan => text is null ? default : text.AsSpan(textStart, textLength);
 }

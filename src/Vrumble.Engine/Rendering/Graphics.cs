@@ -33,6 +33,9 @@ public interface IGraphicsBackend
 
     /// <summary>Saves the last presented frame as PNG; false where there is no picture (headless).</summary>
     bool TakeScreenshot(string path);
+
+    /// <summary>Writes the last frame's drawing calls for the bench's bare replay; false where nothing is drawn.</summary>
+    bool WriteReplay(string path) => false;
 }
 
 /// <summary>Reads picture sizes from file headers and draws nothing (headless and before a host exists).</summary>

@@ -15,7 +15,39 @@ public sealed class Texture2D : EngineObject
     /// <summary>The host's own handle.</summary>
     internal object? handle;
 
+    /// <summary>
+    /// Rows with any visible pixel (<see cref="contentTop"/> to <see cref="contentBottom"/>, exclusive) and the longest
+    /// run of rows whose every pixel is fully opaque (empty when <see cref="opaqueBottom"/> ≤ <see cref="opaqueTop"/>).
+    /// A window host reads them from the pixels at load; unknown, the whole picture counts as visible and none as opaque.
+    /// </summary>
+    internal int contentTop, contentBottom = int.MaxValue, opaqueTop, opaqueBottom;
+
     internal Texture2D() { }
+
+    /// <summary>Fills the row facts from 8-bit RGBA pixels, row by row.</summary>
+    internal void ReadRows(ReadOnlySpan<byte> rgba, int w, int h)
+    {
+        int top = h, bottom = 0, runTop = 0, bestTop = 0, bestBottom = 0;
+        for (int y = 0; y < h; y++)
+        {
+            var row = rgba.Slice(y * w * 4, w * 4);
+            bool any = false, full = true;
+            for (int i = 3; i < row.Length; i += 4)
+            {
+                byte a = row[i];
+                if (a != 0) any = true;
+                if (a != 255) full = false;
+                if (any && !full) break;
+            }
+            if (any) { top = Math.Min(top, y); bottom = y + 1; }
+            if (!full) runTop = y + 1;
+            else if (y + 1 - runTop > bestBottom - bestTop) { bestTop = runTop; bestBottom = y + 1; }
+        }
+        contentTop = top < bottom ? top : 0;
+        contentBottom = top < bottom ? bottom : 0;
+        opaqueTop = bestTop;
+        opaqueBottom = bestBottom;
+    }
 
     /// <summary>Makes a picture from PNG or JPEG bytes; false when the bytes are not a picture.</summary>
     public static Texture2D? FromImageBytes(byte[] data, string name = "")

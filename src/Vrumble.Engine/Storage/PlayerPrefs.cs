@@ -416,7 +416,10 @@ public static class PlayerPrefs
 
     private static void SetAside(string problem, PrefsLoadReport report)
     {
-        var aside = _path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        // The host's clock, so a headless run names it the same each time; a name already taken gets a number.
+        var stem = _path + ".broken-" + Clock.UtcNow().ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
+        var aside = stem;
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = stem + "-" + n;
         try
         {
             File.Move(_path!, aside);

@@ -157,8 +157,8 @@ public partial class GlobalController
             multiplayerPlayer2WinNumb = 0;
         }
         pauseTime = 0;
-        AnalyticsEvents.Send(AnalyticsEvents.StartLevel(AppHooks.gameModeName(), AppHooks.activeTrackIndex() + 1));
-        AppHooks.returnTvFrame();
+        AnalyticsEvents.Send(AnalyticsEvents.StartLevel(services.settings.gameModeName, services.tracks.Ensure().GetActiveTrack() + 1));
+        services.navigation.ReturnToParent();
         ScenesLoader.LoadScene(SceneNames.GameScene);
     }
 
@@ -168,8 +168,8 @@ public partial class GlobalController
         startPauseTime = Time.realtimeSinceStartup;
         originalTimeScale = Time.timeScale;
         Time.timeScale = 0;
-        AppHooks.musicPause();
-        AppHooks.hideBanner();
+        services.sound.Pause();
+        services.ads.HideBanner();
     }
 
     public void UnPause()
@@ -177,17 +177,17 @@ public partial class GlobalController
         pauseTime += Time.realtimeSinceStartup - startPauseTime;
         startPauseTime = 0;
         Time.timeScale = originalTimeScale;
-        AppHooks.musicUnPause();
-        AppHooks.showBanner();
+        services.sound.UnPause();
+        services.ads.ShowBanner();
     }
 
-    public void ShowInterstitial() => AppHooks.showInterstitial();
+    public void ShowInterstitial() => services.ads.ShowInterstitial();
 
-    public void showInterstitialOrder() => AppHooks.showInterstitial();
+    public void showInterstitialOrder() => services.ads.ShowInterstitial();
 
-    public void ShowBanner() => AppHooks.showBanner();
+    public void ShowBanner() => services.ads.ShowBanner();
 
-    public void HideBanner() => AppHooks.hideBanner();
+    public void HideBanner() => services.ads.HideBanner();
 
     /// <summary>Opens the game's page in the store ("rateLink"; the maker's store page when that is unset).</summary>
     public void RateGame()
@@ -205,7 +205,7 @@ public partial class GlobalController
     /// <summary>False only when the platform reports no network.</summary>
     public static bool IsInternetExist() => Application.internetReachability != NetworkReachability.NotReachable;
 
-    public void PlayPickSound() => AppHooks.playPickSound();
+    public void PlayPickSound() => services.sound.PlayPick();
 }
 
 /// <summary>Why a change of progress did not happen: refused by the rules (balance, an offer that changed) or not stored (the database failed).</summary>

@@ -11,12 +11,20 @@ namespace Vrumble.Game;
 /// </summary>
 public partial class GlobalController : Behaviour
 {
-    public static GlobalController? current;
+    /// <summary>The application controller of the run (the services' <see cref="GameServices.app"/>).</summary>
+    public static GlobalController? current
+    {
+        get => GameServices.current.app;
+        private set => GameServices.current.app = value;
+    }
 
-    public Color projectYellowColor = new(1f, 0.831f, 0.047f, 1f);
-    public Color projectRedColor = new(1f, 0f, 0.094f, 1f);
-    public Color projectBlackColor = new(0.192f, 0.192f, 0.192f, 1f);
-    public Color projectGrayColor = new(0.329f, 0.329f, 0.329f, 1f);
+    /// <summary>The run's services; the application controller is their stars and progress.</summary>
+    public GameServices services => GameServices.current;
+
+    public Color projectYellowColor = Palette.Yellow;
+    public Color projectRedColor = Palette.Red;
+    public Color projectBlackColor = Palette.Ink;
+    public Color projectGrayColor = Palette.Grey;
     public IAnalyticDifficulty? analyticDifficulty;
     public Dictionary<string, LocalisationText> activeLocalisation = new(StringComparer.Ordinal);
     public string tracksIconsPath = "";
@@ -311,17 +319,19 @@ public partial class GlobalController : Behaviour
             return;
         }
         startupState = StartupState.Done;
+        // Every run starts in the one-player mode, whatever the last one left stored.
+        services.settings.gameMode = 0;
         if (sceneAfterStartup is { } direct)
         {
             sceneAfterStartup = null;
             // A screen opened directly acts as if the first menu had been left behind, so its play
             // actions start races; only the race scene itself keeps the menu backdrop.
-            AppHooks.setOpenAsMenu(direct == SceneNames.GameScene);
+            services.openAsMenu = direct == SceneNames.GameScene;
             ScenesLoader.LoadScene(direct);
             return;
         }
         ScenesLoader.LoadScene(SceneNames.GameScene);
-        AppHooks.setOpenAsMenu(true);
+        services.openAsMenu = true;
     }
 
     private void Fail(StartupFailure failure)

@@ -80,7 +80,7 @@ public sealed class ProgressNotice : Behaviour
 
         var panel = UiKit.Ui(root, "Panel", new Vector2(1500, 170), new Vector2(0, 430));
         var image = UiKit.Sliced(panel.AddComponent<Image>(), "Sprites/UI/PanelSmall", 34);
-        image.color = new Color(1f, 0.93f, 0.8f, 1f);
+        image.color = Palette.NoticePaper;
         panel.AddComponent<Button>().onClick.AddListener(notice.Hide);
         notice.text = UiKit.FittedLabel(panel, "Text", new Vector2(1420, 150), Vector2.Zero, 34, "");
         notice.panel = panel;

@@ -61,7 +61,7 @@ public sealed class StartupMessage : Behaviour
 
         var panel = new GameObject("Panel", root.transform, ui: true);
         ((RectTransform)panel.transform).Stretch();
-        panel.AddComponent<Image>().color = new Color(0.192f, 0.192f, 0.192f, 1f);
+        panel.AddComponent<Image>().color = Palette.Ink;
 
         var label = new GameObject("Text", panel.transform, ui: true);
         var rect = (RectTransform)label.transform;

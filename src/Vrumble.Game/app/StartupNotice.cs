@@ -15,6 +15,9 @@ public sealed class StartupNotice : Behaviour
     public Text? title, body, folder;
     public Button? okButton;
 
+    /// <summary>Given by the builder.</summary>
+    public GameServices services = GameServices.current;
+
     public bool isOpen => canvas != null && canvas.enabled;
 
     /// <summary>The window's place on the focus stack while open.</summary>
@@ -25,7 +28,7 @@ public sealed class StartupNotice : Behaviour
     /// <summary>Shows the news start-up kept for the first menu, if any (it is then gone: shown once).</summary>
     public void ShowPending()
     {
-        var app = GlobalController.current;
+        var app = services.app;
         var news = app?.TakeStartupNews();
         if (app == null || news is null) return;
         var (heading, text, where) = news.TextFor(app.displayLanguage, app.GetStarsNumber(), Application.persistentDataPath);
@@ -49,7 +52,7 @@ public sealed class StartupNotice : Behaviour
         FocusStack.Close(focus);
         focus = null;
         EventSystem.current?.SetSelectedGameObject(null);
-        AppHooks.playPickSound();
+        services.sound.PlayPick();
     }
 
     protected override void Update()

@@ -43,26 +43,18 @@ public class BuyingController : Behaviour
     // The key that opened the dialog must not also answer it.
     private int _openedFrame = -1;
 
-    /// <summary>On a TV: the remote navigation takes a list of controls with one element active.</summary>
-    public static Action<List<GameObject>, int> tvTakeControls = null!;
-
-    static BuyingController()
-    {
-        StaticRegistry.Register("BuyingController", Reset);
-        Reset();
-    }
-
-    private static void Reset() => tvTakeControls = (_, _) => { };
+    /// <summary>Given by the builder.</summary>
+    public GameServices services = GameServices.current;
 
     public bool isOpen => BuyCanvas != null && BuyCanvas.enabled;
 
-    private static int balance => GlobalController.current?.GetStarsNumber() ?? 0;
+    private int balance => services.app?.GetStarsNumber() ?? 0;
 
-    private static bool Affordable(int price) => GlobalController.current?.CheckBuyingPossibility(price) ?? false;
+    private bool Affordable(int price) => services.app?.CheckBuyingPossibility(price) ?? false;
 
     protected override void Start()
     {
-        var app = GlobalController.current;
+        var app = services.app;
         if (app == null) return;
         if (NotEnoughText != null) Fill(app, NotEnoughText, "NotEnoughText");
         if (BuyButtonText != null) Fill(app, BuyButtonText, "BuyButtonText");
@@ -120,7 +112,7 @@ public class BuyingController : Behaviour
         return holder;
     }
 
-    public void PlayBuySound() => MusicSoundController.current?.PlaySound("star004");
+    public void PlayBuySound() => services.sound.PlaySound("star004");
 
     /// <summary>The buy button: the scene's purchase, then the dialog closes. Refused when the balance fell short meanwhile.</summary>
     public void Confirm()
@@ -131,7 +123,7 @@ public class BuyingController : Behaviour
             CheckBuyingPossibility();
             return;
         }
-        AppHooks.playPickSound();
+        services.sound.PlayPick();
         Hide();
         onBuy?.Invoke();
     }
@@ -163,9 +155,9 @@ public class BuyingController : Behaviour
         if (StarsCountText != null) StarsCountText.text = balance.ToString(CultureInfo.InvariantCulture);
     }
 
-    private static void tvHandOver(List<GameObject> holder)
+    private void tvHandOver(List<GameObject> holder)
     {
-        if (Device.isTV && holder.Count > 0) tvTakeControls(holder, 1);
+        if (Device.isTV && holder.Count > 0) services.navigation.TakeControls(holder, 1);
     }
 
     // The key's font size is the widget's largest; best fit only shrinks a text that would not fit.

@@ -11,6 +11,9 @@ namespace Vrumble.Game;
 /// </summary>
 public class CarTipeScrollController : Behaviour
 {
+    /// <summary>Given by the builder.</summary>
+    public GameServices services = GameServices.current;
+
     private const string AbilityQuery = "SELECT CarAbility FROM CarTypes WHERE CarType='{0}'";
 
     public static CarTipeScrollController? current;
@@ -131,9 +134,8 @@ public class CarTipeScrollController : Behaviour
     {
         if (CarTypes == null) return;
         int position = (int)MathF.Round(CarTypes.value, MidpointRounding.ToEven);
-        var app = GlobalController.current;
-        var black = app?.projectBlackColor ?? new Color(0.192f, 0.192f, 0.192f, 1f);
-        var gray = app?.projectGrayColor ?? new Color(0.329f, 0.329f, 0.329f, 1f);
+        var black = Palette.Ink;
+        var gray = Palette.Grey;
         if (position is >= 0 and <= 2)
         {
             if (carType1 != null) carType1.color = position == 0 ? black : gray;
@@ -335,7 +337,7 @@ public class CarTipeScrollController : Behaviour
         if (carAbilityDescriptionIcon != null) carAbilityDescriptionIcon.overrideSprite = icon;
         if (gameMode == 1 && CarAbilityPercentDescriptionText != null)
             CarAbilityPercentDescriptionText.text = Hundredfold(TwoPlayerCar.Power(carAbilityName), "%", ref _powerShown);
-        if (carAbilityNameText != null) GlobalController.current?.SetText(carAbilityNameText, key);
+        if (carAbilityNameText != null) services.app?.SetText(carAbilityNameText, key);
     }
 
     // ---------------- pointer and hints ----------------

@@ -41,8 +41,9 @@ public class GarageSceneController : Behaviour
     /// <summary>The garage's and the gift window's places on the focus stack.</summary>
     public FocusLayer? focus, giftFocus;
 
-    /// <summary>Plays the menu tune and the interface one-shots until the sound controller takes them over.</summary>
-    public AudioSource? interfaceSound;
+
+    /// <summary>Given by the builder.</summary>
+    public GameServices services = GameServices.current;
 
     static GarageSceneController() => StaticRegistry.Register("GarageSceneController", () => current = null);
 
@@ -50,7 +51,7 @@ public class GarageSceneController : Behaviour
 
     private static int price => parts?.GetActivePartPrice() ?? 0;
 
-    private static int balance => GlobalController.current?.GetStarsNumber() ?? 0;
+    private int balance => services.app?.GetStarsNumber() ?? 0;
 
     // Start: the switcher, the lists and the car type carousel have opened by now.
     protected override void Start()
@@ -61,8 +62,8 @@ public class GarageSceneController : Behaviour
         if (GarageUIHolder != null && !TVMenuController.CheckTV())
             foreach (var a in new[] { InputAction.Up, InputAction.Down, InputAction.Next }) GarageUIHolder.keysToScreen.Add(a);
         focus = TVMenuController.Open("Garage", gameObject, GarageUIHolder, 6);
-        var app = GlobalController.current;
-        app?.ShowInterstitial();
+        var app = services.app;
+        services.ads.ShowInterstitial();
         Set(PlayButtonText, "PlayButton");
         Set(BuyCanvasText, "GarageSceneBuyCanvasText");
         Set(BuyText, "BuyText");
@@ -73,9 +74,9 @@ public class GarageSceneController : Behaviour
         Set(GetMyPrizeButtonText, "GetMyPrizeButtonText");
         Set(UPGRADEText, "UPGRADEText");
 
-        GarageHooks.playMenuMusic();
-        app?.HideBanner();
-        if (PlayerPrefs.GetInt(PlayerPrefsKeys.gameMode) == 0) GarageMenuCanvas?.GetComponent<Animator>()?.SetTrigger("isSingle");
+        services.sound.PlayMenuMusic();
+        services.ads.HideBanner();
+        if (services.settings.gameMode == 0) GarageMenuCanvas?.GetComponent<Animator>()?.SetTrigger("isSingle");
         RefreshStars();
 
         // The gift is marked given only together with its stars (TakeGift): until that is stored, every visit offers it.
@@ -91,9 +92,9 @@ public class GarageSceneController : Behaviour
         if (current == this) current = null;
     }
 
-    private static void Set(Text? text, string key)
+    private void Set(Text? text, string key)
     {
-        if (text != null) GlobalController.current?.SetText(text, key);
+        if (text != null) services.app?.SetText(text, key);
     }
 
     private void RefreshStars()
@@ -107,7 +108,7 @@ public class GarageSceneController : Behaviour
     /// </summary>
     public bool GiveGift()
     {
-        var app = GlobalController.current;
+        var app = services.app;
         if (app == null) return false;
         var result = app.CommitProgress(new ProgressChange { stars = giftStarsNumber, garageGift = true, what = "garage gift" });
         RefreshStars();
@@ -149,7 +150,7 @@ public class GarageSceneController : Behaviour
     /// </summary>
     public void BuyPart()
     {
-        var app = GlobalController.current;
+        var app = services.app;
         if (app == null || _offer is not { } offer) return;
         _offer = null;
         var result = app.CommitProgress(new ProgressChange
@@ -181,7 +182,7 @@ public class GarageSceneController : Behaviour
             BuyingPart();
             return;
         }
-        AppHooks.returnTvFrame();
+        services.navigation.ReturnToParent();
         ScenesLoader.LoadScene(SceneNames.MainMenuScene);
     }
 
@@ -189,19 +190,19 @@ public class GarageSceneController : Behaviour
     public void MainMenuScene()
     {
         if (price > 0) parts?.SetOriginalElementInActiveScroll();
-        AppHooks.returnTvFrame();
+        services.navigation.ReturnToParent();
         ScenesLoader.LoadScene(SceneNames.GameScene);
-        GameController.openAsMenu = true;
+        services.openAsMenu = true;
     }
 
     /// <summary>Back from a garage window: on a TV the garage's controls take the remote again.</summary>
-    public void SwitchToGarage() => GarageHooks.tvSwitchToGarage();
+    public void SwitchToGarage() => services.navigation.SwitchToGarage();
 
-    public void PlayPickSound() => GarageHooks.playSound("pickItem003");
+    public void PlayPickSound() => services.sound.PlayPick();
 
-    public void PlaySwitchSound() => GarageHooks.playSound("pickItem004");
+    public void PlaySwitchSound() => services.sound.PlaySound("pickItem004");
 
-    public void PlayScrollSound() => GarageHooks.playSound("carScrolling01");
+    public void PlayScrollSound() => services.sound.PlaySound("carScrolling01");
 
     // ---------------- keys ----------------
 
@@ -273,54 +274,5 @@ public class GarageSceneController : Behaviour
     {
         closeBuyingDialog?.Invoke();
         CloseBuy();
-    }
-}
-
-/// <summary>
-/// What the garage asks of parts of the game that come later: the sound controller and the TV
-/// navigation. Each points its hook here when it is added; until then the garage plays its own
-/// sounds on the scene's interface source.
-/// </summary>
-public static class GarageHooks
-{
-    static GarageHooks()
-    {
-        StaticRegistry.Register("GarageHooks", Reset);
-        Reset();
-    }
-
-    /// <summary>An interface one-shot by name under "Sounds/" (<c>MusicSoundController.PlaySound</c>).</summary>
-    public static Action<string> playSound = null!;
-
-    /// <summary>The menu tune (<c>MusicSoundController.PlayMenuBackgroundMusic</c>).</summary>
-    public static Action playMenuMusic = null!;
-
-    /// <summary>On a TV, the garage's controls take the remote with element 6 active.</summary>
-    public static Action tvSwitchToGarage = null!;
-
-    private static bool soundOn => !PlayerPrefs.HasKey(PlayerPrefsKeys.soundMode) || PlayerPrefs.GetInt(PlayerPrefsKeys.soundMode) != 0;
-
-    private static void Reset()
-    {
-        playSound = PlayOnGarage;
-        playMenuMusic = PlayTuneOnGarage;
-        tvSwitchToGarage = () => { };
-    }
-
-    private static void PlayOnGarage(string name)
-    {
-        var source = GarageSceneController.current?.interfaceSound;
-        if (source == null || !soundOn) return;
-        var clip = Resources.Load<AudioClip>("Sounds/" + name);
-        if (clip is not null) source.PlayOneShot(clip);
-    }
-
-    private static void PlayTuneOnGarage()
-    {
-        var source = GarageSceneController.current?.interfaceSound;
-        if (source == null) return;
-        source.clip = Resources.Load<AudioClip>("Music/MenuTheme");
-        source.loop = true;
-        if (soundOn && !source.isPlaying) source.Play();
     }
 }

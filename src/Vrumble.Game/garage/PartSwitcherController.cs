@@ -71,7 +71,7 @@ public class PartSwitcherController : Behaviour
             partToggle?.SetValueWithoutNotify(activeButtonNumb);
             return;
         }
-        var gray = GlobalController.current?.projectGrayColor ?? new Color(0.329f, 0.329f, 0.329f, 1f);
+        var gray = Palette.Grey;
         float value = partToggle?.value ?? 0f;
         if (value != 1f)
         {

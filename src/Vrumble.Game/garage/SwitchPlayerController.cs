@@ -44,8 +44,8 @@ public class SwitchPlayerController : Behaviour
 
     private void Paint()
     {
-        var black = new Color(0f, 0f, 0f, 1f);
-        var gray = GlobalController.current?.projectGrayColor ?? new Color(0.329f, 0.329f, 0.329f, 1f);
+        var black = Palette.Ink;
+        var gray = Palette.Grey;
         Tint(Player1Icon, Player1IconText, activePlayer == 0 ? black : gray);
         Tint(Player2Icon, Player2IconText, activePlayer == 1 ? black : gray);
     }

@@ -30,7 +30,7 @@ public class DragAndDrop : Behaviour, IPointerDownHandler, IDropHandler
         if (MathF.Abs(carousel.dragAdder) < TapDistance && interactableInStart && button is { } b && b.IsInteractable())
         {
             carousel.scrollRect?.StopMovement();
-            TrackScrollHooks.play();
+            carousel.PlaySelected();
         }
         carousel.dragAdder = 0;
     }

@@ -14,12 +14,15 @@ public class FirstMenuController : Behaviour
     /// <summary>Hit points of the idle cars: more than the road behind the menu can ever take.</summary>
     public const float IdleCarHP = 1_000_000f;
 
-    /// <summary>The current mode, "Single" or "Multi"; "Single" at every program start. The stored "gameMode" follows it.</summary>
-    public static string gameModeName = "Single";
+    /// <summary>The current mode, "Single" or "Multi" ("Single" at every program start): the settings' game mode by name.</summary>
+    public static string gameModeName
+    {
+        get => GameServices.current.settings.gameModeName;
+        set => GameServices.current.settings.gameModeName = value;
+    }
 
-    // The menus keep this name and the stored "gameMode" in agreement, so the application's mode hook
-    // (which reads the stored number) answers the same.
-    static FirstMenuController() => StaticRegistry.Register("FirstMenuController", () => gameModeName = "Single");
+    /// <summary>Given by the builder.</summary>
+    public GameServices services = GameServices.current;
 
     public GameObject? loadCanvas;
     public Text? Multi, Single, garage, moreGame;
@@ -51,7 +54,7 @@ public class FirstMenuController : Behaviour
     {
         if (_started) return;
         _started = true;
-        var app = GlobalController.current;
+        var app = services.app;
         if (app != null)
         {
             if (Single != null) app.SetText(Single, "SingleModeSlaider");
@@ -65,17 +68,17 @@ public class FirstMenuController : Behaviour
         foreach (var go in visibleUIWhenInMenu) if (go != null) go.SetActive(true);
         DressIdleRoad();
 
-        // The in-memory mode wins over whatever was stored; the carousel's list then follows it.
-        if (gameModeName == "Single") clickSingle();
+        // The menu shows the mode of the run (start-up made it "Single"); the track list follows it.
+        if (services.settings.gameMode == 0) clickSingle();
         else clickMulti();
-        TrackScrollController.LoadCurrentTrackmainParams();
+        services.tracks.Load(services.settings.gameModeName);
 
         foreach (var go in _moreGameParts) if (go != null) go.SetActive(false);
         focus = TVMenuController.Open("FirstMenu", gameObject, FirstMenuUIHolder, 2);
         if (startupNotice != null) startupNotice.ShowPending();
     }
 
-    private static void DressIdleRoad()
+    private void DressIdleRoad()
     {
         var race = GameController.current;
         if (race == null) return;
@@ -108,15 +111,14 @@ public class FirstMenuController : Behaviour
     private void SetMode(int mode)
     {
         _gameMode = mode;
-        gameModeName = mode == 0 ? "Single" : "Multi";
-        PlayerPrefs.SetInt(PlayerPrefsKeys.gameMode, mode);
+        services.settings.gameMode = mode;
         ShowMode();
     }
 
     // The chosen mode's button keeps its colours; the other is greyed like every two-way chooser's unselected side.
     private void ShowMode()
     {
-        var grey = GlobalController.current?.projectGrayColor ?? new Color(0.329f, 0.329f, 0.329f, 1f);
+        var grey = Palette.Grey;
         Paint(singleButton, _gameMode == 0, grey);
         Paint(multiButton, _gameMode == 1, grey);
     }
@@ -127,7 +129,7 @@ public class FirstMenuController : Behaviour
         var colors = button.colors;
         colors.normalColor = chosen ? Color.white : grey;
         colors.selectedColor = colors.normalColor;
-        colors.highlightedColor = chosen ? new Color(1f, 0.96f, 0.85f, 1f) : new Color(0.55f, 0.55f, 0.55f, 1f);
+        colors.highlightedColor = chosen ? Palette.Hover : Palette.GreyHover;
         button.colors = colors;
         var mark = button.transform.Find("Chosen");
         if (mark is not null) mark.gameObject.SetActive(chosen);
@@ -148,7 +150,7 @@ public class FirstMenuController : Behaviour
         if (_leaving) return;
         _leaving = true;
         PlaySound("pickItem003");
-        AppHooks.returnTvFrame();
+        services.navigation.ReturnToParent();
         LoadingOverlay.ShowThen(loadCanvas, () => ScenesLoader.LoadScene(SceneNames.GarageScene));
     }
 
@@ -174,11 +176,5 @@ public class FirstMenuController : Behaviour
         }
     }
 
-    private static void PlaySound(string name) => MenuSounds.Play(name);
-}
-
-/// <summary>The menus' one-shots by name under "Sounds/", through the sound controller (which keeps the sound switch).</summary>
-public static class MenuSounds
-{
-    public static void Play(string name) => MusicSoundController.current?.PlaySound(name);
+    private void PlaySound(string name) => services.sound.PlaySound(name);
 }

@@ -14,16 +14,14 @@ public class GameModeSliderController : Behaviour
     public int _gameMode;
     public Slider? slider;
 
+    /// <summary>Given by the builder.</summary>
+    public GameServices services = GameServices.current;
+
     protected override void Awake() => slider ??= GetComponent<Slider>();
 
     protected override void Start()
     {
-        if (PlayerPrefs.HasKey(PlayerPrefsKeys.gameMode)) _gameMode = PlayerPrefs.GetInt(PlayerPrefsKeys.gameMode) == 1 ? 1 : 0;
-        else
-        {
-            _gameMode = 0;
-            PlayerPrefs.SetInt(PlayerPrefsKeys.gameMode, 0);
-        }
+        _gameMode = services.settings.gameMode;
         slider?.SetValueWithoutNotify(_gameMode);
         Show();
     }
@@ -37,10 +35,9 @@ public class GameModeSliderController : Behaviour
         _gameMode = value;
         slider.SetValueWithoutNotify(value);
         Show();
-        FirstMenuController.gameModeName = value == 1 ? "Multi" : "Single";
-        PlayerPrefs.SetInt(PlayerPrefsKeys.gameMode, value);
-        TrackScrollController.current?.SetTracks(FirstMenuController.gameModeName);
-        MenuSounds.Play("carScrolling01");
+        services.settings.gameMode = value;
+        TrackScrollController.current?.SetTracks(services.settings.gameModeName);
+        services.sound.PlaySound("carScrolling01");
         AnalyticsEvents.Send(AnalyticsEvents.SwitchGameMode);
     }
 
@@ -52,9 +49,8 @@ public class GameModeSliderController : Behaviour
 
     private void Show()
     {
-        var app = GlobalController.current;
-        var grey = app?.projectGrayColor ?? new Color(0.329f, 0.329f, 0.329f, 1f);
-        var black = app?.projectBlackColor ?? new Color(0.192f, 0.192f, 0.192f, 1f);
+        var grey = Palette.Grey;
+        var black = Palette.Ink;
         bool multi = _gameMode == 1;
         if (singleplayerText != null) singleplayerText.color = multi ? grey : black;
         if (singleplayerIcon != null) singleplayerIcon.color = multi ? grey : black;
@@ -68,6 +64,9 @@ public class GameModeSliderController : Behaviour
 public sealed class SliderTapFlips : Behaviour, IPointerDownHandler, IPointerClickHandler
 {
     public Slider? slider;
+
+    /// <summary>Given by the builder.</summary>
+    public GameServices services = GameServices.current;
     private float _atDown;
 
     public void OnPointerDown(PointerEventData eventData) => _atDown = slider?.value ?? 0f;

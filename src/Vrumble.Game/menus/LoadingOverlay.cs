@@ -11,6 +11,9 @@ namespace Vrumble.Game;
 /// </summary>
 public sealed class LoadingOverlay : Behaviour
 {
+    /// <summary>Given by the builder.</summary>
+    public GameServices services = GameServices.current;
+
     public Text? loadingText;
     public RectTransform? spinner;
 
@@ -18,7 +21,7 @@ public sealed class LoadingOverlay : Behaviour
 
     protected override void OnEnable()
     {
-        if (loadingText != null) GlobalController.current?.SetText(loadingText, "LoadingText");
+        if (loadingText != null) services.app?.SetText(loadingText, "LoadingText");
     }
 
     /// <summary>Shows <paramref name="loadCanvas"/>, then runs <paramref name="then"/> once the overlay has been drawn.</summary>
@@ -57,7 +60,7 @@ public sealed class LoadingOverlay : Behaviour
         var root = new GameObject("LoadCanvas", canvas, ui: true);
         ((RectTransform)root.transform).Stretch();
         var shade = root.AddComponent<Image>();
-        shade.color = new Color(0.03f, 0.04f, 0.1f, 0.78f);
+        shade.color = Palette.LoadingShade;
 
         var spin = new GameObject("Spinner", root.transform, ui: true);
         var spinRect = (RectTransform)spin.transform;
@@ -75,7 +78,7 @@ public sealed class LoadingOverlay : Behaviour
         text.text = "Loading...";
         text.fontSize = 48;
         text.fontStyle = FontStyle.Bold;
-        text.color = new Color(1f, 0.831f, 0.047f, 1f);
+        text.color = Palette.Yellow;
         text.alignment = TextAnchor.MiddleCenter;
         text.horizontalOverflow = HorizontalWrapMode.Overflow;
         text.raycastTarget = false;

@@ -16,14 +16,16 @@ public class MainMenuController : Behaviour
     {
         current = null;
         buyingController = null;
-        switchToMainMenuOnTv = _ => { };
     });
 
     /// <summary>The star purchase dialog found in the scene; its buy button calls <see cref="Buy"/>.</summary>
     public static BuyingController? buyingController;
 
-    /// <summary>Hands the main menu's navigable controls to the TV navigation (element 2, the selected tile, active).</summary>
-    public static Action<MainMenuController> switchToMainMenuOnTv = _ => { };
+    /// <summary>Given by the builder.</summary>
+    public GameServices services = GameServices.current;
+
+    /// <summary>The menu's track carousel (given by the builder).</summary>
+    public TrackScrollController? carousel;
 
     public GameObject? choiceOpponentObj;
     public Text? moreGamesText, singleGameModeText, multiGameModeText, garageText, BuyCanvasText, StarsNumberText;
@@ -36,7 +38,6 @@ public class MainMenuController : Behaviour
     /// <summary>The menu's place on the focus stack: a window over it (purchase, opponent, settings) takes the keys.</summary>
     public FocusLayer? focus;
 
-    private Action? _carouselPlay;
     private bool _leaving;
 
     // The track as the purchase dialog offered it, so that Buy pays for that one at that price.
@@ -61,17 +62,17 @@ public class MainMenuController : Behaviour
 
     protected override void Start()
     {
-        var app = GlobalController.current;
-        app?.HideBanner();
+        var app = services.app;
+        services.ads.HideBanner();
         current = this;
         focus = TVMenuController.Open("MainMenu", gameObject, MainMenuUIHolder, 2);
         if (TrackScrollController.current?.SelectedTile() is { } selected) SetTile(selected.tile, selected.mask);
-        Debug.LogError("GameMode:" + FirstMenuController.gameModeName);
+        Debug.LogError("GameMode:" + services.settings.gameModeName);
         buyingController = FindObjectOfType<BuyingController>();
 
         if (app != null)
         {
-            app.ShowInterstitial();
+            services.ads.ShowInterstitial();
             Set(moreGamesText, "MoreGames");
             Set(singleGameModeText, "SingleModeSlaider");
             Set(multiGameModeText, "MultiModeSlaider");
@@ -79,13 +80,9 @@ public class MainMenuController : Behaviour
             Set(BuyCanvasText, "MainMenuSceneBuyCanvasText");
         }
 
-        MusicSoundController.current?.PlayMenuBackgroundMusic();
+        services.sound.PlayMenuMusic();
         if (Device.isTV) MenuCanvas?.GetComponent<Animator>()?.SetTrigger("isTV");
         ShowStars();
-
-        // A tap on the selected tile is the play action.
-        _carouselPlay = TrackScrollHooks.play;
-        TrackScrollHooks.play = Play;
 
         void Set(Text? widget, string key)
         {
@@ -98,32 +95,31 @@ public class MainMenuController : Behaviour
         if (current == this) current = null;
         // The dialog goes with the scene.
         buyingController = null;
-        if (_carouselPlay is not null && TrackScrollHooks.play == (Action)Play) TrackScrollHooks.play = _carouselPlay;
     }
 
     private void ShowStars()
     {
         if (StarsNumberText != null)
-            StarsNumberText.text = (GlobalController.current?.GetStarsNumber() ?? 0).ToString(CultureInfo.InvariantCulture);
+            StarsNumberText.text = (services.app?.GetStarsNumber() ?? 0).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The play button (and a tap on the selected tile).</summary>
     public void Play()
     {
         if (_leaving) return;
-        var carousel = TrackScrollController.current;
-        if (carousel is null) return;
+        var carousel = this.carousel;
+        if (carousel == null) return;
         int price = carousel.GetCurrentTrackCost();
         if (price > 0)
         {
             _offer = (carousel.GetActiveTrackPK(), price);
             if (buyingController != null) buyingController.Buying(price);
-            else TrackScrollHooks.offerPurchase(price);
+            else Debug.LogWarning("MainMenu: no purchase dialog to offer the track in");
             return;
         }
         if (!carousel.IsOpen()) return;
         PlaySound("pickItem003");
-        if (FirstMenuController.gameModeName != "Single")
+        if (services.settings.gameModeName != "Single")
         {
             StartRace();
             return;
@@ -141,13 +137,13 @@ public class MainMenuController : Behaviour
     {
         if (_leaving) return;
         // Whatever moved the selection since the play action, a race never starts on a track not yet paid for or still closed.
-        if (TrackScrollController.current is not { } carousel || carousel.GetCurrentTrackCost() > 0 || !carousel.IsOpen())
+        if (carousel == null || carousel.GetCurrentTrackCost() > 0 || !carousel.IsOpen())
         {
             Debug.LogWarning("MainMenu: the selected track is not playable; no race started");
             return;
         }
         _leaving = true;
-        LoadingOverlay.ShowThen(loadCanvas, () => GlobalController.current?.Play(true));
+        LoadingOverlay.ShowThen(loadCanvas, () => services.app?.Play(true));
     }
 
     /// <summary>
@@ -156,8 +152,7 @@ public class MainMenuController : Behaviour
     /// </summary>
     public void Buy()
     {
-        var carousel = TrackScrollController.current;
-        if (carousel is null || _offer is not { } offer) return;
+        if (carousel == null || _offer is not { } offer) return;
         _offer = null;
         carousel.BuyTrack(offer.pk, offer.price);
         ShowStars();
@@ -169,10 +164,9 @@ public class MainMenuController : Behaviour
         if (_leaving) return;
         _leaving = true;
         PlaySound("pickItem003");
-        AppHooks.returnTvFrame();
+        services.navigation.ReturnToParent();
         LoadingOverlay.ShowThen(loadCanvas, () => ScenesLoader.LoadScene(SceneNames.GarageScene));
-        var carousel = TrackScrollController.current;
-        if (carousel is not null && carousel.GetCurrentTrackCost() > 0) carousel.SwitchToTheLastAvailableTrack();
+        if (carousel != null && carousel.GetCurrentTrackCost() > 0) carousel.SwitchToTheLastAvailableTrack();
     }
 
     /// <summary>Back to the first menu over the idle road.</summary>
@@ -184,12 +178,12 @@ public class MainMenuController : Behaviour
         LoadingOverlay.ShowThen(loadCanvas, () =>
         {
             ScenesLoader.LoadScene(SceneNames.GameScene);
-            GameController.openAsMenu = true;
+            services.openAsMenu = true;
         });
     }
 
     /// <summary>On a TV, back from a sub-window: the remote moves over the main menu again.</summary>
-    public void SwitchToMainMenu() => switchToMainMenuOnTv(this);
+    public void SwitchToMainMenu() => services.navigation.SwitchToMainMenu();
 
     // With no highlight frame (or while it is hidden) Return still plays; the frame, when there is one, presses the
     // highlighted control first.
@@ -204,5 +198,5 @@ public class MainMenuController : Behaviour
         if (focus.GetDown(InputAction.Submit)) Play();
     }
 
-    private static void PlaySound(string name) => MenuSounds.Play(name);
+    private void PlaySound(string name) => services.sound.PlaySound(name);
 }

@@ -9,10 +9,17 @@ namespace Vrumble.Game;
 /// </summary>
 public class MusicSoundController : Behaviour
 {
-    public static MusicSoundController? current;
+    /// <summary>The run's sound controller (the services' sound).</summary>
+    public static MusicSoundController? current
+    {
+        get => GameServices.current.sound.controller;
+        private set => GameServices.current.sound.controller = value;
+    }
 
     /// <summary>Stored master volume, 0..1 (float; absent means full volume).</summary>
-    public const string masterVolumeKey = "masterVolume";
+    public const string masterVolumeKey = GameSettingsService.masterVolumeKey;
+
+    private GameSettingsService settings => GameServices.current.settings;
 
     /// <summary>The menu tune; loaded from <see cref="backgroundMusicPath"/> + <see cref="menuMusicName"/> when not set.</summary>
     public AudioClip? menuBackgroundMusic;
@@ -25,8 +32,6 @@ public class MusicSoundController : Behaviour
 
     public int _soundMode;
 
-    static MusicSoundController() => StaticRegistry.Register("MusicSoundController", () => current = null);
-
     /// <summary>Puts the controller beside the application controller; a second call finds the first.</summary>
     public static MusicSoundController AttachTo(GameObject host) =>
         host.GetComponent<MusicSoundController>() ?? host.AddComponent<MusicSoundController>();
@@ -38,18 +43,10 @@ public class MusicSoundController : Behaviour
         musicSource.loop = true;
         musicSource.playOnAwake = false;
 
-        if (PlayerPrefs.HasKey(PlayerPrefsKeys.soundMode)) _soundMode = PlayerPrefs.GetInt(PlayerPrefsKeys.soundMode);
-        else
-        {
-            _soundMode = 1;
-            PlayerPrefs.SetInt(PlayerPrefsKeys.soundMode, 1);
-        }
-        AudioListener.volume = PlayerPrefs.GetFloat(masterVolumeKey, 1f);
-
-        // The screens written before this controller ask for their sounds through hooks.
-        TrackScrollHooks.playSound = name => current?.PlaySound(name);
-        GarageHooks.playSound = name => current?.PlaySound(name);
-        GarageHooks.playMenuMusic = () => current?.PlayMenuBackgroundMusic();
+        // The first run stores the switch as on.
+        _soundMode = settings.soundMode;
+        if (!PlayerPrefs.HasKey(PlayerPrefsKeys.soundMode)) settings.soundMode = _soundMode;
+        settings.RestoreVolume();
     }
 
     protected override void OnDestroy()
@@ -90,14 +87,14 @@ public class MusicSoundController : Behaviour
     {
         musicSource?.Play();
         _soundMode = 1;
-        PlayerPrefs.SetInt(PlayerPrefsKeys.soundMode, 1);
+        settings.soundMode = 1;
     }
 
     public void SoundOff()
     {
         musicSource?.Stop();
         _soundMode = 0;
-        PlayerPrefs.SetInt(PlayerPrefsKeys.soundMode, 0);
+        settings.soundMode = 0;
     }
 
     /// <summary>The game is paused: the tune goes on at half volume.</summary>
@@ -114,12 +111,8 @@ public class MusicSoundController : Behaviour
     public int GetSoundMode() => _soundMode;
 
     /// <summary>The master volume of every sound, 0..1.</summary>
-    public static float GetMasterVolume() => AudioListener.volume;
+    public static float GetMasterVolume() => GameServices.current.settings.volume;
 
     /// <summary>Sets and stores the master volume of every sound.</summary>
-    public static void SetMasterVolume(float volume)
-    {
-        AudioListener.volume = volume;
-        PlayerPrefs.SetFloat(masterVolumeKey, AudioListener.volume);
-    }
+    public static void SetMasterVolume(float volume) => GameServices.current.settings.volume = volume;
 }

@@ -32,32 +32,22 @@ public class SettingsCanvasController : Behaviour
     /// <summary>Called after the panel has closed (the pause window comes back, say).</summary>
     public Action? onClosed;
 
-    /// <summary>On a TV: the remote navigation takes a list of controls with one element active.</summary>
-    public static Action<List<GameObject>, int> tvTakeControls = null!;
-
-    static SettingsCanvasController()
-    {
-        StaticRegistry.Register("SettingsCanvasController", Reset);
-        Reset();
-    }
-
-    private static void Reset() => tvTakeControls = (_, _) => { };
+    /// <summary>Given by the builder.</summary>
+    public GameServices services = GameServices.current;
 
     public bool isOpen => settingsCanvas != null && settingsCanvas.enabled;
 
-    private static int soundMode =>
-        MusicSoundController.current?.GetSoundMode()
-        ?? (PlayerPrefs.HasKey(PlayerPrefsKeys.soundMode) ? PlayerPrefs.GetInt(PlayerPrefsKeys.soundMode) : 1);
+    private int soundMode => services.sound.controller?.GetSoundMode() ?? services.settings.soundMode;
 
     protected override void Start()
     {
-        var app = GlobalController.current;
+        var app = services.app;
         if (app == null) return;
         if (settingsText != null) Fill(app, settingsText, "SettingsText");
         if (languageText != null) Fill(app, languageText, "LanguageText");
         if (volumeText != null) Fill(app, volumeText, "VolumeText");
         ShowSwitch(soundMode != 0);
-        volumeSlider?.SetValueWithoutNotify(MusicSoundController.GetMasterVolume());
+        volumeSlider?.SetValueWithoutNotify(services.settings.volume);
     }
 
     protected override void Update()
@@ -68,7 +58,7 @@ public class SettingsCanvasController : Behaviour
     public void Open()
     {
         if (settingsCanvas != null) settingsCanvas.enabled = true;
-        volumeSlider?.SetValueWithoutNotify(MusicSoundController.GetMasterVolume());
+        volumeSlider?.SetValueWithoutNotify(services.settings.volume);
         ShowSwitch(soundMode != 0);
         SwitchToSettings();
     }
@@ -85,23 +75,23 @@ public class SettingsCanvasController : Behaviour
     /// <summary>The sound button: music and sounds off, or on again.</summary>
     public void SwitchSoundMode()
     {
-        var sound = MusicSoundController.current;
+        var sound = services.sound.controller;
         if (soundMode != 0)
         {
             ShowSwitch(false);
             if (sound != null) sound.SoundOff();
-            else PlayerPrefs.SetInt(PlayerPrefsKeys.soundMode, 0);
+            else services.settings.soundMode = 0;
         }
         else
         {
             ShowSwitch(true);
             if (sound != null) sound.SoundOn();
-            else PlayerPrefs.SetInt(PlayerPrefsKeys.soundMode, 1);
+            else services.settings.soundMode = 1;
         }
     }
 
     /// <summary>The master volume slider.</summary>
-    public void SetVolume(float volume) => MusicSoundController.SetMasterVolume(volume);
+    public void SetVolume(float volume) => services.settings.volume = volume;
 
     /// <summary>
     /// A language button: the texts switch, then the open scene opens again at once so every widget is
@@ -109,27 +99,27 @@ public class SettingsCanvasController : Behaviour
     /// </summary>
     public void SwitchLang(string lang)
     {
-        var app = GlobalController.current;
+        var app = services.app;
         if (app == null) return;
         app.SwitchLang(lang);
         var scene = SceneManager.GetActiveScene().name;
         if (scene.Length == 0) return;
-        bool asMenu = GameController.openAsMenu;
+        bool asMenu = services.openAsMenu;
         Action<Scene>? restore = null;
         restore = _ =>
         {
             SceneManager.sceneUnloaded -= restore;
-            GameController.openAsMenu = asMenu;
+            services.openAsMenu = asMenu;
         };
         SceneManager.sceneUnloaded += restore;
-        AppHooks.returnTvFrame();
+        services.navigation.ReturnToParent();
         ScenesLoader.LoadScene(scene);
     }
 
     /// <summary>On a TV, when the panel opens: the remote takes the panel's controls with element 1 active.</summary>
     public void SwitchToSettings()
     {
-        if (Device.isTV && SettingsUIHolder.Count > 0) tvTakeControls(SettingsUIHolder, 1);
+        if (Device.isTV && SettingsUIHolder.Count > 0) services.navigation.TakeControls(SettingsUIHolder, 1);
         if (!isOpen) return;
         if (_holder == null)
         {
@@ -142,7 +132,7 @@ public class SettingsCanvasController : Behaviour
     private void ShowSwitch(bool on)
     {
         if (soundImage != null) soundImage.sprite = on ? soundONImage : soundOFFImage;
-        var app = GlobalController.current;
+        var app = services.app;
         if (soundText != null && app != null) Fill(app, soundText, on ? "SoundONButton" : "SoundOFFButton");
     }
 

@@ -330,3 +330,23 @@ public class TVMenuController : Behaviour
 
     private static T? Alive<T>(T? o) where T : EngineObject => o != null && o ? o : null;
 }
+
+/// <summary>
+/// The services' navigation, done by the highlight frame. Screens hand their controls over through the focus
+/// stack (<see cref="TVMenuController.Open"/>); these calls park the frame before a scene change and switch it
+/// off while cars are driven and on again when a window opens over the race.
+/// </summary>
+public sealed class TvNavigationService : NavigationService
+{
+    public override void ReturnToParent() => TVMenuController.current?.ReturnToParent();
+
+    public override void On(GameObject? holder, int active)
+    {
+        if (TVMenuController.current is { } tv) tv.isActive = true;
+    }
+
+    public override void Off()
+    {
+        if (TVMenuController.current is { } tv) tv.isActive = false;
+    }
+}

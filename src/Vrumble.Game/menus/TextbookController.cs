@@ -16,6 +16,9 @@ public class TextbookController : Behaviour
 
     static TextbookController() => StaticRegistry.Register("TextbookController", () => current = null);
 
+    /// <summary>Given by the builder.</summary>
+    public GameServices services = GameServices.current;
+
     /// <summary>Entry template with the children "BackgroundImage" → "LessonImage" and "LessonText".</summary>
     public Prefab? lessonPrefab;
     public RectTransform? contentTransform;
@@ -47,7 +50,7 @@ public class TextbookController : Behaviour
 
     protected override void Start()
     {
-        var app = GlobalController.current;
+        var app = services.app;
         if (app == null) return;
         if (titleText != null) app.SetText(titleText, "TextbookTitleText");
         if (emptyText != null) app.SetText(emptyText, "TextbookEmptyText");
@@ -76,7 +79,7 @@ public class TextbookController : Behaviour
         var lessons = GameDatabase.Query<TextBook>("SELECT * FROM TextBook WHERE Available=1 ORDER BY LessonNumber ASC");
         if (lessons.Count == 0 || lessonPrefab == null) return;
         content.sizeDelta = new Vector2(content.sizeDelta.X, startDistance + distanceBetweenLessons * lessons.Count);
-        var app = GlobalController.current;
+        var app = services.app;
         string imagesPath = app?.lessonsImagesPath ?? "";
         for (int i = 0; i < lessons.Count; i++)
         {

@@ -10,24 +10,27 @@ namespace Vrumble.Game;
 /// </summary>
 public class TrackNumbersStrip : Behaviour
 {
+    /// <summary>Given by the builder.</summary>
+    public GameServices services = GameServices.current;
+
     public TrackScrollController? carousel;
     public int fontSize = 34;
     public Color color = Color.white;
-    public Color shadow = new(0.08f, 0.1f, 0.2f, 0.85f);
+    public Color shadow = Palette.NumberShadow;
 
     private readonly List<GameObject> _labels = new();
     private List<Tracks>? _shownList;
 
     protected override void LateUpdate()
     {
-        var list = TrackScrollController.currentTrackMainParams;
+        var list = services.tracks.list;
         if (carousel is null || ReferenceEquals(list, _shownList)) return;
         _shownList = list;
         foreach (var label in _labels) Destroy(label);
         _labels.Clear();
 
         string word = "Track";
-        if (GlobalController.current is { } app && app.activeLocalisation.TryGetValue("TrackNumbText", out var entry)) word = entry.text;
+        if (services.app is { } app && app.activeLocalisation.TryGetValue("TrackNumbText", out var entry)) word = entry.text;
 
         for (int i = 0; i < list.Count; i++)
         {

@@ -38,9 +38,6 @@ public static class TrackTileTemplate
 {
     public static readonly Vector2 Size = new(380, 240);
 
-    private static readonly Color Dimmed = new(0.62f, 0.66f, 0.74f, 1f);
-    private static readonly Color Ink = new(0.192f, 0.192f, 0.192f, 1f);
-
     /// <summary>The template "Track"; the carousel renames each copy "Track{n}".</summary>
     public static Prefab Create()
     {
@@ -62,7 +59,7 @@ public static class TrackTileTemplate
             var hover = Child(tile, "Hover", new Vector2(360, 220) + new Vector2(26, 26));
             var glow = hover.AddComponent<Image>();
             glow.sprite = card;
-            glow.color = new Color(1f, 1f, 1f, 0.8f);
+            glow.color = Palette.TileGlow;
             glow.raycastTarget = false;
             hover.SetActive(false);
 
@@ -95,7 +92,7 @@ public static class TrackTileTemplate
             var costText = costTextObject.AddComponent<Text>();
             costText.fontSize = 34;
             costText.fontStyle = FontStyle.Bold;
-            costText.color = Ink;
+            costText.color = Palette.Ink;
             costText.alignment = TextAnchor.MiddleCenter;
             costText.horizontalOverflow = HorizontalWrapMode.Overflow;
             costText.raycastTarget = false;
@@ -118,11 +115,11 @@ public static class TrackTileTemplate
             var colors = ColorBlock.defaultColorBlock;
             colors.highlightedColor = Color.white;
             colors.selectedColor = Color.white;
-            colors.pressedColor = new Color(0.82f, 0.82f, 0.82f, 1f);
+            colors.pressedColor = Palette.TilePressed;
             // Tiles beside the selected one take their look from the animator, not from the disabled tint.
             colors.disabledColor = Color.white;
             button.colors = colors;
-            button.onClick.AddListener(() => TrackScrollHooks.play());
+            button.onClick.AddListener(() => tile.GetComponent<TrackTile>()?.carousel?.PlaySelected());
 
             var animator = tile.AddComponent<Animator>();
             animator.updateMode = AnimatorUpdateMode.UnscaledTime;
@@ -144,17 +141,17 @@ public static class TrackTileTemplate
         var idle = AnimationClip.Build(0.16f, name: "TrackIdle")
             .Scale("", Interpolation.EaseInOut, (0f, 0.94f), (0.16f, 0.8f))
             .Alpha("TrackSelected", (0f, 0.5f), (0.16f, 0f))
-            .Color(picture, (0f, Color.white), (0.16f, Dimmed))
+            .Color(picture, (0f, Color.white), (0.16f, Palette.TileDimmed))
             .Active("PlayBadge", (0f, false));
         var selected = AnimationClip.Build(0.2f, name: "TrackSelected")
             .Scale("", Interpolation.EaseInOut, (0f, 0.84f), (0.2f, 1f))
             .Alpha("TrackSelected", (0f, 0.3f), (0.2f, 1f))
-            .Color(picture, (0f, Dimmed), (0.12f, Color.white))
+            .Color(picture, (0f, Palette.TileDimmed), (0.12f, Color.white))
             .Active("PlayBadge", (0f, false));
         var playable = AnimationClip.Build(0.24f, name: "TrackPlayable")
             .Scale("", Interpolation.EaseInOut, (0f, 0.84f), (0.2f, 1f))
             .Alpha("TrackSelected", (0f, 0.3f), (0.2f, 1f))
-            .Color(picture, (0f, Dimmed), (0.12f, Color.white))
+            .Color(picture, (0f, Palette.TileDimmed), (0.12f, Color.white))
             .Active("PlayBadge", (0f, true))
             .Scale("PlayBadge", Interpolation.EaseInOut, (0f, 0.2f), (0.18f, 1.12f), (0.24f, 1f));
         var breathing = AnimationClip.Build(1.4f, loop: true, name: "TrackPlayableLoop")

@@ -13,22 +13,18 @@ public class choiceOpponent : Behaviour
     /// <summary>A typed name keeps at most this many characters.</summary>
     public const int MaxNameLength = 16;
 
-    public static readonly Color ChosenTint = new(1f, 1f, 1f, 1f);
-    public static readonly Color NotChosenTint = new(0.3f, 0.3f, 0.3f, 1f);
-
     public static choiceOpponent? current;
     public static string namePlayer = "";
     public static string nameBot = "";
 
-    /// <summary>The garage's car type carousel saving the player's current choice (<c>SavePlayerSkins</c>); the garage points it at itself while it is open.</summary>
-    public static Action<string> savePlayerSkins = _ => { };
+    /// <summary>Given by the builder.</summary>
+    public GameServices services = GameServices.current;
 
     static choiceOpponent() => StaticRegistry.Register("choiceOpponent", () =>
     {
         current = null;
         namePlayer = "";
         nameBot = "";
-        savePlayerSkins = _ => { };
     });
 
     public GameObject? choiseOpponent;
@@ -109,14 +105,13 @@ public class choiceOpponent : Behaviour
     /// <summary>Builds and shows the window; <paramref name="startPlay"/> runs when the player starts.</summary>
     public void OpenWindow(Action startPlay)
     {
-        var gc = GlobalController.current;
+        var gc = services.app;
         if (gc != null)
         {
             if (choiseText != null) gc.SetText(choiseText, "choiseText");
             if (playBtn != null) gc.SetText(playBtn, "PlayText2");
             if (EnterName != null) gc.SetText(EnterName, "EnterName");
         }
-        savePlayerSkins("Player1Single");
 
         var store = PlayersSkinsController.current ?? throw new InvalidOperationException("the car configuration store is not loaded");
         currentCarType = store.playersSkinsList["Player1Single"].activeCarType;
@@ -189,7 +184,7 @@ public class choiceOpponent : Behaviour
         {
             bool chosen = CarContent[i] == targetContentCar;
             if (chosen) selectedOpponentIndex = i;
-            if (i < CarObj.Count && CarObj[i] != null) Tint(CarObj[i], chosen ? ChosenTint : NotChosenTint);
+            if (i < CarObj.Count && CarObj[i] != null) Tint(CarObj[i], chosen ? Palette.White : Palette.NotChosen);
         }
         ShowSelectedMark();
     }

@@ -13,6 +13,9 @@ namespace Vrumble.Game;
 /// </summary>
 public class Bot : Behaviour
 {
+    /// <summary>Given by the builder.</summary>
+    public GameServices services = GameServices.current;
+
     public const string RandomType = "Random";
 
     public static Bot? current;
@@ -75,12 +78,12 @@ public class Bot : Behaviour
     }
 
     /// <summary>The remote speed factor; it only reaches the log line.</summary>
-    public static float SpeedFactor() =>
-        GlobalController.current?.analyticDifficulty?.getSpeedCar() ?? PlayerPrefs.GetFloat(PlayerPrefsKeys.analyticDiffSpeed, 1f);
+    public float SpeedFactor() =>
+        services.app?.analyticDifficulty?.getSpeedCar() ?? PlayerPrefs.GetFloat(PlayerPrefsKeys.analyticDiffSpeed, 1f);
 
     /// <summary>The remote hit-point factor: it scales both the bot's hit points and its delay.</summary>
-    public static float HpFactor() =>
-        GlobalController.current?.analyticDifficulty?.getHpCar() ?? PlayerPrefs.GetFloat(PlayerPrefsKeys.analyticDiffHp, 1f);
+    public float HpFactor() =>
+        services.app?.analyticDifficulty?.getHpCar() ?? PlayerPrefs.GetFloat(PlayerPrefsKeys.analyticDiffHp, 1f);
 
     /// <summary>True when a decision may be taken now; otherwise the turn is skipped.</summary>
     public bool CanDecide() =>

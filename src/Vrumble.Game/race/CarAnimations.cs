@@ -14,9 +14,6 @@ public static class CarAnimations
         "isCarType1", "isCarType2", "isCarType3", "isCrashed", "isGreasy", "isFrozen", "isShilded", "isMagnetized", "isConfusion",
     };
 
-    private static readonly Color Charred = new(0.35f, 0.33f, 0.32f, 1f);
-    private static readonly Color Icy = new(0.72f, 0.88f, 1f, 1f);
-
     /// <summary>The car body: wheels turning, a wobble on oil, stiff and pale when frozen, charred when wrecked.</summary>
     public static AnimatorController Car()
     {
@@ -33,13 +30,13 @@ public static class CarAnimations
             .Rotation("Body", (0f, 0f), (0.15f, 5f), (0.45f, -5f), (0.6f, 0f))
             .PositionX("Body", (0f, 0f), (0.3f, 0.06f), (0.6f, 0f)));
         var frozen = c.AddState("Frozen", AnimationClip.Build(0.25f, false, "Frozen")
-            .Color("Body", (0f, Color.white), (0.25f, Icy))
-            .Color("BackWheel", (0f, Color.white), (0.25f, Icy))
-            .Color("FrontWheel", (0f, Color.white), (0.25f, Icy)));
+            .Color("Body", (0f, Color.white), (0.25f, Palette.Icy))
+            .Color("BackWheel", (0f, Color.white), (0.25f, Palette.Icy))
+            .Color("FrontWheel", (0f, Color.white), (0.25f, Palette.Icy)));
         var crashed = c.AddState("Crashed", AnimationClip.Build(1.2f, false, "Crashed")
-            .Color("Body", (0f, Color.white), (0.3f, Charred))
-            .Color("BackWheel", (0f, Color.white), (0.3f, Charred))
-            .Color("FrontWheel", (0f, Color.white), (0.3f, Charred))
+            .Color("Body", (0f, Color.white), (0.3f, Palette.Charred))
+            .Color("BackWheel", (0f, Color.white), (0.3f, Palette.Charred))
+            .Color("FrontWheel", (0f, Color.white), (0.3f, Palette.Charred))
             .Rotation("Body", (0f, 0f), (0.15f, 9f), (0.35f, -4f), (0.6f, 3f))
             .Active("CrashSmoke", (0f, true))
             .Sprites("CrashSmoke/Puff", 0.15f, Frames("Sprites/Particles/SmokeParticle", 4))

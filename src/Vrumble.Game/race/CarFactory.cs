@@ -48,10 +48,6 @@ public static class CarFactory
     public const float MaxShildAbsorption = 0.8f;
 
     private static readonly Color White = Color.white;
-    private static readonly Color Shadow = new(0f, 0f, 0f, 0.35f);
-    private static readonly Color Panel = new(0.1f, 0.12f, 0.2f, 0.78f);
-    private static readonly Color NameA = new(1f, 0.84f, 0.2f, 1f);
-    private static readonly Color NameB = new(0.45f, 0.85f, 1f, 1f);
 
     /// <summary>The first car: lanes 2 to 4, left side, arrows and space.</summary>
     public static CarParts BuildPlayerA(Transform hud) =>
@@ -218,12 +214,12 @@ public static class CarFactory
         var root = Ui(name + "Display", hud, new Vector2(side * 430f, 478f), new Vector2(460f, 104f));
         parts.display = root.gameObject;
         p.lifeBarObject = root.gameObject;
-        var bg = Picture("Background", root, Vector2.Zero, Vector2.Zero, "Sprites/UI/PanelSmall", Panel);
+        var bg = Picture("Background", root, Vector2.Zero, Vector2.Zero, "Sprites/UI/PanelSmall", Palette.CarPanel);
         ((RectTransform)bg.transform).Stretch();
 
         var anchor = left ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight;
-        var nameShadow = Label("NameShadow", root, new Vector2(2f, 22f), new Vector2(420f, 40f), 30, Shadow, anchor);
-        p.namePlayer = Label("Name", root, new Vector2(0f, 24f), new Vector2(420f, 40f), 30, left ? NameA : NameB, anchor);
+        var nameShadow = Label("NameShadow", root, new Vector2(2f, 22f), new Vector2(420f, 40f), 30, Palette.CarShadow, anchor);
+        p.namePlayer = Label("Name", root, new Vector2(0f, 24f), new Vector2(420f, 40f), 30, left ? Palette.NameA : Palette.NameB, anchor);
         p.namePlayer.text = name == "PlayerB" ? "P2" : "P1";
         var fit = p.namePlayer.gameObject.AddComponent<NameLabel>();
         fit.maxSize = 30;
@@ -231,7 +227,7 @@ public static class CarFactory
         nameShadow.gameObject.AddComponent<ShadowText>().source = p.namePlayer;
 
         p.lifeBar = Bar("LifeBar", root, new Vector2(0f, -20f), new Vector2(420f, 32f), "Sprites/UI/HpBarBackground", "Sprites/UI/HpBarFill", 1f);
-        var hpShadow = Label("HPTextShadow", p.lifeBar.transform, new Vector2(2f, -2f), new Vector2(420f, 32f), 24, Shadow, TextAnchor.MiddleCenter);
+        var hpShadow = Label("HPTextShadow", p.lifeBar.transform, new Vector2(2f, -2f), new Vector2(420f, 32f), 24, Palette.CarShadow, TextAnchor.MiddleCenter);
         p.carHPText = Label("HPText", p.lifeBar.transform, Vector2.Zero, new Vector2(420f, 32f), 24, White, TextAnchor.MiddleCenter);
         hpShadow.gameObject.AddComponent<ShadowText>().source = p.carHPText;
 
@@ -322,7 +318,7 @@ public static class CarFactory
     {
         if (string.IsNullOrEmpty(key)) return;
         float w = key.Length > 1 ? 22f + 15f * key.Length : 40f;
-        var badge = Picture("KeyHint", button, new Vector2(corner - w * 0.5f + 10f, -corner + 8f), new Vector2(w, 34f), "Sprites/UI/PanelSmall", new Color(0.08f, 0.09f, 0.14f, 0.9f));
+        var badge = Picture("KeyHint", button, new Vector2(corner - w * 0.5f + 10f, -corner + 8f), new Vector2(w, 34f), "Sprites/UI/PanelSmall", Palette.KeyPlate);
         var t = Label("Key", badge.transform, Vector2.Zero, new Vector2(w, 34f), 20, White, TextAnchor.MiddleCenter);
         t.text = key;
     }
@@ -333,7 +329,7 @@ public static class CarFactory
         var follow = root.gameObject.AddComponent<FollowInCanvas>();
         follow.target = parts.car.transform;
         follow.offset = new Vector2(0f, 80f);
-        var text = Label("Text", root, Vector2.Zero, new Vector2(200f, 60f), 46, new Color(1f, 0.85f, 0.15f, 1f), TextAnchor.MiddleCenter);
+        var text = Label("Text", root, Vector2.Zero, new Vector2(200f, 60f), 46, Palette.StarCount, TextAnchor.MiddleCenter);
         text.gameObject.SetActive(false);
         parts.player.purseBonusText = text;
         var a = root.gameObject.AddComponent<Animator>();

@@ -17,6 +17,9 @@ public partial class GameController
     /// <summary>The car the race was decided for.</summary>
     public Player? raceWinner { get; private set; }
 
+    /// <summary>What the result window shows, once the race has been decided.</summary>
+    public RaceResult? result { get; private set; }
+
     /// <summary>True once the result window of this race has been opened.</summary>
     public bool resultShown { get; private set; }
 
@@ -45,7 +48,7 @@ public partial class GameController
         startResultMenuTime = Time.realtimeSinceStartup;
         UnGrinding();
 
-        var app = GlobalController.current;
+        var app = services.app;
         if (app != null)
         {
             if (_gameMode == 0)
@@ -56,6 +59,9 @@ public partial class GameController
             }
             else SettleTwoPlayerRace(app, Winer);
         }
+        int wins = app?.sinlePlayerWinsNumb ?? 0;
+        result = new RaceResult(Winer == PlayerA, _starsCounter, app?.GetStarsNumber() ?? 0, paidStars,
+            wins, (app?.sinlePlayerCurrentTrackNumb ?? 0) - wins, _roundsNumb);
 
         yield return new WaitForSeconds(2f);
 
@@ -68,7 +74,7 @@ public partial class GameController
         else
         {
             if (singleplayerGameOverCanvas != null) singleplayerGameOverCanvas.enabled = true;
-            PlaySound(IsPlayerA(Winer) ? "cards-match_01" : "loose001");
+            PlaySound(Winer == PlayerA ? "cards-match_01" : "loose001");
         }
         resultShown = true;
 
@@ -78,7 +84,7 @@ public partial class GameController
 
     private void SettleSingleRace(GlobalController app, Player Winer)
     {
-        int n = TrackScrollController.Current().GetActiveTrack();
+        int n = tracks.GetActiveTrack();
         int winsNeeded = (int)Math.Ceiling(_roundsNumb * 0.5);
         app.sinlePlayerCurrentTrackNumb += 1;
         if (TrackNumbText != null)
@@ -86,7 +92,7 @@ public partial class GameController
         paidStars = 0;
 
         // A bonus race always counts as won: it only pays what was collected.
-        bool won = IsPlayerA(Winer) || isBonuseTrack;
+        bool won = Winer == PlayerA || isBonuseTrack;
         if (won)
         {
             app.sinlePlayerCompetitionStarsNumb += _starsCounter;
@@ -94,7 +100,7 @@ public partial class GameController
         }
         var outcome = RaceOutcome.Decide(won, isBonuseTrack, winsNeeded, app.sinlePlayerWinsNumb, app.sinlePlayerCurrentTrackNumb,
             app.sinlePlayerCompetitionStarsNumb, ConsolationStars(app), currentTrackMainParams.PK,
-            TrackScrollController.Current().GetNextTrackPK(), n + 1);
+            tracks.GetNextTrackPK(), n + 1);
         if (outcome.competitionEnded) app.isCompetitionEnd = true;
         if (won) LogWin((n + 1).ToString(CultureInfo.InvariantCulture));
         // Decided first, then stored as one change: the stars, the tracks and the bonus all land or none does.
@@ -136,15 +142,15 @@ public partial class GameController
         {
             if (outcome.completeTrackPK == track.PK) track.TrackStatus = "Completed";
             if (outcome.deactivateTrackPK == track.PK) track.isActive = false;
-            TrackScrollController.NoteTrackStatus(outcome.openTrackPK, "Open");
-            TrackScrollController.NoteTrackStatus(outcome.completeTrackPK, "Completed");
+            tracks.NoteTrackStatus(outcome.openTrackPK, "Open");
+            tracks.NoteTrackStatus(outcome.completeTrackPK, "Completed");
         }));
         if (stored) paidStars += outcome.starsPaid;
     }
 
     private void SettleTwoPlayerRace(GlobalController app, Player Winer)
     {
-        if (IsPlayerA(Winer))
+        if (Winer == PlayerA)
         {
             app.multiplayerPlayer1WinNumb += 1;
             SetKey(winerNameText, "PlayerAWinerNameText");
@@ -174,11 +180,9 @@ public partial class GameController
         return (int)Math.Ceiling(share);
     }
 
-    private static bool IsPlayerA(Player car) => car.gameObject.name == "PlayerA";
-
-    private static void SetKey(Text? widget, string key)
+    private void SetKey(Text? widget, string key)
     {
-        if (widget != null) GlobalController.current?.SetText(widget, key);
+        if (widget != null) services.app?.SetText(widget, key);
     }
 
     private static void SetNumber(Text? widget, int value)
@@ -186,7 +190,7 @@ public partial class GameController
         if (widget != null) widget.text = value.ToString(CultureInfo.InvariantCulture);
     }
 
-    private static void PlaySound(string name) => MusicSoundController.current?.PlaySound(name);
+    private void PlaySound(string name) => services.sound.PlaySound(name);
 
     // ----- track progress -----
 
@@ -202,18 +206,18 @@ public partial class GameController
     /// <summary>Opens the carousel's next track, if there is one and it is still closed.</summary>
     public void OpenNextTrack()
     {
-        int next = TrackScrollController.Current().GetNextTrackPK();
+        int next = tracks.GetNextTrackPK();
         if (next <= 0) return;
         GameDatabase.Use(db => ProgressRows.OpenTrack(db, next));
-        TrackScrollController.NoteTrackStatus(next, "Open");
+        tracks.NoteTrackStatus(next, "Open");
     }
 
     /// <summary>A won track may have a bonus track of the same number: it becomes the pending bonus.</summary>
     public void CheckBonusTrack()
     {
-        int number = TrackScrollController.Current().GetActiveTrack() + 1;
+        int number = tracks.GetActiveTrack() + 1;
         int pk = GameDatabase.Use(db => ProgressRows.BonusTrackFor(db, number));
-        if (pk > 0) GlobalController.current?.SetBonusLevel(pk);
+        if (pk > 0) services.app?.SetBonusLevel(pk);
     }
 
     // ----- the ways out -----
@@ -232,7 +236,7 @@ public partial class GameController
     /// </summary>
     private void Consolation(bool clearBonus = false)
     {
-        var app = GlobalController.current;
+        var app = services.app;
         if (app == null) return;
         app.FlushPendingProgress();
         int stars = app.isCompetitionEnd ? 0 : ConsolationStars(app);
@@ -254,7 +258,7 @@ public partial class GameController
     public void Restart()
     {
         if (RatePromptFirst()) return;
-        GlobalController.current?.FlushPendingProgress();
+        services.app?.FlushPendingProgress();
         StartRace(false);
     }
 
@@ -276,9 +280,9 @@ public partial class GameController
     public void NextTrack()
     {
         if (RatePromptFirst()) return;
-        GlobalController.current?.FlushPendingProgress();
-        var carousel = TrackScrollController.Current();
-        bool bonusPending = GlobalController.current?.GetBonusLevelPK() is int pk && pk != 0;
+        services.app?.FlushPendingProgress();
+        var carousel = tracks;
+        bool bonusPending = services.app?.GetBonusLevelPK() is int pk && pk != 0;
         if (carousel.GetActiveTrack() + 1 >= carousel.GetTracksCount() && !bonusPending)
         {
             ScenesLoader.LoadScene(SceneNames.MainMenuScene);
@@ -307,9 +311,9 @@ public partial class GameController
     public void Buy()
     {
         if (RatePromptFirst()) return;
-        var app = GlobalController.current;
+        var app = services.app;
         if (app == null || _offer is not { } offer) return;
-        var carousel = TrackScrollController.Current();
+        var carousel = tracks;
         if (carousel.GetNextTrackPK() != offer.pk)
         {
             Debug.LogWarning($"Buy: the next track is no longer track {offer.pk}; nothing bought");
@@ -350,14 +354,14 @@ public partial class GameController
 
     private void OpenBuyingDialog(int price)
     {
-        _offer = (TrackScrollController.Current().GetNextTrackPK(), price);
+        _offer = (tracks.GetNextTrackPK(), price);
         if (buyingController != null) buyingController.Buying(price);
         else Debug.Log("NextTrack: offer the next track for " + price.ToString(CultureInfo.InvariantCulture));
     }
 
     private void StartRace(bool isCompetitionEnd)
     {
-        var app = GlobalController.current;
+        var app = services.app;
         if (app == null) return;
         _pauseTimeAtLeave = app.pauseTime;
         app.Play(isCompetitionEnd);
@@ -390,7 +394,7 @@ public partial class GameController
     /// <summary>OK: the store page, and the prompt never comes back.</summary>
     public void CloseWhithRate()
     {
-        GlobalController.current?.RateGame();
+        services.app?.RateGame();
         PlayerPrefs.SetInt(PlayerPrefsKeys.isRated, 1);
         CloseRateWindow();
     }
@@ -426,7 +430,7 @@ public partial class GameController
     /// </summary>
     public void TimeSpentOnTheLevel()
     {
-        var app = GlobalController.current;
+        var app = services.app;
         float now = Time.realtimeSinceStartup;
         double paused = 0;
         if (app != null)
@@ -444,7 +448,7 @@ public partial class GameController
         // Three decimals absorb the float noise of the clocks, so that exactly ten seconds read as ten.
         int seconds = (int)Math.Ceiling(Math.Round(now - timeSinceStartRaund - paused - resultTime, 3));
         if (app != null && !app.firstStart) AddTimeInGame(seconds);
-        AnalyticsEvents.Send(AnalyticsEvents.TimeAtLevel(TrackScrollController.Current().GetActiveTrack() + 1, seconds));
+        AnalyticsEvents.Send(AnalyticsEvents.TimeAtLevel(tracks.GetActiveTrack() + 1, seconds));
     }
 
     // ----- analytics -----
@@ -459,7 +463,7 @@ public partial class GameController
     /// <summary>A competition won on a regular track: the track, then the stars of the deciding race.</summary>
     public void PlayerStarsEarned()
     {
-        AnalyticsEvents.Send(AnalyticsEvents.StarsTrack(TrackScrollController.Current().GetActiveTrack() + 1));
+        AnalyticsEvents.Send(AnalyticsEvents.StarsTrack(tracks.GetActiveTrack() + 1));
         AnalyticsEvents.Send(AnalyticsEvents.StarsCount(_starsCounter));
     }
 }

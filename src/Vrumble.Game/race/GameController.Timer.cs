@@ -14,22 +14,6 @@ public partial class GameController
     /// <summary>The pause window's buttons: the group the TV remote walks through while paused.</summary>
     public GameObject? PauseMenuUIHolder;
 
-    /// <summary>
-    /// TV remote navigation: switched on over a window's group of buttons with the element to highlight, and
-    /// off again. The TV navigation controller points these at itself; until then they do nothing.
-    /// </summary>
-    public static class TvNavigation
-    {
-        public static Action<GameObject?, int> on = static (_, _) => { };
-        public static Action off = static () => { };
-
-        static TvNavigation() => StaticRegistry.Register("GameController.TvNavigation", static () =>
-        {
-            on = static (_, _) => { };
-            off = static () => { };
-        });
-    }
-
     // ----- pause -----
 
     /// <summary>
@@ -39,7 +23,7 @@ public partial class GameController
     /// </summary>
     public void Pause()
     {
-        var app = GlobalController.current;
+        var app = services.app;
         if (app == null || isGameOver || Time.timeScale == 0f) return;
         app.ShowInterstitial();
         app.Pause();
@@ -48,12 +32,10 @@ public partial class GameController
     /// <summary>Resumes the game (scene start, last help window closed, pause window's resume).</summary>
     public void Resume()
     {
-        var app = GlobalController.current;
+        var app = services.app;
         if (app == null || Time.timeScale != 0f) return;
         app.UnPause();
-        TvNavigation.off();
-        // Driving: the arrows steer, the frame rests.
-        if (TVMenuController.current is { } tv) tv.isActive = false;
+        services.navigation.Off();
     }
 
     /// <summary>The pause button's second listener: the window opens when the press did pause the game.</summary>

@@ -16,16 +16,22 @@ public partial class GameController : Behaviour
 {
     // ----- static state -----
 
-    /// <summary>True: the scene opens as the first menu's backdrop. Kept by the application's hooks so start-up can set it too.</summary>
+    /// <summary>True: the scene opens as the first menu's backdrop (kept by the services, so start-up can set it too).</summary>
     public static bool openAsMenu
     {
-        get => AppHooks.getOpenAsMenu();
-        set => AppHooks.setOpenAsMenu(value);
+        get => GameServices.current.openAsMenu;
+        set => GameServices.current.openAsMenu = value;
     }
 
     public static GameController? current;
 
     static GameController() => StaticRegistry.Register("GameController", () => current = null);
+
+    /// <summary>Given by the builder.</summary>
+    public GameServices services = GameServices.current;
+
+    /// <summary>The track the race runs and the next one: the selection the menus left.</summary>
+    private TrackSelection tracks => services.tracks.Ensure();
 
     // ----- scene references -----
 
@@ -113,9 +119,11 @@ public partial class GameController : Behaviour
         if (openAsMenu) return;
 
         _raceSetUp = true;
-        var app = GlobalController.current;
+        var app = services.app;
         app?.ShowInterstitial();
         startResultMenuTime = 0;
+        // The race runs the selection the menus stored: the mode's list and index are read once, here.
+        services.tracks.Load(services.settings.gameModeName);
         SetTrackParamsAndStartGenerators();
         SetPlayersParams();
         app?.Pause();
@@ -138,7 +146,7 @@ public partial class GameController : Behaviour
 
     private void SetSceneTexts()
     {
-        var app = GlobalController.current;
+        var app = services.app;
         if (app == null) return;
         Set(PauseText, "PauseText");
         Set(ResumeText, "ResumeButton");
@@ -175,7 +183,7 @@ public partial class GameController : Behaviour
     {
         get
         {
-            var chosen = GlobalController.current?.currLang;
+            var chosen = services.app?.currLang;
             return string.IsNullOrEmpty(chosen) ? Device.systemLanguage : chosen;
         }
     }
@@ -194,8 +202,8 @@ public partial class GameController : Behaviour
         using var db = GameDatabase.Open();
         isBonuseTrack = false;
         int trackPK = GetActiveTrackPK;
-        var app = GlobalController.current;
-        if (app != null && app.GetBonusLevelPK() != 0 && PlayerPrefs.GetInt(PlayerPrefsKeys.gameMode, 0) == 0)
+        var app = services.app;
+        if (app != null && app.GetBonusLevelPK() != 0 && services.settings.gameMode == 0)
         {
             trackPK = app.GetBonusLevelPK();
             PrepareBonusRace();
@@ -241,7 +249,7 @@ public partial class GameController : Behaviour
     }
 
     /// <summary>The carousel's selected track (a race opened directly gets the mode's remembered one).</summary>
-    private static int ActiveTrackPK() => TrackScrollController.Current().GetActiveTrackPK();
+    private int ActiveTrackPK() => tracks.GetActiveTrackPK();
 
     /// <summary>Puts each layer's material on its layer object and sets its scroll speed.</summary>
     public void SetBackgroundParams(string backgroundName, List<BackgroundLayer> backgroundLayers)
@@ -264,7 +272,7 @@ public partial class GameController : Behaviour
     /// <summary>The first menu's idle road: one single-race background at random (not the two hardest).</summary>
     public void randomLvl()
     {
-        GlobalController.current?.SetBonusLevel(0);
+        services.app?.SetBonusLevel(0);
         var tracks = GameDatabase.Query<Tracks>("SELECT * FROM Tracks where TrackType='Single' group by Background");
         tracks.RemoveAll(t => t.Background is "Arctic" or "Fantasy");
         if (tracks.Count == 0) throw new InvalidOperationException("no single-race track for the menu's road");
@@ -276,7 +284,7 @@ public partial class GameController : Behaviour
     /// <summary>Dresses both cars from their player slots for the stored mode.</summary>
     public void SetPlayersParams()
     {
-        _gameMode = PlayerPrefs.GetInt(PlayerPrefsKeys.gameMode, 0);
+        _gameMode = services.settings.gameMode;
         if (_gameMode != 0)
         {
             if (starsCounterGameObject != null) starsCounterGameObject.SetActive(false);
@@ -403,7 +411,7 @@ public partial class GameController : Behaviour
     public void SetStarNumbText()
     {
         if (playerStarNumbText == null) return;
-        int total = _starsCounter + (GlobalController.current?.GetStarsNumber() ?? 0);
+        int total = _starsCounter + (services.app?.GetStarsNumber() ?? 0);
         if (total == _shownStars) return;
         _shownStars = total;
         playerStarNumbText.text = NumberStrings.Get(total);
@@ -436,12 +444,12 @@ public partial class GameController : Behaviour
 
     protected override void OnDestroy()
     {
-        AppHooks.musicUnPause();
+        services.sound.UnPause();
         if (_raceSetUp)
         {
             Time.timeScale = 1f;
             TimeSpentOnTheLevel();
-            GlobalController.current?.HideBanner();
+            services.app?.HideBanner();
         }
         if (current == this) current = null;
         openAsMenu = false;

@@ -22,7 +22,7 @@ public partial class GameController
         {
             startPause = false;
             timeSinceStartRaund = Time.realtimeSinceStartup;
-            if (!openAsMenu) GlobalController.current?.ShowBanner();
+            if (!openAsMenu) services.ads.ShowBanner();
         }
 
         var life = new GeneratorLife { remaining = generatorParams.GeneratorLifeTime == 0 ? WholeRaceLifeTime : generatorParams.GeneratorLifeTime };

@@ -10,6 +10,9 @@ namespace Vrumble.Game;
 /// </summary>
 public class HelpWindowController : Behaviour
 {
+    /// <summary>Given by the builder.</summary>
+    public GameServices services = GameServices.current;
+
     /// <summary>Not interactive in the template; <see cref="UnlockOkButton"/> unlocks it.</summary>
     public Button? OKButton;
     /// <summary>Real seconds before OK can be pressed (the game is paused meanwhile).</summary>
@@ -35,7 +38,7 @@ public class HelpWindowController : Behaviour
             case "Ice": Fill(helpIceSprite, "IceHelpTitleText", "IceHelpDescriptionText"); break;
             case "Magnet": Fill(helpMagnetSprite, "MagnetHelpTitleText", "MagnetHelpDescriptionText"); break;
         }
-        if (okButtonText != null) GlobalController.current?.SetText(okButtonText, "HelpOKButton");
+        if (okButtonText != null) services.app?.SetText(okButtonText, "HelpOKButton");
         StartCoroutine(UnlockOkButton());
         _holder ??= gameObject.AddComponent<UIHolder>().Fill(OKButton != null ? [OKButton.gameObject] : []);
         focus = TVMenuController.Open("HelpWindow", gameObject, _holder, 0);
@@ -54,7 +57,7 @@ public class HelpWindowController : Behaviour
     private void Fill(Sprite? picture, string titleKey, string descriptionKey)
     {
         if (helpImage != null) helpImage.sprite = picture;
-        var app = GlobalController.current;
+        var app = services.app;
         if (app == null) return;
         if (helpTitleText != null) app.SetText(helpTitleText, titleKey);
         if (helpDescriptionText != null) app.SetText(helpDescriptionText, descriptionKey);

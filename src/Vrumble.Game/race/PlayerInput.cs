@@ -38,8 +38,7 @@ public partial class GameController
         {
             raceFocus.GetDown(InputAction.Back);
             PauseButton.onClick.Invoke();
-            TvNavigation.on(PauseMenuUIHolder, 1);
-            if (TVMenuController.current is { } tv) tv.isActive = true;
+            services.navigation.On(PauseMenuUIHolder, 1);
         }
     }
 

@@ -73,3 +73,10 @@ public sealed record RaceOutcome(
         committed = committed,
     };
 }
+
+/// <summary>
+/// What the result window shows of a decided race, as the race decided it: whether the first car won,
+/// the stars collected on the road, the balance after the result and the stars it paid into it, and
+/// the competition's rounds won, lost and in all. The window only shows it.
+/// </summary>
+public sealed record RaceResult(bool firstCarWon, int raceStars, int balance, int paidStars, int wins, int losses, int rounds);

@@ -8,8 +8,7 @@ namespace Vrumble.Game;
 /// the price beside a star, the balance, "not enough stars" and the buy and close buttons. Each scene
 /// builds one and binds it to its own operations, e.g. the main menu:
 /// <code>
-/// var dialog = BuyingDialogBuilder.Build(TrackScrollHooks.BuyActiveTrack, () => { }, "MainMenuSceneBuyCanvasText");
-/// TrackScrollHooks.offerPurchase = dialog.Buying;
+/// var dialog = BuyingDialogBuilder.Build(menu.Buy, () => { }, "MainMenuSceneBuyCanvasText");
 /// </code>
 /// and the garage, whose Escape already closes the dialog:
 /// <code>
@@ -24,8 +23,6 @@ namespace Vrumble.Game;
 public static class BuyingDialogBuilder
 {
     public const string RootName = "BuyCanvas";
-
-    private static readonly Color Short = new(0.86f, 0.1f, 0.16f, 1f);
 
     /// <summary>Builds the hidden dialog and returns its controller.</summary>
     public static BuyingController Build(Action onBuy, Action onCancel, string descriptionKey = "",
@@ -75,7 +72,7 @@ public static class BuyingDialogBuilder
         row.AddComponent<CentredRow>();
 
         c.NotEnoughText = UiKit.FittedLabel(panel, "NotEnoughText", new Vector2(780, 96), new Vector2(0, -138), 34, "Not enough stars!");
-        c.NotEnoughText.color = Short;
+        c.NotEnoughText.color = Palette.Short;
         c.NotEnoughText.gameObject.SetActive(false);
 
         var cancel = UiKit.Ui(panel, "CancelButton", new Vector2(330, 110), new Vector2(-190, -245));
@@ -96,7 +93,7 @@ public static class BuyingDialogBuilder
         greyedButton.colors = UiKit.Tints();
         greyedButton.onClick.AddListener(c.CheckBuyingPossibility);
         c.BuyButtonDisabledText = Caption(greyed, "Buy");
-        c.BuyButtonDisabledText.color = new Color(1f, 1f, 1f, 0.7f);
+        c.BuyButtonDisabledText.color = Palette.DisabledCaption;
         greyed.SetActive(false);
         c.BuyButtonDisabled = greyed;
 
@@ -114,32 +111,4 @@ public static class BuyingDialogBuilder
 
     private static void Star(GameObject parent, string name, float size, Vector2 at) =>
         UiKit.Picture(parent, name, new Vector2(size, size), at, UiKit.Sprites + "StarIcon");
-
-    /// <summary>Keeps a row of texts and pictures centred as one whatever the lengths of its texts.</summary>
-    private sealed class CentredRow : Behaviour
-    {
-        private const float Gap = 12f;
-        private float _laidOut = -1f;
-
-        protected override void LateUpdate()
-        {
-            var t = transform;
-            float total = 0f;
-            for (int i = 0; i < t.childCount; i++) total += Width(t.GetChild(i)) + (i > 0 ? Gap : 0f);
-            if (total == _laidOut) return;
-            _laidOut = total;
-            float x = -total / 2f;
-            for (int i = 0; i < t.childCount; i++)
-            {
-                var child = (RectTransform)t.GetChild(i);
-                float w = Width(child);
-                child.sizeDelta = new Vector2(w, child.sizeDelta.Y);
-                child.anchoredPosition = new Vector2(x + w / 2f, child.anchoredPosition.Y);
-                x += w + Gap;
-            }
-        }
-
-        private static float Width(Transform child) =>
-            child.gameObject.GetComponent<Text>() is { } text ? MathF.Ceiling(text.preferredWidth) + 2f : ((RectTransform)child).sizeDelta.X;
-    }
 }

@@ -13,14 +13,12 @@ public static class FirstMenuBuilder
     /// <summary>Horizontal middle of the menu's column, canvas pixels.</summary>
     public const float ColumnX = -500f;
 
-    internal static readonly Color Yellow = new(1f, 0.831f, 0.047f, 1f);
-    private static readonly Color Sidebar = new(0.04f, 0.06f, 0.16f, 0.38f);
-
     /// <summary>Fills the race scene's <paramref name="firstMenu"/> slot (a root interface object, off until menu mode).</summary>
     public static void Build(GameController race, GameObject firstMenu)
     {
         firstMenu.AddComponent<Canvas>().sortingOrder = 20;
         var menu = firstMenu.AddComponent<FirstMenuController>();
+        menu.services = race.services;
         menu._defaultMoreGameAndroid = GameSettings.Get("storeLink");
 
         // The race's own counters and pause button have no place over the idle road.
@@ -34,7 +32,7 @@ public static class FirstMenuBuilder
 
         var sidebar = UiKit.Ui(firstMenu, "MenuPanel", new Vector2(920, Graphics.ReferenceHeight), new Vector2(-Graphics.ReferenceWidth * 0.5f + 460, 0));
         var shade = sidebar.AddComponent<Image>();
-        shade.color = Sidebar;
+        shade.color = Palette.Sidebar;
         shade.raycastTarget = false;
 
         UiKit.Picture(firstMenu, "Logo", new Vector2(720, 208), new Vector2(ColumnX, 360), UiKit.Sprites + "Logo");
@@ -102,7 +100,7 @@ public static class FirstMenuBuilder
         else menu.clickMulti();
         // A mode card must not keep Return for itself: Return plays.
         EventSystem.current?.SetSelectedGameObject(null);
-        MenuSounds.Play("carScrolling01");
+        menu.services.sound.PlaySound("carScrolling01");
     }
 
     private static Button ModeCard(GameObject parent, string name, string icon, float x, string caption, out Text text)
@@ -115,14 +113,14 @@ public static class FirstMenuBuilder
         // A yellow rim and a check mark on the chosen card.
         var chosen = UiKit.Ui(card, "Chosen", new Vector2(396, 186), Vector2.Zero);
         var rim = UiKit.Sliced(chosen.AddComponent<Image>(), UiKit.Sprites + "TrackSelected", 40);
-        rim.color = Yellow;
+        rim.color = Palette.Yellow;
         rim.raycastTarget = false;
         UiKit.Picture(chosen, "Checkmark", new Vector2(56, 56), new Vector2(160, 62), UiKit.Sprites + "Checkmark");
         chosen.SetActive(false);
 
         UiKit.Icon(card, icon, new Vector2(0, 26), 96);
 
-        text = UiKit.Label(card, "Text", new Vector2(360, 60), new Vector2(0, -48), 44, caption, UiKit.Ink);
+        text = UiKit.Label(card, "Text", new Vector2(360, 60), new Vector2(0, -48), 44, caption, Palette.Ink);
         return button;
     }
 
@@ -168,7 +166,7 @@ public static class FirstMenuBuilder
         float w = key.Length > 1 ? 26f + 17f * key.Length : 44f;
         var badge = UiKit.Ui(control, "KeyHint", new Vector2(w, 38), new Vector2(size.X * 0.5f - w * 0.5f - 6f, -size.Y * 0.5f + 4f));
         var plate = UiKit.Sliced(badge.AddComponent<Image>(), UiKit.Sprites + "PanelSmall", 34, 3f);
-        plate.color = new Color(0.08f, 0.09f, 0.14f, 0.9f);
+        plate.color = Palette.KeyPlate;
         plate.raycastTarget = false;
         UiKit.Label(badge, "Key", new Vector2(w, 38), Vector2.Zero, 22, key, Color.white, style: FontStyle.Normal);
     }

@@ -20,7 +20,7 @@ public static partial class GameSceneBuilder
         var helpPanel = Ui("HelpWindowPanel", help.transform);
         ((RectTransform)helpPanel.transform).Stretch();
         // Takes every tap, so nothing of the race reacts behind the windows.
-        helpPanel.AddComponent<Image>().color = UiKit.ShadeColor;
+        helpPanel.AddComponent<Image>().color = Palette.Shade;
         helpPanel.SetActive(false);
         c.helpWindowPanel = helpPanel;
         c.helpWindowPrefab = new Prefab(HelpWindowTemplateName, BuildHelpWindow);
@@ -73,5 +73,5 @@ public static partial class GameSceneBuilder
     }
 
     private static Text HelpLabel(GameObject parent, string name, Vector2 size, Vector2 at, int fontSize) =>
-        UiKit.Label(parent, name, size, at, fontSize, "", Ink, overflow: HorizontalWrapMode.Wrap);
+        UiKit.Label(parent, name, size, at, fontSize, "", Palette.Ink, overflow: HorizontalWrapMode.Wrap);
 }

@@ -6,11 +6,8 @@ namespace Vrumble.Game;
 // The pause window, the sounds of the start countdown and the time-left display of a timed track.
 public static partial class GameSceneBuilder
 {
-    private static readonly Color TimerPlate = new(0.08f, 0.09f, 0.14f, 0.82f);
-    private static readonly Color TimerHurry = new(1f, 0.32f, 0.25f, 1f);
-
     /// <summary>Seconds left at which the time-left display turns red.</summary>
-    public const float TimeLeftHurry = 5f;
+    public const float TimeLeftHurry = TimeLeftDisplay.HurrySeconds;
 
     private static void BuildPause(GameController c)
     {
@@ -40,10 +37,10 @@ public static partial class GameSceneBuilder
         // The holder's children are what the TV remote walks through; the highlight starts on element 1, Resume.
         var holder = UiKit.Ui(panel, "PauseButtons", new Vector2(800, 400), new Vector2(0, -70));
         c.PauseMenuUIHolder = holder;
-        var home = RButton(holder, "HomeButton", "Blue", new Vector2(260, 96), "HomeButton", c.Home, out var homeText, "Sprites/UI/Home");
-        var resume = RButton(holder, "ResumeButton", "", new Vector2(520, 124), null, c.ClosePauseWindow, out c.ResumeText, "Sprites/UI/Play");
-        var restart = RButton(holder, "RestartButton", "Orange", new Vector2(260, 96), "RestartButtonText", c.Restart, out var restartText, "Sprites/UI/Restart");
-        var garage = RButton(holder, "GarageButton", "Blue", new Vector2(260, 96), null, c.Garage, out c.GarageText, "Sprites/UI/Garage");
+        var home = RButton(c.services, holder, "HomeButton", "Blue", new Vector2(260, 96), "HomeButton", c.Home, out var homeText, "Sprites/UI/Home");
+        var resume = RButton(c.services, holder, "ResumeButton", "", new Vector2(520, 124), null, c.ClosePauseWindow, out c.ResumeText, "Sprites/UI/Play");
+        var restart = RButton(c.services, holder, "RestartButton", "Orange", new Vector2(260, 96), "RestartButtonText", c.Restart, out var restartText, "Sprites/UI/Restart");
+        var garage = RButton(c.services, holder, "GarageButton", "Blue", new Vector2(260, 96), null, c.Garage, out c.GarageText, "Sprites/UI/Garage");
         Place(resume, 0, 100);
         Place(home, -275, -40);
         Place(restart, 0, -40);
@@ -53,8 +50,8 @@ public static partial class GameSceneBuilder
 
         // Below the ways out: the lesson book and the sound settings, each opened over the window.
         var extras = UiKit.Ui(holder, "ExtraButtons", new Vector2(800, 88), new Vector2(0, -160));
-        var lessons = RButton(extras, "TextbookButton", "Blue", new Vector2(300, 84), "TextbookButton", static () => { }, out _, "Sprites/UI/Book");
-        var settings = RButton(extras, "SettingsButton", "Blue", new Vector2(300, 84), "SettingsText", static () => { }, out _, "Sprites/UI/Settings");
+        var lessons = RButton(c.services, extras, "TextbookButton", "Blue", new Vector2(300, 84), "TextbookButton", static () => { }, out _, "Sprites/UI/Book");
+        var settings = RButton(c.services, extras, "SettingsButton", "Blue", new Vector2(300, 84), "SettingsText", static () => { }, out _, "Sprites/UI/Settings");
         extras.AddComponent<ButtonRow>().spacing = 40;
         var window = root.AddComponent<PauseWindow>();
         AttachLessonBook(root, lessons, window);
@@ -92,7 +89,7 @@ public static partial class GameSceneBuilder
     private static Animator PauseAnimator(GameObject root)
     {
         var enter = AnimationClip.Build(0.4f, loop: false, "PauseIn")
-            .Alpha("Shade", (0f, 0f), (0.22f, ResultShade.a))
+            .Alpha("Shade", (0f, 0f), (0.22f, Palette.Shade.a))
             .Scale("PausePanel", Interpolation.EaseInOut, (0f, 0.82f), (0.24f, 1.03f), (0.34f, 1f))
             .Float("PausePanel", SetGroupAlpha, (0f, 0f), (0.16f, 1f))
             .Rotation("PausePanel/PauseIcon", (0.12f, 0f), (0.22f, -8f), (0.3f, 5f), (0.4f, 0f));
@@ -134,7 +131,7 @@ public static partial class GameSceneBuilder
         if (plate != null)
         {
             UiKit.Sliced(plate, "Sprites/UI/PanelSmall", 24);
-            plate.color = TimerPlate;
+            plate.color = Palette.TimerPlate;
             plate.raycastTarget = false;
         }
 
@@ -158,65 +155,7 @@ public static partial class GameSceneBuilder
         display.race = c;
         display.value = c.leftTimeText;
         display.calm = c.leftTimeText.color;
-        display.hurry = TimerHurry;
+        display.hurry = Palette.Hurry;
     }
 }
 
-/// <summary>
-/// The pause window: plays its entrance when its canvas comes on and takes the keys while open. The highlight
-/// walks its buttons (Resume first); back (Escape) resumes.
-/// </summary>
-public sealed class PauseWindow : Behaviour
-{
-    public Canvas? canvas;
-    public Animator? animator;
-    /// <summary>In key order: home, resume, restart, garage, then the book and the settings.</summary>
-    public Button[] buttons = [];
-    /// <summary>The button Escape presses.</summary>
-    public Button? resume;
-    /// <summary>Screens opened over the window (the book, the settings) have their own layers; kept for the scene's bindings.</summary>
-    public readonly List<Func<bool>> covered = new();
-
-    public FocusLayer? focus;
-    private UIHolder? _holder;
-    private bool _open;
-
-    protected override void Update()
-    {
-        bool on = canvas != null && canvas.enabled;
-        if (animator != null) animator.SetBool("Shown", on);
-        if (on && !_open)
-        {
-            _holder ??= gameObject.AddComponent<UIHolder>().Fill(buttons.Select(b => b != null ? b.gameObject : null));
-            int first = resume != null ? Math.Max(Array.IndexOf(buttons, resume), 0) : 0;
-            focus = TVMenuController.Open("PauseWindow", gameObject, _holder, first);
-        }
-        else if (!on && _open)
-        {
-            FocusStack.Close(focus);
-            focus = null;
-        }
-        _open = on;
-        if (!on || focus is null) return;
-        if (focus.GetDown(InputAction.Back)) resume?.onClick.Invoke();
-    }
-}
-
-/// <summary>Turns the time left red for the last seconds of a timed track.</summary>
-public sealed class TimeLeftDisplay : Behaviour
-{
-    public GameController? race;
-    public Text? value;
-    public Color calm = Color.white, hurry = Color.red;
-
-    private bool _hurry;
-
-    protected override void LateUpdate()
-    {
-        if (race == null || value == null) return;
-        bool late = race.timeLeft < GameSceneBuilder.TimeLeftHurry;
-        if (late == _hurry) return;
-        _hurry = late;
-        value.color = late ? hurry : calm;
-    }
-}

@@ -9,12 +9,6 @@ namespace Vrumble.Game;
 // laid out so that win or loss, the stars and the way on read at a glance.
 public static partial class GameSceneBuilder
 {
-    private static readonly Color ResultInk = new(0.19f, 0.15f, 0.12f, 1f);
-    private static readonly Color ResultShade = new(0.03f, 0.04f, 0.1f, 0.6f);
-    private static readonly Color WinGreen = new(0.16f, 0.62f, 0.2f, 1f);
-    private static readonly Color LossRed = new(0.86f, 0.16f, 0.12f, 1f);
-    private static readonly Color Gold = new(0.98f, 0.66f, 0.05f, 1f);
-
     /// <summary>The most rounds a track's competition has; the window has a pip for each.</summary>
     public const int MaxRoundPips = 5;
 
@@ -67,7 +61,7 @@ public static partial class GameSceneBuilder
         c.starsResultText = RLabel(box, "StarsResultText", new Vector2(440, 80), new Vector2(-150, 42), 40, "", TextAnchor.MiddleLeft);
         StarIcon(box, "StarIcon", 76, new Vector2(120, 42));
         c.starNumbText = RLabel(box, "StarNumbText", new Vector2(200, 90), new Vector2(270, 42), 64, "0", TextAnchor.MiddleLeft);
-        c.starNumbText.color = Gold;
+        c.starNumbText.color = Palette.ResultGold;
         c.TotalCountText = RLabel(box, "TotalCountText", new Vector2(440, 70), new Vector2(-150, -48), 36, "", TextAnchor.MiddleLeft);
         StarIcon(box, "TotalStarIcon", 52, new Vector2(120, -48));
         c.TotalCountValueText = RLabel(box, "TotalCountValueText", new Vector2(200, 70), new Vector2(270, -48), 44, "0", TextAnchor.MiddleLeft);
@@ -84,19 +78,20 @@ public static partial class GameSceneBuilder
 
         // The way on, big; beneath it the ways off.
         var mainRow = UiKit.Ui(panel, "MainButtons", new Vector2(900, 112), new Vector2(0, -232));
-        var restart = RButton(mainRow, "RestartTrackButton", "Orange", new Vector2(360, 112), null, c.Restart, out c.SinglePlayerRestartButtonText, "Sprites/UI/Restart");
-        var next = RButton(mainRow, "NextTrackButton", "", new Vector2(360, 112), null, c.NextTrack, out c.nextTrackText, "Sprites/UI/Play");
+        var restart = RButton(c.services, mainRow, "RestartTrackButton", "Orange", new Vector2(360, 112), null, c.Restart, out c.SinglePlayerRestartButtonText, "Sprites/UI/Restart");
+        var next = RButton(c.services, mainRow, "NextTrackButton", "", new Vector2(360, 112), null, c.NextTrack, out c.nextTrackText, "Sprites/UI/Play");
         c.RestartTrackButton = restart.gameObject;
         c.NextTrackButton = next.gameObject;
         mainRow.AddComponent<ButtonRow>().spacing = 40;
 
         var moreRow = UiKit.Ui(panel, "MoreButtons", new Vector2(940, 92), new Vector2(0, -346));
-        var home = RButton(moreRow, "HomeButton", "Blue", new Vector2(250, 92), "HomeButton", c.Home, out _, "Sprites/UI/Home");
-        var rival = RButton(moreRow, "ChallengeButton", "Blue", new Vector2(330, 92), null, c.changeBot, out c.ChallengeButtonText, "Sprites/UI/SinglePlayer");
-        var garage = RButton(moreRow, "GarageButton", "Blue", new Vector2(290, 92), null, c.Garage, out c.UpgradeText, "Sprites/UI/Garage");
+        var home = RButton(c.services, moreRow, "HomeButton", "Blue", new Vector2(250, 92), "HomeButton", c.Home, out _, "Sprites/UI/Home");
+        var rival = RButton(c.services, moreRow, "ChallengeButton", "Blue", new Vector2(330, 92), null, c.changeBot, out c.ChallengeButtonText, "Sprites/UI/SinglePlayer");
+        var garage = RButton(c.services, moreRow, "GarageButton", "Blue", new Vector2(290, 92), null, c.Garage, out c.UpgradeText, "Sprites/UI/Garage");
         moreRow.AddComponent<ButtonRow>().spacing = 30;
 
         var window = root.AddComponent<ResultWindow>();
+        window.race = c;
         window.canvas = canvas;
         window.animator = ResultAnimator(root, "GameOverPanel", "GameOverPanel/ResultTextImage", 400f, ["GameOverPanel/MainButtons", "GameOverPanel/MoreButtons"]);
         window.raceStars = c.starNumbText;
@@ -143,20 +138,21 @@ public static partial class GameSceneBuilder
         bannerImage.sprite = c.multiplayerWinResultTextImageEN;
 
         c.winerNameText = RLabel(panel, "WinerNameText", new Vector2(900, 90), new Vector2(0, 212), 64, "");
-        c.winerNameText.color = WinGreen;
+        c.winerNameText.color = Palette.Win;
 
         var frames = new GameObject[2];
         c.player1WinNumbText = PlayerCard(panel, 1, new Vector2(-260, 2), out c.player1LoseNumbText, out frames[0]);
         c.player2WinNumbText = PlayerCard(panel, 2, new Vector2(260, 2), out c.player2LoseNumbText, out frames[1]);
 
         var row = UiKit.Ui(panel, "Buttons", new Vector2(1120, 104), new Vector2(0, -262));
-        var home = RButton(row, "HomeButton", "Blue", new Vector2(220, 104), "HomeButton", c.Home, out _, "Sprites/UI/Home");
-        var garage = RButton(row, "GarageButton", "Blue", new Vector2(240, 104), "PauseGarageButton", c.Garage, out _, "Sprites/UI/Garage");
-        var restart = RButton(row, "RestartButton", "Orange", new Vector2(300, 104), null, c.Restart, out c.RestartButtonText, "Sprites/UI/Restart");
-        var next = RButton(row, "NextTrackButton", "", new Vector2(300, 104), "NextTrackButton", c.NextTrack, out _, "Sprites/UI/Play");
+        var home = RButton(c.services, row, "HomeButton", "Blue", new Vector2(220, 104), "HomeButton", c.Home, out _, "Sprites/UI/Home");
+        var garage = RButton(c.services, row, "GarageButton", "Blue", new Vector2(240, 104), "PauseGarageButton", c.Garage, out _, "Sprites/UI/Garage");
+        var restart = RButton(c.services, row, "RestartButton", "Orange", new Vector2(300, 104), null, c.Restart, out c.RestartButtonText, "Sprites/UI/Restart");
+        var next = RButton(c.services, row, "NextTrackButton", "", new Vector2(300, 104), "NextTrackButton", c.NextTrack, out _, "Sprites/UI/Play");
         row.AddComponent<ButtonRow>().spacing = 20;
 
         var window = root.AddComponent<ResultWindow>();
+        window.race = c;
         window.canvas = canvas;
         window.animator = ResultAnimator(root, "ResultPanel", "ResultPanel/ResultTextImage", 370f, ["ResultPanel/Buttons"]);
         window.winnerFrames = frames;
@@ -175,12 +171,12 @@ public static partial class GameSceneBuilder
         var winsLabel = RLabel(card, "WinsText", new Vector2(240, 60), new Vector2(-60, 8), 36, "Wins", TextAnchor.MiddleLeft);
         winsLabel.gameObject.AddComponent<LocalisedText>().key = "WinsText";
         var wins = RLabel(card, "WinNumbText", new Vector2(120, 70), new Vector2(130, 8), 56, "0");
-        wins.color = WinGreen;
+        wins.color = Palette.Win;
 
         var lossesLabel = RLabel(card, "LossesText", new Vector2(240, 60), new Vector2(-60, -74), 36, "Losses", TextAnchor.MiddleLeft);
         lossesLabel.gameObject.AddComponent<LocalisedText>().key = "LossesText";
         losses = RLabel(card, "LoseNumbText", new Vector2(120, 70), new Vector2(130, -74), 56, "0");
-        losses.color = LossRed;
+        losses.color = Palette.Loss;
 
         // The winner's card wears the gold frame and its cup.
         frame = UiKit.Ui(card, "WinnerFrame", new Vector2(466, 316), Vector2.Zero);
@@ -213,13 +209,13 @@ public static partial class GameSceneBuilder
         c.CallingText.fontStyle = FontStyle.Normal;
 
         var row = UiKit.Ui(panel, "Buttons", new Vector2(920, 104), new Vector2(0, -200));
-        var no = RButton(row, "NOButton", "Orange", new Vector2(270, 96), null, c.CloseWhithoutRate, out c.NOButtonText, null);
-        var later = RButton(row, "LaterButton", "Blue", new Vector2(250, 96), null, c.CloseRateWindow, out c.LaterButtonText, null);
-        var ok = RButton(row, "OKButton", "", new Vector2(300, 104), null, c.CloseWhithRate, out c.OKButtonText, "Sprites/UI/StarIcon");
+        var no = RButton(c.services, row, "NOButton", "Orange", new Vector2(270, 96), null, c.CloseWhithoutRate, out c.NOButtonText, null);
+        var later = RButton(c.services, row, "LaterButton", "Blue", new Vector2(250, 96), null, c.CloseRateWindow, out c.LaterButtonText, null);
+        var ok = RButton(c.services, row, "OKButton", "", new Vector2(300, 104), null, c.CloseWhithRate, out c.OKButtonText, "Sprites/UI/StarIcon");
         row.AddComponent<ButtonRow>().spacing = 30;
 
         var clip = AnimationClip.Build(1.1f, loop: false, "RateIn")
-            .Alpha("Shade", (0f, 0f), (0.25f, ResultShade.a))
+            .Alpha("Shade", (0f, 0f), (0.25f, Palette.Shade.a))
             .Scale("RatePanel", Interpolation.EaseInOut, (0f, 0.55f), (0.28f, 1.06f), (0.4f, 1f))
             .Float("RatePanel", SetGroupAlpha, (0f, 0f), (0.2f, 1f));
         for (int i = 0; i < 5; i++)
@@ -228,6 +224,7 @@ public static partial class GameSceneBuilder
             clip.Scale("RatePanel/Stars/Star" + (i + 1), (0f, 0f), (t, 0f), (t + 0.12f, 1.35f), (t + 0.22f, 1f));
         }
         var window = root.AddComponent<ResultWindow>();
+        window.race = c;
         window.canvas = canvas;
         window.animator = ShowAnimator(root, "Rate", clip, clip);
         window.buttons = [ok, later, no];
@@ -240,14 +237,14 @@ public static partial class GameSceneBuilder
     private static Animator ResultAnimator(GameObject root, string panel, string banner, float bannerY, string[] rows)
     {
         var win = AnimationClip.Build(1.0f, loop: false, "WinIn")
-            .Alpha("Shade", (0f, 0f), (0.3f, ResultShade.a))
+            .Alpha("Shade", (0f, 0f), (0.3f, Palette.Shade.a))
             .Scale(panel, Interpolation.EaseInOut, (0f, 0.6f), (0.3f, 1.04f), (0.42f, 1f))
             .Float(panel, SetGroupAlpha, (0f, 0f), (0.22f, 1f))
             .PositionY(banner, Interpolation.EaseInOut, (0f, bannerY + 240f), (0.2f, bannerY + 240f), (0.5f, bannerY - 20f), (0.62f, bannerY))
             .Scale(banner, (0f, 1.5f), (0.2f, 1.5f), (0.5f, 0.95f), (0.62f, 1.06f), (0.75f, 1f))
             .Rotation(banner, (0.5f, 0f), (0.62f, -3f), (0.75f, 2f), (0.88f, 0f));
         var lose = AnimationClip.Build(1.0f, loop: false, "LoseIn")
-            .Alpha("Shade", (0f, 0f), (0.3f, ResultShade.a))
+            .Alpha("Shade", (0f, 0f), (0.3f, Palette.Shade.a))
             .Scale(panel, Interpolation.EaseInOut, (0f, 0.8f), (0.35f, 1f))
             .Float(panel, SetGroupAlpha, (0f, 0f), (0.3f, 1f))
             .PositionY(banner, Interpolation.EaseInOut, (0f, bannerY + 160f), (0.25f, bannerY + 160f), (0.55f, bannerY))
@@ -299,13 +296,13 @@ public static partial class GameSceneBuilder
         canvas = root.AddComponent<Canvas>();
         canvas.sortingOrder = order;
         canvas.enabled = false;
-        UiKit.Shade(root, ResultShade);
+        UiKit.Shade(root, Palette.Shade);
         return root;
     }
 
     // The result and pause windows' captions: warm ink, and long ones wrap.
     private static Text RLabel(GameObject parent, string name, Vector2 size, Vector2 at, int fontSize, string text, TextAnchor alignment = TextAnchor.MiddleCenter) =>
-        UiKit.Label(parent, name, size, at, fontSize, text, ResultInk, alignment, HorizontalWrapMode.Wrap);
+        UiKit.Label(parent, name, size, at, fontSize, text, Palette.ResultInk, alignment, HorizontalWrapMode.Wrap);
 
     private static void StarIcon(GameObject parent, string name, float size, Vector2 at) =>
         UiKit.Picture(parent, name, new Vector2(size, size), at, "Sprites/UI/StarIcon");
@@ -314,11 +311,11 @@ public static partial class GameSceneBuilder
     /// A kit button ("" green, "Blue", "Orange") with an optional icon left of its caption; a caption key
     /// is filled here, otherwise the controller fills the returned caption.
     /// </summary>
-    private static Button RButton(GameObject row, string name, string kit, Vector2 size, string? key, Action onClick, out Text caption, string? icon)
+    private static Button RButton(GameServices services, GameObject row, string name, string kit, Vector2 size, string? key, Action onClick, out Text caption, string? icon)
     {
         var go = UiKit.Ui(row, name, size, Vector2.Zero);
         var button = UiKit.SpriteButton(go, kit, 30, greyWhenDisabled: false);
-        button.onClick.AddListener(() => AppHooks.playPickSound());
+        button.onClick.AddListener(() => services.sound.PlayPick());
         button.onClick.AddListener(onClick);
 
         float iconSize = icon is null ? 0f : MathF.Min(size.Y - 34f, 64f);
@@ -336,153 +333,9 @@ public static partial class GameSceneBuilder
             iconImage.preserveAspect = true;
             iconImage.raycastTarget = false;
             // The kit's icons are dark on light; on a coloured button they read best white.
-            iconImage.color = new Color(1f, 1f, 1f, 0.95f);
+            iconImage.color = Palette.ResultIcon;
         }
         return button;
     }
 }
 
-/// <summary>Fills a text from its key when the scene starts (texts the race controller does not set itself).</summary>
-public sealed class LocalisedText : Behaviour
-{
-    public string key = "";
-
-    protected override void Start()
-    {
-        var text = GetComponent<Text>();
-        if (text != null && key.Length > 0) GlobalController.current?.SetText(text, key);
-    }
-}
-
-/// <summary>Lines up the shown buttons of a row, centred, so a hidden one leaves no gap.</summary>
-public sealed class ButtonRow : Behaviour
-{
-    public float spacing = 30f;
-
-    protected override void LateUpdate()
-    {
-        var t = transform;
-        float width = -spacing;
-        for (int i = 0; i < t.childCount; i++)
-            if (t.GetChild(i).gameObject.activeSelf) width += ((RectTransform)t.GetChild(i)).sizeDelta.X + spacing;
-        float x = -width * 0.5f;
-        for (int i = 0; i < t.childCount; i++)
-        {
-            var child = (RectTransform)t.GetChild(i);
-            if (!child.gameObject.activeSelf) continue;
-            float w = child.sizeDelta.X;
-            child.anchoredPosition = new Vector2(x + w * 0.5f, child.anchoredPosition.Y);
-            x += w + spacing;
-        }
-    }
-}
-
-/// <summary>
-/// A result or prompt window: plays its entrance when its canvas comes on, counts the stars up, fills the
-/// round pips and the winner's frame, and lets the keys pick a button (Left/Right, Return).
-/// </summary>
-public sealed class ResultWindow : Behaviour
-{
-    public Canvas? canvas;
-    public Animator? animator;
-    public Text? raceStars, total;
-    public Image[] pips = [];
-    public GameObject[] winnerFrames = [];
-    /// <summary>In key order; the first shown one is chosen when the window opens.</summary>
-    public Button[] buttons = [];
-    /// <summary>The button back (Escape) presses, if any.</summary>
-    public Button? back;
-    public float countDelay = 0.6f;
-
-    public FocusLayer? focus;
-    private UIHolder? _holder;
-    public float countSeconds = 0.9f;
-
-    private bool _open;
-    private float _openedAt;
-    private int _raceTarget, _totalTarget, _totalFrom, _shownRace = int.MinValue, _shownTotal = int.MinValue;
-
-    protected override void LateUpdate()
-    {
-        bool on = canvas != null && canvas.enabled;
-        if (animator != null) animator.SetBool("Shown", on);
-        if (on && !_open) Open();
-        else if (!on && _open)
-        {
-            FocusStack.Close(focus);
-            focus = null;
-        }
-        _open = on;
-        if (!on) return;
-        Count();
-        if (focus is not null && back != null && back.IsActive() && focus.GetDown(InputAction.Back)) back.onClick.Invoke();
-    }
-
-    private void Open()
-    {
-        _openedAt = Time.unscaledTime;
-        var race = GameController.current;
-        _raceTarget = Parse(raceStars);
-        _totalTarget = Parse(total);
-        _totalFrom = _totalTarget - (race != null ? race.paidStars : 0);
-        _shownRace = _shownTotal = int.MinValue;
-        if (race != null) FillPips(race);
-        for (int i = 0; i < winnerFrames.Length; i++)
-            winnerFrames[i].SetActive(race?.raceWinner is { } w && (i == 0) == (w.gameObject.name == "PlayerA"));
-        var first = First();
-        Select(first);
-        _holder ??= gameObject.AddComponent<UIHolder>().Fill(buttons.Select(b => b != null ? b.gameObject : null));
-        focus = TVMenuController.Open(gameObject.name, gameObject, _holder, first != null ? Math.Max(Array.IndexOf(buttons, first), 0) : 0);
-    }
-
-    private void FillPips(GameController race)
-    {
-        var app = GlobalController.current;
-        int wins = app?.sinlePlayerWinsNumb ?? 0;
-        int losses = (app?.sinlePlayerCurrentTrackNumb ?? 0) - wins;
-        var check = Resources.Load<Sprite>("Sprites/UI/Checkmark");
-        var cross = Resources.Load<Sprite>("Sprites/UI/Close");
-        var open = Resources.Load<Sprite>("Sprites/UI/StarIcon");
-        int rounds = Math.Clamp(race._roundsNumb, 0, pips.Length);
-        for (int i = 0; i < pips.Length; i++)
-        {
-            var pip = pips[i];
-            pip.gameObject.SetActive(i < rounds);
-            if (i >= rounds) continue;
-            ((RectTransform)pip.transform).anchoredPosition = new Vector2((i - (rounds - 1) * 0.5f) * 60f, 0f);
-            if (i < wins) { pip.sprite = check; pip.color = Color.white; }
-            else if (i < wins + losses) { pip.sprite = cross; pip.color = Color.white; }
-            else { pip.sprite = open; pip.color = new Color(0.55f, 0.52f, 0.48f, 0.55f); }
-        }
-    }
-
-    // The stars of the race count up from nothing, the balance from what it was before this result.
-    private void Count()
-    {
-        float p = countSeconds > 0f ? Mathf.Clamp01((Time.unscaledTime - _openedAt - countDelay) / countSeconds) : 1f;
-        Show(raceStars, (int)MathF.Round(_raceTarget * p), ref _shownRace);
-        Show(total, _totalFrom + (int)MathF.Round((_totalTarget - _totalFrom) * p), ref _shownTotal);
-    }
-
-    private static void Show(Text? text, int value, ref int shown)
-    {
-        if (text == null || value == shown) return;
-        shown = value;
-        text.text = value.ToString(CultureInfo.InvariantCulture);
-    }
-
-    private static int Parse(Text? text) =>
-        text != null && int.TryParse(text.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
-
-    private Button? First()
-    {
-        foreach (var b in buttons)
-            if (b != null && b.gameObject.activeInHierarchy && b.interactable) return b;
-        return null;
-    }
-
-    private static void Select(Button? button)
-    {
-        if (button != null) EventSystem.current?.SetSelectedGameObject(button.gameObject);
-    }
-}

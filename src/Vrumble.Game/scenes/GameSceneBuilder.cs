@@ -20,20 +20,17 @@ public static partial class GameSceneBuilder
     /// <summary>The layer slots; no background has more layers.</summary>
     public const int BackgroundLayerSlots = 6;
 
-    private static readonly Color Yellow = new(1f, 0.831f, 0.047f, 1f);
-    private static readonly Color Ink = new(0.12f, 0.12f, 0.14f, 1f);
-    private static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
-
-    public static void Build()
+    public static void Build(GameServices services)
     {
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camera.AddComponent<Camera>();
         cam.orthographicSize = 5f;
-        cam.backgroundColor = new Color(0.53f, 0.78f, 0.95f, 1f);
+        cam.backgroundColor = Palette.RoadSky;
 
         // The controller comes first so that its scene start runs before the cars take their places.
         var controllerObject = new GameObject("GameController", ui: true);
         var controller = controllerObject.AddComponent<GameController>();
+        controller.services = services;
         SetTuning(controller);
         BuildCountdown(controllerObject, controller);
 
@@ -60,7 +57,7 @@ public static partial class GameSceneBuilder
         var bot = new GameObject("Bot");
         bot.SetActive(false);
         controller.Bot = bot;
-        BuildBot(bot, b.player);
+        BuildBot(bot, b.player).services = services;
 
         BuildPool();
         controller.destroyArea = BuildDestroyArea();
@@ -187,7 +184,7 @@ public static partial class GameSceneBuilder
         var plate = timer.AddComponent<Image>();
         plate.sprite = Resources.Load<Sprite>("Sprites/UI/PanelSmall");
         var left = Ui("LeftTimeText", timer.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 70), new Vector2(0.5f, 0.5f));
-        c.leftTimeText = Label(left, "", 44, Yellow, TextAnchor.MiddleCenter, bold: true);
+        c.leftTimeText = Label(left, "", 44, Palette.Yellow, TextAnchor.MiddleCenter, bold: true);
         timer.SetActive(false);
         c.trackLifeTimer = timer;
     }
@@ -311,15 +308,3 @@ public static partial class GameSceneBuilder
     }
 }
 
-/// <summary>Keeps the shoving match's sparks between the two cars while they are shown.</summary>
-public sealed class GrindingFollower : Behaviour
-{
-    protected override void LateUpdate()
-    {
-        var c = GameController.current;
-        if (c == null || c.PlayerA == null || c.PlayerB == null) return;
-        var a = c.PlayerA.transform.position;
-        var b = c.PlayerB.transform.position;
-        transform.position = new Vector3((a.X + b.X) * 0.5f + 0.9f, (a.Y + b.Y) * 0.5f, -1f);
-    }
-}

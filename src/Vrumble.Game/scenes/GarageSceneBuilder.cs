@@ -31,14 +31,9 @@ public static class GarageSceneBuilder
     private const string Backdrop = "City";
     private const int BackdropLayers = 5;
 
-    private static readonly Color Ink = new(0.192f, 0.192f, 0.192f, 1f);
-    private static readonly Color Gray = new(0.329f, 0.329f, 0.329f, 1f);
-    private static readonly Color Gold = new(1f, 0.831f, 0.047f, 1f);
-    private static readonly Color Clear = new(1f, 1f, 1f, 0f);
-
     private static readonly string[] CarTypeNames = ["CarType1", "CarType2", "CarType3"];
 
-    public static void Build()
+    public static void Build(GameServices services)
     {
         // The controllers' holder is the first root, so it is torn down first and writes the edited
         // slot back while the widgets still stand. The carousel comes before the garage on it, so it
@@ -46,12 +41,13 @@ public static class GarageSceneBuilder
         var controllers = new GameObject("GarageControllers");
         var carousel = controllers.AddComponent<CarTipeScrollController>();
         var garage = controllers.AddComponent<GarageSceneController>();
-        garage.interfaceSound = controllers.AddComponent<AudioSource>();
+        carousel.services = services;
+        garage.services = services;
 
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();
         camera.orthographicSize = 5f;
-        camera.backgroundColor = new Color(0.36f, 0.62f, 0.86f, 1f);
+        camera.backgroundColor = Palette.MenuSky;
         var events = new GameObject("EventSystem").AddComponent<EventSystem>();
         // The garage reads the arrow keys itself; a clicked slider must not move with them as well.
         events.sendNavigationEvents = false;
@@ -94,7 +90,7 @@ public static class GarageSceneBuilder
     private static void BuildTitle(GameObject menu, GarageSceneController garage)
     {
         var band = UiKit.Ui(menu, "TitleBand", new Vector2(Graphics.ReferenceWidth, 130), new Vector2(0, 475));
-        Raycastless(band.AddComponent<Image>()).color = new Color(0.07f, 0.09f, 0.22f, 0.72f);
+        Raycastless(band.AddComponent<Image>()).color = Palette.GarageBand;
         var title = UiKit.Label(menu, "UPGRADEText", new Vector2(900, 110), new Vector2(0, 478), 64, "UPGRADE", Color.white);
         garage.UPGRADEText = title;
     }
@@ -133,10 +129,10 @@ public static class GarageSceneBuilder
         controller.playerSwitch = slider;
         controller.Player1Icon = Raycastless(UiKit.Ui(holder, "Player1Icon", new Vector2(52, 52), new Vector2(-235, 0)).AddComponent<Image>());
         controller.Player1Icon.sprite = Resources.Load<Sprite>(Ui + "SinglePlayer");
-        controller.Player1IconText = UiKit.Label(holder, "Player1IconText", new Vector2(200, 70), new Vector2(-105, 0), 36, "Player 1", Ink, style: FontStyle.Normal);
+        controller.Player1IconText = UiKit.Label(holder, "Player1IconText", new Vector2(200, 70), new Vector2(-105, 0), 36, "Player 1", Palette.Ink, style: FontStyle.Normal);
         controller.Player2Icon = Raycastless(UiKit.Ui(holder, "Player2Icon", new Vector2(52, 52), new Vector2(65, 0)).AddComponent<Image>());
         controller.Player2Icon.sprite = Resources.Load<Sprite>(Ui + "SinglePlayer");
-        controller.Player2IconText = UiKit.Label(holder, "Player2IconText", new Vector2(200, 70), new Vector2(195, 0), 36, "Player 2", Gray, style: FontStyle.Normal);
+        controller.Player2IconText = UiKit.Label(holder, "Player2IconText", new Vector2(200, 70), new Vector2(195, 0), 36, "Player 2", Palette.Grey, style: FontStyle.Normal);
         controller.Player1IconText.fontStyle = FontStyle.Bold;
         controller.Player2IconText.fontStyle = FontStyle.Bold;
         GlobalController.current?.SetText(controller.Player1IconText, "Player1Text");
@@ -217,7 +213,7 @@ public static class GarageSceneBuilder
         slider.wholeNumbers = true;
         var area = UiKit.Ui(holder, "HandleArea", new Vector2(320, 86), Vector2.Zero);
         var handle = UiKit.Ui(area, "Handle", new Vector2(130, 74), Vector2.Zero);
-        Raycastless(handle.AddComponent<Image>()).color = new Color(1f, 0.831f, 0.047f, 0.55f);
+        Raycastless(handle.AddComponent<Image>()).color = Palette.HandleGlow;
         slider.handleRect = (RectTransform)handle.transform;
 
         var images = new Image[CarTypeNames.Length];
@@ -227,7 +223,7 @@ public static class GarageSceneBuilder
             images[i] = Raycastless(icon.AddComponent<Image>());
             images[i].sprite = Resources.Load<Sprite>("Sprites/CarBodys/" + CarTypeNames[i] + "/Body1");
             images[i].preserveAspect = true;
-            images[i].color = i == 0 ? Ink : Gray;
+            images[i].color = i == 0 ? Palette.Ink : Palette.Grey;
         }
         carousel.CarTypes = slider;
         (carousel.carType1, carousel.carType2, carousel.carType3) = (images[0], images[1], images[2]);
@@ -251,7 +247,7 @@ public static class GarageSceneBuilder
         carousel.shildAbilityIcon = Resources.Load<Sprite>("Sprites/Abilities/Shild");
         icon.sprite = carousel.shildAbilityIcon;
 
-        var name = UiKit.Label(panel, "AbilityNameText", new Vector2(326, 140), new Vector2(68, 135), 30, "", Ink, style: FontStyle.Normal);
+        var name = UiKit.Label(panel, "AbilityNameText", new Vector2(326, 140), new Vector2(68, 135), 30, "", Palette.Ink, style: FontStyle.Normal);
         name.alignment = TextAnchor.MiddleLeft;
         name.horizontalOverflow = HorizontalWrapMode.Wrap;
         name.fontStyle = FontStyle.Bold;
@@ -265,12 +261,12 @@ public static class GarageSceneBuilder
 
     private static (Slider, Text) Bar(GameObject panel, string name, string key, string fallback, string fill, float y)
     {
-        var caption = UiKit.Label(panel, name + "Caption", new Vector2(300, 48), new Vector2(-60, y + 42), 32, fallback, Ink, style: FontStyle.Normal);
+        var caption = UiKit.Label(panel, name + "Caption", new Vector2(300, 48), new Vector2(-60, y + 42), 32, fallback, Palette.Ink, style: FontStyle.Normal);
         caption.alignment = TextAnchor.MiddleLeft;
         GlobalController.current?.SetText(caption, key);
 
         var value = UiKit.Label(panel, name == "Power" ? "CarAbilityPercentDescriptionText" : "CarHPDescriptionText",
-            new Vector2(160, 48), new Vector2(140, y + 42), 40, "", Ink, style: FontStyle.Normal);
+            new Vector2(160, 48), new Vector2(140, y + 42), 40, "", Palette.Ink, style: FontStyle.Normal);
         value.alignment = TextAnchor.MiddleRight;
         value.fontStyle = FontStyle.Bold;
 
@@ -299,7 +295,7 @@ public static class GarageSceneBuilder
         var switcher = panel.AddComponent<PartSwitcherController>();
 
         var strip = UiKit.Ui(panel, "PartsStrip", new Vector2(Graphics.ReferenceWidth, 250), new Vector2(0, PartsListY + 260));
-        Raycastless(strip.AddComponent<Image>()).color = new Color(0.07f, 0.09f, 0.22f, 0.78f);
+        Raycastless(strip.AddComponent<Image>()).color = Palette.GarageStrip;
         var cursor = UiKit.Ui(panel, "Cursor", new Vector2(PartSpacing + 44, 246), new Vector2(0, PartsListY + 260));
         UiKit.Sliced(Raycastless(cursor.AddComponent<Image>()), Ui + "TrackSelected", 40);
 
@@ -358,7 +354,7 @@ public static class GarageSceneBuilder
             var rect = (RectTransform)element.transform;
             rect.sizeDelta = new Vector2(PartSpacing, 220);
             // The whole place is the hit area, so a drag may start anywhere along the list.
-            element.AddComponent<Image>().color = Clear;
+            element.AddComponent<Image>().color = Palette.Clear;
             var part = element.AddComponent<Part>();
 
             var cardObject = UiKit.Ui(element, "Card", new Vector2(200, 150), new Vector2(0, 12));
@@ -374,15 +370,15 @@ public static class GarageSceneBuilder
 
             var label = UiKit.Ui(element, "PriceLable", new Vector2(126, 47), new Vector2(0, -78));
             Raycastless(label.AddComponent<Image>()).sprite = tag;
-            var text = UiKit.Label(label, "PriceLableText", new Vector2(80, 47), new Vector2(18, 0), 30, "", Ink);
+            var text = UiKit.Label(label, "PriceLableText", new Vector2(80, 47), new Vector2(18, 0), 30, "", Palette.Ink);
             part.priceLable = label;
             part.PriceLableText = text;
 
             var button = element.AddComponent<Button>();
             button.targetGraphic = cardImage;
             var colors = ColorBlock.defaultColorBlock;
-            colors.highlightedColor = new Color(1f, 0.95f, 0.8f, 1f);
-            colors.pressedColor = new Color(0.85f, 0.8f, 0.7f, 1f);
+            colors.highlightedColor = Palette.Hover;
+            colors.pressedColor = Palette.Pressed;
             button.colors = colors;
             button.onClick.AddListener(part.Buy);
             return element;
@@ -410,8 +406,8 @@ public static class GarageSceneBuilder
         switcher.bodyText.fontStyle = FontStyle.Bold;
         switcher.weelIcon = Raycastless(UiKit.Ui(holder, "WeelIcon", new Vector2(46, 46), new Vector2(65, 0)).AddComponent<Image>());
         switcher.weelIcon.sprite = Resources.Load<Sprite>("Sprites/Weels/1");
-        switcher.weelIcon.color = Gray;
-        switcher.weelText = UiKit.Label(holder, "WeelsText", new Vector2(190, 70), new Vector2(185, 0), 40, "Wheels", Gray, style: FontStyle.Normal);
+        switcher.weelIcon.color = Palette.Grey;
+        switcher.weelText = UiKit.Label(holder, "WeelsText", new Vector2(190, 70), new Vector2(185, 0), 40, "Wheels", Palette.Grey, style: FontStyle.Normal);
         switcher.weelText.fontStyle = FontStyle.Bold;
         switcher.partToggle = slider;
         garage.BodysText = switcher.bodyText;
@@ -425,7 +421,7 @@ public static class GarageSceneBuilder
         Glow(label, new Vector2(520, 140));
         var tag = UiKit.Ui(label, "Tag", new Vector2(210, 78), new Vector2(-120, 0));
         Raycastless(tag.AddComponent<Image>()).sprite = Resources.Load<Sprite>(Ui + "PriceTag");
-        var price = UiKit.Label(label, "PriceLableText", new Vector2(120, 78), new Vector2(-92, 0), 44, "", Ink);
+        var price = UiKit.Label(label, "PriceLableText", new Vector2(120, 78), new Vector2(-92, 0), 44, "", Palette.Ink);
 
         var buy = UiKit.Ui(label, "BuyButton", new Vector2(230, 86), new Vector2(115, 0));
         var button = PlainKitButton(buy, "Orange");
@@ -458,21 +454,21 @@ public static class GarageSceneBuilder
         var root = new GameObject("CongratulationCanvas", ui: true);
         root.AddComponent<Canvas>().sortingOrder = 20;
         var shade = UiKit.Ui(root, "Shade", new Vector2(Graphics.ReferenceWidth, Graphics.ReferenceHeight), Vector2.Zero);
-        shade.AddComponent<Image>().color = new Color(0.02f, 0.03f, 0.1f, 0.66f);
+        shade.AddComponent<Image>().color = Palette.GiftShade;
 
         var window = UiKit.Ui(root, "Window", new Vector2(860, 640), new Vector2(0, 10));
         UiKit.Sliced(Raycastless(window.AddComponent<Image>()), Ui + "Panel", 40, 1f);
-        var title = UiKit.Label(window, "TitleText", new Vector2(800, 100), new Vector2(0, 232), 60, "Welcome to the garage!", Ink);
+        var title = UiKit.Label(window, "TitleText", new Vector2(800, 100), new Vector2(0, 232), 60, "Welcome to the garage!", Palette.Ink);
         title.resizeTextForBestFit = true;
         title.resizeTextMinSize = 30;
         title.resizeTextMaxSize = 60;
-        var prize = UiKit.Label(window, "PrizeText", new Vector2(760, 120), new Vector2(0, 130), 34, "", Ink, style: FontStyle.Normal);
+        var prize = UiKit.Label(window, "PrizeText", new Vector2(760, 120), new Vector2(0, 130), 34, "", Palette.Ink, style: FontStyle.Normal);
         prize.horizontalOverflow = HorizontalWrapMode.Wrap;
 
         var pack = UiKit.Ui(window, "StarPack", new Vector2(200, 200), new Vector2(-70, -40));
         Raycastless(pack.AddComponent<Image>()).sprite = Resources.Load<Sprite>(Ui + "StarPack");
-        var amount = UiKit.Label(window, "StarsNumberText", new Vector2(200, 140), new Vector2(110, -40), 96, "6", Gold);
-        var plus = UiKit.Label(window, "Plus", new Vector2(80, 140), new Vector2(40, -40), 96, "+", Gold);
+        var amount = UiKit.Label(window, "StarsNumberText", new Vector2(200, 140), new Vector2(110, -40), 96, "6", Palette.Yellow);
+        var plus = UiKit.Label(window, "Plus", new Vector2(80, 140), new Vector2(40, -40), 96, "+", Palette.Yellow);
 
         var take = UiKit.Ui(window, "GetMyPrizeButton", new Vector2(500, 112), new Vector2(0, -230));
         var button = PlainKitButton(take, "Orange");
@@ -590,7 +586,7 @@ public static class GarageSceneBuilder
     private static void Glow(GameObject target, Vector2 size)
     {
         var glow = UiKit.Ui(target, "Glow", size, Vector2.Zero);
-        UiKit.Sliced(Raycastless(glow.AddComponent<Image>()), Ui + "TrackSelected", 40).color = Gold;
+        UiKit.Sliced(Raycastless(glow.AddComponent<Image>()), Ui + "TrackSelected", 40).color = Palette.Yellow;
         glow.SetActive(false);
     }
 

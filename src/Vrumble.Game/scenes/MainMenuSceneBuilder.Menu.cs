@@ -10,9 +10,14 @@ public static partial class MainMenuSceneBuilder
     /// <summary>Vertical place of the bottom row of buttons, canvas pixels.</summary>
     public const float ButtonRowY = -420f;
 
-    private static void BuildMenu(GameObject canvas, TrackScrollController carousel)
+    private static void BuildMenu(GameObject canvas, TrackScrollController carousel, GameServices services)
     {
         var menu = canvas.AddComponent<MainMenuController>();
+        menu.services = services;
+        menu.carousel = carousel;
+        // A tap on the selected tile is the play action.
+        carousel.play = menu.Play;
+        carousel.keysHeld = () => menu.keysHeld;
         menu.MenuCanvas = canvas;
         menu.StarsNumberText = canvas.transform.Find("StarsCounter/StarsNumberText")?.gameObject.GetComponent<Text>();
 
@@ -44,11 +49,12 @@ public static partial class MainMenuSceneBuilder
         play.GetComponent<Button>()!.onClick.AddListener(menu.Play);
         FirstMenuBuilder.KeyHint(play, "Enter");
 
-        var settings = SettingsPanelBuilder.Build();
+        var settings = SettingsPanelBuilder.Build(services: services);
         // Closed, the gear must not keep Return: Return plays again.
         settings.onClosed = () => EventSystem.current?.SetSelectedGameObject(null);
         var settingsButton = SettingsPanelBuilder.BuildOpenButton(canvas.transform, settings, new Vector2(860, ButtonRowY), 120);
         var dialog = BuyingDialogBuilder.Build(menu.Buy, () => { }, "MainMenuSceneBuyCanvasText");
+        dialog.services = services;
         menu.BuyCanvasText = dialog.DescriptionText;
         var holder = canvas.AddComponent<UIHolder>();
         holder.Add(back, backImage);
@@ -59,6 +65,7 @@ public static partial class MainMenuSceneBuilder
         menu.MainMenuUIHolder = holder;
 
         var window = OpponentChoiceBuilder.Build(canvas.transform);
+        window.GetComponent<choiceOpponent>()!.services = services;
         menu.choiceOpponentObj = window;
 
         menu.loadCanvas = LoadingOverlay.Build(canvas.transform);
@@ -70,10 +77,11 @@ public static partial class MainMenuSceneBuilder
         UiKit.Sliced(row.AddComponent<Image>(), "Sprites/UI/PanelSmall", 34, 1.4f).raycastTarget = false;
 
         var control = row.AddComponent<GameModeSliderController>();
+        control.services = menu.services;
 
         control.singleplayerIcon = Side(row, "SingleplayerIcon", "Sprites/UI/SinglePlayer", -355f);
-        control.singleplayerText = UiKit.Label(row, "SingleplayerText", new Vector2(240, 80), new Vector2(-200, 0), 44, "1 Player", UiKit.Ink);
-        control.multiplayerText = UiKit.Label(row, "MultiplayerText", new Vector2(240, 80), new Vector2(200, 0), 44, "2 Players", UiKit.Ink);
+        control.singleplayerText = UiKit.Label(row, "SingleplayerText", new Vector2(240, 80), new Vector2(-200, 0), 44, "1 Player", Palette.Ink);
+        control.multiplayerText = UiKit.Label(row, "MultiplayerText", new Vector2(240, 80), new Vector2(200, 0), 44, "2 Players", Palette.Ink);
         control.multiplayerIcon = Side(row, "MultiplayerIcon", "Sprites/UI/MultiPlayer", 355f);
         menu.singleGameModeText = control.singleplayerText;
         menu.multiGameModeText = control.multiplayerText;
@@ -95,7 +103,7 @@ public static partial class MainMenuSceneBuilder
         // The arrow on the handle points to the other side: where a tap will take it.
         var arrow = UiKit.Ui(handle, "Arrow", new Vector2(34, 34), Vector2.Zero).AddComponent<Image>();
         arrow.sprite = Resources.Load<Sprite>("Sprites/UI/ArrowRight");
-        arrow.color = UiKit.Ink;
+        arrow.color = Palette.Ink;
         arrow.raycastTarget = false;
 
         // Before the slider, so that it sees the value as it was when the press began.
@@ -120,14 +128,14 @@ public static partial class MainMenuSceneBuilder
     {
         var area = UiKit.Ui(row, name, new Vector2(300, 96), new Vector2(x, 0));
         var image = area.AddComponent<Image>();
-        image.color = new Color(1, 1, 1, 0);
+        image.color = Palette.Clear;
         var button = area.AddComponent<Button>();
         button.targetGraphic = image;
         // A faint light under the pointer says the caption can be tapped.
         var colors = ColorBlock.defaultColorBlock;
-        colors.normalColor = new Color(1, 1, 1, 0);
-        colors.highlightedColor = new Color(1, 0.92f, 0.6f, 0.35f);
-        colors.pressedColor = new Color(1, 0.85f, 0.4f, 0.5f);
+        colors.normalColor = Palette.Clear;
+        colors.highlightedColor = Palette.ArrowHover;
+        colors.pressedColor = Palette.ArrowPressed;
         colors.selectedColor = colors.normalColor;
         button.colors = colors;
         button.onClick.AddListener(() =>

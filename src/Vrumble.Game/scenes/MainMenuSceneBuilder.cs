@@ -28,12 +28,12 @@ public static partial class MainMenuSceneBuilder
     private const string Backdrop = "City";
     private const int BackdropLayers = 5;
 
-    public static void Build()
+    public static void Build(GameServices services)
     {
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();
         camera.orthographicSize = 5f;
-        camera.backgroundColor = new Color(0.36f, 0.62f, 0.86f, 1f);
+        camera.backgroundColor = Palette.MenuSky;
         new GameObject("EventSystem").AddComponent<EventSystem>();
 
         BuildBackdrop();
@@ -42,29 +42,29 @@ public static partial class MainMenuSceneBuilder
         canvasObject.AddComponent<Canvas>();
 
         var shade = UiKit.Ui(canvasObject, "CarouselShade", new Vector2(Graphics.ReferenceWidth, 470), new Vector2(0, CarouselY - 40));
-        shade.AddComponent<Image>().color = new Color(0.06f, 0.08f, 0.2f, 0.42f);
+        shade.AddComponent<Image>().color = Palette.CarouselShade;
         shade.GetComponent<Image>()!.raycastTarget = false;
 
         UiKit.Picture(canvasObject, "Logo", new Vector2(720, 208), new Vector2(0, 400), "Sprites/UI/Logo");
 
-        BuildModeLabel(canvasObject);
+        BuildModeLabel(canvasObject, services);
         BuildStarCounter(canvasObject);
-        var carousel = BuildCarousel(canvasObject);
+        var carousel = BuildCarousel(canvasObject, services);
         BuildArrows(canvasObject, carousel);
-        BuildMenu(canvasObject, carousel);
+        BuildMenu(canvasObject, carousel, services);
     }
 
     // Far layers barely move; the road drifts past as if the cars were idling forward.
     private static void BuildBackdrop() => UiKit.ScrollingBackdrop(Backdrop, BackdropLayers, 0.004f);
 
-    private static void BuildModeLabel(GameObject canvas)
+    private static void BuildModeLabel(GameObject canvas, GameServices services)
     {
         var pill = UiKit.Ui(canvas, "ModePanel", new Vector2(360, 84), new Vector2(0, 262));
         UiKit.Sliced(pill.AddComponent<Image>(), "Sprites/UI/PanelSmall", 34, 1.4f).raycastTarget = false;
 
         var text = UiKit.Label(pill, "ModeText", new Vector2(340, 84), Vector2.Zero, 44,
-            AppHooks.gameModeName() == "Single" ? "1 Player" : "2 Players", UiKit.Ink);
-        GlobalController.current?.SetText(text, AppHooks.gameModeName() == "Single" ? "SingleModeSlaider" : "MultiModeSlaider");
+            services.settings.gameModeName == "Single" ? "1 Player" : "2 Players", Palette.Ink);
+        services.app?.SetText(text, services.settings.gameModeName == "Single" ? "SingleModeSlaider" : "MultiModeSlaider");
     }
 
     private static void BuildStarCounter(GameObject canvas)
@@ -75,12 +75,12 @@ public static partial class MainMenuSceneBuilder
         number.gameObject.AddComponent<MenuStarsCounter>();
     }
 
-    private static TrackScrollController BuildCarousel(GameObject canvas)
+    private static TrackScrollController BuildCarousel(GameObject canvas, GameServices services)
     {
         // The view spans the whole width so that tiles slide in from the screen edges.
         var scroll = UiKit.Ui(canvas, "TrackScroll", new Vector2(Graphics.ReferenceWidth, 380), new Vector2(0, CarouselY));
         // A clear graphic so that a drag may start between two tiles.
-        scroll.AddComponent<Image>().color = new Color(1, 1, 1, 0);
+        scroll.AddComponent<Image>().color = Palette.Clear;
         var scrollRect = scroll.AddComponent<ScrollRect>();
         scrollRect.horizontal = true;
         scrollRect.vertical = false;
@@ -109,16 +109,18 @@ public static partial class MainMenuSceneBuilder
         stripRect.content = stripContentRect;
 
         var controller = scroll.AddComponent<TrackScrollController>();
+        controller.services = services;
         controller.distanceBetweenTracks = DistanceBetweenTracks;
         controller.startDistance = StartDistance;
         controller.MaskLarge = Resources.Load<Sprite>("Sprites/UI/TrackMaskLarge");
         controller.trackTemplate = TrackTileTemplate.Create();
         controller.KickStartBannerScrollContent = stripContentRect;
         controller.kickStarterScrollRect = stripRect;
-        controller.interfaceSound = scroll.AddComponent<AudioSource>();
         scrollRect.onValueChanged.AddListener(_ => controller.CheckActiveTrack());
 
-        stripContent.AddComponent<TrackNumbersStrip>().carousel = controller;
+        var numbers = stripContent.AddComponent<TrackNumbersStrip>();
+        numbers.carousel = controller;
+        numbers.services = services;
         return controller;
     }
 
@@ -139,40 +141,3 @@ public static partial class MainMenuSceneBuilder
     }
 }
 
-/// <summary>Scrolls a backdrop layer's texture sideways at a steady speed (texture widths per second).</summary>
-public sealed class MenuBackdropScroller : Behaviour
-{
-    public float speed;
-    private MeshRenderer? _renderer;
-
-    protected override void Awake() => _renderer = gameObject.GetComponent<MeshRenderer>();
-
-    protected override void Update()
-    {
-        var m = _renderer?.material;
-        if (m is null) return;
-        var off = m.mainTextureOffset;
-        m.mainTextureOffset = new Vector2((off.X + speed * Time.unscaledDeltaTime) % 1f, off.Y);
-    }
-}
-
-/// <summary>Shows the star balance on its text, rewritten only when the balance changes.</summary>
-public sealed class MenuStarsCounter : Behaviour
-{
-    private Text? _text;
-    private int _shown = int.MinValue;
-
-    protected override void Awake() => _text = GetComponent<Text>();
-
-    protected override void Update() => Refresh();
-
-    protected override void Start() => Refresh();
-
-    private void Refresh()
-    {
-        int stars = GlobalController.current?.GetStarsNumber() ?? 0;
-        if (stars == _shown || _text is null) return;
-        _shown = stars;
-        _text.text = stars.ToString(CultureInfo.InvariantCulture);
-    }
-}

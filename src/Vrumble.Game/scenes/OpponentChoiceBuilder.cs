@@ -32,9 +32,6 @@ public static class OpponentChoiceBuilder
     /// <summary>Car pictures are drawn at 1.25 × their 240 × 120 pixels.</summary>
     public static readonly Vector2 CarSize = new(300, 150);
 
-    private static readonly Color FieldColor = new(1f, 1f, 1f, 1f);
-    private static readonly Color PlaceholderColor = new(0.192f, 0.192f, 0.192f, 0.35f);
-
     /// <summary>Builds the hidden window under <paramref name="parentCanvas"/> and returns its root.</summary>
     public static GameObject Build(Transform parentCanvas)
     {
@@ -133,7 +130,7 @@ public static class OpponentChoiceBuilder
         button.onClick.AddListener(() =>
         {
             c.choiceCar(slot);
-            AppHooks.playPickSound();
+            c.services.sound.PlayPick();
             // Let go of the card, so that Return starts the race rather than choosing the card again.
             EventSystem.current?.SetSelectedGameObject(null);
         });
@@ -151,16 +148,16 @@ public static class OpponentChoiceBuilder
         var field = Ui(panel, "NameField", new Vector2(520, 96), new Vector2(0, -285));
         var background = field.AddComponent<Image>();
         Sliced(background, "Sprites/UI/PanelSmall", 34);
-        background.color = FieldColor;
+        background.color = Palette.White;
         var input = field.AddComponent<InputField>();
         var colors = Tints();
-        colors.selectedColor = Hover;
+        colors.selectedColor = Palette.Hover;
         input.colors = colors;
         input.caretWidth = 3f;
 
         var placeholder = Label(field, "Placeholder", new Vector2(470, 96), Vector2.Zero, 42, "P1");
         placeholder.alignment = TextAnchor.MiddleLeft;
-        placeholder.color = PlaceholderColor;
+        placeholder.color = Palette.Placeholder;
         var text = Label(field, "Text", new Vector2(470, 96), Vector2.Zero, 42, "");
         text.alignment = TextAnchor.MiddleLeft;
         // The longest name the field takes, in the widest letters, still fits inside it.

@@ -25,10 +25,11 @@ public static class SettingsPanelBuilder
     ];
 
     /// <summary>Builds the hidden panel and returns its controller.</summary>
-    public static SettingsCanvasController Build(bool languages = true, int sortingOrder = 30)
+    public static SettingsCanvasController Build(bool languages = true, int sortingOrder = 30, GameServices? services = null)
     {
+        services ??= GameServices.current;
         // Through a template, so the controller's Awake sees its fields even when built in a running scene.
-        var root = new Prefab(RootName, () => BuildTree(languages)).Instantiate();
+        var root = new Prefab(RootName, () => BuildTree(languages, services)).Instantiate();
         var controller = root.GetComponent<SettingsCanvasController>()!;
         controller.settingsCanvas!.sortingOrder = sortingOrder;
         return controller;
@@ -43,18 +44,19 @@ public static class SettingsPanelBuilder
         button.colors = UiKit.Tints();
         button.onClick.AddListener(() =>
         {
-            AppHooks.playPickSound();
+            settings.services.sound.PlayPick();
             settings.Open();
         });
         return button;
     }
 
-    private static GameObject BuildTree(bool languages)
+    private static GameObject BuildTree(bool languages, GameServices services)
     {
         var root = new GameObject(RootName, ui: true);
         var canvas = root.AddComponent<Canvas>();
         canvas.enabled = false;
         var c = root.AddComponent<SettingsCanvasController>();
+        c.services = services;
         c.settingsCanvas = canvas;
         c.soundONImage = Resources.Load<Sprite>("Sprites/UI/SoundOn");
         c.soundOFFImage = Resources.Load<Sprite>("Sprites/UI/SoundOff");
@@ -76,7 +78,7 @@ public static class SettingsPanelBuilder
         var sound = UiKit.Ui(panel, "SoundButton", new Vector2(480, 116), new Vector2(0, top - 195));
         var soundButton = UiKit.SpriteButton(sound, "Blue");
         soundButton.onClick.AddListener(c.SwitchSoundMode);
-        soundButton.onClick.AddListener(() => AppHooks.playPickSound());
+        soundButton.onClick.AddListener(() => c.services.sound.PlayPick());
         var icon = UiKit.Ui(sound, "Icon", new Vector2(80, 80), new Vector2(-170, 3));
         c.soundImage = icon.AddComponent<Image>();
         c.soundImage.raycastTarget = false;
@@ -126,7 +128,7 @@ public static class SettingsPanelBuilder
     private static void BuildLanguages(GameObject panel, SettingsCanvasController c, float y)
     {
         c.languageText = UiKit.FittedLabel(panel, "LanguageText", new Vector2(600, 60), new Vector2(0, y), 40, "Language");
-        string active = ActiveLanguage();
+        string active = c.services.settings.language;
         for (int i = 0; i < Languages.Length; i++)
         {
             var (lang, caption, flag) = Languages[i];
@@ -138,25 +140,17 @@ public static class SettingsPanelBuilder
             if (lang == active)
             {
                 UiKit.Picture(go, "Checkmark", new Vector2(56, 56), new Vector2(150, 40), "Sprites/UI/Checkmark");
-                button.onClick.AddListener(() => AppHooks.playPickSound());
+                button.onClick.AddListener(() => c.services.sound.PlayPick());
             }
             else
             {
                 button.onClick.AddListener(() =>
                 {
-                    AppHooks.playPickSound();
+                    c.services.sound.PlayPick();
                     c.SwitchLang(lang);
                 });
             }
             c.SettingsUIHolder.Add(go);
         }
-    }
-
-    /// <summary>The language the texts are in: the one picked in the settings, else the system's when the game has it.</summary>
-    public static string ActiveLanguage()
-    {
-        var app = GlobalController.current;
-        if (app != null && app.currLang.Length > 0) return app.currLang;
-        return Device.systemLanguage is "Russian" ? "Russian" : "English";
     }
 }

@@ -26,7 +26,7 @@ public static class StartupNoticeBuilder
             alignment: TextAnchor.MiddleCenter, overflow: HorizontalWrapMode.Wrap, style: FontStyle.Normal);
         notice.folder = UiKit.FittedLabel(panel, "Folder", new Vector2(1220, 50), new Vector2(0, -205), 26, "");
         notice.folder.fontStyle = FontStyle.Normal;
-        notice.folder.color = new Color(0.35f, 0.33f, 0.3f, 1f);
+        notice.folder.color = Palette.FinePrint;
 
         var ok = UiKit.Ui(panel, "OKButton", new Vector2(360, 120), new Vector2(0, -300));
         var button = UiKit.SpriteButton(ok, "");

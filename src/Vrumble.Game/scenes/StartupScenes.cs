@@ -9,8 +9,6 @@ public static class StartupScenes
     /// <summary>The database version this build ships; every earlier build stored a lower one.</summary>
     public const int CurrentGameVersion = 31;
 
-    private static readonly Color Background = new(0.192f, 0.192f, 0.192f, 1f);
-
     /// <summary>A plain screen whose <see cref="ScenesLoader"/> opens "LoadScene" when it starts.</summary>
     public static void BuildEntryScene()
     {
@@ -52,14 +50,14 @@ public static class StartupScenes
         var tv = frame.AddComponent<TVMenuController>();
         tv.Parent = home;
         tv.frameImage = image;
-        AppHooks.returnTvFrame = tv.ReturnToParent;
+        GameServices.current.navigation = new TvNavigationService();
         return tv;
     }
 
     private static void AddCamera()
     {
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
-        cam.AddComponent<Camera>().backgroundColor = Background;
+        cam.AddComponent<Camera>().backgroundColor = Palette.Ink;
     }
 
     private static void AddLoadingText()
@@ -73,6 +71,6 @@ public static class StartupScenes
         text.text = Device.systemLanguage == "Russian" ? "Загрузка…" : "Loading…";
         text.fontSize = 64;
         text.alignment = TextAnchor.MiddleCenter;
-        text.color = new Color(1f, 0.831f, 0.047f, 1f);
+        text.color = Palette.Yellow;
     }
 }

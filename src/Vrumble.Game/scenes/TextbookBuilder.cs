@@ -66,14 +66,14 @@ public static class TextbookBuilder
         button.colors = Tints();
         button.onClick.AddListener(() =>
         {
-            AppHooks.playPickSound();
+            book.services.sound.PlayPick();
             book.LoadTextbook();
             EventSystem.current?.SetSelectedGameObject(null);
         });
         // A dark plate keeps the caption readable over a bright sky.
         var plate = Ui(go, "CaptionPlate", new Vector2(190, 46), new Vector2(0, -84));
         var plateImage = plate.AddComponent<Image>();
-        Sliced(plateImage, "Sprites/UI/PanelSmall", 20).color = new Color(0.1f, 0.12f, 0.25f, 0.8f);
+        Sliced(plateImage, "Sprites/UI/PanelSmall", 20).color = Palette.CaptionPlate;
         plateImage.raycastTarget = false;
         var caption = Label(go, "Text", new Vector2(220, 48), new Vector2(0, -82), 30, "Lessons");
         caption.color = Color.white;
@@ -82,20 +82,15 @@ public static class TextbookBuilder
     }
 
     /// <summary>Registers <see cref="PreviewSceneName"/>.</summary>
-    public static void RegisterPreview() => SceneFlow.Register(PreviewSceneName, BuildPreviewScene);
+    public static void RegisterPreview(GameServices services) => SceneFlow.Register(PreviewSceneName, () => BuildPreviewScene(services));
 
     /// <summary>The main menu's scene with the book button and the book opened over it.</summary>
-    public static void BuildPreviewScene()
+    public static void BuildPreviewScene(GameServices services)
     {
-        MainMenuSceneBuilder.Build();
+        MainMenuSceneBuilder.Build(services);
         var canvas = GameObject.Find(MainMenuSceneBuilder.MenuCanvasName)!;
         var book = BuildWithButton(canvas.transform, new Vector2(0, 1), new Vector2(110, -170));
         book.gameObject.AddComponent<OpenOnStart>();
-    }
-
-    private sealed class OpenOnStart : Behaviour
-    {
-        protected override void Start() => gameObject.GetComponent<TextbookController>()!.LoadTextbook();
     }
 
     private static GameObject BuildTree()
@@ -125,7 +120,7 @@ public static class TextbookBuilder
         // The view is exactly one page tall, so each step of the scroll position is one lesson.
         var view = Ui(panel, "LessonsScrollView", new Vector2(PageSize.X, c.startDistance + c.distanceBetweenLessons), new Vector2(-40, -40));
         // Takes the drag and the wheel over the whole page, not only where the page has pictures.
-        view.AddComponent<Image>().color = new Color(1f, 1f, 1f, 0f);
+        view.AddComponent<Image>().color = Palette.Clear;
         var scroll = view.AddComponent<ScrollRect>();
         scroll.horizontal = false;
         scroll.vertical = true;
@@ -172,7 +167,7 @@ public static class TextbookBuilder
         // The lesson pictures carry their own card, so the holder behind them draws nothing.
         var card = Ui(entry, "BackgroundImage", new Vector2(PageSize.X - 60, PageSize.Y - 40), new Vector2(0, 0));
         var cardImage = card.AddComponent<Image>();
-        cardImage.color = new Color(1f, 1f, 1f, 0f);
+        cardImage.color = Palette.Clear;
         cardImage.raycastTarget = false;
         var picture = Ui(card, "LessonImage", new Vector2(880, 440), new Vector2(0, 80));
         var image = picture.AddComponent<Image>();
@@ -192,7 +187,7 @@ public static class TextbookBuilder
         var button = go.AddComponent<Button>();
         // A tint rather than a sprite swap, so the arrow at the end of the list fades out.
         var colors = Tints();
-        colors.disabledColor = new Color(1f, 1f, 1f, 0.3f);
+        colors.disabledColor = Palette.DisabledButton;
         button.colors = colors;
         button.onClick.AddListener(() =>
         {

@@ -13,15 +13,6 @@ internal static class UiKit
     /// <summary>Where the interface kit's pictures live.</summary>
     public const string Sprites = "Sprites/UI/";
 
-    public static readonly Color Ink = new(0.192f, 0.192f, 0.192f, 1f);
-    public static readonly Color ShadeColor = new(0.03f, 0.04f, 0.1f, 0.62f);
-    public static readonly Color Hover = new(1f, 0.93f, 0.72f, 1f);
-    public static readonly Color Pressed = new(0.86f, 0.8f, 0.66f, 1f);
-
-    // The warmer, darker pair the menus' icon buttons and arrows use.
-    public static readonly Color IconHover = new(1f, 0.92f, 0.75f, 1f);
-    public static readonly Color IconPressed = new(0.78f, 0.7f, 0.6f, 1f);
-
     /// <summary>An interface child centred on its parent's centre.</summary>
     public static GameObject Ui(GameObject parent, string name, Vector2 size, Vector2 at)
     {
@@ -41,7 +32,7 @@ internal static class UiKit
         t.text = text;
         t.fontSize = fontSize;
         t.fontStyle = style;
-        t.color = color ?? Ink;
+        t.color = color ?? Palette.Ink;
         t.alignment = alignment;
         t.horizontalOverflow = overflow;
         t.raycastTarget = false;
@@ -107,8 +98,8 @@ internal static class UiKit
     public static ColorBlock Tints()
     {
         var colors = ColorBlock.defaultColorBlock;
-        colors.highlightedColor = Hover;
-        colors.pressedColor = Pressed;
+        colors.highlightedColor = Palette.Hover;
+        colors.pressedColor = Palette.Pressed;
         colors.selectedColor = Color.white;
         return colors;
     }
@@ -117,8 +108,8 @@ internal static class UiKit
     public static ColorBlock IconTints()
     {
         var colors = ColorBlock.defaultColorBlock;
-        colors.highlightedColor = IconHover;
-        colors.pressedColor = IconPressed;
+        colors.highlightedColor = Palette.IconHover;
+        colors.pressedColor = Palette.IconPressed;
         return colors;
     }
 
@@ -138,7 +129,7 @@ internal static class UiKit
     {
         var shade = Ui(root, "Shade", Vector2.Zero, Vector2.Zero);
         ((RectTransform)shade.transform).Stretch();
-        shade.AddComponent<Image>().color = color ?? ShadeColor;
+        shade.AddComponent<Image>().color = color ?? Palette.Shade;
         return shade;
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vrumble.Engine.Tests.Core;
 
-namespace Vrumble.Engine.Tests.Input;
+namespace Vrumble.Engine.Tests.Focus;
 
 /// <summary>A window that opens a layer when enabled and notes the actions it hears; Back closes it.</summary>
 public sealed class Window : Behaviour

@@ -1,6 +1,6 @@
 using Vrumble.Engine.Tests.Core;
 
-namespace Vrumble.Engine.Tests.Input;
+namespace Vrumble.Engine.Tests.Focus;
 
 [Collection("Engine")]
 public sealed class InputBindingsTests : IDisposable

@@ -125,6 +125,27 @@ public sealed class PlayerPrefsTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_file_is_named_by_the_host_clock_and_never_over_an_earlier_one()
+    {
+        // Two runs that start at the same clock reading each find a damaged file: both copies are kept.
+        Clock.UtcNow = () => new DateTime(2025, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+        try
+        {
+            System.IO.File.WriteAllText(_data.File("prefs.json"), "first");
+            Assert.Equal(0, PlayerPrefs.GetInt("StarsNumber"));
+            Assert.Equal("prefs.json.broken-20250601T120000000Z", PlayerPrefs.loadReport.setAsideAs);
+
+            _data.Reopen();
+            System.IO.File.WriteAllText(_data.File("prefs.json"), "second");
+            Assert.Equal(0, PlayerPrefs.GetInt("StarsNumber"));
+            Assert.Equal("prefs.json.broken-20250601T120000000Z-2", PlayerPrefs.loadReport.setAsideAs);
+            Assert.Equal("first", System.IO.File.ReadAllText(_data.File("prefs.json.broken-20250601T120000000Z")));
+            Assert.Equal("second", System.IO.File.ReadAllText(_data.File("prefs.json.broken-20250601T120000000Z-2")));
+        }
+        finally { Clock.Reset(); }
+    }
+
+    [Fact]
     public void A_missing_file_with_a_good_copy_beside_it_loads_the_copy()
     {
         System.IO.File.WriteAllText(_data.File("prefs.json.bak"), Good);
@@ -160,6 +181,30 @@ public sealed class PlayerPrefsTests : IDisposable
         Assert.Equal(haveCopy ? ["prefs.json.bak"] : [], Directory.GetFiles(_data.Path, "prefs.json*").Select(System.IO.Path.GetFileName));
         Assert.Single(_data.Log, l => l.text.Contains("prefs.json could not be read (a folder is in its place)"));
         Assert.Single(_data.Log, l => l.text.Contains("this run's changes were not saved"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_write_killed_before_its_rename_leaves_the_stored_file_whole(bool tempComplete)
+    {
+        PlayerPrefs.SetInt("StarsNumber", 40);
+        PlayerPrefs.Save();
+        PlayerPrefs.SetInt("StarsNumber", 41);
+        PlayerPrefs.Save();
+        var stored = System.IO.File.ReadAllText(_data.File("prefs.json"));
+        var copy = System.IO.File.ReadAllText(_data.File("prefs.json.bak"));
+
+        // What a kill between writing the temp file and renaming it leaves: the next write's temp beside the file.
+        var newer = stored.Replace("41", "99");
+        System.IO.File.WriteAllText(_data.File("prefs.json.tmp-" + Guid.NewGuid().ToString("N")), tempComplete ? newer : newer[..(newer.Length / 2)]);
+        _data.Reopen();
+
+        Assert.Equal(41, PlayerPrefs.GetInt("StarsNumber"));
+        Assert.True(PlayerPrefs.loadReport.clean);
+        Assert.Equal(["prefs.json", "prefs.json.bak"], Directory.GetFiles(_data.Path, "prefs.json*").Select(System.IO.Path.GetFileName).Order());
+        Assert.Equal(stored, System.IO.File.ReadAllText(_data.File("prefs.json")));
+        Assert.Equal(copy, System.IO.File.ReadAllText(_data.File("prefs.json.bak")));
     }
 
     [Fact]

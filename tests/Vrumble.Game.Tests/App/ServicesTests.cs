@@ -84,25 +84,24 @@ public class ServicesTests : IDisposable
     [InlineData(1, "MultiplayerActiveTrack", 0, "StartLevel:Multi:num_1")]
     public void Play_reports_the_mode_and_the_track_position_counted_from_one(int mode, string trackKey, int index, string expected)
     {
-        PlayerPrefs.SetInt("gameMode", mode);
-        PlayerPrefs.SetInt(trackKey, index);
-        bool returned = false;
-        AppHooks.returnTvFrame = () => returned = true;
+        var services = GameServices.current;
+        services.settings.gameMode = mode;
+        services.tracks.Ensure().Select(index);
+        var tv = RecordingNavigation.Install();
 
         app.Play(true);
 
         Assert.Equal(expected, game.AnalyticsWritten()[^1]);
-        Assert.True(returned);
+        Assert.Equal(index, PlayerPrefs.GetInt(trackKey, -1));
+        Assert.Equal(["return"], tv.calls);
     }
 
     [Fact]
     public void A_pause_of_three_real_seconds_adds_three_to_the_pause_time_and_restores_speed_and_music()
     {
         var calls = new List<string>();
-        AppHooks.musicPause = () => calls.Add("music 0.5");
-        AppHooks.musicUnPause = () => calls.Add("music 1");
-        AppHooks.hideBanner = () => calls.Add("hide banner");
-        AppHooks.showBanner = () => calls.Add("show banner");
+        GameServices.current.sound = new RecordingSound(calls);
+        GameServices.current.ads = new RecordingAds(calls);
         Time.timeScale = 1.25f;
         app.pauseTime = 1;
 

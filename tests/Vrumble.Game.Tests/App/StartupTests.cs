@@ -27,7 +27,7 @@ public class StartupTests : IDisposable
         Assert.False(File.Exists(game.oldDatabase));
 
         Assert.Equal("GameScene", ScenesLoader.lastRequested);
-        Assert.True(AppHooks.getOpenAsMenu());
+        Assert.True(GameController.openAsMenu);
         Assert.True(game.Logged(LogType.Log, "GlobalControllerIni"));
         Assert.True(game.Logged(LogType.Error, "LoadFilesAndStart"));
         Assert.True(game.host.StepUntil(() => SceneManager.GetActiveScene().name == "GameScene", 120));
@@ -132,6 +132,23 @@ public class StartupTests : IDisposable
         Assert.Equal(StartupState.Done, app.startupState);
         Assert.Equal(GameFixture.ShippedContent(GameFixture.PristineDatabase), GameFixture.ShippedContent(game.workingDatabase));
         Assert.NotEmpty(app.activeLocalisation);
+    }
+
+    [Theory]
+    [InlineData(5000)]
+    [InlineData(-1)]
+    public void A_first_install_stopped_before_its_rename_is_made_again_whole(int bytes)
+    {
+        // Killed after writing the new copy (whole, or cut off) and before renaming it: no working copy yet.
+        var pristine = File.ReadAllBytes(GameFixture.PristineDatabase);
+        File.WriteAllBytes(game.workingDatabase + ".part", bytes < 0 ? pristine : pristine.AsSpan(0, bytes).ToArray());
+
+        var app = game.StartGame();
+
+        Assert.Equal(StartupState.Done, app.startupState);
+        Assert.Equal(GameFixture.ShippedContent(GameFixture.PristineDatabase), GameFixture.ShippedContent(game.workingDatabase));
+        Assert.Empty(Directory.GetFiles(game.dataDir, "*.part"));
+        Assert.Empty(Directory.GetFiles(game.dataDir, "Vrumble-damaged-*"));
     }
 
     [Fact]

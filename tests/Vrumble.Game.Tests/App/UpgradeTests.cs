@@ -47,7 +47,7 @@ public class UpgradeTests : IDisposable
         Assert.Equal(33, GlobalController.current!.GetStarsNumber());
         Assert.False(File.Exists(game.oldDatabase));
         Assert.Equal("GameScene", ScenesLoader.lastRequested);
-        Assert.True(AppHooks.getOpenAsMenu());
+        Assert.True(GameController.openAsMenu);
 
         var tracks = GameDatabase.Query<Tracks>("SELECT * FROM Tracks ORDER BY PK ASC")
             .ToDictionary(t => t.PK, t => (t.Cost, t.TrackStatus, t.isActive));

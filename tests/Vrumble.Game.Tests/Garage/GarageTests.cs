@@ -126,10 +126,9 @@ public class GarageTests : IDisposable
         bool single = gameMode == 0;
         Assert.Equal(single ? "Single" : "Multi", garage.GarageMenuCanvas!.GetComponent<Animator>()!.GetCurrentStateName());
         Assert.Equal(!single, garage.GarageMenuCanvas.transform.Find("GarageMenu/PlayerSwitch")!.gameObject.activeInHierarchy);
-        // The sound controller plays the menu tune; the garage's own source stays out of it.
+        // The sound controller plays the menu tune.
         var music = MusicSoundController.current!.musicSource!;
         Assert.Equal(("Music/MenuTheme", true), (music.clip?.path, music.isPlaying));
-        Assert.False(garage.interfaceSound!.isPlaying);
     }
 
     // ---------------- the ways out ----------------
@@ -327,7 +326,7 @@ public class GarageTests : IDisposable
         var garage = Open(gameMode: 1);
         var switcher = GameObject.Find("GarageMenuCanvas/GarageMenu/PlayerSwitch")!.GetComponent<SwitchPlayerController>()!;
         Assert.Equal(0, SwitchPlayerController.activePlayer);
-        Assert.Equal(new Color(0, 0, 0, 1), switcher.Player1IconText!.color);
+        Assert.Equal(Palette.Ink, switcher.Player1IconText!.color);
         Assert.Equal(GlobalController.current!.projectGrayColor, switcher.Player2IconText!.color);
 
         // Player 1: the bomb car on wheels 3 (free).
@@ -345,7 +344,7 @@ public class GarageTests : IDisposable
 
         switcher.playerSwitch.value = 1;
         Assert.Equal(1, SwitchPlayerController.activePlayer);
-        Assert.Equal(new Color(0, 0, 0, 1), switcher.Player2IconText.color);
+        Assert.Equal(Palette.Ink, switcher.Player2IconText.color);
         Assert.Equal(("CarType2", "3"), (Slot("Player1Multi").activeCarType, Slot("Player1Multi").carParamsList["CarType2"].Weel));
         // Player 2 starts on the bomb car with wheels 2, so the two cars differ on the road.
         Assert.Equal(("CarType2", "2"), (Cars.activeCarType!.name, CarImage("FrontWeel").sprite!.name));

@@ -21,13 +21,13 @@ public class CarouselTests : IDisposable
 
     TrackScrollController OpenMenu(string mode = "Single", bool countPlays = true)
     {
-        AppHooks.gameModeName = () => mode;
+        GameServices.current.settings.gameModeName = mode;
         SceneManager.LoadScene(SceneNames.MainMenuScene);
         game.host.Step(2);
-        // After the main menu has taken the play seam for itself.
-        if (countPlays) TrackScrollHooks.play = () => plays++;
         var carousel = TrackScrollController.current;
         Assert.NotNull(carousel);
+        // In place of the main menu's play action.
+        if (countPlays) carousel!.play = () => plays++;
         return carousel!;
     }
 
@@ -270,41 +270,40 @@ public class CarouselTests : IDisposable
         SceneManager.LoadScene("Blank");
         game.host.Step(2);
         Assert.True(carousel == null, "the carousel goes with its scene");
+        Assert.Null(TrackScrollController.current);
 
-        var after = TrackScrollController.Current();
-        Assert.Same(carousel, after);
+        var after = GameServices.current.tracks;
         Assert.Equal((1, 2, 10), (after.GetActiveTrackPK(), after.GetNextTrackPK(), after.GetNextTrackCost()));
 
         after.UnlockNextTrack();
         after.SwitchToNextTrack();
 
         Assert.Equal(0, GameDatabase.QueryFirst<Tracks>("SELECT * FROM Tracks WHERE PK={0}", 2).Cost);
-        Assert.Equal((1, 1), (after.GetActiveTrack(), after._availableTrack));
+        Assert.Equal((1, 1), (after.GetActiveTrack(), after.availableTrack));
         Assert.Equal(1, PlayerPrefs.GetInt("SingleplayerActiveTrack"));
         Assert.Equal(2, after.GetActiveTrackPK());
         Assert.Equal(0, after.GetCurrentTrackCost());
-        Assert.Equal(1, AppHooks.activeTrackIndex());
     }
 
     [Fact]
     public void A_race_opened_without_the_menu_reads_the_stored_selection_of_the_mode()
     {
-        AppHooks.gameModeName = () => "Multi";
+        var services = GameServices.current;
+        services.settings.gameModeName = "Multi";
         PlayerPrefs.SetInt("MultiplayerActiveTrack", 2);
 
-        var model = TrackScrollController.Current();
+        var model = services.tracks.Ensure();
 
         Assert.Equal((2, 22, 23), (model.GetActiveTrack(), model.GetActiveTrackPK(), model.GetNextTrackPK()));
-        Assert.Same(model, TrackScrollController.Current());
-        AppHooks.gameModeName = () => "Single";
-        TrackScrollController.LoadCurrentTrackmainParams();
-        Assert.Equal(18, model.GetTracksCount());
-        AppHooks.gameModeName = () => "Multi";
+        Assert.Null(TrackScrollController.current);
+        // The list is the mode's: the other mode's is read when the mode changes.
+        services.settings.gameModeName = "Single";
+        Assert.Equal(18, services.tracks.Ensure().GetTracksCount());
+        services.settings.gameModeName = "Multi";
 
-        // The next real carousel takes over.
+        // The carousel shows the same selection.
         var carousel = OpenMenu("Multi");
-        Assert.NotSame(model, carousel);
-        Assert.Same(carousel, TrackScrollController.Current());
+        Assert.Equal((2, 22), (carousel.GetActiveTrack(), carousel.GetActiveTrackPK()));
     }
 
     [Theory]
@@ -345,12 +344,13 @@ public class CarouselTests : IDisposable
 
         carousel.Scroll(1);
         game.host.Step();
-        TrackScrollHooks.play();
+        carousel.PlaySelected();
         Offers();
         Assert.Equal([10], offers);
         Assert.DoesNotContain(Analytics.recentEvents, e => e.StartsWith("StartLevel", StringComparison.Ordinal));
 
-        TrackScrollHooks.BuyActiveTrack();
+        // The dialog's buy button.
+        MainMenuController.current!.Buy();
         game.host.Step();
         Assert.Equal("40", stars.text);
         Assert.Equal(40, PlayerPrefs.GetInt("StarsNumber"));
@@ -360,14 +360,14 @@ public class CarouselTests : IDisposable
         // Free but still closed: nothing happens.
         carousel.Scroll(1);
         game.host.Step();
-        TrackScrollHooks.play();
+        carousel.PlaySelected();
         Offers();
         Assert.Single(offers);
         Assert.DoesNotContain(Analytics.recentEvents, e => e.StartsWith("StartLevel", StringComparison.Ordinal));
 
         carousel.Scroll(-2);
         game.host.Step();
-        TrackScrollHooks.play();
+        carousel.PlaySelected();
         // A one-player race passes through the opponent choice.
         choiceOpponent.current!.startGame();
         game.host.Step();

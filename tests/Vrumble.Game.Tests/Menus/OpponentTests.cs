@@ -152,7 +152,7 @@ public class OpponentTests : IDisposable
         Open(window);
         Assert.True(window.isOpen);
         // Nothing is tinted at opening; the frame shows the default.
-        Assert.All(window.CarObj, car => Assert.Equal(choiceOpponent.ChosenTint, Tint(car, "Body")));
+        Assert.All(window.CarObj, car => Assert.Equal(Palette.White, Tint(car, "Body")));
         Assert.True(window.selectedMarks[0].activeSelf);
         var first = window.carBotParams[0];
         Click(Window + "/Panel/StartButton");
@@ -171,13 +171,13 @@ public class OpponentTests : IDisposable
         Open(window);
         Click(Window + "/Panel/Opponents/Opponent3");
         Assert.Equal(2, window.selectedOpponentIndex);
-        Assert.Equal(choiceOpponent.ChosenTint, Tint(window.CarObj[2], "FrontWheel"));
-        Assert.Equal(choiceOpponent.NotChosenTint, Tint(window.CarObj[0], "Body"));
-        Assert.Equal(choiceOpponent.NotChosenTint, Tint(window.CarObj[1], "BackWheel"));
+        Assert.Equal(Palette.White, Tint(window.CarObj[2], "FrontWheel"));
+        Assert.Equal(Palette.NotChosen, Tint(window.CarObj[0], "Body"));
+        Assert.Equal(Palette.NotChosen, Tint(window.CarObj[1], "BackWheel"));
         Assert.Equal([false, false, true], window.selectedMarks.Select(m => m.activeSelf));
 
         Open(window);
-        Assert.All(window.CarObj, car => Assert.Equal(choiceOpponent.ChosenTint, Tint(car, "Body")));
+        Assert.All(window.CarObj, car => Assert.Equal(Palette.White, Tint(car, "Body")));
         var third = window.carBotParams[2];
         Click(Window + "/Panel/StartButton");
 

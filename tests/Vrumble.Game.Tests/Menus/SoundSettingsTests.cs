@@ -65,9 +65,7 @@ public class SoundSettingsTests : IDisposable
 
         Events.Clear();
         Sound.PlaySound("star004");
-        AppHooks.playPickSound();
-        TrackScrollHooks.playSound("pickItem004");
-        GarageHooks.playSound("carScrolling01");
+        GameServices.current.sound.PlayPick();
         Assert.Empty(game.host.recordingAudio.played);
 
         // A new run: the tune is set but never starts, and the panel shows the switch off.

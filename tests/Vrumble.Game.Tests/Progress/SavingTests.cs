@@ -278,7 +278,7 @@ public class ResultSavingTests
         Assert.Equal(12, App.GetStarsNumber());
         Assert.True(ProgressNotice.Showing(ProgressNotice.NotSaved));
         Assert.False(SceneManager.isLoadPending);
-        Assert.Equal(0, TrackScrollController.Current().GetActiveTrack());
+        Assert.Equal(0, GameServices.current.tracks.GetActiveTrack());
         Assert.Equal((10, "Open"), Stored.Track(fx, 2));
 
         race.NextTrack();
@@ -286,7 +286,7 @@ public class ResultSavingTests
         Assert.Equal((2, 2), (App.GetStarsNumber(), Stored.DbStars(fx)));
         // Only the price changed: the win's "Open" stays.
         Assert.Equal((0, "Open"), Stored.Track(fx, 2));
-        Assert.Equal(1, TrackScrollController.Current().GetActiveTrack());
+        Assert.Equal(1, GameServices.current.tracks.GetActiveTrack());
         Assert.Equal(SceneNames.GameScene, ScenesLoader.lastRequested);
     }
 

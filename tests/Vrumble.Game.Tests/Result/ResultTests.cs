@@ -159,7 +159,7 @@ public class ResultTests
         // Index 17 is track 18, the last active single-race track; one round decides it.
         var race = ResultRun.Open(fx, trackIndex: 17, prepare: f => RaceRun.Sql(f, "UPDATE Tracks SET RoundsNumb=1 WHERE PK=18"));
         Assert.Equal(18, race.currentTrackMainParams.PK);
-        Assert.Equal(-1, TrackScrollController.Current().GetNextTrackPK());
+        Assert.Equal(-1, GameServices.current.tracks.GetNextTrackPK());
 
         race.GameOver(race.PlayerA);
         Assert.Equal("Completed", ResultRun.Track(fx, 18).TrackStatus);
@@ -182,7 +182,7 @@ public class ResultTests
 
         race.NextTrack();
         Assert.Equal(SceneNames.GameScene, ScenesLoader.lastRequested);
-        Assert.Equal(2, TrackScrollController.Current().GetActiveTrack());
+        Assert.Equal(2, GameServices.current.tracks.GetActiveTrack());
         Assert.Contains("StartLevel:Single:num_3", ResultRun.Events());
         fx.host.Step(3);
         Assert.True(GameController.current!.isBonuseTrack);
@@ -202,13 +202,13 @@ public class ResultTests
         Assert.Equal(10, dialog._price);
         Assert.True(dialog.BuyButton!.activeSelf);
         Assert.False(SceneManager.isLoadPending);
-        Assert.Equal(0, TrackScrollController.Current().GetActiveTrack());
+        Assert.Equal(0, GameServices.current.tracks.GetActiveTrack());
 
         dialog.Confirm();
         Assert.False(dialog.isOpen);
         Assert.Equal(2, App.GetStarsNumber());
         Assert.Equal(0, ResultRun.Track(fx, 2).Cost);
-        Assert.Equal(1, TrackScrollController.Current().GetActiveTrack());
+        Assert.Equal(1, GameServices.current.tracks.GetActiveTrack());
         Assert.Equal(1, PlayerPrefs.GetInt(PlayerPrefsKeys.SingleplayerActiveTrack));
         Assert.Equal(SceneNames.GameScene, ScenesLoader.lastRequested);
         Assert.Contains("StartLevel:Single:num_2", ResultRun.Events());
@@ -246,7 +246,7 @@ public class ResultTests
 
         again.NextTrack();
         Assert.Equal((0, 0), (App.multiplayerPlayer1WinNumb, App.multiplayerPlayer2WinNumb));
-        Assert.Equal(1, TrackScrollController.Current().GetActiveTrack());
+        Assert.Equal(1, GameServices.current.tracks.GetActiveTrack());
         Assert.Contains("StartLevel:Multi:num_2", ResultRun.Events());
     }
 

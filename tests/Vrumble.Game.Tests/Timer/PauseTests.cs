@@ -53,8 +53,7 @@ public class PauseTests
     {
         using var fx = new GameFixture();
         var race = TimerRun.Open(fx, f => RaceRun.Sql(f, "UPDATE Tracks SET TimeScale=1.25 WHERE PK=1"));
-        var tv = new List<(GameObject? group, int element)>();
-        GameController.TvNavigation.on = (g, e) => tv.Add((g, e));
+        var tv = RecordingNavigation.Install().groups;
 
         // During the start countdown the race is held: escape does nothing.
         fx.host.Step(10);
@@ -75,6 +74,75 @@ public class PauseTests
         race.ClosePauseWindow();
         Assert.Equal(1.25f, Time.timeScale);
         Assert.False(race.pauseWindowOpen);
+    }
+
+    // The race stops the clock under its pause window; whichever way the player leaves it, the next scene must
+    // run at its own speed (a menu at 1, a new race at its track's), not stay frozen at 0.
+    [Theory]
+    [InlineData("HomeButton", SceneNames.MainMenuScene, 1f)]
+    [InlineData("GarageButton", SceneNames.GarageScene, 1f)]
+    [InlineData("RestartButton", SceneNames.GameScene, 1.25f)]
+    public void Leaving_a_paused_race_gives_the_next_scene_its_own_speed(string button, string scene, float scale)
+    {
+        using var fx = new GameFixture();
+        var race = TimerRun.Open(fx, f => RaceRun.Sql(f, "UPDATE Tracks SET TimeScale=1.25 WHERE PK=1"));
+        TimerRun.UntilReleased(fx, race);
+        Click(fx, "GameSceneCanvas/PauseButton");
+        Assert.Equal(0f, Time.timeScale);
+
+        Click(fx, Buttons + button);
+        Assert.True(fx.host.StepUntil(() => SceneManager.GetActiveScene().name == scene
+            && (scene != SceneNames.GameScene || GameController.current is { } next && next != race), 600), "never reached " + scene);
+        // Through the new race's countdown too.
+        fx.host.StepSeconds(6);
+
+        Assert.Equal(scale, Time.timeScale);
+        double before = Time.timeAsDouble;
+        fx.host.Step(10);
+        Assert.True(Time.timeAsDouble > before, "game time stands still in " + scene);
+    }
+
+    [Fact]
+    public void The_second_players_keys_do_nothing_under_the_pause_window()
+    {
+        using var fx = new GameFixture();
+        var race = RaceRun.Open(fx, 1, f =>
+        {
+            f.host.Step(3);
+            RaceRun.HelpSeen(f);
+        });
+        TimerRun.UntilReleased(fx, race);
+        var b = race.PlayerB;
+        void Charge()
+        {
+            b.abilityButton!.interactable = true;
+            b.abilitySlider!.value = 0.5f;
+        }
+        bool Fired() => b.abilitySlider!.value < 0.1f;
+        int lane = b.currentLine;
+
+        Click(fx, "GameSceneCanvas/PauseButton");
+        Assert.True(race.pauseWindowOpen);
+        Charge();
+        foreach (var key in new[] { KeyCode.W, KeyCode.S, KeyCode.LeftShift }) Tap(fx, key);
+        fx.host.Step(30);
+        Assert.Equal(lane, b.currentLine);
+        Assert.False(Fired());
+        Assert.True(race.pauseWindowOpen);
+
+        // The same keys work once the race runs again: the car moves and fires.
+        Click(fx, Buttons + "ResumeButton");
+        Tap(fx, KeyCode.W);
+        fx.host.Step(30);
+        if (b.currentLine == lane)
+        {
+            Tap(fx, KeyCode.S);
+            fx.host.Step(30);
+        }
+        Assert.NotEqual(lane, b.currentLine);
+        Charge();
+        Tap(fx, KeyCode.LeftShift);
+        Assert.True(Fired());
     }
 
     [Fact]

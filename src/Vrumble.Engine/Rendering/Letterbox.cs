@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Vrumble.Engine.Backends.Raylib;
+namespace Vrumble.Engine;
 
 /// <summary>
 /// Where the 1920×1080 reference picture sits in a window: scaled to fit, centred, bars on the long side.

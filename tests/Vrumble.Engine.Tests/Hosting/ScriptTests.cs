@@ -2,7 +2,7 @@ using System.Numerics;
 using Vrumble.Engine;
 using Vrumble.Engine.Backends.Headless;
 
-namespace EndToEnd;
+namespace Vrumble.Engine.Tests.Hosting;
 
 public class ScriptParseTests
 {
@@ -22,9 +22,12 @@ public class ScriptParseTests
             at 5 key f12
             at 5 key 7
             at 6 quit
+            at 7 measure race two
+            at 7 drawlist out/race.txt
             """);
         var a = s.actions;
-        Assert.Equal([3, 4, 5, 6, 7, 8, 9, 10, 11, 12], a.Select(x => x.line));
+        Assert.Equal([3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14], a.Select(x => x.line));
+        Assert.Equal([(ScriptActionKind.Measure, "race two"), (ScriptActionKind.DrawList, "out/race.txt")], a.Skip(10).Select(x => (x.kind, x.argument)));
         Assert.Equal(new Vector2(100.5f, 200), a[0].point);
         Assert.Equal((ScriptActionKind.Click, "MainMenu/Play Button", 1.5), (a[1].kind, a[1].argument, a[1].time));
         Assert.Equal(KeyCode.Return, a[2].key);
@@ -65,7 +68,9 @@ public class ScriptParseTests
     [InlineData("at 1 screenshot shot.jpg", "script:1: screenshot file must end in .png")]
     [InlineData("at 1 quit now", "script:1: 'quit' takes no arguments")]
     [InlineData("at 1 type", "script:1: 'type' needs text")]
+    [InlineData("at 1 drawtext", "script:1: 'drawtext' needs a file name")]
     [InlineData("at 1 waitfor", "script:1: 'waitfor' needs a hierarchy path")]
+    [InlineData("at 1 measure", "script:1: 'measure' needs a section name")]
     [InlineData("at 1 waitfor A/B 0", "script:1: 'waitfor' timeout must be a positive number")]
     [InlineData("at +x quit", "script:1: bad time '+x'")]
     [InlineData("at +-1 quit", "script:1: bad time '+-1'")]
@@ -89,13 +94,13 @@ public sealed class InputProbe : Behaviour
 public class ScriptRunnerTests : IDisposable
 {
     private readonly HeadlessHost _host;
-    private readonly string _dir = Programs.TempDir("runner");
+    private readonly string _dir = TempFolder.Make("runner");
 
     public ScriptRunnerTests()
     {
         EngineLoop.ResetAll();
         Debug.logToStandardError = false;
-        _host = new HeadlessHost(new HostOptions { dataDir = _dir, assetsDir = Path.Combine(Programs.RepoRoot, "assets") });
+        _host = new HeadlessHost(new HostOptions { dataDir = _dir, assetsDir = UI.UiWorld.assetsDir });
         _host.Start();
     }
 
@@ -106,7 +111,7 @@ public class ScriptRunnerTests : IDisposable
         Debug.logToStandardError = true;
     }
 
-    private (ScriptRunner, InputProbe) Play(string script, int frames)
+    private (ScriptRunner, InputProbe) Play(string script, int frames, Color? buttonColour = null)
     {
         var runner = new ScriptRunner(Script.Parse(script), canScreenshot: false);
         _host.scriptInput = runner;
@@ -117,6 +122,11 @@ public class ScriptRunnerTests : IDisposable
         var brt = (RectTransform)button.transform;
         brt.anchoredPosition = new Vector2(-300, 200);
         brt.sizeDelta = new Vector2(200, 80);
+        if (buttonColour is Color c)
+        {
+            canvas.AddComponent<Canvas>();
+            button.AddComponent<Image>().color = c;
+        }
         new GameObject("Hidden", canvas.transform, ui: true).SetActive(false);
         var probe = new GameObject("Probe").AddComponent<InputProbe>();
         _host.Step(frames);
@@ -138,6 +148,21 @@ public class ScriptRunnerTests : IDisposable
     }
 
     [Fact]
+    public void ClickPrefersTheShownObjectOverAHiddenOneOfTheSamePath()
+    {
+        // An earlier root of the same name, built but hidden by its switched-off canvas.
+        var hidden = new GameObject("Canvas", ui: true);
+        ((RectTransform)hidden.transform).sizeDelta = new Vector2(1920, 1080);
+        hidden.AddComponent<Canvas>().enabled = false;
+        var decoy = new GameObject("Play Button", hidden.transform, ui: true);
+        ((RectTransform)decoy.transform).anchoredPosition = new Vector2(300, -200);
+        ((RectTransform)decoy.transform).sizeDelta = new Vector2(200, 80);
+
+        var (_, probe) = Play("at 0.1 click Canvas/Play Button", 12, Color.white);
+        Assert.Equal(new Vector2(660, 740), Assert.Single(probe.frames, f => f.down).pointer);
+    }
+
+    [Fact]
     public void KeysTapHoldAndReleaseAndTextArrivesOnce()
     {
         var (_, probe) = Play("""
@@ -152,6 +177,17 @@ public class ScriptRunnerTests : IDisposable
         int held = probe.frames.Count(f => f.up);
         Assert.InRange(held, 8, 10);
         Assert.Equal(["Жук"], probe.frames.Where(f => f.typed.Length > 0).Select(f => f.typed));
+    }
+
+    [Fact]
+    public void A_drawtext_line_writes_the_frame_just_drawn_even_without_a_window()
+    {
+        var file = Path.Combine(_dir, "lists", "frame.txt");
+        var (runner, _) = Play($"at 0.1 drawtext {file}\nat 0.1 click Canvas/Play Button", 12, buttonColour: new Color(1f, 0.5f, 0f, 1f));
+        Assert.Equal([file], runner.drawTextsWritten);
+        Assert.Equal(0, runner.exitCode);
+        // Reference pixels, y down: the button's centre (660, 340), its size 200 × 80; the colour as bytes.
+        Assert.Equal(["clear #14171FFF", "rect 560,300 200x80 #FF8000FF"], File.ReadAllLines(file));
     }
 
     [Theory]

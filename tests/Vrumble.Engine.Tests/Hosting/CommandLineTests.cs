@@ -1,6 +1,6 @@
 using Vrumble.Engine;
 
-namespace EndToEnd;
+namespace Vrumble.Engine.Tests.Hosting;
 
 public class CommandLineTests
 {
@@ -40,6 +40,21 @@ public class CommandLineTests
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
         Assert.Contains(message, e.Message);
     }
+
+    [Fact]
+    public void A_program_without_a_window_host_runs_only_headless()
+    {
+        // Refused before anything starts: no data folder, no scene.
+        var error = Console.Error;
+        var said = new StringWriter();
+        Console.SetError(said);
+        try
+        {
+            Assert.Equal(CommandLine.UsageExitCode, CommandLine.Run(["--seed", "1"], "Probe", () => throw new InvalidOperationException("started"), "None", null));
+        }
+        finally { Console.SetError(error); }
+        Assert.Contains("Probe: this program has no window; use --headless", said.ToString());
+    }
 }
 
 [Collection("Engine")]
@@ -48,7 +63,7 @@ public class SettingsTests
     [Fact]
     public void FileOverridesDefaultsAndFlagsOverrideTheFile()
     {
-        var dir = Programs.TempDir("settings");
+        var dir = TempFolder.Make("settings");
         var file = Path.Combine(dir, "settings.json");
         File.WriteAllText(file, """{"rateLink": "market://details?id=file", "probeUrl": 5, "extra": "kept"}""");
         GameSettings.Load(file, [new("probeUrl", "https://flag.example/")]);
@@ -64,7 +79,7 @@ public class SettingsTests
     [InlineData(null)]
     public void BrokenOrMissingFileFallsBackToDefaults(string? content)
     {
-        var dir = Programs.TempDir("settings");
+        var dir = TempFolder.Make("settings");
         var file = Path.Combine(dir, "settings.json");
         if (content is not null) File.WriteAllText(file, content);
         var logged = new List<string>();
@@ -79,7 +94,7 @@ public class SettingsTests
     [Fact]
     public void A_file_saved_with_a_byte_order_mark_is_read()
     {
-        var file = Path.Combine(Programs.TempDir("settings"), "settings.json");
+        var file = Path.Combine(TempFolder.Make("settings"), "settings.json");
         File.WriteAllText(file, """{"rateLink": "market://details?id=bom"}""", new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
         Assert.Equal(0xEF, File.ReadAllBytes(file)[0]);
         GameSettings.Load(file);
@@ -97,7 +112,7 @@ public class SettingsTests
     [InlineData("probeUrl", "https://", false)]
     public void Service_addresses_from_the_file_or_the_command_line_must_be_http(string key, string value, bool kept)
     {
-        var file = Path.Combine(Programs.TempDir("settings"), "settings.json");
+        var file = Path.Combine(TempFolder.Make("settings"), "settings.json");
         File.WriteAllText(file, System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { [key] = value, ["storeLink"] = "file:///not/a/service" }));
         foreach (var fromFlag in new[] { false, true })
         {

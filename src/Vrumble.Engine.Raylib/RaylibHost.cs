@@ -19,7 +19,11 @@ public sealed class RaylibHost : GameHost
     private bool _firstFrame = true;
     private int _renderW, _renderH;
 
-    public RaylibHost(HostOptions options) : base(options) { }
+    public RaylibHost(HostOptions options) : base(options)
+    {
+        _graphics.cutOverdraw = !options.plainDrawing;
+        _graphics.drawCheck = options.drawCheck;
+    }
 
     public override IGraphicsBackend graphics => _graphics;
     public override IAudioBackend audio => _audio;

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Vrumble.Engine.Backends.Raylib;
 
-namespace EndToEnd;
+namespace Vrumble.Engine.Tests.Hosting;
 
 public class LetterboxTests
 {
@@ -32,7 +31,7 @@ public class LetterboxTests
         // In the bar above the picture the pointer is outside the reference screen.
         Assert.True(box.WindowToReference(new Vector2(640, 10)).Y > 1080);
         // A reference rectangle (y down) lands on the window where the pointer finds it again.
-        var r = box.ReferenceToWindow(new Vrumble.Engine.Rect(1060, 470, 360, 100));
+        var r = box.ReferenceToWindow(new Rect(1060, 470, 360, 100));
         var centre = box.WindowToReference(new Vector2(r.x + r.width / 2, r.y + r.height / 2));
         Assert.Equal(1240, centre.X, 3);
         Assert.Equal(1080 - 520, centre.Y, 3);
@@ -43,9 +42,9 @@ public class LetterboxTests
     {
         // Two clips that touch in reference pixels touch in the window too.
         var box = Letterbox.For(1366, 768);
-        var left = Letterbox.Snap(box.ReferenceToWindow(new Vrumble.Engine.Rect(0, 0, 333, 100)));
-        var right = Letterbox.Snap(box.ReferenceToWindow(new Vrumble.Engine.Rect(333, 0, 333, 100)));
+        var left = Letterbox.Snap(box.ReferenceToWindow(new Rect(0, 0, 333, 100)));
+        var right = Letterbox.Snap(box.ReferenceToWindow(new Rect(333, 0, 333, 100)));
         Assert.Equal(left.x + left.width, right.x);
-        Assert.Equal((0, 0), (Letterbox.Snap(new Vrumble.Engine.Rect(5, 5, -3, -3)).width, Letterbox.Snap(new Vrumble.Engine.Rect(5, 5, -3, -3)).height));
+        Assert.Equal((0, 0), (Letterbox.Snap(new Rect(5, 5, -3, -3)).width, Letterbox.Snap(new Rect(5, 5, -3, -3)).height));
     }
 }

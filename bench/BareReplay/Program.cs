@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+// A bare raylib loop that draws one recorded frame (the game's `drawlist` script action) over and over, unthrottled,
+// with nothing of the game around it: what the same pixels cost by themselves. With SECONDS 0 it opens the window,
+// loads the frame's pictures and font, draws it once and quits (the start-up to compare the game's with).
+//   BareReplay FILE [SECONDS] [WARMUP_FRAMES]
+if (args.Length < 1)
+{
+    Console.Error.WriteLine("usage: BareReplay FILE [SECONDS] [WARMUP_FRAMES]");
+    return 2;
+}
+var inv = CultureInfo.InvariantCulture;
+double seconds = args.Length > 1 ? double.Parse(args[1], inv) : 5;
+int warmUp = args.Length > 2 ? int.Parse(args[2], inv) : 30;
+var lines = File.ReadAllLines(args[0]);
+
+int width = 1280, height = 720, atlas = 96;
+int[] codepoints = [];
+var textureFiles = new Dictionary<int, (string file, bool repeat)>();
+var fontFiles = new Dictionary<int, string>();
+var calls = new List<string[]>();
+foreach (var line in lines)
+{
+    var w = line.Split(' ');
+    switch (w[0])
+    {
+        case "window": width = int.Parse(w[1], inv); height = int.Parse(w[2], inv); break;
+        case "atlas": atlas = int.Parse(w[1], inv); codepoints = w.Skip(2).Select(s => int.Parse(s, inv)).ToArray(); break;
+        case "texture": textureFiles[int.Parse(w[1], inv)] = (string.Join(' ', w.Skip(3)), w[2] == "1"); break;
+        case "font": fontFiles[int.Parse(w[1], inv)] = string.Join(' ', w.Skip(2)); break;
+        default: calls.Add(w); break;
+    }
+}
+
+SetTraceLogLevel(TraceLogLevel.Warning);
+SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+InitWindow(width, height, "replay");
+SetTargetFPS(0);
+var textures = new Dictionary<int, Texture2D>();
+foreach (var (id, (file, repeat)) in textureFiles)
+{
+    var t = LoadTexture(file);
+    SetTextureFilter(t, TextureFilter.Bilinear);
+    SetTextureWrap(t, TextureWrap.Clamp);
+    if (repeat) Rlgl.TextureParameters(t.Id, 0x2802, 0x2901);
+    textures[id] = t;
+}
+var fonts = new Dictionary<int, Font>();
+foreach (var (id, file) in fontFiles)
+{
+    var f = LoadFontEx(file, atlas, codepoints, codepoints.Length);
+    SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+    fonts[id] = f;
+}
+
+// Parsed once: the loop measures drawing only.
+var ops = calls.Select(w => (w[0], w.Skip(1).Select(s => float.Parse(s, inv)).ToArray())).ToArray();
+static Color C(float[] a, int i) => new((byte)a[i], (byte)a[i + 1], (byte)a[i + 2], (byte)a[i + 3]);
+
+var times = new List<double>();
+var clock = Stopwatch.StartNew();
+long frames = 0;
+do
+{
+    long start = Stopwatch.GetTimestamp();
+    BeginDrawing();
+    bool inCamera = false;
+    foreach (var (op, a) in ops)
+    {
+        switch (op)
+        {
+            case "camera": break;
+            case "clear": ClearBackground(C(a, 0)); break;
+            case "scissor":
+                BeginScissorMode((int)a[0], (int)a[1], (int)a[2], (int)a[3]);
+                if (!inCamera)
+                {
+                    var cam = ops.First(o => o.Item1 == "camera").Item2;
+                    BeginMode2D(new Camera2D(new Vector2(cam[0], cam[1]), Vector2.Zero, 0f, cam[2]));
+                    inCamera = true;
+                }
+                break;
+            case "blend":
+                Rlgl.DrawRenderBatchActive();
+                if (a[0] != 0) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
+                break;
+            case "t":
+                DrawTexturePro(textures[(int)a[0]], new Rectangle(a[1], a[2], a[3], a[4]), new Rectangle(a[5], a[6], a[7], a[8]), new Vector2(a[9], a[10]), a[11], C(a, 12));
+                break;
+            case "r": DrawRectangleRec(new Rectangle(a[0], a[1], a[2], a[3]), C(a, 4)); break;
+            case "l": DrawRectangleLinesEx(new Rectangle(a[0], a[1], a[2], a[3]), a[4], C(a, 5)); break;
+            case "g": DrawTextCodepoint(fonts[(int)a[0]], (int)a[1], new Vector2(a[2], a[3]), a[4], C(a, 5)); break;
+            case "endscissor":
+                EndMode2D();
+                EndScissorMode();
+                inCamera = false;
+                break;
+            case "bar": DrawRectangle((int)a[0], (int)a[1], (int)a[2], (int)a[3], Color.Black); break;
+        }
+    }
+    EndDrawing();
+    if (++frames > warmUp) times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+}
+while (!WindowShouldClose() && clock.Elapsed.TotalSeconds < seconds);
+CloseWindow();
+if (seconds <= 0) return 0;
+if (times.Count == 0)
+{
+    Console.WriteLine("replay: no frames measured");
+    return 1;
+}
+times.Sort();
+Console.WriteLine(string.Create(inv, $"replay: frames {times.Count}, mean {times.Average():0.000} ms p95 {times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.95) - 1)]:0.000} ms"));
+return 0;

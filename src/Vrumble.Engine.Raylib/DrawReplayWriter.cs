@@ -1,0 +1,72 @@
+using System.Globalization;
+using RlColor = Raylib_cs.Color;
+using RlRectangle = Raylib_cs.Rectangle;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Vrumble.Engine.Backends.Raylib;
+
+/// <summary>
+/// Records one frame's raylib calls as text lines: the window size, each picture and font file once, then the calls
+/// in order (clear, scissors, blending, pictures, rectangles, glyphs, letterbox bars), in window or reference pixels
+/// exactly as they were made.
+/// </summary>
+internal sealed class DrawReplayWriter : IDisposable
+{
+    private readonly StreamWriter _w;
+    private readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
+
+    public DrawReplayWriter(string path, int width, int height, int[] codepoints, int atlasSize)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        _w = new StreamWriter(path) { NewLine = "\n" };
+        Line($"window {width} {height}");
+        Line($"atlas {atlasSize} {string.Join(' ', codepoints)}");
+    }
+
+    private void Line(FormattableString s) => _w.WriteLine(s.ToString(CultureInfo.InvariantCulture));
+
+    private int Id(object key, Action<int> declare)
+    {
+        if (_ids.TryGetValue(key, out int id)) return id;
+        id = _ids.Count;
+        _ids[key] = id;
+        declare(id);
+        return id;
+    }
+
+    public void Frame(Letterbox box) => Line($"camera {box.x} {box.y} {box.scale}");
+
+    public void Clear(RlColor c) => Line($"clear {C(c)}");
+
+    public void Scissor(int x, int y, int w, int h) => Line($"scissor {x} {y} {w} {h}");
+
+    public void EndScissor() => Line($"endscissor");
+
+    public void Blend(bool on) => Line($"blend {(on ? 1 : 0)}");
+
+    public void Texture(Texture2D t, string file, RlTexture tex, in DrawCommand c)
+    {
+        if (file.Length == 0) return;
+        int id = Id(t, i => Line($"texture {i} {(t.wrapRepeat ? 1 : 0)} {file}"));
+        Line($"t {id} {c.source.x} {c.source.y} {c.source.width} {c.source.height} {c.dest.x} {c.dest.y} {c.dest.width} {c.dest.height} {c.origin.X} {c.origin.Y} {c.rotation} {C(c.color)}");
+    }
+
+    public void Rectangle(RlRectangle r, RlColor c) => Line($"r {r.X} {r.Y} {r.Width} {r.Height} {C(c)}");
+
+    public void Lines(RlRectangle r, float thickness, RlColor c) => Line($"l {r.X} {r.Y} {r.Width} {r.Height} {thickness} {C(c)}");
+
+    public void Glyph(Font font, string file, char ch, float x, float y, float size, RlColor c)
+    {
+        int id = Id(font, i => Line($"font {i} {file}"));
+        Line($"g {id} {(int)ch} {x} {y} {size} {C(c)}");
+    }
+
+    public void Bar(int x, int y, int w, int h) => Line($"bar {x} {y} {w} {h}");
+
+    private static string C(RlColor c) => $"{c.R} {c.G} {c.B} {c.A}";
+
+    private static string C(Color c) => C(new RlColor((byte)(Math.Clamp(c.r, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.g, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.b, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.a, 0f, 1f) * 255f + 0.5f)));
+
+    public void Dispose() => _w.Dispose();
+}

@@ -1,0 +1,396 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+using RlFont = Raylib_cs.Font;
+using RlRectangle = Raylib_cs.Rectangle;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Vrumble.Engine.Backends.Raylib;
+
+/// <summary>
+/// Draws the engine's draw lists in the window: the reference picture letterboxed through a 2D camera inside a
+/// scissor of the picture area (no render texture: fill rate is the budget), text glyph by glyph from one atlas
+/// per font, clips as nested scissors. Main thread only, while the window is open.
+/// </summary>
+public sealed class RaylibGraphics : IGraphicsBackend
+{
+    /// <summary>Pixel height of the font atlases; smaller text is scaled down from it.</summary>
+    public const int AtlasSize = 96;
+
+    private sealed class TextureHandle(RlTexture texture, string file)
+    {
+        public readonly RlTexture texture = texture;
+        public readonly string file = file;
+    }
+
+    /// <summary>A picture known by its file and size, uploaded when it is first drawn or when a frame has time.</summary>
+    private sealed class PendingTexture(string file, bool repeat)
+    {
+        public readonly string file = file;
+        public readonly bool repeat = repeat;
+    }
+
+    private sealed class FontHandle(RlFont font, float drawSizePerEm, string file)
+    {
+        public readonly RlFont font = font;
+        public readonly string file = file;
+        /// <summary>Raylib sizes fonts by ascent-to-descent height, the engine by the em; this converts.</summary>
+        public readonly float drawSizePerEm = drawSizePerEm;
+    }
+
+    private const int GlTextureWrapS = 0x2802, GlRepeat = 0x2901;
+
+    /// <summary>Reads picture sizes while no window is open.</summary>
+    private static readonly NullGraphicsBackend _closed = new();
+
+    private readonly List<Texture2D> _textures = new();
+    private readonly Queue<Texture2D> _pending = new();
+    private readonly Dictionary<string, RlFont> _fontAtlases = new();
+    private readonly (int x, int y, int w, int h)[] _clips = new (int, int, int, int)[32];
+    private int _clipDepth;
+    private DrawList? _last;
+    private readonly DrawList _plain = new();
+    private Letterbox _box;
+    private bool _blendOff;
+    private DrawReplayWriter? _rec;
+
+    /// <summary>Cut hidden and empty fill work before drawing (<see cref="OverdrawCuts"/>); off draws every command blended over the clear.</summary>
+    public bool cutOverdraw { get; set; } = true;
+
+    /// <summary>Screenshots also save the same frame drawn without the cuts, beside them as NAME.plain.png.</summary>
+    public bool drawCheck { get; set; }
+
+    /// <summary>True between window open and close; nothing is drawn or loaded otherwise.</summary>
+    internal bool windowOpen { get; set; }
+
+    /// <summary>The letterbox of the last drawn frame.</summary>
+    public Letterbox letterbox => _box;
+
+    /// <summary>The letterbox for the window as it is now (logical window pixels; raylib scales them for high dpi).</summary>
+    public static Letterbox CurrentLetterbox() => Letterbox.For(GetScreenWidth(), GetScreenHeight());
+
+    /// <summary>Uploads of pictures not yet drawn stop once a frame has spent this long on them.</summary>
+    public const double PendingUploadMilliseconds = 2.0;
+
+    /// <summary>
+    /// Reads the picture's size from its header and uploads it later: before the first frame that draws it, or
+    /// a few at a time after frames that have drawn (a scene loads every picture it may show; the first frame
+    /// needs only what it shows).
+    /// </summary>
+    public bool LoadTexture(string fullPath, Texture2D target, bool repeat)
+    {
+        if (!windowOpen) return _closed.LoadTexture(fullPath, target, repeat);
+        if (!_closed.LoadTexture(fullPath, target, repeat)) return false;
+        target.handle = new PendingTexture(fullPath, repeat);
+        _pending.Enqueue(target);
+        return true;
+    }
+
+    /// <summary>Uploads a pending picture now; false (logged once) when its file cannot be decoded after all.</summary>
+    private bool Upload(Texture2D t)
+    {
+        if (t.handle is not PendingTexture p) return t.handle is TextureHandle;
+        t.handle = null;
+        var image = LoadImage(p.file);
+        if (FromImage(image, t, p.repeat, p.file)) return true;
+        Debug.LogError($"Picture '{p.file}' could not be decoded");
+        return false;
+    }
+
+    /// <summary>Uploads what this frame draws and is not on the GPU yet.</summary>
+    private void UploadDrawn(DrawList list)
+    {
+        foreach (ref readonly var c in list.Items)
+            if (c.kind == DrawKind.Texture && c.texture?.handle is PendingTexture) Upload(c.texture);
+    }
+
+    /// <summary>Uploads waiting pictures until the budget is spent.</summary>
+    private void UploadSome()
+    {
+        if (_pending.Count == 0) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (_pending.TryDequeue(out var t))
+        {
+            if (!t.destroyed) Upload(t);
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= PendingUploadMilliseconds) break;
+        }
+    }
+
+    /// <summary>Uploads a decoded picture as 8-bit RGBA (how it would be drawn anyway) after reading its rows' opacity.</summary>
+    private unsafe bool FromImage(Raylib_cs.Image image, Texture2D target, bool repeat, string file)
+    {
+        if (image.Data == null) return false;
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        if (image.Format == PixelFormat.UncompressedR8G8B8A8)
+            target.ReadRows(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
+        var tex = LoadTextureFromImage(image);
+        UnloadImage(image);
+        return IsTextureValid(tex) && Adopt(tex, target, repeat, file);
+    }
+
+    public unsafe bool LoadTextureFromBytes(byte[] data, Texture2D target)
+    {
+        if (!windowOpen) return _closed.LoadTextureFromBytes(data, target);
+        if (!ImageHeader.TryReadSize(data, out _, out _)) return false;
+        var ext = data.Length > 1 && data[0] == 0x89 ? ".png" : ".jpg";
+        var image = LoadImageFromMemory(ext, data);
+        return FromImage(image, target, repeat: false, file: "");
+    }
+
+    private bool Adopt(RlTexture tex, Texture2D target, bool repeat, string file)
+    {
+        SetTextureFilter(tex, TextureFilter.Bilinear);
+        SetTextureWrap(tex, TextureWrap.Clamp);
+        // Layers scroll sideways only: repeating vertically too would bleed the bottom row into the top edge.
+        if (repeat) Rlgl.TextureParameters(tex.Id, GlTextureWrapS, GlRepeat);
+        target.width = tex.Width;
+        target.height = tex.Height;
+        target.wrapRepeat = repeat;
+        target.handle = new TextureHandle(tex, file);
+        _textures.Add(target);
+        return true;
+    }
+
+    public void UnloadTexture(Texture2D texture)
+    {
+        if (texture.handle is TextureHandle h && windowOpen) Raylib_cs.Raylib.UnloadTexture(h.texture);
+        // A pending one leaves the queue when its turn comes (its handle is gone by then).
+        texture.handle = null;
+        _textures.Remove(texture);
+    }
+
+    /// <summary>Prepares the font's atlas; a file already prepared (the resource cache was dropped since) shares its atlas.</summary>
+    public void LoadFont(string fullPath, Font target)
+    {
+        if (!windowOpen) return;
+        var key = Path.GetFullPath(fullPath);
+        if (!_fontAtlases.TryGetValue(key, out var font))
+        {
+            font = LoadFontEx(fullPath, AtlasSize, Codepoints, Codepoints.Length);
+            if (!IsFontValid(font))
+            {
+                Debug.LogError($"Font '{fullPath}' could not be loaded for drawing");
+                return;
+            }
+            SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            _fontAtlases[key] = font;
+        }
+        target.handle = new FontHandle(font, target.metrics?.HeightPerEm ?? 1f, fullPath);
+    }
+
+    /// <summary>Basic Latin, Latin-1, Cyrillic and the few symbols the interface uses.</summary>
+    internal static readonly int[] Codepoints = BuildCodepoints();
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
+        for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
+        // Cyrillic without the combining marks (U+0483–U+0489), which have no advance of their own.
+        for (int c = 0x400; c <= 0x4FF; c++)
+            if (c is < 0x483 or > 0x489) list.Add(c);
+        list.AddRange([0x2605, 0x2022, 0x2026, 0x2014, 0x2013, 0x2018, 0x2019, 0x201C, 0x201D, 0x2116, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x21E7, 0x2713, 0x2715, 0x00D7, 0x25B2, 0x25BC, 0x25C0, 0x25B6]);
+        return list.ToArray();
+    }
+
+    public void Render(DrawList list)
+    {
+        _last = list;
+        if (!windowOpen) return;
+        UploadDrawn(list);
+        if (cutOverdraw)
+        {
+            if (drawCheck) _plain.CopyFrom(list);
+            OverdrawCuts.Apply(list);
+        }
+        BeginDrawing();
+        DrawFrame(list, cutOverdraw);
+        EndDrawing();
+        UploadSome();
+    }
+
+    private void DrawFrame(DrawList list, bool cut)
+    {
+        _box = CurrentLetterbox();
+        _rec?.Frame(_box);
+        if (!(cut && list.clearHidden))
+        {
+            ClearBackground(ToRl(list.clearColor));
+            _rec?.Clear(ToRl(list.clearColor));
+        }
+        var area = _box.PixelArea();
+        _clipDepth = 0;
+        _clips[0] = area;
+        Scissor(area.x, area.y, area.width, area.height);
+        BeginMode2D(new Camera2D(new Vector2(_box.x, _box.y), Vector2.Zero, 0f, _box.scale));
+        var items = list.Items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var c = ref items[i];
+            if (cut && c.skipped) continue;
+            switch (c.kind)
+            {
+                case DrawKind.Texture:
+                    if (c.texture?.handle is TextureHandle th)
+                    {
+                        Blend(!(cut && c.opaque));
+                        DrawTexturePro(th.texture, ToRl(c.source), ToRl(c.dest), c.origin, c.rotation, ToRl(c.color));
+                        _rec?.Texture(c.texture, th.file, th.texture, in c);
+                    }
+                    break;
+                case DrawKind.Rectangle:
+                    Blend(!(cut && c.color.a >= 1f));
+                    DrawRectangleRec(ToRl(c.dest), ToRl(c.color));
+                    _rec?.Rectangle(ToRl(c.dest), ToRl(c.color));
+                    break;
+                case DrawKind.RectangleLines:
+                    Blend(true);
+                    DrawRectangleLinesEx(ToRl(c.dest), c.rotation, ToRl(c.color));
+                    _rec?.Lines(ToRl(c.dest), c.rotation, ToRl(c.color));
+                    break;
+                case DrawKind.Text:
+                    Blend(true);
+                    DrawText(in c);
+                    break;
+                case DrawKind.BeginClip:
+                    PushClip(c.dest);
+                    break;
+                case DrawKind.EndClip:
+                    PopClip();
+                    break;
+            }
+        }
+        Blend(true);
+        EndMode2D();
+        EndScissorMode();
+        _rec?.EndScissor();
+        DrawBars(area);
+    }
+
+    /// <summary>Turns blending on or off between commands (the pending batch is drawn first, in the old state).</summary>
+    private void Blend(bool on)
+    {
+        if (on != _blendOff) return;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
+        _blendOff = !on;
+        _rec?.Blend(on);
+    }
+
+    private void Scissor(int x, int y, int w, int h)
+    {
+        BeginScissorMode(x, y, w, h);
+        _rec?.Scissor(x, y, w, h);
+    }
+
+    private void DrawBars((int x, int y, int width, int height) a)
+    {
+        int sw = GetScreenWidth(), sh = GetScreenHeight();
+        var black = new RlColor(0, 0, 0, 255);
+        if (a.x > 0) Bar(0, 0, a.x, sh);
+        if (a.x + a.width < sw) Bar(a.x + a.width, 0, sw - a.x - a.width, sh);
+        if (a.y > 0) Bar(0, 0, sw, a.y);
+        if (a.y + a.height < sh) Bar(0, a.y + a.height, sw, sh - a.y - a.height);
+
+        void Bar(int x, int y, int w, int h)
+        {
+            DrawRectangle(x, y, w, h, black);
+            _rec?.Bar(x, y, w, h);
+        }
+    }
+
+    private void DrawText(in DrawCommand c)
+    {
+        var font = c.font;
+        if (font?.handle is not FontHandle fh) return;
+        float size = c.dest.height;
+        float drawSize = size * fh.drawSizePerEm;
+        var tint = ToRl(c.color);
+        float x = c.dest.x, y = c.dest.y, spacing = c.rotation;
+        foreach (var ch in c.TextSpan)
+        {
+            if (ch != ' ' && !char.IsSurrogate(ch))
+            {
+                DrawTextCodepoint(fh.font, ch, new Vector2(x, y), drawSize, tint);
+                _rec?.Glyph(font, fh.file, ch, x, y, drawSize, tint);
+            }
+            x += font.Advance(ch, size) + spacing;
+        }
+    }
+
+    private void PushClip(Rect reference)
+    {
+        var outer = _clips[_clipDepth];
+        var r = Letterbox.Snap(_box.ReferenceToWindow(reference));
+        int x0 = Math.Max(outer.x, r.x), y0 = Math.Max(outer.y, r.y);
+        int x1 = Math.Min(outer.x + outer.w, r.x + r.width), y1 = Math.Min(outer.y + outer.h, r.y + r.height);
+        var inner = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        if (_clipDepth + 1 < _clips.Length) _clips[++_clipDepth] = inner;
+        Scissor(inner.Item1, inner.Item2, inner.Item3, inner.Item4);
+    }
+
+    private void PopClip()
+    {
+        if (_clipDepth > 0) _clipDepth--;
+        var c = _clips[_clipDepth];
+        Scissor(c.x, c.y, c.w, c.h);
+    }
+
+    /// <summary>Draws the last frame again and saves it before presenting it, so the picture is never a stale buffer.</summary>
+    public bool TakeScreenshot(string path)
+    {
+        if (!windowOpen || _last is null) return false;
+        bool ok = Shoot(_last, cutOverdraw, path);
+        if (ok && drawCheck && cutOverdraw)
+            ok = Shoot(_plain, false, Path.ChangeExtension(path, null) + ".plain.png");
+        return ok;
+    }
+
+    private bool Shoot(DrawList list, bool cut, string path)
+    {
+        BeginDrawing();
+        DrawFrame(list, cut);
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        bool ok = ExportImage(image, path);
+        UnloadImage(image);
+        EndDrawing();
+        return ok;
+    }
+
+    /// <summary>
+    /// Writes the last frame as the raylib calls that draw it, with the files of its pictures and fonts, for the bare
+    /// replay in bench/ to draw the same pixels with nothing of the game around it.
+    /// </summary>
+    public bool WriteReplay(string path)
+    {
+        if (!windowOpen || _last is null) return false;
+        using (_rec = new DrawReplayWriter(path, GetScreenWidth(), GetScreenHeight(), Codepoints, AtlasSize))
+        {
+            BeginDrawing();
+            DrawFrame(_last, cutOverdraw);
+            EndDrawing();
+        }
+        _rec = null;
+        return true;
+    }
+
+    /// <summary>Frees every texture and font atlas (before the window closes).</summary>
+    internal void UnloadAll()
+    {
+        if (!windowOpen) return;
+        foreach (var t in _textures)
+            if (t.handle is TextureHandle h) { Raylib_cs.Raylib.UnloadTexture(h.texture); t.handle = null; }
+        _textures.Clear();
+        foreach (var font in _fontAtlases.Values) UnloadFont(font);
+        _fontAtlases.Clear();
+    }
+
+    private static RlColor ToRl(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+
+    private static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    private static RlRectangle ToRl(Rect r) => new(r.x, r.y, r.width, r.height);
+}

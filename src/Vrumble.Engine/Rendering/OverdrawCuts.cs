@@ -1,0 +1,182 @@
+namespace Vrumble.Engine;
+
+/// <summary>
+/// Cuts fill work from a draw list without changing the picture (software rasterising is bound by it): walking from
+/// the topmost command down, it remembers the rectangles later opaque pictures and rectangles hide, skips what lies
+/// wholly under them or off screen, trims an upright picture's rows to the ones with visible pixels and to the part
+/// not hidden above or below it, marks pictures whose every sampled pixel is opaque for drawing without blending,
+/// and tells whether the clear shows at all. Needs the pictures' row facts (<see cref="Texture2D.ReadRows"/>).
+/// </summary>
+public static class OverdrawCuts
+{
+    private const float W = Graphics.ReferenceWidth, H = Graphics.ReferenceHeight;
+    private const float Far = 1e9f;
+
+    /// <summary>The hidden rectangles met so far, topmost first.</summary>
+    private ref struct Covers(Span<Rect> items)
+    {
+        public readonly Span<Rect> items = items;
+        public int count;
+    }
+
+    public static void Apply(DrawList list)
+    {
+        var items = list.MutableItems;
+        SkipClippedAway(items);
+        var covers = new Covers(stackalloc Rect[32]);
+        int depth = 0;
+        for (int i = items.Length - 1; i >= 0; i--)
+        {
+            ref var c = ref items[i];
+            switch (c.kind)
+            {
+                case DrawKind.EndClip: depth++; break;
+                case DrawKind.BeginClip: depth--; break;
+                case DrawKind.Texture: Picture(ref c, depth == 0, ref covers); break;
+                case DrawKind.Rectangle:
+                    if (c.color.a <= 0f || c.dest.width <= 0f || c.dest.height <= 0f || Hidden(c.dest, in covers)) c.skipped = true;
+                    else if (c.color.a >= 1f && depth == 0) AddCover(c.dest, 0f, 0f, ref covers);
+                    break;
+                case DrawKind.RectangleLines:
+                    if (c.color.a <= 0f || Hidden(c.dest, in covers)) c.skipped = true;
+                    break;
+            }
+        }
+        list.clearHidden = CoversScreen(in covers);
+    }
+
+    /// <summary>Skips upright pictures and rectangles that lie wholly outside their clip (a scrolled list's far items).</summary>
+    private static void SkipClippedAway(Span<DrawCommand> items)
+    {
+        Span<Rect> clips = stackalloc Rect[16];
+        int depth = 0, ignored = 0;
+        clips[0] = new Rect(0, 0, W, H);
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref var c = ref items[i];
+            switch (c.kind)
+            {
+                case DrawKind.BeginClip:
+                    if (depth + 1 < clips.Length) { clips[depth + 1] = DrawList.Intersect(clips[depth], c.dest); depth++; }
+                    else ignored++;
+                    break;
+                case DrawKind.EndClip:
+                    if (ignored > 0) ignored--;
+                    else if (depth > 0) depth--;
+                    break;
+                case DrawKind.Texture or DrawKind.Rectangle or DrawKind.RectangleLines when depth > 0:
+                    if (c.kind == DrawKind.Texture && c.rotation != 0f) break;
+                    var d = c.kind == DrawKind.Texture ? new Rect(c.dest.x - c.origin.X, c.dest.y - c.origin.Y, c.dest.width, c.dest.height) : c.dest;
+                    ref readonly var k = ref clips[depth];
+                    if (d.x >= k.x + k.width || d.x + d.width <= k.x || d.y >= k.y + k.height || d.y + d.height <= k.y) c.skipped = true;
+                    break;
+            }
+        }
+    }
+
+    private static void Picture(ref DrawCommand c, bool mayCover, ref Covers covers)
+    {
+        var t = c.texture;
+        if (t is null || c.color.a <= 0f) { c.skipped = true; return; }
+        if (c.rotation != 0f) return;
+        float x = c.dest.x - c.origin.X, y = c.dest.y - c.origin.Y, w = c.dest.width, h = c.dest.height;
+        if (w <= 0f || h <= 0f || x >= W || x + w <= 0f || y >= H || y + h <= 0f) { c.skipped = true; return; }
+        var src = c.source;
+        // Flipped pictures keep their rows as they are; only hiding them whole applies.
+        bool upright = src.width > 0f && src.height > 0f;
+        float top = y, bottom = y + h;
+        if (upright)
+        {
+            // Keep a row of margin: bilinear sampling spreads the edge row half a texel outwards.
+            float k = h / src.height;
+            float rowTop = MathF.Max(src.y, t.contentTop - 1), rowBottom = MathF.Min(src.y + src.height, (float)t.contentBottom + 1);
+            if (rowBottom <= rowTop) { c.skipped = true; return; }
+            top = y + (rowTop - src.y) * k;
+            bottom = y + (rowBottom - src.y) * k;
+        }
+        for (int i = 0; i < covers.count; i++)
+        {
+            ref readonly var r = ref covers.items[i];
+            if (r.x > x || r.x + r.width < x + w) continue;
+            if (r.y <= top && r.y + r.height >= bottom) { c.skipped = true; return; }
+            if (!upright) continue;
+            if (r.y <= top && r.y + r.height > top) top = r.y + r.height;
+            else if (r.y < bottom && r.y + r.height >= bottom) bottom = r.y;
+        }
+        if (!upright) return;
+        if (top > y || bottom < y + h)
+        {
+            float k = src.height / h;
+            var trimmed = new Rect(src.x, src.y + (top - y) * k, src.width, (bottom - top) * k);
+            c.source = trimmed;
+            c.dest = new Rect(x, top, w, bottom - top);
+            c.origin = default;
+            src = trimmed;
+            y = top;
+            h = bottom - top;
+        }
+        if (c.color.a < 1f || t.opaqueBottom <= t.opaqueTop) return;
+        // Unblended only when the rows it samples, with the bilinear neighbours, are all opaque.
+        float needTop = MathF.Max(0f, MathF.Floor(src.y) - 1f), needBottom = MathF.Min(t.height, MathF.Ceiling(src.y + src.height) + 1f);
+        if (t.opaqueTop <= needTop && t.opaqueBottom >= needBottom) c.opaque = true;
+        if (!mayCover) return;
+        float oTop = MathF.Max(src.y, t.opaqueTop), oBottom = MathF.Min(src.y + src.height, t.opaqueBottom);
+        if (oBottom <= oTop) return;
+        float scale = h / src.height;
+        // Where the opaque rows end inside the quad, or the row just past its edge is not opaque, bilinear
+        // sampling blends the pixels within half a texel of that edge: the hidden area stops short there. A quad's
+        // own edges cover exactly the pixels they would cover for what is under them.
+        float insetTop = oTop > src.y || (src.y >= 1f && t.opaqueTop > MathF.Floor(src.y) - 1f) ? 0.5f * scale : 0f;
+        float yMax = src.y + src.height;
+        float insetBottom = oBottom < yMax || (yMax <= t.height - 1 && t.opaqueBottom < MathF.Ceiling(yMax) + 1f) ? 0.5f * scale : 0f;
+        AddCover(new Rect(x, y + (oTop - src.y) * scale, w, (oBottom - oTop) * scale), insetTop, insetBottom, ref covers);
+    }
+
+    /// <summary>Remembers a hidden area, pulled in at the top and bottom where its edge pixels blend.</summary>
+    private static void AddCover(Rect r, float insetTop, float insetBottom, ref Covers covers)
+    {
+        // Edges at or past the screen's reach as far as anything could.
+        float top = r.y + insetTop, bottom = r.y + r.height - insetBottom;
+        float x0 = r.x <= 0f ? -Far : r.x, y0 = top <= 0f ? -Far : top;
+        float x1 = r.x + r.width >= W ? Far : r.x + r.width, y1 = bottom >= H ? Far : bottom;
+        if (x1 <= x0 || y1 <= y0) return;
+        var cover = new Rect(x0, y0, x1 - x0, y1 - y0);
+        var all = covers.items;
+        if (covers.count < all.Length) { all[covers.count++] = cover; return; }
+        // Full: keep the larger ones.
+        int smallest = 0;
+        for (int i = 1; i < all.Length; i++)
+            if (Size(all[i]) < Size(all[smallest])) smallest = i;
+        if (Size(cover) > Size(all[smallest])) all[smallest] = cover;
+    }
+
+    private static float Size(in Rect r) => MathF.Min(r.width, W) * MathF.Min(r.height, H);
+
+    private static bool Hidden(Rect d, in Covers covers)
+    {
+        for (int i = 0; i < covers.count; i++)
+        {
+            ref readonly var r = ref covers.items[i];
+            if (r.x <= d.x && r.y <= d.y && r.x + r.width >= d.x + d.width && r.y + r.height >= d.y + d.height) return true;
+        }
+        return false;
+    }
+
+    /// <summary>True when the full-width hidden bands leave no row of the screen uncovered.</summary>
+    private static bool CoversScreen(in Covers covers)
+    {
+        float reached = 0f;
+        while (reached < H)
+        {
+            float best = reached;
+            for (int i = 0; i < covers.count; i++)
+            {
+                ref readonly var r = ref covers.items[i];
+                if (r.x <= 0f && r.x + r.width >= W && r.y <= reached && r.y + r.height > best) best = r.y + r.height;
+            }
+            if (best <= reached) return false;
+            reached = best;
+        }
+        return true;
+    }
+}

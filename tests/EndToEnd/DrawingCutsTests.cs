@@ -1,0 +1,56 @@
+namespace EndToEnd;
+
+/// <summary>
+/// The fill cuts (hidden layers skipped, bands trimmed, opaque pictures unblended, no clear under a cover) change no
+/// pixel a player sees: each screenshot is saved as drawn and, from the same frame, drawn whole without them.
+/// </summary>
+[Collection("Programs")]
+public class DrawingCutsTests
+{
+    // Blending an opaque picture rounds a step differently from copying it; anything more is a cut that shows.
+    const int Tolerance = 2;
+
+    [SkippableFact]
+    public void Screens_look_the_same_with_and_without_the_fill_cuts()
+    {
+        Skip.IfNot(Programs.CanOpenWindow(out var why), why);
+        var dir = Programs.TempDir("cuts");
+        string Shot(string name) => Path.Combine(dir, name + ".png");
+        var flow = Path.Combine(dir, "flow.txt");
+        File.WriteAllText(flow, string.Join('\n',
+            $"at 3 screenshot {Shot("first-menu")}",
+            "at 3.5 click FirstMenu/PlayButton",
+            $"at 5.5 screenshot {Shot("main-menu")}",
+            "at 6 click MenuCanvas/PlayButton",
+            $"at 7 screenshot {Shot("opponent-choice")}",
+            "at 7.5 click MenuCanvas/ChoiceOpponent/Window/Panel/StartButton",
+            $"at 11 screenshot {Shot("race")}",
+            "at 11.5 click GameSceneCanvas/PauseButton",
+            $"at 12.5 screenshot {Shot("pause")}",
+            "at 13 quit", ""));
+        var garage = Path.Combine(dir, "garage.txt");
+        File.WriteAllText(garage, $"at 2.5 screenshot {Shot("garage")}\nat 3 quit\n");
+
+        // An odd window size: the cuts' edges land between window pixels.
+        foreach (var (script, scene) in new[] { (flow, (string?)null), (garage, "GarageScene") })
+        {
+            var args = new List<string> { "--window", "1366x768", "--seed", "3", "--data-dir", dir, "--draw-check", "--script", script };
+            if (scene is not null) args.AddRange(["--scene", scene]);
+            var r = Programs.RunInWindow(Programs.Game, args.ToArray());
+            Assert.True(r.exitCode == 0, r.ToString());
+        }
+
+        var report = new List<string>();
+        bool same = true;
+        foreach (var name in new[] { "first-menu", "main-menu", "opponent-choice", "race", "pause", "garage" })
+        {
+            var cut = Picture.Load(Shot(name));
+            var whole = Picture.Load(Path.Combine(dir, name + ".plain.png"));
+            Assert.True(cut.DistinctColours() > 40, name + " is nearly blank: " + Shot(name));
+            var (count, largest) = cut.Differences(whole, Tolerance);
+            same &= count * 10_000L <= (long)cut.width * cut.height;
+            report.Add($"{name}: {count} pixels differ by more than {Tolerance} (largest difference {largest}): {Shot(name)}");
+        }
+        Assert.True(same, string.Join('\n', report));
+    }
+}

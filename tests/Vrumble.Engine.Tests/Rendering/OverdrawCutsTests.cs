@@ -1,0 +1,123 @@
+using System.Numerics;
+
+namespace Vrumble.Engine.Tests.Rendering;
+
+public class OverdrawCutsTests
+{
+    const float W = Graphics.ReferenceWidth, H = Graphics.ReferenceHeight;
+
+    /// <summary>A 4-pixel-wide picture whose rows have the given alpha (one value a row).</summary>
+    static Texture2D Picture(params byte[] rowAlpha)
+    {
+        var t = new Texture2D { width = 4, height = rowAlpha.Length };
+        var px = new byte[4 * 4 * rowAlpha.Length];
+        for (int y = 0; y < rowAlpha.Length; y++)
+            for (int x = 0; x < 4; x++) px[(y * 4 + x) * 4 + 3] = rowAlpha[y];
+        t.ReadRows(px, 4, rowAlpha.Length);
+        return t;
+    }
+
+    static Texture2D Opaque() => Picture(255, 255, 255, 255);
+
+    static void Layer(DrawList list, Texture2D t, float top, float height, float alpha = 1f) =>
+        list.Texture(t, new Rect(0, 0, t.width, t.height), new Rect(0, top, W, height), Vector2.Zero, 0f, new Color(1, 1, 1, alpha));
+
+    [Fact]
+    public void Rows_are_read_as_visible_and_as_the_longest_opaque_run()
+    {
+        var t = Picture(0, 0, 128, 255, 255, 0, 255, 255, 255, 0);
+        Assert.Equal((2, 9, 6, 9), (t.contentTop, t.contentBottom, t.opaqueTop, t.opaqueBottom));
+        var empty = Picture(0, 0);
+        Assert.Equal((0, 0), (empty.contentBottom - empty.contentTop, empty.opaqueBottom - empty.opaqueTop));
+        // One translucent pixel spoils its row's opacity but not its visibility.
+        var px = new byte[4 * 4 * 2];
+        for (int i = 3; i < px.Length; i += 4) px[i] = 255;
+        px[4 * 4 + 3] = 10;
+        var one = new Texture2D { width = 4, height = 2 };
+        one.ReadRows(px, 4, 2);
+        Assert.Equal((0, 2, 0, 1), (one.contentTop, one.contentBottom, one.opaqueTop, one.opaqueBottom));
+    }
+
+    [Fact]
+    public void An_opaque_cover_hides_what_is_under_it_and_the_clear_and_draws_unblended()
+    {
+        var list = new DrawList();
+        Layer(list, Opaque(), 0, H);                    // sky
+        list.Rectangle(new Rect(100, 100, 50, 50), Color.white);
+        Layer(list, Opaque(), 0, H);                    // road over everything
+        list.Texture(Picture(0, 255, 255, 0), new Rect(0, 0, 4, 4), new Rect(900, 500, 40, 40), new Vector2(20, 20), 0f, Color.white); // a car
+        Assert.Equal(2.0f, list.Overdraw(), 2);         // sky, a speck, road, car
+
+        OverdrawCuts.Apply(list);
+        var c = list.Items;
+        Assert.True(c[0].skipped && c[1].skipped);
+        Assert.True(!c[2].skipped && c[2].opaque && list.clearHidden);
+        Assert.False(c[3].skipped || c[3].opaque);
+        Assert.InRange(list.Overdraw(), 0.999f, 1.001f);
+    }
+
+    [Fact]
+    public void Layers_are_trimmed_to_their_visible_rows_and_to_what_the_layer_in_front_leaves()
+    {
+        var list = new DrawList();
+        Layer(list, Opaque(), 0, 800);                          // sky band
+        var hills = Picture(0, 0, 0, 0, 128, 255, 255, 255);   // 8 rows over 400..800: empty top half, opaque bottom three rows
+        Layer(list, hills, 400, 400);
+        OverdrawCuts.Apply(list);
+        var c = list.Items;
+        // Hills keep one row of margin above their first visible one: rows 3..8 → 550..800.
+        Assert.Equal(new Rect(0, 550, W, 250), c[1].dest);
+        Assert.Equal(new Rect(0, 3, 4, 5), c[1].source);
+        Assert.False(c[1].opaque);
+        // The sky ends where the hills' opaque rows begin (row 5 at 650), less the blended half texel (25 px).
+        Assert.Equal(new Rect(0, 0, W, 675), c[0].dest);
+        Assert.Equal(4f * 675 / 800, c[0].source.height, 3);
+        Assert.False(list.clearHidden);
+    }
+
+    [Fact]
+    public void Nothing_is_cut_that_would_still_show()
+    {
+        // (what is drawn on top, what it must leave alone)
+        var cases = new (string why, Action<DrawList> front)[]
+        {
+            ("a translucent cover", l => Layer(l, Opaque(), 0, H, alpha: 0.5f)),
+            ("a cover of translucent rows", l => Layer(l, Picture(128, 128, 250, 128), 0, H)),
+            ("a cover inside a clip", l => { l.BeginClip(new Rect(0, 0, W, 10)); Layer(l, Opaque(), 0, H); l.EndClip(); }),
+            ("a cover not as wide", l => l.Texture(Opaque(), new Rect(0, 0, 4, 4), new Rect(10, 0, W - 10, H), Vector2.Zero, 0f, Color.white)),
+            ("a turned cover", l => l.Texture(Opaque(), new Rect(0, 0, 4, 4), new Rect(W / 2, H / 2, W * 2, H * 2), new Vector2(W, H), 1f, Color.white)),
+            ("a translucent rectangle", l => l.Rectangle(new Rect(0, 0, W, H), new Color(0, 0, 0, 0.6f))),
+        };
+        foreach (var (why, front) in cases)
+        {
+            var list = new DrawList();
+            Layer(list, Opaque(), 0, H);
+            front(list);
+            OverdrawCuts.Apply(list);
+            var back = list.Items[0];
+            Assert.False(back.skipped, why);
+            Assert.Equal(new Rect(0, 0, W, H), back.dest);
+        }
+    }
+
+    [Fact]
+    public void Empty_off_screen_and_clipped_away_commands_are_skipped_and_flipped_pictures_keep_their_rows()
+    {
+        var list = new DrawList();
+        list.Texture(Opaque(), new Rect(0, 0, 4, 4), new Rect(W + 5, 0, 50, 50), Vector2.Zero, 0f, Color.white);
+        list.Texture(Opaque(), new Rect(0, 0, 4, 4), new Rect(10, 10, 50, 50), Vector2.Zero, 0f, Color.clear);
+        list.Rectangle(new Rect(10, 10, 50, 50), Color.clear);
+        list.Texture(Picture(0, 0, 255, 255), new Rect(0, 0, 4, -4), new Rect(10, 10, 50, 50), Vector2.Zero, 0f, Color.white);
+        list.BeginClip(new Rect(100, 100, 200, 200));
+        list.Rectangle(new Rect(400, 100, 50, 50), Color.white);     // scrolled out of its list
+        list.Rectangle(new Rect(290, 290, 50, 50), Color.white);     // partly in
+        list.EndClip();
+        list.Rectangle(new Rect(400, 100, 50, 50), Color.white);     // outside the clip, not in it
+        OverdrawCuts.Apply(list);
+        var c = list.Items;
+        Assert.True(c[0].skipped && c[1].skipped && c[2].skipped);
+        Assert.False(c[3].skipped);
+        Assert.Equal(new Rect(10, 10, 50, 50), c[3].dest);
+        Assert.Equal((true, false, false), (c[5].skipped, c[6].skipped, c[8].skipped));
+    }
+}
