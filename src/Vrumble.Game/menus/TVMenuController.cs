@@ -38,6 +38,7 @@ public class TVMenuController : Behaviour
     private FocusLayer? _layer;
     private bool _keysUsed;
     private GameObject? _pressPending;
+    private bool _moved;
 
     /// <summary>True when the frame is drawn.</summary>
     public bool isShown => frameImage != null && frameImage.enabled;
@@ -143,6 +144,7 @@ public class TVMenuController : Behaviour
         }
         availableOnThisScreanUIElements = holder.availableOnThisScreanUIElements;
         availableOnThisScreanUIElementsImages = holder.availableOnThisScreanUIElementsImages;
+        _moved = false;
         activeElementNumber = top!.activeElement;
         if (!Usable(activeElementNumber)) ChangeActiveUIElement(1, highlight: false);
         HighlightActiveElement();
@@ -153,7 +155,14 @@ public class TVMenuController : Behaviour
     /// <summary>Runs first in every frame (before any screen's update) with the top window of the focus stack.</summary>
     private void Navigate(FocusLayer? top)
     {
-        if (!this || !isActiveAndEnabled) return;
+        // Not isActiveAndEnabled: the frame may sit inside a window that has just been switched off.
+        if (!this || !enabled) return;
+        // The scene is about to close: the frame stays at home, out of it.
+        if (SceneManager.isLoadPending)
+        {
+            ReturnToParent();
+            return;
+        }
         Follow(top);
         if (top == null || _holder == null || !top.hears) return;
         // The highlight is refreshed every frame: a screen may move or rebuild the controls under it.
@@ -185,9 +194,15 @@ public class TVMenuController : Behaviour
             HighlightActiveElement();
             return;
         }
-        if (direction != 0) ChangeActiveUIElement(direction);
+        // Until the player moves, the screen's own choice wins as soon as it can be shown (a list filled late).
+        if (!_moved && activeElementNumber != top.activeElement && Usable(top.activeElement)) activeElementNumber = top.activeElement;
+        if (direction != 0)
+        {
+            ChangeActiveUIElement(direction);
+            _moved = true;
+            top.activeElement = activeElementNumber;
+        }
         else HighlightActiveElement();
-        top.activeElement = activeElementNumber;
 
         // Select presses an interactable control; on anything else the key is left to the screen.
         bool selectDown = InputActions.GetDown(InputAction.Submit) || (isAndroidTV && InputActions.GetDown(InputAction.Fire));
@@ -286,7 +301,7 @@ public class TVMenuController : Behaviour
     /// <summary>Puts the frame over the active entry's image (behind it for a garage part).</summary>
     public void HighlightActiveElement()
     {
-        if (!Usable(activeElementNumber))
+        if (!Usable(activeElementNumber) || SceneManager.isLoadPending)
         {
             ShowFrame(false);
             return;
