@@ -122,6 +122,14 @@ public static class InputBindings
         key is not (KeyCode.None or KeyCode.Escape or KeyCode.Count)
         && key < KeyCode.Mouse0;
 
+    /// <summary>The first keyboard key that went down this frame (none when no key did): what a rebinding waits for.</summary>
+    public static KeyCode KeyDownThisFrame()
+    {
+        for (var k = KeyCode.None + 1; k < KeyCode.Mouse0; k++)
+            if (Input.GetKeyDown(k)) return k;
+        return KeyCode.None;
+    }
+
     /// <summary>Gives a player action a new key. A key held by another player action is refused; nothing changes then.</summary>
     public static BindResult Bind(InputAction action, KeyCode key)
     {

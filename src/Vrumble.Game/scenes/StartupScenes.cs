@@ -33,6 +33,8 @@ public static class StartupScenes
         controller.tracksIconsPath = "Sprites/Tracks/";
         controller.tracksStatusIconsPath = "Sprites/TrackStatus/";
         controller.lessonsImagesPath = "Sprites/Lessons/";
+        // The players' keys as they set them, before any race builds its key badges.
+        InputBindings.Load();
         AddHighlightFrame();
     }
 
