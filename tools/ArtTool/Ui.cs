@@ -67,12 +67,12 @@ static class Ui
         yield return P("TrackMask", 200, 140, c => { using var m = RoundRect(0, 0, 200, 140, 22); using var f = Fill(SKColors.White); c.DrawPath(m, f); });
         yield return P("TrackMaskLarge", 140, 140, c => { using var m = RoundRect(0, 0, 140, 140, 26); using var f = Fill(SKColors.White); c.DrawPath(m, f); });
         yield return P("TrackSelected", 380, 240, c => { using var m = RoundRect(6, 6, 368, 228, 28); using var s = Stroke(Hex("#ffd21f"), 10); c.DrawPath(m, s); });
-        // the keyboard and remote highlight: a white ring with a dark edge, readable over yellow and over sky
+        // the keyboard and remote highlight: a bright cyan ring with a dark edge, readable over yellow, white and sky
         yield return P("FocusFrame", 128, 128, c =>
         {
-            using var m = RoundRect(7, 7, 114, 114, 30);
-            using var dark = Stroke(Hex("#1b2a4a"), 14); c.DrawPath(m, dark);
-            using var light = Stroke(SKColors.White, 8); c.DrawPath(m, light);
+            using var m = RoundRect(9, 9, 110, 110, 30);
+            using var dark = Stroke(Hex("#13203d"), 18); c.DrawPath(m, dark);
+            using var light = Stroke(Hex("#27e0ff"), 10); c.DrawPath(m, light);
         });
         yield return P("Logo", 900, 260, c => Logo(c));
         // start countdown; "GO!" reads the same in both languages of the game

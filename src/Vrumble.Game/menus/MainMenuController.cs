@@ -53,7 +53,8 @@ public class MainMenuController : Behaviour
         if (holder == null) return;
         if (holder.availableOnThisScreanUIElements.Count > 2 && holder.availableOnThisScreanUIElements[2] is { } old)
             holder.sideKeysToControl.Remove(old);
-        holder.SetUIElement(tile, mask ?? tile.GetComponent<Image>(), 2);
+        // The frame rings the whole tile (its own picture), not only the mask in its middle.
+        holder.SetUIElement(tile, tile.transform.Find("TrackSelected")?.gameObject.GetComponent<Image>() ?? mask, 2);
         // Left and Right on the tile walk the carousel.
         holder.sideKeysToControl.Add(tile);
         if (TVMenuController.current is { } tv && ReferenceEquals(tv.availableOnThisScreanUIElements, holder.availableOnThisScreanUIElements))

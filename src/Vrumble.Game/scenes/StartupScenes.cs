@@ -46,7 +46,8 @@ public static class StartupScenes
         home.AddComponent<Canvas>().sortingOrder = 900;
         var frame = new GameObject("TVMenu", home.transform, ui: true);
         var image = frame.AddComponent<Image>();
-        UiKit.Sliced(image, "Sprites/UI/FocusFrame", 40f);
+        // Corners at half size, so a thin control (a slider) still gets a round ring.
+        UiKit.Sliced(image, "Sprites/UI/FocusFrame", 40f, 2f);
         image.raycastTarget = false;
         image.enabled = false;
         var tv = frame.AddComponent<TVMenuController>();
