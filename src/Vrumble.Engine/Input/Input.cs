@@ -42,6 +42,24 @@ public static class Input
     public static bool GetMouseButtonDown(int button) => GetKeyDown(KeyCode.Mouse0 + button);
     public static bool GetMouseButtonUp(int button) => GetKeyUp(KeyCode.Mouse0 + button);
 
+    /// <summary>
+    /// True when <paramref name="key"/> went down this frame, and takes the press: later readers this frame
+    /// see no key-down. For an overlay that owns the keyboard (it must update before the screens under it).
+    /// </summary>
+    public static bool TakeKeyDown(KeyCode key)
+    {
+        if (!GetKeyDown(key)) return false;
+        _before[(int)key] = true;
+        return true;
+    }
+
+    /// <summary>Takes every key press of this frame but the pointer's buttons (which the event system still needs).</summary>
+    public static void TakeAllKeyDowns()
+    {
+        for (int i = 1; i < _now.Length; i++)
+            if (i < (int)KeyCode.Mouse0 || i > (int)KeyCode.Mouse2) _before[i] |= _now[i];
+    }
+
     /// <summary>True in the frame any key or button went down.</summary>
     public static bool anyKeyDown
     {

@@ -43,6 +43,8 @@ public static class GarageSceneBuilder
         var garage = controllers.AddComponent<GarageSceneController>();
         carousel.services = services;
         garage.services = services;
+        // Room for a banner along the bottom edge, under the garage's own buttons.
+        controllers.AddComponent<Tobrin.Ads.BannerPlace>().pos = Tobrin.Ads.BannerPos.bottom;
 
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();

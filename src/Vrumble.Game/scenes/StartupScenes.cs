@@ -23,6 +23,8 @@ public static class StartupScenes
     /// <summary>The loading screen and the application controller with its scene settings.</summary>
     public static void BuildLoadScene()
     {
+        // A scene opened directly (--scene) skips the entry scene; the front still comes up first.
+        Tobrin.Ads.AdsController.Init();
         AddCamera();
         AddLoadingText();
 
