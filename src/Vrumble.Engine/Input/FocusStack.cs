@@ -22,6 +22,9 @@ public sealed class FocusLayer
     /// <summary>True until closed (by <see cref="FocusStack.Close"/>, its owner going away or a scene change).</summary>
     public bool isOpen { get; internal set; } = true;
 
+    /// <summary>Kept above every ordinary layer (an overlay such as a full-screen ad), whatever opens after it.</summary>
+    public bool onTop { get; internal set; }
+
     /// <summary>The layer's navigable controls for a highlight frame (the game decides what it holds).</summary>
     public object? navigation { get; set; }
 
@@ -68,13 +71,22 @@ public static class FocusStack
     /// Opens a layer on top. Opening again the layer of the same owner and name brings that one to the top; a layer
     /// without an owner lasts until closed or until the scene changes.
     /// </summary>
-    public static FocusLayer Open(string name, GameObject? owner = null)
+    public static FocusLayer Open(string name, GameObject? owner = null) => Open(name, owner, onTop: false);
+
+    /// <summary>Opens a layer that stays above every ordinary layer, even ones opened later (a full-screen overlay).</summary>
+    public static FocusLayer OpenOnTop(string name, GameObject? owner = null) => Open(name, owner, onTop: true);
+
+    private static FocusLayer Open(string name, GameObject? owner, bool onTop)
     {
         Prune();
         var layer = _layers.Find(l => l.name == name && ReferenceEquals(l.owner, owner));
         if (layer is not null) _layers.Remove(layer);
         else layer = new FocusLayer(name, owner);
-        _layers.Add(layer);
+        layer.onTop = onTop;
+        int at = _layers.Count;
+        if (!onTop)
+            while (at > 0 && _layers[at - 1].onTop) at--;
+        _layers.Insert(at, layer);
         return layer;
     }
 

@@ -112,6 +112,24 @@ public sealed class FocusStackTests : IDisposable
     }
 
     [Fact]
+    public void An_overlay_stays_on_top_of_windows_opened_after_it()
+    {
+        var menu = NewWindow("Menu");
+        var ad = FocusStack.OpenOnTop("Ad");
+        var later = NewWindow("Later");
+        _f.host.Step();
+        Assert.Equal(new[] { "Menu", "Later", "Ad" }, FocusStack.layers.Select(l => l.name));
+        _f.host.Tap(KeyCode.Escape);
+        Assert.True(ad.hears);
+        Assert.Empty(later.heard);
+        FocusStack.Close(ad);
+        _f.host.Step();
+        _f.host.Tap(KeyCode.Escape);
+        Assert.Equal(new[] { InputAction.Back }, later.heard);
+        Assert.Empty(menu.heard);
+    }
+
+    [Fact]
     public void The_navigator_runs_first_and_what_it_consumes_no_window_hears()
     {
         var menu = NewWindow("Menu");
