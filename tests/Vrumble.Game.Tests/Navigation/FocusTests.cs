@@ -69,6 +69,26 @@ public class FocusTests : IDisposable
     }
 
     [Fact]
+    public void A_balance_short_of_the_price_buys_nothing_by_keys_and_never_goes_below_zero()
+    {
+        game.Restart();
+        game.StartGame();
+        GameDatabase.Use(db => db.Execute("UPDATE Tracks SET Cost=30, TrackStatus='Open' WHERE PK=2"));
+        PlayerPrefs.SetInt("SingleplayerActiveTrack", 1);
+        GlobalController.current!.ChangeStarsNumber(20 - Stars);
+        OpenMainMenu();
+        Key(KeyCode.Return);
+        var dialog = MainMenuController.buyingController!;
+        Assert.True(dialog.isOpen);
+        Key(KeyCode.Return); // the greyed Buy: it says why
+        Key(KeyCode.Return);
+        Assert.True(dialog.isOpen);
+        Assert.Equal(20, Stars);
+        Assert.True(dialog.NotEnoughText!.gameObject.activeInHierarchy);
+        Assert.Equal(30, GameDatabase.QueryFirst<Tracks>("SELECT * FROM Tracks WHERE PK={0}", 2).Cost);
+    }
+
+    [Fact]
     public void With_the_opponent_choice_open_the_arrows_choose_a_rival_and_the_carousel_stays()
     {
         game.Restart();
