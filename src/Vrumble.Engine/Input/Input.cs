@@ -13,6 +13,8 @@ public static class Input
     private static readonly bool[] _before = new bool[(int)KeyCode.Count];
     private static readonly StringBuilder _typed = new();
     private static string _inputString = "";
+    private static readonly Vector2[] _sticks = new Vector2[2];
+    private static Vector2 _pointerBefore;
 
     /// <summary>Pointer position (reference pixels, y up).</summary>
     public static Vector2 mousePosition { get; private set; }
@@ -25,6 +27,12 @@ public static class Input
 
     /// <summary>True when a pointer is over the window.</summary>
     public static bool mousePresent { get; private set; } = true;
+
+    /// <summary>Left stick of controller <paramref name="pad"/> (0 or 1), each axis −1…1, y up.</summary>
+    public static Vector2 GetStick(int pad) => (uint)pad < _sticks.Length ? _sticks[pad] : Vector2.Zero;
+
+    /// <summary>True when the pointer moved since the last frame.</summary>
+    public static bool mouseMoved => mousePosition != _pointerBefore;
 
     public static bool GetKey(KeyCode key) => _now[(int)key];
     public static bool GetKeyDown(KeyCode key) => _now[(int)key] && !_before[(int)key];
@@ -69,6 +77,7 @@ public static class Input
         public void SetKey(KeyCode key, bool down) => _now[(int)key] = down;
         public bool IsDown(KeyCode key) => _now[(int)key];
         public void SetPointer(Vector2 referencePosition, bool present = true) { mousePosition = referencePosition; mousePresent = present; }
+        public void SetStick(int pad, Vector2 value) { if ((uint)pad < _sticks.Length) _sticks[pad] = value; }
         public void AddScroll(Vector2 delta) => mouseScrollDelta += delta;
         public void AddTyped(char c) => _typed.Append(c);
         public void AddTyped(string s) => _typed.Append(s);
@@ -80,6 +89,7 @@ public static class Input
     internal static void BeginFrame()
     {
         Array.Copy(_now, _before, _now.Length);
+        _pointerBefore = mousePosition;
         mouseScrollDelta = Vector2.Zero;
         _typed.Clear();
     }
@@ -93,6 +103,8 @@ public static class Input
         _typed.Clear();
         _inputString = "";
         mousePosition = Vector2.Zero;
+        _pointerBefore = Vector2.Zero;
+        Array.Clear(_sticks);
         mouseScrollDelta = Vector2.Zero;
         mousePresent = true;
     }

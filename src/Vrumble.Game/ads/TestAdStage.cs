@@ -55,6 +55,8 @@ public sealed class TestAdStage : Behaviour
     /// <summary>True while a full-screen test ad is on screen.</summary>
     public bool isFullScreenOpen => _open is not null;
 
+    private FocusLayer? _focus;
+
     /// <summary>The networks whose test banner is on screen, with its position.</summary>
     public IEnumerable<(object owner, BannerPos pos)> visibleBanners
     {
@@ -135,6 +137,8 @@ public sealed class TestAdStage : Behaviour
         _fullCountdown!.text = "";
         _fullHint!.text = ru ? "Закрыть: крестик или Esc" : "Close: the cross or Esc";
         _fullScreen.SetActive(true);
+        // Over every window: the screens under it hear no key while it shows.
+        _focus = FocusStack.OpenOnTop("TestAd", _fullScreen);
         Time.gameClockHeld = true;
         Debug.Log("ADS! test ad shown: " + network + (rewarded ? " rewarded" : " interstitial"));
         UpdateFullScreen();
@@ -148,6 +152,8 @@ public sealed class TestAdStage : Behaviour
         if (ad is null) return;
         _open = null;
         _fullScreen?.SetActive(false);
+        FocusStack.Close(_focus);
+        _focus = null;
         Time.gameClockHeld = false;
         Debug.Log("ADS! test ad closed: " + ad.network + (ad.rewarded ? (ad.earned ? " rewarded, watched" : " rewarded, closed early") : " interstitial"));
         ad.onClosed?.Invoke(ad.earned);
@@ -157,7 +163,7 @@ public sealed class TestAdStage : Behaviour
     {
         var ad = _open!;
         // The ad owns the keyboard: Escape closes it and nothing under it hears a key.
-        bool escape = Input.GetKeyDown(KeyCode.Escape);
+        bool escape = _focus is { } layer && layer.GetDown(InputAction.Back);
         Input.TakeAllKeyDowns();
         if (escape) { CloseFullScreen(); return; }
         if (!ad.rewarded) return;
