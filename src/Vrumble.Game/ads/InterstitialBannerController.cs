@@ -34,6 +34,7 @@ public sealed class InterstitialBannerController : Behaviour
 
     private float _foundTimeScale = 1f;
     private bool _started;
+    private FocusLayer? _focus;
 
     /// <summary>A window has laid itself out and is on screen.</summary>
     public static event Action? OnOpen;
@@ -84,6 +85,8 @@ public sealed class InterstitialBannerController : Behaviour
     protected override void Start()
     {
         _started = true;
+        // Over every window: nothing under the picture hears the keys while it is up.
+        _focus = FocusStack.OpenOnTop("HouseInterstitial", gameObject);
         _foundTimeScale = Time.timeScale;
         Time.timeScale = 0;
         if (image is not null) image.sprite = texture;
@@ -122,12 +125,13 @@ public sealed class InterstitialBannerController : Behaviour
 
     protected override void Update()
     {
-        // Once it may be closed, Escape closes it like the button.
-        if (closeBtn is { activeSelf: true } && Input.GetKeyDown(KeyCode.Escape)) Destroy();
+        // Once it may be closed, back (or submit) closes it like the button.
+        if (closeBtn is { activeSelf: true } && _focus is { } focus && (focus.GetDown(InputAction.Back) || focus.GetDown(InputAction.Submit))) Destroy();
     }
 
     protected override void OnDestroy()
     {
+        FocusStack.Close(_focus);
         if (soundsOn) MusicSoundController.current?.SoundOn();
         if (_started) GiveBackClock();
         OnClose?.Invoke();

@@ -79,7 +79,14 @@ public sealed class MoreGamesController : Behaviour
         go.AddComponent<MoreGamesController>();
     }
 
-    protected override void Start() => StartCoroutine(WaitMOreGamefromMemory());
+    private string? _serviceBase;
+
+    protected override void Start()
+    {
+        // Said at once: a run without a service should not wait for the cache to learn that.
+        _serviceBase = ServiceAddress.BaseOrOff(ServiceAddress.CatalogueSetting, ObjectName);
+        StartCoroutine(WaitMOreGamefromMemory());
+    }
 
     /// <summary>"ru" for Belarusian, Russian and Ukrainian systems, "eng" for every other.</summary>
     public static string Language(string systemLanguage) =>
@@ -135,7 +142,7 @@ public sealed class MoreGamesController : Behaviour
     {
         try
         {
-            if (ServiceAddress.BaseOrOff(ServiceAddress.CatalogueSetting, ObjectName) is not { } serviceBase) yield break;
+            if (_serviceBase is not { } serviceBase) yield break;
             var lang = Language(Device.systemLanguage);
             requestedUrl = BuildUrl(serviceBase, AppExtension.identifier, lang, MoreGameSave.SavedUrls);
             var request = WebRequest.Get(requestedUrl);

@@ -130,6 +130,27 @@ public sealed class HouseAdsTests
         Assert.Equal(1.25f, Time.timeScale);
     }
 
+    [Fact]
+    public void Keys_under_the_interstitial_reach_nothing_and_escape_closes_it_once_it_may_be_closed()
+    {
+        using var fx = new GameFixture();
+        var race = TimerRun.Open(fx);
+        TimerRun.UntilReleased(fx, race);
+        House().ShowInterst();
+        fx.host.Step(2);
+
+        fx.host.Tap(KeyCode.Escape);
+        fx.host.Step(2);
+        Assert.NotNull(GameObject.Find(Window));
+        Assert.False(race.pauseWindowOpen);
+
+        fx.host.StepSeconds(5.1);
+        fx.host.Tap(KeyCode.Escape);
+        fx.host.Step(2);
+        Assert.Null(GameObject.Find(Window));
+        Assert.False(race.pauseWindowOpen);
+    }
+
     [Theory]
     [InlineData("Russian", "HouseBannerRU"), InlineData("Ukrainian", "HouseBannerRU"), InlineData("English", "HouseBannerEN")]
     public void Without_a_catalogue_banner_the_language_default_is_drawn_and_opens_the_default_link(string language, string picture)
