@@ -250,12 +250,14 @@ public static class DatabaseInstaller
         return name;
     }
 
-    // Copies the file (and a journal still beside it) under a fresh dated name; null, logged, when it cannot.
-    private static string? KeepDatedCopy(string file, DateTime now)
+    /// <summary>Copies the file (and a journal still beside it) under a fresh dated name; null, logged, when it cannot.</summary>
+    public static string? KeepDatedCopy(string file, DateTime now)
     {
-        var target = DatedName(Path.GetDirectoryName(file)!, now);
+        var folder = Path.GetDirectoryName(file)!;
+        var target = DatedName(folder, now);
         try
         {
+            RemoveUnfinishedCopies(folder);
             CopyDurably(file, target);
             foreach (var suffix in Companions)
                 if (File.Exists(file + suffix)) CopyDurably(file + suffix, target + suffix);
@@ -269,12 +271,28 @@ public static class DatabaseInstaller
         }
     }
 
+    // Written beside its name and renamed in whole, so a kill mid-copy never leaves a cut-off copy
+    // under a name the player is told holds their saved game.
     private static void CopyDurably(string from, string to)
     {
-        using var input = new FileStream(from, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        using var output = new FileStream(to, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-        input.CopyTo(output);
-        output.Flush(flushToDisk: true);
+        var temp = to + ".part";
+        using (var input = new FileStream(from, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+        using (var output = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            input.CopyTo(output);
+            output.Flush(flushToDisk: true);
+        }
+        File.Move(temp, to, overwrite: false);
+    }
+
+    // Halves of dated copies a kill interrupted: the whole copy is made again from the file itself.
+    private static void RemoveUnfinishedCopies(string folder)
+    {
+        foreach (var stale in Directory.EnumerateFiles(folder, "Vrumble-damaged-*.part"))
+        {
+            try { File.Delete(stale); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogWarning($"Could not delete {stale}: {e.Message}"); }
+        }
     }
 
     private static void DeleteWithCompanions(string file)

@@ -218,20 +218,14 @@ public partial class GlobalController : Behaviour
     // when no copy can be made, nothing is replaced and the player is told why.
     private bool KeepAside(string file)
     {
-        var target = DatabaseInstaller.DatedName(Path.GetDirectoryName(file)!, Time.utcNow);
-        try
+        var kept = DatabaseInstaller.KeepDatedCopy(file, Time.utcNow);
+        if (kept is null)
         {
-            File.Copy(file, target);
-            news.keptCopy = Path.GetFileName(target);
-            Debug.LogWarning($"The game database was kept as {news.keptCopy}");
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"Could not keep a copy of {file}: {e.Message}");
             Fail(StartupFailure.WorkingFileUnwritable);
             return false;
         }
+        news.keptCopy = Path.GetFileName(kept);
+        return true;
     }
 
     /// <summary>

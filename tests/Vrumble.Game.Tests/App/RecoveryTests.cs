@@ -262,4 +262,21 @@ public class RecoveryTests : IDisposable
 
         Assert.Equal(2, Directory.GetFiles(game.dataDir, "Vrumble-damaged-*.db3").Length);
     }
+
+    [Fact]
+    public void A_kept_copy_a_kill_cut_short_is_made_again_whole_and_its_half_removed()
+    {
+        PlayToTheFixture();
+        Apply(Harm.NotADatabase);
+        var harmed = File.ReadAllBytes(game.workingDatabase);
+        // What a kill in the middle of keeping the copy leaves: a part file, no copy under the dated name.
+        var half = Path.Combine(game.dataDir, "Vrumble-damaged-20261224-070000.db3.part");
+        File.WriteAllBytes(half, harmed.AsSpan(0, harmed.Length / 2).ToArray());
+        game.Restart();
+        game.StartGame();
+
+        Assert.False(File.Exists(half));
+        var kept = Assert.Single(Directory.GetFiles(game.dataDir, "Vrumble-damaged-*"));
+        Assert.Equal(harmed, File.ReadAllBytes(kept));
+    }
 }
