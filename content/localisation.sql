@@ -216,4 +216,21 @@ INSERT INTO Localisation (Language, Variable, Value, Font) VALUES
     ('English', 'LossesText', 'Losses', 36),
     ('Russian', 'LossesText', 'Поражения', 36),
     ('English', 'LoadingText', 'Loading...', 48),
-    ('Russian', 'LoadingText', 'Загрузка...', 48);
+    ('Russian', 'LoadingText', 'Загрузка...', 48),
+    -- Race start: whose car is whose, and the bonus run by name
+    ('English', 'CarTagYou', 'You', 38),
+    ('Russian', 'CarTagYou', 'Вы', 38),
+    ('English', 'BonusTrackTitle', 'Bonus run: {0}', 56),
+    ('Russian', 'BonusTrackTitle', 'Бонусный заезд: {0}', 56),
+    ('English', 'BackgroundNameCity', 'Downtown', 56),
+    ('Russian', 'BackgroundNameCity', 'Центр города', 56),
+    ('English', 'BackgroundNameForest', 'Pine Forest', 56),
+    ('Russian', 'BackgroundNameForest', 'Сосновый бор', 56),
+    ('English', 'BackgroundNameDesert', 'Dune Road', 56),
+    ('Russian', 'BackgroundNameDesert', 'Дорога в дюнах', 56),
+    ('English', 'BackgroundNameBeach', 'Sunny Beach', 56),
+    ('Russian', 'BackgroundNameBeach', 'Солнечный пляж', 56),
+    ('English', 'BackgroundNameArctic', 'Polar Pass', 56),
+    ('Russian', 'BackgroundNameArctic', 'Полярный перевал', 56),
+    ('English', 'BackgroundNameFantasy', 'Fairy Land', 56),
+    ('Russian', 'BackgroundNameFantasy', 'Сказочный край', 56);

@@ -53,6 +53,10 @@ public static partial class GameSceneBuilder
         bannerImage.sprite = c.winResultTextImageEN;
 
         c.TrackNumbText = RLabel(panel, "TrackNumbText", new Vector2(700, 70), new Vector2(0, 252), 48, "Track");
+        // A bonus run's name is longer than "Track 3": written smaller rather than wrapped.
+        var trackFit = c.TrackNumbText.gameObject.AddComponent<NameLabel>();
+        trackFit.maxSize = 48;
+        trackFit.minSize = 30;
         var pips = RoundPips(panel, new Vector2(0, 190));
 
         // The stars: this race's, then the balance.
