@@ -27,6 +27,8 @@ public class PlayThroughTests
             "at 6.5 click MenuCanvas/PlayButton",
             $"at 7.5 screenshot {Shot("3-opponent-choice")}",
             "at 8 click MenuCanvas/ChoiceOpponent/Window/Panel/StartButton",
+            // The first race's goal card: OK unlocks a moment after it opens.
+            "at 10.5 click HelpCanvas/HelpWindowPanel/GoalHelpWindow/HelpPanel/OKButton",
             $"at 12 screenshot {Shot("4-race")}",
             $"at {RaceEndsBy} screenshot {Shot("5-result")}",
             $"at {RaceEndsBy + 1} click SingleplayerGameOverCanvas/GameOverPanel/MoreButtons/HomeButton",

@@ -263,6 +263,8 @@ public partial class GameController : Behaviour
                 for (int n = 1; n <= TracksNumb; n++) lanes.Add(new AppearChanceOnTracks { TracksNumb = n, AppearOnTrackChance = 25 });
             StartCoroutine(Generator(timing, sizes, kinds, lanes));
         }
+        // A new player's first race opens with its goal and keys, on top of any item's help: read first.
+        if (!openAsMenu && !isBonuseTrack) ShowHelpWindows("Goal");
     }
 
     private void PrepareBonusRace()
