@@ -92,11 +92,17 @@ public sealed class RaylibHost : GameHost
         frame.SetKey(KeyCode.Mouse1, IsMouseButtonDown(MouseButton.Right));
         frame.SetKey(KeyCode.Mouse2, IsMouseButtonDown(MouseButton.Middle));
 
-        bool pad = IsGamepadAvailable(0);
-        for (int i = 0; i < PadMap.Length; i++)
+        for (int p = 0; p < 2; p++)
         {
-            var (code, button) = PadMap[i];
-            frame.SetKey(code, pad && IsGamepadButtonDown(0, button));
+            bool pad = IsGamepadAvailable(p);
+            int offset = p == 0 ? 0 : KeyCode.Joystick2Button0 - KeyCode.JoystickButton0;
+            for (int i = 0; i < PadMap.Length; i++)
+            {
+                var (code, button) = PadMap[i];
+                frame.SetKey(code + offset, pad && IsGamepadButtonDown(p, button));
+            }
+            // Raylib's stick y grows downwards.
+            frame.SetStick(p, pad ? new Vector2(GetGamepadAxisMovement(p, GamepadAxis.LeftX), -GetGamepadAxisMovement(p, GamepadAxis.LeftY)) : Vector2.Zero);
         }
 
         var box = RaylibGraphics.CurrentLetterbox();

@@ -67,4 +67,37 @@ public class DeterminismTests
         Assert.DoesNotContain(log, l => l.Contains("no reply", StringComparison.Ordinal));
         Assert.Contains("\"firstRunData\": \"03-02-2031 04:05\"", File.ReadAllText(Path.Combine(dir, "prefs.json")));
     }
+
+    // The ad networks' answers come on worker threads; headless, they still land in the same frames.
+    [Fact]
+    public void Test_ads_from_worker_threads_leave_the_same_log_twice()
+    {
+        const string script = """
+            at 0 waitfor FirstMenu/PlayButton
+            at 8 click FirstMenu/PlayButton
+            at +0 waitfor MenuCanvas/PlayButton
+            at +2 key Escape
+            at +1 key Escape
+            at +0 waitfor FirstMenu/GarageButton
+            at +1 click FirstMenu/GarageButton
+            at +4 key Escape
+            at +2 quit
+            """;
+        var logs = new List<string>();
+        for (int run = 0; run < 2; run++)
+        {
+            var dir = Programs.TempDir("ads-" + run);
+            File.WriteAllText(Path.Combine(dir, "script.txt"), script);
+            var r = Programs.Run(Programs.Game, "--headless", "--seconds", "60", "--seed", "3", "--data-dir", Path.Combine(dir, "data"),
+                "--script", Path.Combine(dir, "script.txt"), "--setting", "probeUrl=", "--setting", "ads=delayAdsFirst=0;delayOneDay=0;spacing=1");
+            Assert.True(r.exitCode == 0, r.ToString());
+            logs.Add(File.ReadAllText(Path.Combine(dir, "data", "player.log")));
+        }
+        var lines = logs[0].Split('\n');
+        Assert.Equal(["ADS! step IniAdmob", "ADS! step reqAdmobBan", "ADS! step reqAdmobInt", "ADS! step reqAdmobReward"],
+            lines.Where(l => l.StartsWith("ADS! step ")));
+        Assert.Equal(2, lines.Count(l => l == "ADS! test ad shown: AdMob interstitial"));
+        Assert.Contains("ADS! test banner shown: AdMob bottom", lines);
+        Assert.Equal(logs[0], logs[1]);
+    }
 }

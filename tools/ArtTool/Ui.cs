@@ -67,6 +67,13 @@ static class Ui
         yield return P("TrackMask", 200, 140, c => { using var m = RoundRect(0, 0, 200, 140, 22); using var f = Fill(SKColors.White); c.DrawPath(m, f); });
         yield return P("TrackMaskLarge", 140, 140, c => { using var m = RoundRect(0, 0, 140, 140, 26); using var f = Fill(SKColors.White); c.DrawPath(m, f); });
         yield return P("TrackSelected", 380, 240, c => { using var m = RoundRect(6, 6, 368, 228, 28); using var s = Stroke(Hex("#ffd21f"), 10); c.DrawPath(m, s); });
+        // the keyboard and remote highlight: a bright cyan ring with a dark edge, readable over yellow, white and sky
+        yield return P("FocusFrame", 128, 128, c =>
+        {
+            using var m = RoundRect(9, 9, 110, 110, 30);
+            using var dark = Stroke(Hex("#13203d"), 18); c.DrawPath(m, dark);
+            using var light = Stroke(Hex("#27e0ff"), 10); c.DrawPath(m, light);
+        });
         yield return P("Logo", 900, 260, c => Logo(c));
         // start countdown; "GO!" reads the same in both languages of the game
         foreach (var (name, text, col) in new[] { ("Count3", "3", Hex("#ff4d5a")), ("Count2", "2", Hex("#ff9420")), ("Count1", "1", Hex("#ffd21f")), ("CountGo", "GO!", Hex("#3cc85a")) })

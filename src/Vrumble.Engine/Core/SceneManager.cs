@@ -66,6 +66,7 @@ public static class SceneManager
         _pending = null;
         var old = _active;
         World.UnloadSceneObjects();
+        FocusStack.OnSceneUnloaded();
         if (old.name.Length > 0) sceneUnloaded?.Invoke(old);
         var (build, index) = _builders[name];
         _active = new Scene(name, index);

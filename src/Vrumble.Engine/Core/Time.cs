@@ -36,6 +36,12 @@ public static class Time
         }
     }
 
+    /// <summary>
+    /// While true, game time stands still whatever <see cref="timeScale"/> says, and real time runs on: a
+    /// full-screen overlay that owns the screen (an ad) holds it without touching the scale a pause keeps.
+    /// </summary>
+    public static bool gameClockHeld { get; set; }
+
     /// <summary>Scaled seconds since start.</summary>
     public static float time => (float)scaledTime;
 
@@ -70,7 +76,7 @@ public static class Time
         float unscaled = (float)Math.Min(realDelta, maximumDeltaTime);
         frameUnscaledDelta = unscaled;
         unscaledClock += unscaled;
-        frameDelta = unscaled * _timeScale;
+        frameDelta = gameClockHeld ? 0f : unscaled * _timeScale;
         scaledTime += frameDelta;
         fixedAccumulator += frameDelta;
         frameCount++;
@@ -79,6 +85,7 @@ public static class Time
     internal static void Reset()
     {
         _timeScale = 1f;
+        gameClockHeld = false;
         inFixedStep = false;
         frameDelta = frameUnscaledDelta = 0f;
         levelLoadTime = scaledTime = unscaledClock = realtime = fixedAccumulator = 0;

@@ -1,7 +1,7 @@
 namespace Vrumble.Engine;
 
 /// <summary>
-/// One frame, in order: poll input → advance the clock → fixed steps (FixedUpdate, trigger events) → Start for new
+/// One frame, in order: poll input → actions and the focus stack's navigator → advance the clock → fixed steps (FixedUpdate, trigger events) → Start for new
 /// components → Update → routines → LateUpdate → main-thread queue (finished web
 /// requests land first, in the order they were sent) → end-of-frame destroys → pending scene load.
 /// Drawing follows, done by the host.
@@ -17,6 +17,8 @@ public static class EngineLoop
         Input.BeginFrame();
         poll?.Invoke(Input.frame);
         Input.EndPoll();
+        InputActions.Update();
+        FocusStack.BeginFrame();
 
         Time.Advance(realDelta);
 
@@ -62,6 +64,9 @@ public static class EngineLoop
         Time.Reset();
         Clock.Reset();
         Input.Reset();
+        InputActions.Reset();
+        InputBindings.Reset();
+        FocusStack.Reset();
         Rng.Reset();
         Camera.Reset();
         AudioListener.Reset();

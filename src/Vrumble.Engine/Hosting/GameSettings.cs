@@ -21,6 +21,8 @@ public static class GameSettings
         ["rateLink"] = "market://details?id=" + Application.DefaultIdentifier,
         ["storeLink"] = "market://search?q=pub:Vrumble",
         ["probeUrl"] = "https://www.example.com/",
+        // "name=value; …" overrides of the ad configuration (pacing, the test networks' behaviour).
+        ["ads"] = "",
     };
 
     /// <summary>The settings the game sends requests to; only http and https are accepted for them.</summary>

@@ -13,6 +13,8 @@ public static class Input
     private static readonly bool[] _before = new bool[(int)KeyCode.Count];
     private static readonly StringBuilder _typed = new();
     private static string _inputString = "";
+    private static readonly Vector2[] _sticks = new Vector2[2];
+    private static Vector2 _pointerBefore;
 
     /// <summary>Pointer position (reference pixels, y up).</summary>
     public static Vector2 mousePosition { get; private set; }
@@ -26,6 +28,12 @@ public static class Input
     /// <summary>True when a pointer is over the window.</summary>
     public static bool mousePresent { get; private set; } = true;
 
+    /// <summary>Left stick of controller <paramref name="pad"/> (0 or 1), each axis −1…1, y up.</summary>
+    public static Vector2 GetStick(int pad) => (uint)pad < _sticks.Length ? _sticks[pad] : Vector2.Zero;
+
+    /// <summary>True when the pointer moved since the last frame.</summary>
+    public static bool mouseMoved => mousePosition != _pointerBefore;
+
     public static bool GetKey(KeyCode key) => _now[(int)key];
     public static bool GetKeyDown(KeyCode key) => _now[(int)key] && !_before[(int)key];
     public static bool GetKeyUp(KeyCode key) => !_now[(int)key] && _before[(int)key];
@@ -33,6 +41,24 @@ public static class Input
     public static bool GetMouseButton(int button) => GetKey(KeyCode.Mouse0 + button);
     public static bool GetMouseButtonDown(int button) => GetKeyDown(KeyCode.Mouse0 + button);
     public static bool GetMouseButtonUp(int button) => GetKeyUp(KeyCode.Mouse0 + button);
+
+    /// <summary>
+    /// True when <paramref name="key"/> went down this frame, and takes the press: later readers this frame
+    /// see no key-down. For an overlay that owns the keyboard (it must update before the screens under it).
+    /// </summary>
+    public static bool TakeKeyDown(KeyCode key)
+    {
+        if (!GetKeyDown(key)) return false;
+        _before[(int)key] = true;
+        return true;
+    }
+
+    /// <summary>Takes every key press of this frame but the pointer's buttons (which the event system still needs).</summary>
+    public static void TakeAllKeyDowns()
+    {
+        for (int i = 1; i < _now.Length; i++)
+            if (i < (int)KeyCode.Mouse0 || i > (int)KeyCode.Mouse2) _before[i] |= _now[i];
+    }
 
     /// <summary>True in the frame any key or button went down.</summary>
     public static bool anyKeyDown
@@ -51,6 +77,7 @@ public static class Input
         public void SetKey(KeyCode key, bool down) => _now[(int)key] = down;
         public bool IsDown(KeyCode key) => _now[(int)key];
         public void SetPointer(Vector2 referencePosition, bool present = true) { mousePosition = referencePosition; mousePresent = present; }
+        public void SetStick(int pad, Vector2 value) { if ((uint)pad < _sticks.Length) _sticks[pad] = value; }
         public void AddScroll(Vector2 delta) => mouseScrollDelta += delta;
         public void AddTyped(char c) => _typed.Append(c);
         public void AddTyped(string s) => _typed.Append(s);
@@ -62,6 +89,7 @@ public static class Input
     internal static void BeginFrame()
     {
         Array.Copy(_now, _before, _now.Length);
+        _pointerBefore = mousePosition;
         mouseScrollDelta = Vector2.Zero;
         _typed.Clear();
     }
@@ -75,6 +103,8 @@ public static class Input
         _typed.Clear();
         _inputString = "";
         mousePosition = Vector2.Zero;
+        _pointerBefore = Vector2.Zero;
+        Array.Clear(_sticks);
         mouseScrollDelta = Vector2.Zero;
         mousePresent = true;
     }

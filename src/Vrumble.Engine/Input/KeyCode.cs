@@ -1,6 +1,6 @@
 namespace Vrumble.Engine;
 
-/// <summary>Keys, mouse buttons and the first game controller's buttons.</summary>
+/// <summary>Keys, mouse buttons and the first two game controllers' buttons.</summary>
 public enum KeyCode
 {
     None = 0,
@@ -16,5 +16,9 @@ public enum KeyCode
     JoystickButton5, JoystickButton6, JoystickButton7, JoystickButton8, JoystickButton9,
     /// <summary>First controller's direction pad (reported as buttons).</summary>
     JoystickUp, JoystickDown, JoystickLeft, JoystickRight,
+    /// <summary>Second controller's buttons and direction pad.</summary>
+    Joystick2Button0, Joystick2Button1, Joystick2Button2, Joystick2Button3, Joystick2Button4,
+    Joystick2Button5, Joystick2Button6, Joystick2Button7, Joystick2Button8, Joystick2Button9,
+    Joystick2Up, Joystick2Down, Joystick2Left, Joystick2Right,
     Count,
 }

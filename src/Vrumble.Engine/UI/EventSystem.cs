@@ -242,20 +242,28 @@ public sealed class EventSystem : Behaviour
     {
         var sel = currentSelectedGameObject;
         if (sel is null || !sel.activeInHierarchy) return;
+        // Keys reach the selected object only inside the window that owns them.
+        var top = FocusStack.top;
+        if (top is not null && (!top.hears || (top.owner is { } owner && !sel.transform.IsChildOf(owner.transform)))) return;
         var b = _base ??= new BaseEventData(this);
         b.Reset();
-        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) Execute(sel, b, s_submit);
-        if (Input.GetKeyDown(KeyCode.Escape)) Execute(sel, b, s_cancel);
+        if (InputActions.GetDown(InputAction.Submit))
+        {
+            // A selected button takes Return: nothing else presses on it this frame.
+            if (Handles<ISubmitHandler>(sel)) InputActions.Consume(InputAction.Submit);
+            Execute(sel, b, s_submit);
+        }
+        if (InputActions.GetDown(InputAction.Back)) Execute(sel, b, s_cancel);
         var axis = _axis ??= new AxisEventData(this);
-        Move(sel, axis, KeyCode.LeftArrow, MoveDirection.Left, new Vector2(-1, 0));
-        Move(sel, axis, KeyCode.RightArrow, MoveDirection.Right, new Vector2(1, 0));
-        Move(sel, axis, KeyCode.UpArrow, MoveDirection.Up, new Vector2(0, 1));
-        Move(sel, axis, KeyCode.DownArrow, MoveDirection.Down, new Vector2(0, -1));
+        Move(sel, axis, InputAction.Left, MoveDirection.Left, new Vector2(-1, 0));
+        Move(sel, axis, InputAction.Right, MoveDirection.Right, new Vector2(1, 0));
+        Move(sel, axis, InputAction.Up, MoveDirection.Up, new Vector2(0, 1));
+        Move(sel, axis, InputAction.Down, MoveDirection.Down, new Vector2(0, -1));
     }
 
-    private static void Move(GameObject sel, AxisEventData axis, KeyCode key, MoveDirection dir, Vector2 v)
+    private static void Move(GameObject sel, AxisEventData axis, InputAction action, MoveDirection dir, Vector2 v)
     {
-        if (!Input.GetKeyDown(key)) return;
+        if (!InputActions.GetDown(action)) return;
         axis.Reset();
         axis.moveDir = dir;
         axis.moveVector = v;

@@ -101,7 +101,15 @@ public static class AdsController
         _adsOrder = new IAdsWrapper?[_orderAds.Length];
         // The first interstitial of a run is spaced from the start of the run.
         _timeLastShowInterstitial = Time.realtimeSinceStartup;
+        // The test networks' stage first, so it updates before any screen and owns the keys under an ad.
+        TestAdStage.Instance();
+        SceneManager.sceneUnloaded -= DropRewardOfClosedScreen;
+        SceneManager.sceneUnloaded += DropRewardOfClosedScreen;
         IniSDKs();
+        // The start-up steps the wrappers registered run once per process, from the next frame on.
+        var queue = new GameObject("OrderActionController");
+        EngineObject.DontDestroyOnLoad(queue);
+        queue.AddComponent<Tobrin.OrderAction.OrderActionController>();
     }
 
     private static void IniSDKs()
@@ -141,13 +149,29 @@ public static class AdsController
         _ => null,
     };
 
+    // The desktop has neither network's SDK: each wrapper talks to our own test network.
     private static IAdsWrapper? BuildWrapper(Ads name, ConfigAds config) => name switch
     {
+        Ads.AdMob => new GoogleAds(config.BannerId, config.InterestitialId, config.RewardId, new TestAdMobSdk(config.TestAdMob)),
+        Ads.UnityAds => new UnityAds(config.UnityGameID, config.UntiyBannerName, config.UnityInterstName, config.UntiyRewarded,
+            new TestUnityAdsSdk(config.TestUnityAds, config.UntiyRewarded)),
         Ads.Appodeal => new AppodealAds(config.AppodealId, true) { app_ID = config.AppodealAppKey },
         Ads.Appgallery => new HMSAds(),
-        // AdMob, Unity Ads and the house ads are not connected yet: their slots stay empty.
+        // The house ads are not connected yet: their slot stays empty.
         _ => null,
     };
+
+    /// <summary>
+    /// Starts the AdMob banner load for <paramref name="pos"/> that a first <see cref="ShowBanner(BannerPos)"/>
+    /// there would start, without showing anything, so a screen's banner is ready when the screen shows it.
+    /// A position already loaded, loading or waiting for its retry is left alone.
+    /// </summary>
+    public static void PrepareBanner(BannerPos pos)
+    {
+        if (!_isIniSdk) return;
+        foreach (var w in _adsOrder)
+            if (w is GoogleAds admob && !admob.HasBanner(pos)) admob.RequestBanner(pos);
+    }
 
     /// <summary>Shows a banner where the current scene's house banner placeholder is, if it has one.</summary>
     public static void ShowBanner()
@@ -267,6 +291,15 @@ public static class AdsController
         var callback = _rewardCallback;
         _rewardCallback = null;
         callback?.Invoke();
+    }
+
+    // A reward belongs to the screen that asked for it: once that screen is gone, paying it would act
+    // on objects that no longer exist.
+    private static void DropRewardOfClosedScreen(Scene scene)
+    {
+        if (_rewardCallback is null) return;
+        _rewardCallback = null;
+        Debug.Log("ADS! reward asked on '" + scene.name + "' dropped: the screen closed");
     }
 
     private static BannerPos? NoPlaceholder() => null;

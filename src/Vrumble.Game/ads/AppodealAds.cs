@@ -1,3 +1,5 @@
+using Tobrin.OrderAction;
+
 namespace Tobrin.Ads;
 
 /// <summary>
@@ -7,6 +9,8 @@ namespace Tobrin.Ads;
 /// </summary>
 public sealed class AppodealAds : AdsWrapperBase
 {
+    public const string InterstKey = "Appod_Interst", RewardKey = "Appod_Reward";
+
     private bool _PAAgree = true;
 
     /// <summary>The Appodeal application key (48 lowercase hex characters); a setting, unused while not connected.</summary>
@@ -37,22 +41,59 @@ public sealed class AppodealAds : AdsWrapperBase
     public override void RequestBanner(BannerPos pos) { }
     public override void RequestRewarded() { }
 
-    // Network notifications. A connected wrapper would also stop or schedule retries here
-    // ("Appod_Interst", "Appod_Reward", without restarting a pending one) and finish its start-up steps.
+    // Network notifications, mapped to the wrapper's events and the retry service. Nothing calls them
+    // while the network is not connected; a connected wrapper would add its retry keys before the first
+    // Repeat (without a record, Repeat and Stop do nothing).
 
-    public void onInitializationFinished(IReadOnlyList<string>? errors) { }
+    private RepeatRequest repeat => RepeatRequest.Instance();
 
-    public void onInterstitialLoaded(bool isPrecache) => RaiseOnLoadedInterst();
-    public void onInterstitialFailedToLoad() => RaiseOnInterstFailLoaded();
-    public void onInterstitialShowFailed() => RaiseOnInterstFailShow();
+    public void onInitializationFinished(IReadOnlyList<string>? errors)
+    {
+        // The network's errors, joined as it reports them; not used yet.
+        _ = errors is null ? "" : string.Join("  |  ", errors);
+    }
+
+    public void onInterstitialLoaded(bool isPrecache)
+    {
+        repeat.Stop(InterstKey);
+        RaiseOnLoadedInterst();
+    }
+
+    public void onInterstitialFailedToLoad()
+    {
+        repeat.Repeat(InterstKey, true, RequestInterst);
+        RaiseOnInterstFailLoaded();
+    }
+
+    public void onInterstitialShowFailed()
+    {
+        repeat.Repeat(InterstKey, true, RequestInterst);
+        RaiseOnInterstFailShow();
+    }
+
     public void onInterstitialShown() => RaiseOnInterstShow();
     public void onInterstitialClosed() => RaiseOnInterstClose();
     public void onInterstitialClicked() { }
     public void onInterstitialExpired() { }
 
-    public void onRewardedVideoLoaded(bool isPrecache) => RaiseOnRewardedLoaded();
-    public void onRewardedVideoFailedToLoad() => RaiseOnFailLoadedRewarded();
-    public void onRewardedVideoShowFailed() => RaiseOnFailShowReward();
+    public void onRewardedVideoLoaded(bool isPrecache)
+    {
+        repeat.Stop(RewardKey);
+        RaiseOnRewardedLoaded();
+    }
+
+    public void onRewardedVideoFailedToLoad()
+    {
+        repeat.Repeat(RewardKey, true, RequestRewarded);
+        RaiseOnFailLoadedRewarded();
+    }
+
+    public void onRewardedVideoShowFailed()
+    {
+        repeat.Repeat(RewardKey, true, RequestRewarded);
+        RaiseOnFailShowReward();
+    }
+
     public void onRewardedVideoShown() => RaiseOnRewardShow();
     public void onRewardedVideoFinished(double amount, string name) { }
 
@@ -70,4 +111,28 @@ public sealed class AppodealAds : AdsWrapperBase
     public void onBannerShown() { }
     public void onBannerClicked() { }
     public void onBannerExpired() { }
+
+    // Start-up step handlers a connected wrapper would subscribe in pairs: the first result of a format
+    // ends its step.
+
+    public void BannerStepDone(IAdsWrapper _)
+    {
+        OnLoadedBanner -= BannerStepDone;
+        OnFailLoadedBanner -= BannerStepDone;
+        OrderActionController.FinishStep(OrderActionController.NameOrder.reqAppodBan);
+    }
+
+    public void InterstStepDone(IAdsWrapper _)
+    {
+        OnLoadedInterst -= InterstStepDone;
+        OnInterstFailLoaded -= InterstStepDone;
+        OrderActionController.FinishStep(OrderActionController.NameOrder.reqAppodInt);
+    }
+
+    public void RewardStepDone(IAdsWrapper _)
+    {
+        OnRewardedLoaded -= RewardStepDone;
+        OnFailLoadedRewarded -= RewardStepDone;
+        OrderActionController.FinishStep(OrderActionController.NameOrder.reqAppodReward);
+    }
 }

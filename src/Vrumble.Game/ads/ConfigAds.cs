@@ -27,6 +27,8 @@ public sealed class ConfigAds
     [JsonInclude] private string _unityGameIDAndroid = "";
     [JsonInclude] private string _unityGameIdIOS = "";
     [JsonInclude] private Ads[] _defaultOrderAds = [];
+    [JsonInclude] private TestNetworkConfig _testAdMob = new();
+    [JsonInclude] private TestNetworkConfig _testUnityAds = new();
 
     /// <summary>The house interstitial window.</summary>
     [JsonIgnore] public Prefab? interstitialPrefab;
@@ -54,6 +56,12 @@ public sealed class ConfigAds
     public string UnityInterstName => _unityInterstName;
     public string UntiyRewarded => _unityRewardName;
 
+    /// <summary>How the desktop's AdMob-like test network behaves.</summary>
+    public TestNetworkConfig TestAdMob => _testAdMob;
+
+    /// <summary>How the desktop's Unity-Ads-like test network behaves.</summary>
+    public TestNetworkConfig TestUnityAds => _testUnityAds;
+
     /// <summary>A new copy of the consent window on every read (none without a template).</summary>
     public GameObject? GDPRWnd => _gdprWnd?.Instantiate();
 
@@ -71,6 +79,49 @@ public sealed class ConfigAds
     /// logged and gives the constructor's values (no default order, so no network is built).
     /// </summary>
     public static ConfigAds Load(string path)
+    {
+        var config = Read(path);
+        config.ApplyOverrides(GameSettings.Get(OverrideSetting));
+        return config;
+    }
+
+    /// <summary>The program setting whose "name=value; …" pairs override the file for tests and demos.</summary>
+    public const string OverrideSetting = "ads";
+
+    /// <summary>
+    /// Applies "name=value" pairs separated by ";": spacing, delayAdsFirst, delayOneDay, and for each test
+    /// network ("admob." or "unity.") startDelay, loadDelay, fillRate, failPattern, rewardSeconds, seed.
+    /// A pair that is not understood is logged and skipped; the others still apply.
+    /// </summary>
+    public void ApplyOverrides(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return;
+        foreach (var raw in text.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            int eq = raw.IndexOf('=');
+            string name = eq > 0 ? raw[..eq].Trim() : raw, value = eq > 0 ? raw[(eq + 1)..].Trim() : "";
+            if (eq <= 0 || !ApplyOne(name, value))
+                Debug.LogWarning("ADS! setting '" + raw + "' not understood, skipped");
+        }
+    }
+
+    private bool ApplyOne(string name, string value)
+    {
+        static bool Num(string v, out float f) =>
+            float.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out f) && float.IsFinite(f);
+        switch (name)
+        {
+            case "spacing": if (!Num(value, out var s)) return false; _delayBetweenInterestitial = s; return true;
+            case "delayAdsFirst": if (!Num(value, out var a)) return false; delayAdsFirst = a; return true;
+            case "delayOneDay": if (!Num(value, out var d)) return false; delayOneDay = d; return true;
+        }
+        int dot = name.IndexOf('.');
+        if (dot <= 0) return false;
+        var net = name[..dot] switch { "admob" => _testAdMob, "unity" => _testUnityAds, _ => null };
+        return net is not null && net.Set(name[(dot + 1)..], value);
+    }
+
+    private static ConfigAds Read(string path)
     {
         var asset = Resources.Load<TextAsset>(path);
         if (asset is null)
@@ -96,6 +147,10 @@ public sealed class ConfigAds
             config._unityGameIDAndroid ??= "";
             config._unityGameIdIOS ??= "";
             config._defaultOrderAds ??= [];
+            config._testAdMob ??= new TestNetworkConfig();
+            config._testUnityAds ??= new TestNetworkConfig();
+            config._testAdMob.failPattern ??= "";
+            config._testUnityAds.failPattern ??= "";
             return config;
         }
         catch (ArgumentException e)

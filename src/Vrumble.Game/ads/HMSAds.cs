@@ -1,3 +1,5 @@
+using Tobrin.OrderAction;
+
 namespace Tobrin.Ads;
 
 /// <summary>
@@ -7,6 +9,8 @@ namespace Tobrin.Ads;
 /// </summary>
 public sealed class HMSAds : AdsWrapperBase
 {
+    public const string InterstKey = "HMSInterst", RewardKey = "HMSReward", BannerKey = "HMSBanner";
+
     private bool _NPAAgree = true;
     private bool _waitBanner;
     private bool _waitInterst;
@@ -34,19 +38,24 @@ public sealed class HMSAds : AdsWrapperBase
     public override void RequestBanner(BannerPos pos) { }
     public override void RequestRewarded() { }
 
-    // Network notifications. A connected wrapper would also stop or schedule retries here
-    // ("HMSInterst", "HMSReward", "HMSBanner", without restarting a pending one).
+    // Network notifications, mapped to the wrapper's events and the retry service. Nothing calls them
+    // while the network is not connected; a connected wrapper would add its retry keys before the first
+    // Repeat (without a record, Repeat and Stop do nothing).
+
+    private RepeatRequest repeat => RepeatRequest.Instance();
 
     public void OnInterstitialAdLoaded()
     {
         _waitInterst = false;
         RaiseOnLoadedInterst();
+        repeat.Stop(InterstKey);
     }
 
     public void OnInterstitialAdFailed()
     {
         _waitInterst = false;
         RaiseOnInterstFailLoaded();
+        repeat.Repeat(InterstKey, true, RequestInterst);
     }
 
     public void OnInterstitialAdOpened() => RaiseOnInterstShow();
@@ -56,15 +65,22 @@ public sealed class HMSAds : AdsWrapperBase
     {
         _waitReward = false;
         RaiseOnRewardedLoaded();
+        repeat.Stop(RewardKey);
     }
 
     public void OnRewardAdFailedToLoad()
     {
         _waitReward = false;
         RaiseOnFailLoadedRewarded();
+        repeat.Repeat(RewardKey, true, RequestRewarded);
     }
 
-    public void OnRewardAdFailedToShow() => RaiseOnFailShowReward();
+    public void OnRewardAdFailedToShow()
+    {
+        RaiseOnFailShowReward();
+        repeat.Repeat(RewardKey, true, RequestRewarded);
+    }
+
     public void OnRewardAdOpened() => RaiseOnRewardShow();
     public void OnRewardAdClosed() => RaiseOnRewardClose();
 
@@ -72,11 +88,13 @@ public sealed class HMSAds : AdsWrapperBase
     {
         _waitBanner = false;
         RaiseOnLoadedBanner();
+        repeat.Stop(BannerKey);
     }
 
     public void OnBannerFailedToLoad()
     {
         _waitBanner = false;
         RaiseOnFailLoadedBanner();
+        repeat.Repeat(BannerKey, true, () => { });
     }
 }

@@ -27,6 +27,8 @@ public class ScenesLoader : Behaviour
             Debug.LogError(SceneFlow.NotBuiltMessage(name));
             return;
         }
+        // The highlight frame may sit inside the closing scene; it must not go with it.
+        TVMenuController.current?.ReturnToParent();
         SceneManager.LoadSceneAsync(name);
     }
 }

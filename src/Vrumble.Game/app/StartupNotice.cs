@@ -20,6 +20,11 @@ public sealed class StartupNotice : Behaviour
 
     public bool isOpen => canvas != null && canvas.enabled;
 
+    /// <summary>The window's place on the focus stack while open.</summary>
+    public FocusLayer? focus;
+
+    private UIHolder? _holder;
+
     /// <summary>Shows the news start-up kept for the first menu, if any (it is then gone: shown once).</summary>
     public void ShowPending()
     {
@@ -33,12 +38,19 @@ public sealed class StartupNotice : Behaviour
         Debug.Log("Start-up notice: " + heading + ". " + text.Replace("\n\n", " ").Replace('\n', ' ') + (where.Length > 0 ? " " + where : ""));
         if (canvas != null) canvas.enabled = true;
         if (okButton != null) EventSystem.current?.SetSelectedGameObject(okButton.gameObject);
+        if (canvas != null)
+        {
+            _holder ??= canvas.gameObject.AddComponent<UIHolder>().Fill(okButton != null ? [okButton.gameObject] : []);
+            focus = TVMenuController.Open("StartupNotice", canvas.gameObject, _holder, 0);
+        }
     }
 
     public void Close()
     {
         if (!isOpen) return;
         canvas!.enabled = false;
+        FocusStack.Close(focus);
+        focus = null;
         EventSystem.current?.SetSelectedGameObject(null);
         services.sound.PlayPick();
     }
@@ -46,6 +58,6 @@ public sealed class StartupNotice : Behaviour
     protected override void Update()
     {
         // Return reaches the selected OK button; Escape is the window's too.
-        if (isOpen && Input.GetKeyDown(KeyCode.Escape)) Close();
+        if (isOpen && focus is not null && focus.GetDown(InputAction.Back)) Close();
     }
 }

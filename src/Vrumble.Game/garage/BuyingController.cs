@@ -30,8 +30,13 @@ public class BuyingController : Behaviour
     /// <summary>The scene's purchase and cancel operations (bound by the builder's caller).</summary>
     public Action? onBuy, onCancel;
 
-    /// <summary>Escape cancels while open (off where the screen behind already closes the dialog on Escape). Enter always buys.</summary>
+    /// <summary>Kept for the scenes that set it: Escape (back) always cancels now, as the screen behind no longer hears it.</summary>
     public bool escapeCancels = true;
+
+    /// <summary>The dialog's place on the focus stack while open.</summary>
+    public FocusLayer? focus;
+
+    private UIHolder? _possibleHolder, _impossibleHolder;
 
     public int _price;
 
@@ -62,9 +67,9 @@ public class BuyingController : Behaviour
 
     protected override void Update()
     {
-        if (!isOpen || Time.frameCount == _openedFrame) return;
-        if (escapeCancels && Input.GetKeyDown(KeyCode.Escape)) Cancel();
-        else if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) Confirm();
+        if (!isOpen || Time.frameCount == _openedFrame || focus is null) return;
+        if (focus.GetDown(InputAction.Back)) Cancel();
+        else if (focus.GetDown(InputAction.Submit)) Confirm();
     }
 
     /// <summary>Opens the dialog for a price.</summary>
@@ -77,7 +82,11 @@ public class BuyingController : Behaviour
         ShowBuyButton(affordable);
         tvHandOver(affordable ? PossibleBuyingUIHolder : ImpossibleBuyingUIHolder);
         ShowBalance();
-        if (BuyCanvas != null) BuyCanvas.enabled = true;
+        if (BuyCanvas != null)
+        {
+            BuyCanvas.enabled = true;
+            focus = TVMenuController.Open("PurchaseDialog", BuyCanvas.gameObject, Holder(affordable), 1);
+        }
         _price = price;
         _openedFrame = Time.frameCount;
     }
@@ -89,6 +98,18 @@ public class BuyingController : Behaviour
         ShowBuyButton(affordable);
         NotEnoughText?.gameObject.SetActive(!affordable);
         ShowBalance();
+        if (focus is { isOpen: true }) focus.navigation = Holder(affordable);
+    }
+
+    // The buy button, or its greyed stand-in, is element 1.
+    private UIHolder? Holder(bool affordable)
+    {
+        if (BuyCanvas == null) return null;
+        var list = affordable ? PossibleBuyingUIHolder : ImpossibleBuyingUIHolder;
+        if (list.Count == 0) return null;
+        ref var holder = ref affordable ? ref _possibleHolder : ref _impossibleHolder;
+        holder ??= BuyCanvas.gameObject.AddComponent<UIHolder>().Fill(list);
+        return holder;
     }
 
     public void PlayBuySound() => services.sound.PlaySound("star004");
@@ -119,6 +140,8 @@ public class BuyingController : Behaviour
     public void Hide()
     {
         if (BuyCanvas != null) BuyCanvas.enabled = false;
+        FocusStack.Close(focus);
+        focus = null;
     }
 
     private void ShowBuyButton(bool affordable)

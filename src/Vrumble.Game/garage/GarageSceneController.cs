@@ -29,6 +29,19 @@ public class GarageSceneController : Behaviour
     public Func<bool>? buyingDialogOpen;
     public Action? closeBuyingDialog;
 
+    /// <summary>
+    /// The garage's controls for the highlight frame: home, the player switch, the car arrows, the part list switch,
+    /// the list's arrows around the part under the cursor (element 6), buy and play.
+    /// </summary>
+    public UIHolder? GarageUIHolder;
+
+    /// <summary>The gift window's button for the highlight frame.</summary>
+    public UIHolder? GiftUIHolder;
+
+    /// <summary>The garage's and the gift window's places on the focus stack.</summary>
+    public FocusLayer? focus, giftFocus;
+
+
     /// <summary>Given by the builder.</summary>
     public GameServices services = GameServices.current;
 
@@ -44,6 +57,11 @@ public class GarageSceneController : Behaviour
     protected override void Start()
     {
         current = this;
+        // Off a TV the arrows keep their garage meaning (Up and Down the car, Tab the list); the frame walks with
+        // Left and Right away from the parts list.
+        if (GarageUIHolder != null && !TVMenuController.CheckTV())
+            foreach (var a in new[] { InputAction.Up, InputAction.Down, InputAction.Next }) GarageUIHolder.keysToScreen.Add(a);
+        focus = TVMenuController.Open("Garage", gameObject, GarageUIHolder, 6);
         var app = services.app;
         services.ads.ShowInterstitial();
         Set(PlayButtonText, "PlayButton");
@@ -195,25 +213,43 @@ public class GarageSceneController : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape))
+        bool gift = CongratulationCanvas != null && CongratulationCanvas.activeInHierarchy;
+        if (gift && giftFocus is not { isOpen: true }) giftFocus = TVMenuController.Open("GiftWindow", CongratulationCanvas!, GiftUIHolder, 0);
+        if (gift && giftFocus!.GetDown(InputAction.Back))
         {
-            if (CongratulationCanvas != null && CongratulationCanvas.activeInHierarchy)
-            {
-                if (_giftRefused) CongratulationCanvas.SetActive(false);
-                else TakeGift();
-            }
-            else if (buyingDialogOpen?.Invoke() ?? false) CloseBuyingDialog();
-            else MainMenuScene();
+            if (_giftRefused) CongratulationCanvas!.SetActive(false);
+            else TakeGift();
             return;
         }
-        if (windowOpen) return;
+        SyncPartEntry();
+        if (focus is null) return;
+        if (focus.GetDown(InputAction.Back))
+        {
+            MainMenuScene();
+            return;
+        }
         var carousel = CarTipeScrollController.current;
-        if (Input.GetKeyDown(KeyCode.LeftArrow)) parts?.Scroll(1);
-        else if (Input.GetKeyDown(KeyCode.RightArrow)) parts?.Scroll(-1);
-        else if (Input.GetKeyDown(KeyCode.UpArrow)) { carousel?.Scroll(-1); PlayScrollSound(); }
-        else if (Input.GetKeyDown(KeyCode.DownArrow)) { carousel?.Scroll(1); PlayScrollSound(); }
-        else if (Input.GetKeyDown(KeyCode.Tab) && parts?.partToggle is { } toggle) toggle.value = toggle.value >= 0.5f ? 0f : 1f;
-        else if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) BuyingPart();
+        if (focus.GetDown(InputAction.Left)) parts?.Scroll(1);
+        else if (focus.GetDown(InputAction.Right)) parts?.Scroll(-1);
+        else if (focus.GetDown(InputAction.Up)) { carousel?.Scroll(-1); PlayScrollSound(); }
+        else if (focus.GetDown(InputAction.Down)) { carousel?.Scroll(1); PlayScrollSound(); }
+        else if (focus.GetDown(InputAction.Next) && parts?.partToggle is { } toggle) toggle.value = toggle.value >= 0.5f ? 0f : 1f;
+        else if (focus.GetDown(InputAction.Submit)) BuyingPart();
+    }
+
+    // Element 6 is the part under the cursor of the list on show: the frame sits behind it and Left and Right walk the list.
+    private void SyncPartEntry()
+    {
+        var holder = GarageUIHolder;
+        if (holder == null) return;
+        var element = parts?.activeScroll?.activeElementObject;
+        var old = holder.availableOnThisScreanUIElements.Count > 6 ? holder.availableOnThisScreanUIElements[6] : null;
+        if (ReferenceEquals(old, element)) return;
+        if (old != null) holder.sideKeysToControl.Remove(old);
+        holder.SetUIElement(element, element?.GetComponent<Image>(), 6);
+        if (element != null) holder.sideKeysToControl.Add(element);
+        if (TVMenuController.current is { } tv && ReferenceEquals(tv.availableOnThisScreanUIElements, holder.availableOnThisScreanUIElements))
+            tv.HighlightActiveElement();
     }
 
     /// <summary>

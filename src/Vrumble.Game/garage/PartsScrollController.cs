@@ -238,6 +238,9 @@ public class PartsScrollController : Behaviour, IBeginDragHandler, IEndDragHandl
         ScrollToPoint(originalPart.transform.localPosition.X);
     }
 
+    /// <summary>The list element under the cursor (none in an empty list).</summary>
+    public GameObject? activeElementObject => _activeElement >= 0 && _activeElement < contentElements.Count ? contentElements[_activeElement] : null;
+
     /// <summary>Marks the part under the cursor as owned, for good.</summary>
     public void UnlockActivePart()
     {

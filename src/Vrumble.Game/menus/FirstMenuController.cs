@@ -39,11 +39,13 @@ public class FirstMenuController : Behaviour
     /// <summary>Where start-up's news (a repaired saved game, damaged settings) is shown when the menu opens.</summary>
     public StartupNotice? startupNotice;
 
-    /// <summary>True while a window over the menu (the settings) is open: Return and Escape are its own then.</summary>
-    public Func<bool>? windowOpen;
+    /// <summary>The menu's controls for the highlight frame: the two modes, play (active), garage, settings.</summary>
+    public UIHolder? FirstMenuUIHolder;
+
+    /// <summary>The menu's place on the focus stack; a window over it (settings, start-up notice) takes the keys.</summary>
+    public FocusLayer? focus;
 
     private bool _leaving;
-    private bool _openLastFrame;
     private bool _started;
 
     // The race scene switches the menu on during its own start; the menu sets itself up right then,
@@ -72,6 +74,7 @@ public class FirstMenuController : Behaviour
         services.tracks.Load(services.settings.gameModeName);
 
         foreach (var go in _moreGameParts) if (go != null) go.SetActive(false);
+        focus = TVMenuController.Open("FirstMenu", gameObject, FirstMenuUIHolder, 2);
         if (startupNotice != null) startupNotice.ShowPending();
     }
 
@@ -160,17 +163,13 @@ public class FirstMenuController : Behaviour
         Application.OpenURL(_defaultMoreGameAndroid);
     }
 
-    // Keys are read after every Update of the frame, and not while a window is open or in the frame it
-    // closed in, so that a key the window took (Escape closing it) does nothing more here.
-    protected override void LateUpdate()
+    // A window over the menu owns the keys while it is open (and in the frame it closed in).
+    protected override void Update()
     {
-        bool open = windowOpen?.Invoke() ?? false;
-        bool held = open || _openLastFrame;
-        _openLastFrame = open;
-        if (_leaving || held) return;
-        if (Input.GetKeyDown(KeyCode.LeftArrow) && _gameMode != 0) { clickSingle(); PlaySound("carScrolling01"); }
-        if (Input.GetKeyDown(KeyCode.RightArrow) && _gameMode != 1) { clickMulti(); PlaySound("carScrolling01"); }
-        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
+        if (_leaving || focus is null) return;
+        if (focus.GetDown(InputAction.Left) && _gameMode != 0) { clickSingle(); PlaySound("carScrolling01"); }
+        if (focus.GetDown(InputAction.Right) && _gameMode != 1) { clickMulti(); PlaySound("carScrolling01"); }
+        if (focus.GetDown(InputAction.Submit))
         {
             // A selected button takes Return itself.
             var selected = EventSystem.current?.currentSelectedGameObject;

@@ -32,25 +32,42 @@ public class MainMenuController : Behaviour
     public GameObject? loadCanvas;
     public GameObject? MenuCanvas;
 
-    /// <summary>True while a window of the menu (purchase dialog, settings) is open: Return and Escape are theirs then.</summary>
-    public Func<bool>? windowOpen;
+    /// <summary>The menu's controls for the highlight frame: back, settings, the selected tile (element 2), garage, play.</summary>
+    public UIHolder? MainMenuUIHolder;
+
+    /// <summary>The menu's place on the focus stack: a window over it (purchase, opponent, settings) takes the keys.</summary>
+    public FocusLayer? focus;
 
     private bool _leaving;
-    private bool _openLastFrame;
 
     // The track as the purchase dialog offered it, so that Buy pays for that one at that price.
     private (int pk, int price)? _offer;
 
-    /// <summary>True while a window is open over the menu (or was, last frame) or the menu is being left: the carousel hears no keys then.</summary>
-    public bool keysHeld => _leaving || _openLastFrame || windowIsOpen;
+    /// <summary>True while a window is over the menu or the menu is being left: the carousel hears no keys then.</summary>
+    public bool keysHeld => _leaving || focus is not { hears: true };
 
-    private bool windowIsOpen => choiceOpponent.current is { isOpen: true } || (windowOpen?.Invoke() ?? false);
+    /// <summary>The carousel's selected tile (and its mask) become element 2 of the menu's controls.</summary>
+    public void SetTile(GameObject tile, Image? mask)
+    {
+        var holder = MainMenuUIHolder;
+        if (holder == null) return;
+        if (holder.availableOnThisScreanUIElements.Count > 2 && holder.availableOnThisScreanUIElements[2] is { } old)
+            holder.sideKeysToControl.Remove(old);
+        // The frame rings the whole tile (its own picture), not only the mask in its middle.
+        holder.SetUIElement(tile, tile.transform.Find("TrackSelected")?.gameObject.GetComponent<Image>() ?? mask, 2);
+        // Left and Right on the tile walk the carousel.
+        holder.sideKeysToControl.Add(tile);
+        if (TVMenuController.current is { } tv && ReferenceEquals(tv.availableOnThisScreanUIElements, holder.availableOnThisScreanUIElements))
+            tv.HighlightActiveElement();
+    }
 
     protected override void Start()
     {
         var app = services.app;
         services.ads.HideBanner();
         current = this;
+        focus = TVMenuController.Open("MainMenu", gameObject, MainMenuUIHolder, 2);
+        if (TrackScrollController.current?.SelectedTile() is { } selected) SetTile(selected.tile, selected.mask);
         Debug.LogError("GameMode:" + services.settings.gameModeName);
         buyingController = FindObjectOfType<BuyingController>();
 
@@ -169,28 +186,17 @@ public class MainMenuController : Behaviour
     /// <summary>On a TV, back from a sub-window: the remote moves over the main menu again.</summary>
     public void SwitchToMainMenu() => services.navigation.SwitchToMainMenu();
 
-    // Keys are read after every Update of the frame, so that a window's own handling of the same key
-    // (the opponent choice closing on Escape, say) has happened; a window open at the end of the
-    // previous frame keeps this frame's keys.
-    protected override void LateUpdate()
+    // With no highlight frame (or while it is hidden) Return still plays; the frame, when there is one, presses the
+    // highlighted control first.
+    protected override void Update()
     {
-        bool open = windowIsOpen;
-        bool held = open || _openLastFrame;
-        _openLastFrame = open;
-        if (_leaving || held) return;
-        if (Input.GetKeyDown(KeyCode.Escape))
+        if (_leaving || focus is null) return;
+        if (focus.GetDown(InputAction.Back))
         {
             goToFirst();
             return;
         }
-        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
-        {
-            // A selected button takes Return itself.
-            var selected = EventSystem.current?.currentSelectedGameObject;
-            if (selected != null && selected.activeInHierarchy && selected.GetComponent<Button>() is not null) return;
-            Play();
-            _openLastFrame = choiceOpponent.current is { isOpen: true };
-        }
+        if (focus.GetDown(InputAction.Submit)) Play();
     }
 
     private void PlaySound(string name) => services.sound.PlaySound(name);

@@ -21,8 +21,13 @@ public class SettingsCanvasController : Behaviour
     /// <summary>The panel's controls for the TV remote, in order.</summary>
     public List<GameObject> SettingsUIHolder = new();
 
-    /// <summary>Escape closes the open panel (off when the screen behind handles its own keys).</summary>
+    /// <summary>Escape closes the open panel (the screen behind does not hear it while the panel is open).</summary>
     public bool handleKeys = true;
+
+    /// <summary>The panel's place on the focus stack while open.</summary>
+    public FocusLayer? focus;
+
+    private UIHolder? _holder;
 
     /// <summary>Called after the panel has closed (the pause window comes back, say).</summary>
     public Action? onClosed;
@@ -47,7 +52,7 @@ public class SettingsCanvasController : Behaviour
 
     protected override void Update()
     {
-        if (handleKeys && isOpen && Input.GetKeyDown(KeyCode.Escape)) Close();
+        if (handleKeys && isOpen && focus is not null && focus.GetDown(InputAction.Back)) Close();
     }
 
     public void Open()
@@ -62,6 +67,8 @@ public class SettingsCanvasController : Behaviour
     {
         if (!isOpen) return;
         settingsCanvas!.enabled = false;
+        FocusStack.Close(focus);
+        focus = null;
         onClosed?.Invoke();
     }
 
@@ -113,6 +120,13 @@ public class SettingsCanvasController : Behaviour
     public void SwitchToSettings()
     {
         if (Device.isTV && SettingsUIHolder.Count > 0) services.navigation.TakeControls(SettingsUIHolder, 1);
+        if (!isOpen) return;
+        if (_holder == null)
+        {
+            _holder = gameObject.AddComponent<UIHolder>().Fill(SettingsUIHolder);
+            if (volumeSlider != null) _holder.sideKeysToControl.Add(volumeSlider.gameObject);
+        }
+        focus = TVMenuController.Open("Settings", gameObject, _holder, 1);
     }
 
     private void ShowSwitch(bool on)

@@ -24,7 +24,10 @@ public class TextbookController : Behaviour
     public RectTransform? contentTransform;
     public ScrollRect? lessonsScrollRect;
     /// <summary>The TV navigation group of the book (TV navigation fills it in).</summary>
-    public object? TextbookUIHolder;
+    public UIHolder? TextbookUIHolder;
+
+    /// <summary>The book's place on the focus stack while open.</summary>
+    public FocusLayer? focus;
 
     /// <summary>Vertical layout of the entries in the content, reference pixels from its top.</summary>
     public float startDistance, distanceBetweenLessons = 640f;
@@ -62,9 +65,9 @@ public class TextbookController : Behaviour
     public void LoadTextbook()
     {
         if (contentTransform != null && contentTransform.childCount == 0) FillTextbook(contentTransform);
-        SwitchToTextbook();
         if (textbookCanvas != null) textbookCanvas.enabled = true;
         if (textbookWindow != null) textbookWindow.SetActive(true);
+        SwitchToTextbook();
         // Over whatever the screen added after the book.
         transform.SetAsLastSibling();
         if (emptyText != null) emptyText.gameObject.SetActive(contentTransform == null || contentTransform.childCount == 0);
@@ -96,6 +99,7 @@ public class TextbookController : Behaviour
     /// <summary>Hands the TV remote to the book (element 1: the first page control). Desktop: nothing to do.</summary>
     public void SwitchToTextbook()
     {
+        if (textbookWindow != null) focus = TVMenuController.Open("Textbook", textbookWindow, TextbookUIHolder, 1);
     }
 
     /// <summary>Closes the book.</summary>
@@ -103,6 +107,8 @@ public class TextbookController : Behaviour
     {
         if (textbookWindow != null) textbookWindow.SetActive(false);
         if (textbookCanvas != null) textbookCanvas.enabled = false;
+        FocusStack.Close(focus);
+        focus = null;
     }
 
     /// <summary>Moves by whole pages; a positive offset moves towards the top of the list.</summary>
@@ -127,14 +133,14 @@ public class TextbookController : Behaviour
 
     protected override void Update()
     {
-        if (!isOpen) return;
-        if (Input.GetKeyDown(KeyCode.Escape))
+        if (!isOpen || focus is null) return;
+        if (focus.GetDown(InputAction.Back))
         {
             CloseTextbook();
             return;
         }
-        if (Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.PageUp)) Scroll(1);
-        else if (Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.PageDown)) Scroll(-1);
+        if (focus.GetDown(InputAction.Up)) Scroll(1);
+        else if (focus.GetDown(InputAction.Down)) Scroll(-1);
         RefreshControls();
     }
 

@@ -149,7 +149,12 @@ public class TrackScrollController : Behaviour, IBeginDragHandler, IDragHandler,
             }
             services.navigation.SelectTile(tile, mask, true);
         }
+        MainMenuController.current?.SetTile(tile, Find<Image>(tile, "TrackMask"));
     }
+
+    /// <summary>The selected tile and its mask (none before the list is built).</summary>
+    public (GameObject tile, Image? mask)? SelectedTile() =>
+        selection.activeTrack >= 0 && selection.activeTrack < _tracks.Count ? (_tracks[selection.activeTrack], Find<Image>(_tracks[selection.activeTrack], "TrackMask")) : null;
 
     // ---------------- moving ----------------
 
@@ -187,6 +192,7 @@ public class TrackScrollController : Behaviour, IBeginDragHandler, IDragHandler,
                 selection.Select(k);
                 services.sound.PlaySound("pickItem004");
                 if (Device.isTV) services.navigation.SelectTile(_tracks[k], Find<Image>(_tracks[k], "TrackMask"), false);
+                MainMenuController.current?.SetTile(_tracks[k], Find<Image>(_tracks[k], "TrackMask"));
             }
         }
         if (kickStarterScrollRect is not null && scrollRect is not null)
@@ -222,8 +228,12 @@ public class TrackScrollController : Behaviour, IBeginDragHandler, IDragHandler,
         // A window over the carousel (the purchase dialog, the opponent choice, the settings) or a race
         // about to start owns the keys: the selection must stay what the window was opened for.
         bool held = keysHeld?.Invoke() ?? false;
-        if (!held && Input.GetKeyDown(KeyCode.LeftArrow)) Scroll(-1);
-        if (!held && Input.GetKeyDown(KeyCode.RightArrow)) Scroll(1);
+        var menu = MainMenuController.current;
+        if (!held && menu is { keysHeld: false, focus: { } keys })
+        {
+            if (keys.GetDown(InputAction.Left)) Scroll(-1);
+            if (keys.GetDown(InputAction.Right)) Scroll(1);
+        }
         Settle();
     }
 

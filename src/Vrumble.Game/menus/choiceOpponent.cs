@@ -46,6 +46,12 @@ public class choiceOpponent : Behaviour
     public List<GameObject> selectedMarks = new();
 
     public int selectedOpponentIndex;
+
+    /// <summary>The window's controls for the highlight frame: the three rivals, the name, start (active), close.</summary>
+    public UIHolder? ChoiceUIHolder;
+
+    /// <summary>The window's place on the focus stack while it shows.</summary>
+    public FocusLayer? focus;
     public PlayersSkinsController.carParams[] carBotParams = [];
     public string currentCarType = "";
     public Action? onStartPlay;
@@ -126,6 +132,7 @@ public class choiceOpponent : Behaviour
 
         inputPlayerName?.SetTextWithoutNotify(CleanName(PlayerPrefs.GetString(PlayerPrefsKeys.playerName)));
         choiseOpponent?.SetActive(true);
+        if (choiseOpponent != null) focus = TVMenuController.Open("OpponentChoice", choiseOpponent, ChoiceUIHolder, 4);
         transform.SetAsLastSibling();
         onStartPlay = startPlay;
         // The control that opened the window must not take the next Return.
@@ -237,13 +244,24 @@ public class choiceOpponent : Behaviour
         if (!isOpen) return;
         // The name field handles its own Return and Escape (end editing, restore the text).
         bool editing = inputPlayerName != null && (inputPlayerName.isFocused || _nameEditEndedFrame == Time.frameCount);
-        if (editing) return;
-        if (Input.GetKeyDown(KeyCode.Escape))
+        if (editing || focus is null) return;
+        if (focus.GetDown(InputAction.Back))
         {
             CloseWindow();
             return;
         }
-        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
+        // The arrows choose a rival.
+        int step = focus.GetDown(InputAction.Right) ? 1 : focus.GetDown(InputAction.Left) ? -1 : 0;
+        if (step != 0 && CarContent.Count > 0)
+        {
+            int next = Math.Clamp(selectedOpponentIndex + step, 0, CarContent.Count - 1);
+            if (next != selectedOpponentIndex)
+            {
+                choiceCar(CarContent[next]);
+                MusicSoundController.current?.PlaySound("carScrolling01");
+            }
+        }
+        if (focus.GetDown(InputAction.Submit))
         {
             // A selected button takes Return itself; pressing it twice would start twice.
             var selected = EventSystem.current?.currentSelectedGameObject;

@@ -13,15 +13,18 @@ public sealed class ButtonRow : Behaviour
         var t = transform;
         float width = -spacing;
         for (int i = 0; i < t.childCount; i++)
-            if (t.GetChild(i).gameObject.activeSelf) width += ((RectTransform)t.GetChild(i)).sizeDelta.X + spacing;
+            if (InRow(t.GetChild(i))) width += ((RectTransform)t.GetChild(i)).sizeDelta.X + spacing;
         float x = -width * 0.5f;
         for (int i = 0; i < t.childCount; i++)
         {
             var child = (RectTransform)t.GetChild(i);
-            if (!child.gameObject.activeSelf) continue;
+            if (!InRow(child)) continue;
             float w = child.sizeDelta.X;
             child.anchoredPosition = new Vector2(x + w * 0.5f, child.anchoredPosition.Y);
             x += w + spacing;
         }
     }
+
+    // The highlight frame may visit the row; it is not one of its buttons.
+    private static bool InRow(Transform child) => child.gameObject.activeSelf && child.gameObject.GetComponent<TVMenuController>() is null;
 }

@@ -51,11 +51,11 @@ public static class CarFactory
 
     /// <summary>The first car: lanes 2 to 4, left side, arrows and space.</summary>
     public static CarParts BuildPlayerA(Transform hud) =>
-        BuildCar("PlayerA", hud, startLine: 3, maxDownLine: 2, maxUpLine: 4, leftSide: true, keys: ("Up", "Down", "Space"));
+        BuildCar("PlayerA", hud, startLine: 3, maxDownLine: 2, maxUpLine: 4, leftSide: true, keys: KeysOf(1));
 
     /// <summary>The second car: lanes 1 to 3, right side, W, S and left shift.</summary>
     public static CarParts BuildPlayerB(Transform hud) =>
-        BuildCar("PlayerB", hud, startLine: 2, maxDownLine: 1, maxUpLine: 3, leftSide: false, keys: ("W", "S", "Shift"));
+        BuildCar("PlayerB", hud, startLine: 2, maxDownLine: 1, maxUpLine: 3, leftSide: false, keys: KeysOf(2));
 
     /// <summary>Makes two cars each other's enemy.</summary>
     public static void Pair(CarParts a, CarParts b)
@@ -68,7 +68,7 @@ public static class CarFactory
         (string up, string down, string ability) keys = default, bool useInMenu = false)
     {
         // The keys each side answers to: the arrows and space for the first car, W, S and shift for the second.
-        if (keys.up is null) keys = leftSide ? ("Up", "Down", "Space") : ("W", "S", "Shift");
+        if (keys.up is null) keys = KeysOf(leftSide ? 1 : 2);
         var car = new GameObject(name) { tag = "Player" };
         car.transform.position = new Vector3(-4f, FirstTracksPosition + TracksHeight * (startLine - 1), 0f);
         var player = car.AddComponent<Player>();
@@ -255,6 +255,16 @@ public static class CarFactory
         bar = Bar(icon + "DurationBar", node, new Vector2(0f, -36f), new Vector2(54f, 9f), "Sprites/UI/HpBarBackground", "Sprites/UI/EffectBarFill", 0f);
         node.gameObject.SetActive(false);
         return node.gameObject;
+    }
+
+    /// <summary>The badges of a player's keys as the player has set them.</summary>
+    public static (string up, string down, string ability) KeysOf(int player)
+    {
+        var (up, down, ability) = player == 1
+            ? (InputAction.Player1Up, InputAction.Player1Down, InputAction.Player1Ability)
+            : (InputAction.Player2Up, InputAction.Player2Down, InputAction.Player2Ability);
+        return (Name(up), Name(down), Name(ability));
+        static string Name(InputAction a) => InputBindings.DisplayName(InputBindings.KeyOf(a));
     }
 
     private static void BuildControls(CarParts parts, string name, Transform hud, bool left, (string up, string down, string ability) keys)

@@ -6,23 +6,26 @@ namespace Vrumble.Game;
 // car's on-screen controls also answer keys; a key does exactly what a tap on its button does.
 public partial class GameController
 {
-    /// <summary>A key that taps an on-screen button.</summary>
+    /// <summary>An action (a key the player chose, or the second controller) that taps an on-screen button.</summary>
     public readonly struct KeyBinding
     {
-        public readonly KeyCode key;
+        public readonly InputAction action;
         public readonly Button button;
 
-        public KeyBinding(KeyCode key, Button button)
+        public KeyBinding(InputAction action, Button button)
         {
-            this.key = key;
+            this.action = action;
             this.button = button;
         }
     }
 
-    /// <summary>W, S and Left Shift on the second car's up, down and ability buttons (two-player races).</summary>
+    /// <summary>Player 2's up, down and ability on the second car's buttons (two-player races).</summary>
     public KeyBinding[] PlayerBKeys = [];
 
     private readonly BaseEventData _keyTap = new();
+
+    /// <summary>The race's place on the focus stack: a window over it (pause, help, result) takes back and the menu keys.</summary>
+    public FocusLayer? raceFocus;
 
     protected override void Update()
     {
@@ -38,7 +41,7 @@ public partial class GameController
         for (int i = 0; i < bindings.Length; i++)
         {
             var b = bindings[i];
-            if (b.button != null && Input.GetKeyDown(b.key)) b.button.OnSubmit(_keyTap);
+            if (b.button != null && InputActions.GetDown(b.action)) b.button.OnSubmit(_keyTap);
         }
     }
 }

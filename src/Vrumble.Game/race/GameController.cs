@@ -103,7 +103,12 @@ public partial class GameController : Behaviour
     // rather than by the menu flag, which a scene that never set a race up may no longer hold.
     private bool _raceSetUp;
 
-    protected override void Awake() => _animator = GetComponent<Animator>();
+    protected override void Awake()
+    {
+        _animator = GetComponent<Animator>();
+        // Under every window the race opens (help, pause, result), so those take the keys first.
+        if (!openAsMenu) raceFocus = FocusStack.Open("Race", gameObject);
+    }
 
     /// <summary>The scene start: menu backdrop or race.</summary>
     protected override void Start()

@@ -41,6 +41,18 @@ public class HelpWindowController : Behaviour
         }
         if (okButtonText != null) services.app?.SetText(okButtonText, "HelpOKButton");
         StartCoroutine(UnlockOkButton());
+        _holder ??= gameObject.AddComponent<UIHolder>().Fill(OKButton != null ? [OKButton.gameObject] : []);
+        focus = TVMenuController.Open("HelpWindow", gameObject, _holder, 0);
+    }
+
+    /// <summary>The window's place on the focus stack (the top help window hears the keys).</summary>
+    public FocusLayer? focus;
+    private UIHolder? _holder;
+
+    // Back closes the window as OK does, once OK has unlocked.
+    protected override void Update()
+    {
+        if (focus is not null && OKButton != null && OKButton.IsInteractable() && focus.GetDown(InputAction.Back)) CloseHelpWindow();
     }
 
     private void Fill(Sprite? picture, string titleKey, string descriptionKey)

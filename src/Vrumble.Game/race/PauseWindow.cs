@@ -3,49 +3,43 @@ using Vrumble.Engine;
 namespace Vrumble.Game;
 
 /// <summary>
-/// The pause window: plays its entrance when its canvas comes on, chooses Resume, and lets Left and Right
-/// walk the buttons (Return presses the chosen one).
+/// The pause window: plays its entrance when its canvas comes on and takes the keys while open. The highlight
+/// walks its buttons (Resume first); back (Escape) resumes.
 /// </summary>
 public sealed class PauseWindow : Behaviour
 {
     public Canvas? canvas;
     public Animator? animator;
-    /// <summary>In key order; the first shown one is chosen when the window opens.</summary>
+    /// <summary>In key order: resume, home, restart, garage, then the book and the settings.</summary>
     public Button[] buttons = [];
-    /// <summary>Screens opened over the window (the book, the settings); the window leaves the keys to them.</summary>
+    /// <summary>The button Escape presses.</summary>
+    public Button? resume;
+    /// <summary>Screens opened over the window (the book, the settings) have their own layers; kept for the scene's bindings.</summary>
     public readonly List<Func<bool>> covered = new();
 
+    public FocusLayer? focus;
+    private UIHolder? _holder;
     private bool _open;
 
     protected override void Update()
     {
         bool on = canvas != null && canvas.enabled;
         if (animator != null) animator.SetBool("Shown", on);
-        if (on && !_open) Choose(0);
-        _open = on;
-        if (!on) return;
-        foreach (var over in covered)
-            if (over()) return;
-        int step = Input.GetKeyDown(KeyCode.RightArrow) ? 1 : Input.GetKeyDown(KeyCode.LeftArrow) ? -1 : 0;
-        if (step != 0) Choose(step);
-    }
-
-    private void Choose(int step)
-    {
-        int count = buttons.Length;
-        if (count == 0) return;
-        var current = EventSystem.current?.currentSelectedGameObject;
-        int at = Array.FindIndex(buttons, b => b != null && b.gameObject == current);
-        int i = step == 0 || at < 0 ? 0 : (at + step + count) % count;
-        for (int tries = 0; tries < count; tries++)
+        if (on && !_open)
         {
-            var b = buttons[i];
-            if (b != null && b.gameObject.activeInHierarchy && b.interactable)
-            {
-                EventSystem.current?.SetSelectedGameObject(b.gameObject);
-                return;
-            }
-            i = (i + (step < 0 ? -1 : 1) + count) % count;
+            _holder ??= gameObject.AddComponent<UIHolder>().Fill(buttons.Select(b => b != null ? b.gameObject : null));
+            int first = resume != null ? Math.Max(Array.IndexOf(buttons, resume), 0) : 0;
+            focus = TVMenuController.Open("PauseWindow", gameObject, _holder, first);
+            // Resume shows as chosen, as the highlight does.
+            if (resume != null && resume.gameObject.activeInHierarchy) EventSystem.current?.SetSelectedGameObject(resume.gameObject);
         }
+        else if (!on && _open)
+        {
+            FocusStack.Close(focus);
+            focus = null;
+        }
+        _open = on;
+        if (!on || focus is null) return;
+        if (focus.GetDown(InputAction.Back)) resume?.onClick.Invoke();
     }
 }

@@ -2,9 +2,9 @@ using Vrumble.Engine;
 
 namespace Vrumble.Game;
 
-// The first car's keys, read every frame: the arrows change lanes, space or the controller's first button
-// fires the ability, escape (the TV remote's back key) pauses. The second car has none of its own; in a
-// two-player race its on-screen buttons answer W, S and Left Shift.
+// The first car's keys, read every frame: player 1's lane and ability keys (the arrows and space unless the
+// player changed them, and the first controller), back (escape, the TV remote's back key) pauses. In a
+// two-player race the second car's on-screen buttons answer player 2's keys and the second controller.
 public partial class GameController
 {
     /// <summary>Reads the first car's keys for this frame.</summary>
@@ -18,24 +18,25 @@ public partial class GameController
         {
             // Confusion swaps the arrows, not the on-screen buttons. Down is read first, so both at once go down.
             bool confused = a.confusionDurationBar != null && a.confusionDurationBar.value > 0f;
-            if (Input.GetKeyDown(KeyCode.DownArrow))
+            if (InputActions.GetDown(InputAction.Player1Down))
             {
                 if (confused) a.MoveUp();
                 else a.MoveDown();
             }
-            else if (Input.GetKeyDown(KeyCode.UpArrow))
+            else if (InputActions.GetDown(InputAction.Player1Up))
             {
                 if (confused) a.MoveDown();
                 else a.MoveUp();
             }
         }
 
-        if ((Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.JoystickButton0)) && AbilityButtonPressable(a))
+        if (InputActions.GetDown(InputAction.Player1Ability) && AbilityButtonPressable(a))
             a.UseBonus();
 
         // Not while held for the start, not while already paused, not once the result is on its way.
-        if (Input.GetKeyDown(KeyCode.Escape) && Time.timeScale != 0f && !startPause && !isGameOver && PauseButton != null)
+        if (raceFocus is { hears: true } && InputActions.GetDown(InputAction.Back) && Time.timeScale != 0f && !startPause && !isGameOver && PauseButton != null)
         {
+            raceFocus.GetDown(InputAction.Back);
             PauseButton.onClick.Invoke();
             services.navigation.On(PauseMenuUIHolder, 1);
         }

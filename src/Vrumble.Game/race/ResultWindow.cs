@@ -6,7 +6,7 @@ namespace Vrumble.Game;
 
 /// <summary>
 /// A result or prompt window: plays its entrance when its canvas comes on, counts the stars up, fills the
-/// round pips and the winner's frame, and lets the keys pick a button (Left/Right, Return).
+/// round pips and the winner's frame, and takes the keys while open: the highlight walks its buttons, back presses its back button.
 /// </summary>
 public sealed class ResultWindow : Behaviour
 {
@@ -19,7 +19,12 @@ public sealed class ResultWindow : Behaviour
     public GameObject[] winnerFrames = [];
     /// <summary>In key order; the first shown one is chosen when the window opens.</summary>
     public Button[] buttons = [];
+    /// <summary>The button back (Escape) presses, if any.</summary>
+    public Button? back;
     public float countDelay = 0.6f;
+
+    public FocusLayer? focus;
+    private UIHolder? _holder;
     public float countSeconds = 0.9f;
 
     private bool _open;
@@ -31,10 +36,15 @@ public sealed class ResultWindow : Behaviour
         bool on = canvas != null && canvas.enabled;
         if (animator != null) animator.SetBool("Shown", on);
         if (on && !_open) Open();
+        else if (!on && _open)
+        {
+            FocusStack.Close(focus);
+            focus = null;
+        }
         _open = on;
         if (!on) return;
         Count();
-        Keys();
+        if (focus is not null && back != null && back.IsActive() && focus.GetDown(InputAction.Back)) back.onClick.Invoke();
     }
 
     private void Open()
@@ -48,7 +58,10 @@ public sealed class ResultWindow : Behaviour
         if (shown != null) FillPips(shown);
         for (int i = 0; i < winnerFrames.Length; i++)
             winnerFrames[i].SetActive(shown is { } r && (i == 0) == r.firstCarWon);
-        Select(First());
+        var first = First();
+        Select(first);
+        _holder ??= gameObject.AddComponent<UIHolder>().Fill(buttons.Select(b => b != null ? b.gameObject : null));
+        focus = TVMenuController.Open(gameObject.name, gameObject, _holder, first != null ? Math.Max(Array.IndexOf(buttons, first), 0) : 0);
     }
 
     private void FillPips(RaceResult shown)
@@ -84,25 +97,6 @@ public sealed class ResultWindow : Behaviour
         if (text == null || value == shown) return;
         shown = value;
         text.text = value.ToString(CultureInfo.InvariantCulture);
-    }
-
-    private void Keys()
-    {
-        int step = Input.GetKeyDown(KeyCode.RightArrow) ? 1 : Input.GetKeyDown(KeyCode.LeftArrow) ? -1 : 0;
-        // The selection work (and the closure it needs) only on a key press: a frame without one allocates nothing.
-        if (step != 0 && buttons.Length > 0) MoveSelection(step);
-    }
-
-    private void MoveSelection(int step)
-    {
-        // Left and right follow the buttons as they stand on screen.
-        var shown = buttons.Where(b => b != null && b.gameObject.activeInHierarchy && b.interactable)
-            .OrderBy(b => -((RectTransform)b.transform).worldRect.center.Y).ThenBy(b => ((RectTransform)b.transform).worldRect.center.X).ToList();
-        if (shown.Count == 0) return;
-        var current = EventSystem.current?.currentSelectedGameObject;
-        int at = shown.FindIndex(b => b.gameObject == current);
-        int next = at < 0 ? 0 : (at + step + shown.Count) % shown.Count;
-        Select(shown[next]);
     }
 
     private Button? First()

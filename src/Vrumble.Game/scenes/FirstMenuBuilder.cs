@@ -62,11 +62,18 @@ public static class FirstMenuBuilder
         settings.gameObject.name = "FirstMenuSettingsCanvas";
         settings.gameObject.SetActive(false);
         menu.visibleUIWhenInMenu.Add(settings.gameObject);
-        SettingsPanelBuilder.BuildOpenButton(firstMenu.transform, settings, new Vector2(-860, -460), 104);
+        var settingsButton = SettingsPanelBuilder.BuildOpenButton(firstMenu.transform, settings, new Vector2(-860, -460), 104);
+        var holder = firstMenu.AddComponent<UIHolder>();
+        holder.sideKeysToScreen = true; // Left and Right choose the mode
+        holder.Add(menu.singleButton!.gameObject);
+        holder.Add(menu.multiButton!.gameObject);
+        holder.Add(play);
+        holder.Add(garage);
+        holder.Add(settingsButton.gameObject);
+        menu.FirstMenuUIHolder = holder;
         // What start-up has to tell the player comes over everything else, once.
         var notice = StartupNoticeBuilder.Build();
         menu.startupNotice = notice;
-        menu.windowOpen = () => settings.isOpen || notice.isOpen;
         // Closed, the gear must not keep Return: Return plays again.
         settings.onClosed = () => EventSystem.current?.SetSelectedGameObject(null);
 

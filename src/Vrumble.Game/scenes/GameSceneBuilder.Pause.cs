@@ -63,6 +63,7 @@ public static partial class GameSceneBuilder
         window.canvas = canvas;
         window.animator = PauseAnimator(root);
         window.buttons = [resume, home, restart, garage, lessons, settings];
+        window.resume = resume;
     }
 
     private static void Place(Button button, float x, float y) =>

@@ -104,6 +104,7 @@ public static partial class GameSceneBuilder
         window.total = c.TotalCountValueText;
         window.pips = pips;
         window.buttons = [next, restart, home, rival, garage];
+        window.back = home;
     }
 
     private static Image[] RoundPips(GameObject panel, Vector2 at)
@@ -163,6 +164,7 @@ public static partial class GameSceneBuilder
         window.animator = ResultAnimator(root, "ResultPanel", "ResultPanel/ResultTextImage", 370f, ["ResultPanel/Buttons"]);
         window.winnerFrames = frames;
         window.buttons = [restart, next, garage, home];
+        window.back = home;
     }
 
     /// <summary>A player's card: name, wins and losses of the competition; returns the wins text.</summary>
@@ -233,6 +235,7 @@ public static partial class GameSceneBuilder
         window.canvas = canvas;
         window.animator = ShowAnimator(root, "Rate", clip, clip);
         window.buttons = [ok, later, no];
+        window.back = later;
     }
 
     // ----- animation -----

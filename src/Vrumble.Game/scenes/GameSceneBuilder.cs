@@ -195,14 +195,14 @@ public static partial class GameSceneBuilder
     {
         var panel = b.controlPanel.transform;
         var bindings = new List<GameController.KeyBinding>(3);
-        Bind(FindButton(panel, "UpPlayerControllButton"), KeyCode.W);
-        Bind(FindButton(panel, "DownPlayerControllButton"), KeyCode.S);
-        Bind(b.abilityButtonObject.GetComponent<Button>(), KeyCode.LeftShift);
+        Bind(FindButton(panel, "UpPlayerControllButton"), InputAction.Player2Up);
+        Bind(FindButton(panel, "DownPlayerControllButton"), InputAction.Player2Down);
+        Bind(b.abilityButtonObject.GetComponent<Button>(), InputAction.Player2Ability);
         return bindings.ToArray();
 
-        void Bind(Button? button, KeyCode key)
+        void Bind(Button? button, InputAction action)
         {
-            if (button != null) bindings.Add(new GameController.KeyBinding(key, button));
+            if (button != null) bindings.Add(new GameController.KeyBinding(action, button));
         }
     }
 

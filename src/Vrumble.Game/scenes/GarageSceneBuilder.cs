@@ -43,6 +43,8 @@ public static class GarageSceneBuilder
         var garage = controllers.AddComponent<GarageSceneController>();
         carousel.services = services;
         garage.services = services;
+        // Room for a banner along the bottom edge, under the garage's own buttons.
+        controllers.AddComponent<Tobrin.Ads.BannerPlace>().pos = Tobrin.Ads.BannerPos.bottom;
 
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();
@@ -76,6 +78,7 @@ public static class GarageSceneBuilder
         BuildPlayButton(menu, garage);
         BuildGiftWindow(garage);
         BuildBuyingDialog(garage);
+        BuildHolders(menu, garage);
         _ = switcher;
     }
 
@@ -497,6 +500,31 @@ public static class GarageSceneBuilder
         garage.StarsNumberText = amount;
         garage.GetMyPrizeButtonText = text;
         root.SetActive(false);
+    }
+
+    // ---------------- highlight frame ----------------
+
+    // Element 6, the part under the cursor, follows the list on show (the garage keeps it current).
+    private static void BuildHolders(GameObject menu, GarageSceneController garage)
+    {
+        var holder = menu.AddComponent<UIHolder>();
+        foreach (var path in new[] { "HomeButton", "PlayerSwitch", "CarStage/LeftButton", "CarStage/RightButton", "PartsPanel/PartToggle",
+                     "PartsPanel/PartsLeftButton", "", "PartsPanel/PartsRightButton", "PartsPanel/PriceLable/BuyButton", "PlayButton" })
+            holder.Add(path.Length > 0 ? menu.transform.Find(path)?.gameObject : null);
+        garage.GarageUIHolder = holder;
+        if (garage.CongratulationCanvas is { } gift && FindDeep(gift.transform, "GetMyPrizeButton") is { } prize)
+            garage.GiftUIHolder = gift.AddComponent<UIHolder>().Fill([prize.gameObject]);
+    }
+
+    private static Transform? FindDeep(Transform t, string name)
+    {
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.gameObject.name == name) return child;
+            if (FindDeep(child, name) is { } found) return found;
+        }
+        return null;
     }
 
     // ---------------- purchase dialog ----------------

@@ -52,11 +52,17 @@ public static partial class MainMenuSceneBuilder
         var settings = SettingsPanelBuilder.Build(services: services);
         // Closed, the gear must not keep Return: Return plays again.
         settings.onClosed = () => EventSystem.current?.SetSelectedGameObject(null);
-        SettingsPanelBuilder.BuildOpenButton(canvas.transform, settings, new Vector2(860, ButtonRowY), 120);
+        var settingsButton = SettingsPanelBuilder.BuildOpenButton(canvas.transform, settings, new Vector2(860, ButtonRowY), 120);
         var dialog = BuyingDialogBuilder.Build(menu.Buy, () => { }, "MainMenuSceneBuyCanvasText");
         dialog.services = services;
         menu.BuyCanvasText = dialog.DescriptionText;
-        menu.windowOpen = () => dialog.isOpen || settings.isOpen;
+        var holder = canvas.AddComponent<UIHolder>();
+        holder.Add(back, backImage);
+        holder.Add(settingsButton.gameObject);
+        holder.Add(null); // the selected tile, set by the carousel
+        holder.Add(garage);
+        holder.Add(play);
+        menu.MainMenuUIHolder = holder;
 
         var window = OpponentChoiceBuilder.Build(canvas.transform);
         window.GetComponent<choiceOpponent>()!.services = services;

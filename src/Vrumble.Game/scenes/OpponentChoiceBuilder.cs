@@ -63,13 +63,21 @@ public static class OpponentChoiceBuilder
         Sliced(panel.AddComponent<Image>(), "Sprites/UI/Panel", 40);
 
         c.choiseText = Label(panel, "Title", new Vector2(1200, 96), new Vector2(0, 370), 64, "Choose your rival");
-        CloseButton(panel, new Vector2(740, 410), c.CloseWindow, 96);
+        var close = CloseButton(panel, new Vector2(740, 410), c.CloseWindow, 96);
 
         var opponents = Ui(panel, "Opponents", new Vector2(1500, 340), new Vector2(0, 95));
         for (int i = 0; i < 3; i++) Card(opponents, c, i);
 
         BuildPlayer(panel, c);
         BuildStart(panel, c);
+
+        var holder = window.AddComponent<UIHolder>();
+        holder.sideKeysToScreen = true;
+        foreach (var slot in c.CarContent) holder.Add(slot.transform.parent!.gameObject);
+        holder.Add(c.inputPlayerName?.gameObject);
+        holder.Add(panel.transform.Find("StartButton")?.gameObject);
+        holder.Add(close.gameObject);
+        c.ChoiceUIHolder = holder;
         return root;
     }
 

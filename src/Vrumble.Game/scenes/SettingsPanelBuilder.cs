@@ -66,7 +66,8 @@ public static class SettingsPanelBuilder
         shade.AddComponent<Button>().transition = Selectable.Transition.None;
         shade.GetComponent<Button>()!.onClick.AddListener(c.Close);
 
-        float height = languages ? 660 : 470;
+        // The controls button sits at the bottom.
+        float height = (languages ? 660 : 470) + 130;
         var panel = UiKit.Ui(root, "Panel", new Vector2(900, height), Vector2.Zero);
         UiKit.Sliced(panel.AddComponent<Image>(), "Sprites/UI/Panel", 40);
         float top = height / 2;
@@ -89,8 +90,67 @@ public static class SettingsPanelBuilder
 
         BuildVolume(panel, c, top - 310);
         if (languages) BuildLanguages(panel, c, top - 410);
+        var controls = BuildControlsPanel(root);
+        var open = UiKit.Ui(panel, "ControlsButton", new Vector2(480, 100), new Vector2(0, -top + 80));
+        var openButton = UiKit.SpriteButton(open, "Orange");
+        openButton.onClick.AddListener(() => c.services.sound.PlayPick());
+        openButton.onClick.AddListener(controls.Open);
+        controls.openText = UiKit.FittedLabel(open, "Text", new Vector2(440, 86), new Vector2(0, 3), 40, ControlsPanelController.OpenCaption());
+        controls.openText.color = Color.white;
+        c.SettingsUIHolder.Add(open);
         c.SettingsUIHolder.Add(panel.transform.Find("CloseButton")!.gameObject);
         return root;
+    }
+
+    /// <summary>Both players' keys, over the settings panel (hidden until its button opens it).</summary>
+    private static ControlsPanelController BuildControlsPanel(GameObject root)
+    {
+        var window = new GameObject("ControlsPanel", root.transform, ui: true);
+        ((RectTransform)window.transform).Stretch();
+        var c = window.AddComponent<ControlsPanelController>();
+        UiKit.Shade(window).AddComponent<Button>().transition = Selectable.Transition.None;
+        var panel = UiKit.Ui(window, "Panel", new Vector2(1180, 800), Vector2.Zero);
+        UiKit.Sliced(panel.AddComponent<Image>(), "Sprites/UI/Panel", 40);
+        c.titleText = UiKit.FittedLabel(panel, "Title", new Vector2(800, 90), new Vector2(0, 320), 60, "Controls");
+        var close = UiKit.CloseButton(panel, new Vector2(545, 355), c.Close);
+
+        var holder = window.AddComponent<UIHolder>();
+        var labels = new List<Text>();
+        InputAction[][] players = [
+            [InputAction.Player1Up, InputAction.Player1Down, InputAction.Player1Ability],
+            [InputAction.Player2Up, InputAction.Player2Down, InputAction.Player2Ability]];
+        for (int p = 0; p < 2; p++)
+        {
+            float x = p == 0 ? -280 : 280;
+            var header = UiKit.FittedLabel(panel, "Player" + (p + 1) + "Text", new Vector2(440, 70), new Vector2(x, 225), 44, "Player " + (p + 1));
+            if (p == 0) c.player1Text = header; else c.player2Text = header;
+            for (int i = 0; i < 3; i++)
+            {
+                var action = players[p][i];
+                float y = 120 - 115 * i;
+                labels.Add(UiKit.FittedLabel(panel, action + "Label", new Vector2(220, 80), new Vector2(x - 130, y), 38, ""));
+                var key = UiKit.Ui(panel, action + "Key", new Vector2(230, 96), new Vector2(x + 110, y));
+                var button = UiKit.SpriteButton(key, "Blue");
+                var text = UiKit.FittedLabel(key, "Text", new Vector2(210, 86), new Vector2(0, 3), 40, "");
+                text.color = Color.white;
+                button.onClick.AddListener(() => c.BeginRebind(action));
+                c.rows.Add(new ControlsPanelController.Row { action = action, button = button, keyText = text });
+                holder.Add(key);
+            }
+        }
+        c.actionTexts = labels.ToArray();
+        c.messageText = UiKit.FittedLabel(panel, "MessageText", new Vector2(1040, 110), new Vector2(0, -225), 34, "");
+        c.messageText.color = Palette.Ink;
+
+        var restore = UiKit.Ui(panel, "RestoreButton", new Vector2(420, 100), new Vector2(0, -325));
+        UiKit.SpriteButton(restore, "").onClick.AddListener(c.RestoreDefaults);
+        c.restoreText = UiKit.FittedLabel(restore, "Text", new Vector2(390, 86), new Vector2(0, 3), 40, "Default keys");
+        c.restoreText.color = Color.white;
+        holder.Add(restore);
+        holder.Add(close.gameObject);
+        c.ControlsUIHolder = holder;
+        window.SetActive(false);
+        return c;
     }
 
     private static void BuildVolume(GameObject panel, SettingsCanvasController c, float y)

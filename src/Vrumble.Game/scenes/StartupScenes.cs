@@ -23,6 +23,8 @@ public static class StartupScenes
     /// <summary>The loading screen and the application controller with its scene settings.</summary>
     public static void BuildLoadScene()
     {
+        // A scene opened directly (--scene) skips the entry scene; the front still comes up first.
+        Tobrin.Ads.AdsController.Init();
         AddCamera();
         AddLoadingText();
 
@@ -33,6 +35,28 @@ public static class StartupScenes
         controller.tracksIconsPath = "Sprites/Tracks/";
         controller.tracksStatusIconsPath = "Sprites/TrackStatus/";
         controller.lessonsImagesPath = "Sprites/Lessons/";
+        // The players' keys as they set them, before any race builds its key badges.
+        InputBindings.Load();
+        AddHighlightFrame();
+    }
+
+    /// <summary>The highlight frame of the keyboard and the TV remote; it lives for the whole run.</summary>
+    public static TVMenuController AddHighlightFrame()
+    {
+        if (TVMenuController.current != null) return TVMenuController.current;
+        var home = new GameObject("TVCanvas", ui: true);
+        home.AddComponent<Canvas>().sortingOrder = 900;
+        var frame = new GameObject("TVMenu", home.transform, ui: true);
+        var image = frame.AddComponent<Image>();
+        // Corners at half size, so a thin control (a slider) still gets a round ring.
+        UiKit.Sliced(image, "Sprites/UI/FocusFrame", 40f, 2f);
+        image.raycastTarget = false;
+        image.enabled = false;
+        var tv = frame.AddComponent<TVMenuController>();
+        tv.Parent = home;
+        tv.frameImage = image;
+        GameServices.current.navigation = new TvNavigationService();
+        return tv;
     }
 
     private static void AddCamera()

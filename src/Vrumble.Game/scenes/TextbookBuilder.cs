@@ -115,7 +115,7 @@ public static class TextbookBuilder
         Sliced(panel.AddComponent<Image>(), "Sprites/UI/Panel", 40);
         c.titleText = Label(panel, "TitleText", new Vector2(900, 96), new Vector2(0, 376), 64, "Lessons");
 
-        CloseButton(panel, new Vector2(WindowSize.X * 0.5f - 70, WindowSize.Y * 0.5f - 70), c.CloseTextbook, 96);
+        var close = CloseButton(panel, new Vector2(WindowSize.X * 0.5f - 70, WindowSize.Y * 0.5f - 70), c.CloseTextbook, 96);
 
         // The view is exactly one page tall, so each step of the scroll position is one lesson.
         var view = Ui(panel, "LessonsScrollView", new Vector2(PageSize.X, c.startDistance + c.distanceBetweenLessons), new Vector2(-40, -40));
@@ -142,6 +142,14 @@ public static class TextbookBuilder
         float arrowsX = PageSize.X * 0.5f + 50;
         c.scrollUpButton = Arrow(panel, "ScrollUpButton", "Sprites/UI/ArrowUp", new Vector2(arrowsX, 90), () => c.Scroll(1));
         c.scrollDownButton = Arrow(panel, "ScrollDownButton", "Sprites/UI/ArrowDown", new Vector2(arrowsX, -170), () => c.Scroll(-1));
+        // Up and Down turn the pages; Left and Right walk the close button and the two arrows.
+        var holder = window.AddComponent<UIHolder>();
+        holder.keysToScreen.Add(InputAction.Up);
+        holder.keysToScreen.Add(InputAction.Down);
+        holder.Add(close.gameObject);
+        holder.Add(c.scrollUpButton.gameObject);
+        holder.Add(c.scrollDownButton.gameObject);
+        c.TextbookUIHolder = holder;
         c.pageText = Label(panel, "PageText", new Vector2(160, 60), new Vector2(arrowsX, -40), 36, "");
         return root;
     }

@@ -16,6 +16,50 @@ public sealed class TimeAndRoutineTests : IDisposable
     }
 
     [Fact]
+    public void A_held_game_clock_stops_game_time_and_scaled_waits_but_keeps_the_time_scale()
+    {
+        var r = new GameObject("r").AddComponent<Runner>();
+        bool scaled = false, real = false;
+        Time.timeScale = 1.5f;
+        Time.gameClockHeld = true;
+        r.StartCoroutine(After(new WaitForSeconds(0.5f), () => scaled = true));
+        r.StartCoroutine(After(new WaitForSecondsRealtime(0.5f), () => real = true));
+        _f.host.StepSeconds(1.0);
+        Assert.True(real);
+        Assert.False(scaled);
+        Assert.Equal(0f, Time.time);
+        Assert.Equal(1.5f, Time.timeScale);
+        Time.gameClockHeld = false;
+        _f.host.StepSeconds(0.5);
+        Assert.True(scaled);
+    }
+
+    [Fact]
+    public void A_taken_key_press_is_not_seen_again_this_frame_and_the_pointer_is_never_taken()
+    {
+        var seen = new List<string>();
+        var first = new GameObject("first").AddComponent<UpdateHook>();
+        first.onUpdate = () =>
+        {
+            if (Input.TakeKeyDown(KeyCode.Escape)) seen.Add("took Escape");
+            Input.TakeAllKeyDowns();
+        };
+        var later = new GameObject("later").AddComponent<UpdateHook>();
+        later.onUpdate = () =>
+        {
+            foreach (var k in new[] { KeyCode.Escape, KeyCode.Space, KeyCode.Mouse0 })
+                if (Input.GetKeyDown(k)) seen.Add(k + " down");
+            if (Input.GetKey(KeyCode.Space)) seen.Add("Space held");
+        };
+        _f.host.Step();
+        _f.host.Press(KeyCode.Escape);
+        _f.host.Press(KeyCode.Space);
+        _f.host.Press(KeyCode.Mouse0);
+        _f.host.Step();
+        Assert.Equal(["took Escape", "Mouse0 down", "Space held"], seen);
+    }
+
+    [Fact]
     public void Scaled_waits_stop_at_time_scale_zero_while_real_time_waits_go_on()
     {
         var r = new GameObject("r").AddComponent<Runner>();
@@ -142,4 +186,11 @@ public sealed class TimeAndRoutineTests : IDisposable
         Assert.Null(r.StartCoroutine(After(null!, () => { })));
         Assert.Contains(_f.log, l => l.type == LogType.Error && l.text.Contains("inactive"));
     }
+}
+
+/// <summary>Runs a test's action in its update.</summary>
+public sealed class UpdateHook : Behaviour
+{
+    public Action? onUpdate;
+    protected override void Update() => onUpdate?.Invoke();
 }

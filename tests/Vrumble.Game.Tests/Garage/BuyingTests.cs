@@ -132,15 +132,39 @@ public class BuyingTests : IDisposable
     }
 
     [Fact]
-    public void Where_the_scene_closes_the_dialog_on_Escape_the_dialog_leaves_the_key_alone()
+    public void Escape_cancels_the_dialog_once_and_the_screen_under_it_hears_neither_Escape_nor_Return()
     {
         Begin(10, escapeCancels: false);
+        var screen = new GameObject("Behind").AddComponent<KeysBehind>();
+        game.host.Step();
+        Open(10);
+        game.host.Tap(KeyCode.Return);
+        game.host.Step();
+        Assert.Equal((1, 0), (bought, screen.heard));
         Open(10);
         game.host.Tap(KeyCode.Escape);
         game.host.Step();
-        Assert.Equal((0, true), (cancelled, dialog.isOpen));
-        dialog.Hide();
-        Assert.Equal((0, false), (cancelled, dialog.isOpen));
+        Assert.Equal((1, false, 0), (cancelled, dialog.isOpen, screen.heard));
+
+        // Closed, the keys are the screen's again.
+        game.host.Tap(KeyCode.Escape);
+        Assert.Equal((1, 1), (cancelled, screen.heard));
+    }
+
+    /// <summary>A screen on the focus stack under the dialog, counting the Escape and Return it hears.</summary>
+    sealed class KeysBehind : Behaviour
+    {
+        FocusLayer? layer;
+        public int heard;
+
+        protected override void Start() => layer = FocusStack.Open("Behind", gameObject);
+
+        protected override void Update()
+        {
+            if (layer is null) return;
+            if (layer.GetDown(InputAction.Back)) heard++;
+            if (layer.GetDown(InputAction.Submit)) heard++;
+        }
     }
 
     [Theory]

@@ -282,6 +282,30 @@ public class SetupTests
         fx.host.StepSeconds(0.6);
         Assert.Equal(start, b.currentLine);
     }
+
+    [Fact]
+    public void In_a_two_player_race_the_second_controller_and_player_twos_own_keys_drive_the_second_car()
+    {
+        using var fx = new GameFixture();
+        var race = RaceRun.Open(fx, 1, RaceRun.HelpSeen);
+        var b = race.PlayerB;
+        int startB = b.currentLine;
+
+        fx.host.Tap(KeyCode.Joystick2Up);
+        fx.host.StepSeconds(0.6);
+        Assert.Equal(startB + 1, b.currentLine);
+
+        // Rebound: T moves player 2 up and W no longer does.
+        Assert.Equal(BindResult.Bound, InputBindings.Bind(InputAction.Player2Up, KeyCode.T));
+        fx.host.Tap(KeyCode.Joystick2Down);
+        fx.host.StepSeconds(0.6);
+        fx.host.Tap(KeyCode.W);
+        fx.host.StepSeconds(0.6);
+        Assert.Equal(startB, b.currentLine);
+        fx.host.Tap(KeyCode.T);
+        fx.host.StepSeconds(0.6);
+        Assert.Equal(startB + 1, b.currentLine);
+    }
 }
 
 internal static class PlayerTestExtensions

@@ -40,6 +40,9 @@ public class KeysTests
     [InlineData(true, new[] { KeyCode.DownArrow }, 4)]
     [InlineData(true, new[] { KeyCode.UpArrow }, 2)]
     [InlineData(true, new[] { KeyCode.UpArrow, KeyCode.DownArrow }, 4)]
+    [InlineData(false, new[] { KeyCode.JoystickDown }, 2)]
+    [InlineData(false, new[] { KeyCode.JoystickUp }, 4)]
+    [InlineData(false, new[] { KeyCode.Joystick2Up }, 3)]
     public void The_arrows_move_the_first_car_down_first_and_reversed_while_confused(bool confused, KeyCode[] keys, int lane)
     {
         using var fx = Road();
@@ -49,6 +52,17 @@ public class KeysTests
 
         Assert.Equal(lane, fx.A.currentLine);
         Assert.Equal(1, fx.B.currentLine);
+    }
+
+    [Fact]
+    public void A_rebound_key_moves_the_first_car_and_the_arrow_it_replaced_does_not()
+    {
+        using var fx = Road();
+        Assert.Equal(BindResult.Bound, InputBindings.Bind(InputAction.Player1Up, KeyCode.I));
+        Press(fx, KeyCode.UpArrow);
+        Assert.Equal(3, fx.A.currentLine);
+        Press(fx, KeyCode.I);
+        Assert.Equal(4, fx.A.currentLine);
     }
 
     [Fact]

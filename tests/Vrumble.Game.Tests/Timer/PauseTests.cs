@@ -68,12 +68,14 @@ public class PauseTests
         Assert.True(race.pauseWindowOpen);
         Assert.Equal([(race.PauseMenuUIHolder, 1)], tv);
 
-        // Already paused: escape again changes nothing, and resuming restores the track's speed.
+        // Paused, escape belongs to the pause window: it resumes at the track's speed (and does not pause again).
         Tap(fx, KeyCode.Escape);
         Assert.Single(tv);
-        race.ClosePauseWindow();
         Assert.Equal(1.25f, Time.timeScale);
         Assert.False(race.pauseWindowOpen);
+        Tap(fx, KeyCode.Escape);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(2, tv.Count);
     }
 
     // The race stops the clock under its pause window; whichever way the player leaves it, the next scene must

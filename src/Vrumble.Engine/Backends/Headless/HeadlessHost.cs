@@ -19,6 +19,7 @@ public sealed class HeadlessHost : GameHost
     private readonly HashSet<KeyCode> _justReleased = new();
     private string _typed = "";
     private Vector2 _scroll;
+    private readonly Vector2[] _sticks = new Vector2[2];
 
     public HeadlessHost(HostOptions? options = null) : base(options ?? new HostOptions())
     {
@@ -74,6 +75,8 @@ public sealed class HeadlessHost : GameHost
         }
         for (var k = KeyCode.None + 1; k < KeyCode.Count; k++) frame.SetKey(k, _held.Contains(k));
         frame.SetPointer(pointer);
+        frame.SetStick(0, _sticks[0]);
+        frame.SetStick(1, _sticks[1]);
         if (_scroll != Vector2.Zero) { frame.AddScroll(_scroll); _scroll = Vector2.Zero; }
         if (_typed.Length > 0) { frame.AddTyped(_typed); _typed = ""; }
     }
@@ -147,6 +150,9 @@ public sealed class HeadlessHost : GameHost
         PointerUp();
         RunFrame();
     }
+
+    /// <summary>Holds controller <paramref name="pad"/>'s left stick at <paramref name="value"/> (y up) from the next frame on.</summary>
+    public void SetStick(int pad, Vector2 value) => _sticks[pad] = value;
 
     /// <summary>Types text in the next frame.</summary>
     public void Type(string text) => _typed += text;
