@@ -350,10 +350,10 @@ public static class CarFactory
 
     private static void BuildLaneRefusal(CarParts parts, string name, Transform hud)
     {
-        var root = Ui(name + "LaneRefusal", hud, Vector2.Zero, new Vector2(240f, 14f));
+        var root = Ui(name + "LaneRefusal", hud, Vector2.Zero, new Vector2(240f, 22f));
         var follow = root.gameObject.AddComponent<FollowInCanvas>();
         follow.target = parts.car.transform;
-        var bar = Picture("Bar", root, Vector2.Zero, new Vector2(240f, 14f), "Sprites/UI/PanelSmall", Palette.Hurry);
+        var bar = Picture("Bar", root, Vector2.Zero, new Vector2(240f, 22f), "Sprites/UI/PanelSmall", Palette.Hurry);
         bar.gameObject.SetActive(false);
         var refusal = root.gameObject.AddComponent<LaneRefusal>();
         refusal.car = parts.player;

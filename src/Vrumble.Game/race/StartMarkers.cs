@@ -83,7 +83,7 @@ public sealed class LaneRefusal : Behaviour
     public Image? bar;
     /// <summary>Canvas units between the car's centre and the lane edge.</summary>
     public float edge = 70f;
-    public float length = 0.45f;
+    public float length = 0.6f;
 
     private float _left;
 

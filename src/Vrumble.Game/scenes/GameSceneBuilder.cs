@@ -171,7 +171,8 @@ public static partial class GameSceneBuilder
         var stars = Ui("StarNumbText", counter.transform, new Vector2(0, 0.5f), new Vector2(84, 0), new Vector2(140, 60), new Vector2(0, 0.5f));
         c.playerStarNumbText = Label(stars, "0", 40, Color.white, TextAnchor.MiddleLeft, bold: true);
         c.starsCounterGameObject = counter;
-        counter.AddComponent<Pop>();
+        // A small swell: the counter sits beside the first car's panel.
+        counter.AddComponent<Pop>().size = 1.12f;
 
         // Pause.
         var pause = Ui("PauseButton", hud, new Vector2(1, 1), new Vector2(-40, -14), new Vector2(96, 96), new Vector2(1, 1));
