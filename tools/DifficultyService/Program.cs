@@ -38,6 +38,8 @@ app.MapGet("/smartBanner/complexity/", (HttpContext context) =>
     return Results.Text(answer.body, answer.contentType, statusCode: answer.status);
 });
 
+app.MapGet(Catalogue.Path, (HttpContext context) => Catalogue.Serve(context, options.config, output));
+
 await app.StartAsync();
 var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
 output.WriteLine("listening on " + address);

@@ -157,7 +157,7 @@ public static class AdsController
             new TestUnityAdsSdk(config.TestUnityAds, config.UntiyRewarded)),
         Ads.Appodeal => new AppodealAds(config.AppodealId, true) { app_ID = config.AppodealAppKey },
         Ads.Appgallery => new HMSAds(),
-        // The house ads are not connected yet: their slot stays empty.
+        Ads.Our => new OurAds(config.interstitialPrefab ?? HouseAdsBuilder.Interstitial),
         _ => null,
     };
 

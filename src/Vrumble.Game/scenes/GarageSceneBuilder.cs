@@ -44,7 +44,7 @@ public static class GarageSceneBuilder
         carousel.services = services;
         garage.services = services;
         // Room for a banner along the bottom edge, under the garage's own buttons.
-        controllers.AddComponent<Tobrin.Ads.BannerPlace>().pos = Tobrin.Ads.BannerPos.bottom;
+        HouseAdsBuilder.BannerPlaceholder(Tobrin.Ads.BannerPos.bottom, new System.Numerics.Vector2(480, 60));
 
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();

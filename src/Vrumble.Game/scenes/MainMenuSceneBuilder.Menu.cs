@@ -49,6 +49,9 @@ public static partial class MainMenuSceneBuilder
         play.GetComponent<Button>()!.onClick.AddListener(menu.Play);
         FirstMenuBuilder.KeyHint(play, "Enter");
 
+        HouseAdsBuilder.MoreGamesButton(canvas, new Vector2(180, 180), new Vector2(-770, 380), out var moreGamesText);
+        menu.moreGamesText = moreGamesText;
+
         var settings = SettingsPanelBuilder.Build(services: services);
         // Closed, the gear must not keep Return: Return plays again.
         settings.onClosed = () => EventSystem.current?.SetSelectedGameObject(null);

@@ -14,8 +14,8 @@ public static class StartupScenes
     {
         // The ad front comes up first, before anything of the game.
         Tobrin.Ads.AdsController.Init();
-        // The cross-promotion catalogue is not asked without a configured service.
-        ServiceAddress.BaseOrOff(ServiceAddress.CatalogueSetting, "MoreGamesController");
+        // The catalogue restores its cache and asks the service in the background.
+        MoreGamesController.Init();
         AddCamera();
         new GameObject("ScenesLoader").AddComponent<ScenesLoader>().sceneName = SceneNames.LoadScene;
     }
@@ -25,6 +25,7 @@ public static class StartupScenes
     {
         // A scene opened directly (--scene) skips the entry scene; the front still comes up first.
         Tobrin.Ads.AdsController.Init();
+        MoreGamesController.Init();
         AddCamera();
         AddLoadingText();
 
