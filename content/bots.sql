@@ -15,4 +15,6 @@ INSERT INTO Bots (PK, BotType, BotDelay, BotHP) VALUES
     (7,  'Smart',  0.28, 1.4),
     (8,  'Smart',  0.22, 1.6),
     (9,  'Smart',  0.17, 1.8),
-    (10, 'Smart',  0.13, 2.0);  -- champion: reacts in an eighth of a second, twice the starter's health
+    (10, 'Smart',  0.13, 2.0),  -- champion: reacts in an eighth of a second, twice the starter's health
+    -- added after the first balancing report: the step from the random drivers to the reading ones
+    (11, 'Smart',  0.8, 0.7);   -- looks at the road, but late and on a fragile car

@@ -6,11 +6,11 @@
 -- generator may use (4 on the road). GeneratorLifeTime 0 keeps a generator running all race.
 -- Item kinds are the road templates: Star, Purse, Wall, Oil, Ice, Confusion, Magnet, Aid,
 -- ShildSmall, BombSmall. A kind met for the first time opens its help window before the race,
--- so new kinds arrive one track at a time: shields (3), oil (4), magnets (6), bombs (7),
+-- so new kinds arrive one track at a time: purses (1), shields (2), oil (4), magnets (6), bombs (7),
 -- confusion (9), ice (10).
 
 
--- Single 1 (City): stars and the odd wall, nothing new to learn
+-- Single 1 (City): stars, the odd purse and the odd wall, nothing new to learn
 INSERT INTO GeneratorsParams (GeneratorPK, TrackFK, StartDelay, DelayBetweenWaves, GeneratorLifeTime) VALUES
     (11, 1, 0.5, 1.6, 0),   -- stars
     (12, 1, 2.5, 2.6, 0);   -- walls
@@ -18,21 +18,24 @@ INSERT INTO ThingsNumberInWave (GeneratorFK, ThingsNumber, Chance) VALUES
     (11, 1, 70), (11, 2, 30),
     (12, 1, 100);
 INSERT INTO ThingsAppearChance (GeneratorFK, Thing, AppearChance) VALUES
-    (11, 'Star', 100),
+    (11, 'Star', 95), (11, 'Purse', 5),
     (12, 'Wall', 100);
 INSERT INTO AppearChanceOnTracks (GeneratorFK, TracksNumb, AppearOnTrackChance) VALUES
     (12, 1, 20), (12, 2, 30), (12, 3, 30), (12, 4, 20);
 
--- Single 2 (Forest): purses appear, walls come a little faster
+-- Single 2 (Forest): walls come a little faster, and the first shield shows what a pickup can do
 INSERT INTO GeneratorsParams (GeneratorPK, TrackFK, StartDelay, DelayBetweenWaves, GeneratorLifeTime) VALUES
     (21, 2, 0.5, 1.5, 0),   -- stars
-    (22, 2, 2, 2.3, 0);   -- walls
+    (22, 2, 2, 2.3, 0),   -- walls
+    (23, 2, 10, 14, 0);   -- relief
 INSERT INTO ThingsNumberInWave (GeneratorFK, ThingsNumber, Chance) VALUES
     (21, 1, 60), (21, 2, 40),
-    (22, 1, 80), (22, 2, 20);
+    (22, 1, 80), (22, 2, 20),
+    (23, 1, 100);
 INSERT INTO ThingsAppearChance (GeneratorFK, Thing, AppearChance) VALUES
     (21, 'Star', 92), (21, 'Purse', 8),
-    (22, 'Wall', 100);
+    (22, 'Wall', 100),
+    (23, 'ShildSmall', 100);
 
 -- Single 3 (City): first shields, stars crowd the middle lanes
 INSERT INTO GeneratorsParams (GeneratorPK, TrackFK, StartDelay, DelayBetweenWaves, GeneratorLifeTime) VALUES

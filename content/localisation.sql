@@ -88,6 +88,10 @@ INSERT INTO Localisation (Language, Variable, Value, Font) VALUES
     ('Russian', 'MagnetHelpTitleText', 'Магнит', 64),
     ('English', 'MagnetHelpDescriptionText', 'A magnet pulls nearby stars\nright into your car.', 34),
     ('Russian', 'MagnetHelpDescriptionText', 'Магнит притягивает звёзды\nпрямо к твоей машине.', 34),
+    ('English', 'GoalHelpTitleText', 'Your first race', 64),
+    ('Russian', 'GoalHelpTitleText', 'Первый заезд', 64),
+    ('English', 'GoalHelpDescriptionText', 'Win by draining your rival''s health to zero.\nWalls cost you health: steer round them.\nStars are money for new tracks and car parts.\n↑ ↓ change lane, Space fires your ability.', 34),
+    ('Russian', 'GoalHelpDescriptionText', 'Победа — когда здоровье соперника на нуле.\nСтены отнимают здоровье: объезжай их.\nЗвёзды — это деньги на трассы и детали.\n↑ ↓ — смена полосы, Space — способность.', 34),
 
     -- Lesson book (keys named by TextBook.LessonTextName)
     ('English', 'LessonShildText', 'Shield: soaks up part of every hit\nfor a few seconds. A bright glow\nmeans a strong shield.', 32),
@@ -99,6 +103,8 @@ INSERT INTO Localisation (Language, Variable, Value, Font) VALUES
     ('English', 'LessonConfusionText', 'Confusion: your arrow keys swap\nfor a while, so up steers down.\nThe on-screen buttons still work.', 32),
     ('Russian', 'LessonConfusionText', 'Путаница: стрелки на время меняются\nместами — вверх ведёт вниз.\nКнопки на экране работают как обычно.', 32),
     ('English', 'LessonIceText', 'Ice: your car freezes and won''t steer\nfor a few seconds. The frost softens\nhits, but walls still hurt.', 32),
+    ('English', 'LessonGoalText', 'Goal: drain your rival''s health to zero.\nWalls hurt, stars are money to spend.\n↑ ↓ change lane, Space: your ability.', 32),
+    ('Russian', 'LessonGoalText', 'Цель: обнулить здоровье соперника.\nСтены бьют, звёзды — это деньги.\n↑ ↓ — полосы, Space — способность.', 32),
     ('Russian', 'LessonIceText', 'Лёд: машина замерзает и несколько\nсекунд не слушается руля. Иней\nсмягчает удары, но стены всё равно бьют.', 32),
     ('English', 'TextbookEmptyText', 'No lessons yet.\nEach new item you meet on the road\nadds its lesson to this book.', 40),
     ('Russian', 'TextbookEmptyText', 'Уроков пока нет.\nКаждый новый предмет на дороге\nдобавит сюда свой урок.', 40),
@@ -216,4 +222,21 @@ INSERT INTO Localisation (Language, Variable, Value, Font) VALUES
     ('English', 'LossesText', 'Losses', 36),
     ('Russian', 'LossesText', 'Поражения', 36),
     ('English', 'LoadingText', 'Loading...', 48),
-    ('Russian', 'LoadingText', 'Загрузка...', 48);
+    ('Russian', 'LoadingText', 'Загрузка...', 48),
+    -- Race start: whose car is whose, and the bonus run by name
+    ('English', 'CarTagYou', 'You', 38),
+    ('Russian', 'CarTagYou', 'Вы', 38),
+    ('English', 'BonusTrackTitle', 'Bonus run: {0}', 56),
+    ('Russian', 'BonusTrackTitle', 'Бонусный заезд: {0}', 56),
+    ('English', 'BackgroundNameCity', 'Downtown', 56),
+    ('Russian', 'BackgroundNameCity', 'Центр города', 56),
+    ('English', 'BackgroundNameForest', 'Pine Forest', 56),
+    ('Russian', 'BackgroundNameForest', 'Сосновый бор', 56),
+    ('English', 'BackgroundNameDesert', 'Dune Road', 56),
+    ('Russian', 'BackgroundNameDesert', 'Дорога в дюнах', 56),
+    ('English', 'BackgroundNameBeach', 'Sunny Beach', 56),
+    ('Russian', 'BackgroundNameBeach', 'Солнечный пляж', 56),
+    ('English', 'BackgroundNameArctic', 'Polar Pass', 56),
+    ('Russian', 'BackgroundNameArctic', 'Полярный перевал', 56),
+    ('English', 'BackgroundNameFantasy', 'Fairy Land', 56),
+    ('Russian', 'BackgroundNameFantasy', 'Сказочный край', 56);

@@ -8,4 +8,6 @@ INSERT INTO TextBook (LessonID, LessonNumber, LessonName, LessonImageName, Lesso
     (2, 2, 'Oil',       'LessonOil',       'LessonOilText',       0),
     (3, 3, 'Magnet',    'LessonMagnet',    'LessonMagnetText',    0),
     (4, 4, 'Confusion', 'LessonConfusion', 'LessonConfusionText', 0),
-    (5, 5, 'Ice',       'LessonIce',       'LessonIceText',       0);
+    (5, 5, 'Ice',       'LessonIce',       'LessonIceText',       0),
+    -- the goal and the keys, from the card before the first race: first in the book
+    (6, 0, 'Goal',      'LessonGoal',      'LessonGoalText',      0);

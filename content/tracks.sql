@@ -3,9 +3,12 @@
 -- progress over, so new tracks go at the end with a new PK rather than between existing ones.
 --
 -- Single: one player against a bot, bought with stars and opened by winning the previous track.
---   Track 1 is free and open; every other starts "Close" with a price. Speed (TimeScale),
---   damage (TrackDamageRatio), bot and price rise along the list. The first three are decided by
---   one race; from track 4 on a track is a best of three.
+--   Track 1 is free and open; every other starts "Close" with a price. Speed (TimeScale), bot and
+--   price rise along the list; damage (TrackDamageRatio) rises to track 8 and then eases, so that the
+--   fast late races still last a while and the bots carry the difficulty. The first three are decided
+--   by one race; from track 4 on a track is a best of three. Prices, bots and damage follow the
+--   balancing report (tools/BotBalance/report): a new player wins the first tracks nearly always and
+--   ever less often after them, and a track costs about two won tracks' stars of the one before.
 -- Multi: two players on one keyboard. Nothing in a two-player race opens a track, so every
 --   two-player track is "Open"; the later ones cost stars earned in single races.
 -- Bonus: a one-off timed star run offered after winning the single track with the same
@@ -16,21 +19,21 @@ INSERT INTO Tracks (PK, TrackType, TrackNumber, TimeScale, Background, RoundsNum
     (1,  'Single', 1,  1.00, 'City',    1, 'Open',  1, 0,   1,  0, 0.60),
     (2,  'Single', 2,  1.00, 'Forest',  1, 'Close', 1, 10,  1,  0, 0.70),
     (3,  'Single', 3,  1.05, 'City',    1, 'Close', 1, 15,  2,  0, 0.75),
-    (4,  'Single', 4,  1.08, 'Desert',  3, 'Close', 1, 25,  2,  0, 0.80),
-    (5,  'Single', 5,  1.12, 'Forest',  3, 'Close', 1, 35,  3,  0, 0.85),
+    (4,  'Single', 4,  1.08, 'Desert',  3, 'Close', 1, 25,  11, 0, 0.80),
+    (5,  'Single', 5,  1.12, 'Forest',  3, 'Close', 1, 35,  11, 0, 0.85),
     (6,  'Single', 6,  1.15, 'Beach',   3, 'Close', 1, 45,  3,  0, 0.90),
     (7,  'Single', 7,  1.18, 'Desert',  3, 'Close', 1, 55,  4,  0, 0.95),
-    (8,  'Single', 8,  1.22, 'City',    3, 'Close', 1, 70,  4,  0, 1.00),
-    (9,  'Single', 9,  1.25, 'Beach',   3, 'Close', 1, 85,  5,  0, 1.00),
-    (10, 'Single', 10, 1.28, 'Arctic',  3, 'Close', 1, 100, 5,  0, 1.05),
-    (11, 'Single', 11, 1.32, 'Forest',  3, 'Close', 1, 115, 6,  0, 1.10),
-    (12, 'Single', 12, 1.35, 'Desert',  3, 'Close', 1, 130, 6,  0, 1.10),
-    (13, 'Single', 13, 1.38, 'Arctic',  3, 'Close', 1, 150, 7,  0, 1.15),
-    (14, 'Single', 14, 1.42, 'Beach',   3, 'Close', 1, 170, 7,  0, 1.20),
-    (15, 'Single', 15, 1.45, 'Fantasy', 3, 'Close', 1, 190, 8,  0, 1.25),
-    (16, 'Single', 16, 1.50, 'Arctic',  3, 'Close', 1, 215, 8,  0, 1.30),
-    (17, 'Single', 17, 1.55, 'Fantasy', 3, 'Close', 1, 240, 9,  0, 1.35),
-    (18, 'Single', 18, 1.60, 'Fantasy', 3, 'Close', 1, 270, 10, 0, 1.40),
+    (8,  'Single', 8,  1.22, 'City',    3, 'Close', 1, 65,  4,  0, 0.95),
+    (9,  'Single', 9,  1.25, 'Beach',   3, 'Close', 1, 75,  5,  0, 0.90),
+    (10, 'Single', 10, 1.28, 'Arctic',  3, 'Close', 1, 80,  5,  0, 0.90),
+    (11, 'Single', 11, 1.32, 'Forest',  3, 'Close', 1, 85,  6,  0, 0.85),
+    (12, 'Single', 12, 1.35, 'Desert',  3, 'Close', 1, 90,  6,  0, 0.85),
+    (13, 'Single', 13, 1.38, 'Arctic',  3, 'Close', 1, 95,  7,  0, 0.85),
+    (14, 'Single', 14, 1.42, 'Beach',   3, 'Close', 1, 100, 7,  0, 0.85),
+    (15, 'Single', 15, 1.45, 'Fantasy', 3, 'Close', 1, 105, 8,  0, 0.85),
+    (16, 'Single', 16, 1.50, 'Arctic',  3, 'Close', 1, 110, 8,  0, 0.85),
+    (17, 'Single', 17, 1.55, 'Fantasy', 3, 'Close', 1, 115, 9,  0, 0.90),
+    (18, 'Single', 18, 1.60, 'Fantasy', 3, 'Close', 1, 120, 10, 0, 0.90),
     -- held back for a later update: not offered yet
     (19, 'Single', 19, 1.60, 'City',    3, 'Close', 0, 300, 10, 0, 1.45),
 

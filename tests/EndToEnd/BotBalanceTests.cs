@@ -26,4 +26,22 @@ public class BotBalanceTests
         var other = Programs.Run(Programs.BotBalance, "--balance", "1", "--races", "4", "--seed", "12", "--workers", "3", "--assets", assets);
         Assert.NotEqual(Races(one.stdout), Races(other.stdout));
     }
+
+    [Fact]
+    public void The_report_plays_every_single_track_with_both_scripted_players_and_writes_a_table()
+    {
+        var assets = Path.Combine(Programs.RepoRoot, "assets");
+        var dir = Programs.TempDir("balance-report");
+        var r = Programs.Run(Programs.BotBalance, "--report", dir, "--races", "1", "--seed", "3", "--workers", "2", "--assets", assets);
+        Assert.True(r.exitCode == 0, r.ToString());
+        var lines = File.ReadAllLines(Path.Combine(dir, "balance.csv"));
+        var header = lines[0].Split(',');
+        var rows = lines.Skip(1).Select(l => l.Split(',')).ToList();
+        // 18 active single tracks, each with the new and the good player.
+        Assert.Equal(36, rows.Count);
+        Assert.Equal(Enumerable.Range(1, 18), rows.Select(x => int.Parse(x[Array.IndexOf(header, "track_number")])).Distinct());
+        Assert.All(rows.GroupBy(x => x[0]), g => Assert.Equal(["new", "good"], g.Select(x => x[Array.IndexOf(header, "driver")])));
+        Assert.All(rows, x => Assert.InRange(double.Parse(x[Array.IndexOf(header, "win_rate")], System.Globalization.CultureInfo.InvariantCulture), 0, 1));
+        Assert.All(rows, x => Assert.True(double.Parse(x[Array.IndexOf(header, "mean_seconds")], System.Globalization.CultureInfo.InvariantCulture) > 0));
+    }
 }

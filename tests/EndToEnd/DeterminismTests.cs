@@ -14,6 +14,9 @@ public class DeterminismTests
         "at +0.5 click MenuCanvas/PlayButton",
         "at +0 waitfor MenuCanvas/ChoiceOpponent/Window/Panel/StartButton",
         "at +0.5 click MenuCanvas/ChoiceOpponent/Window/Panel/StartButton",
+        // A new player's first race opens with its goal card; OK unlocks after a moment.
+        "at +0 waitfor HelpCanvas/HelpWindowPanel/GoalHelpWindow/HelpPanel/OKButton",
+        "at +1.6 click HelpCanvas/HelpWindowPanel/GoalHelpWindow/HelpPanel/OKButton",
         $"at +0 waitfor {HomeButton} 150",
         $"at +1.5 click {HomeButton}",
         "at +0 waitfor MenuCanvas/PlayButton",

@@ -24,6 +24,8 @@ public class DrawingCutsTests
             "at 6 click MenuCanvas/PlayButton",
             $"at 7 screenshot {Shot("opponent-choice")}",
             "at 7.5 click MenuCanvas/ChoiceOpponent/Window/Panel/StartButton",
+            // The first race's goal card: OK unlocks a moment after it opens.
+            "at 10.2 click HelpCanvas/HelpWindowPanel/GoalHelpWindow/HelpPanel/OKButton",
             $"at 11 screenshot {Shot("race")}",
             "at 11.5 click GameSceneCanvas/PauseButton",
             $"at 12.5 screenshot {Shot("pause")}",

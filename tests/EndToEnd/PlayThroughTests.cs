@@ -27,6 +27,8 @@ public class PlayThroughTests
             "at 6.5 click MenuCanvas/PlayButton",
             $"at 7.5 screenshot {Shot("3-opponent-choice")}",
             "at 8 click MenuCanvas/ChoiceOpponent/Window/Panel/StartButton",
+            // The first race's goal card: OK unlocks a moment after it opens.
+            "at 10.5 click HelpCanvas/HelpWindowPanel/GoalHelpWindow/HelpPanel/OKButton",
             $"at 12 screenshot {Shot("4-race")}",
             $"at {RaceEndsBy} screenshot {Shot("5-result")}",
             $"at {RaceEndsBy + 1} click SingleplayerGameOverCanvas/GameOverPanel/MoreButtons/HomeButton",
@@ -47,7 +49,7 @@ public class PlayThroughTests
         Assert.True(Green(pictures["2-main-menu"].AtReference(1160, 960)), "no main menu: " + Shot("2-main-menu"));
         Assert.True(Green(pictures["3-opponent-choice"].AtReference(1290, 805)), "no opponent choice: " + Shot("3-opponent-choice"));
         Assert.True(Blue(pictures["4-race"].AtReference(1832, 62)), "no race (its pause button): " + Shot("4-race"));
-        Assert.True(Cream(pictures["5-result"].AtReference(520, 330)) && Blue(pictures["5-result"].AtReference(700, 945)),
+        Assert.True(Cream(pictures["5-result"].AtReference(520, 330)) && Blue(pictures["5-result"].AtReference(570, 945)),
             "no result window with its way home: " + Shot("5-result"));
         Assert.True(Green(pictures["6-home"].AtReference(1160, 960)), "not back at the main menu: " + Shot("6-home"));
 

@@ -167,6 +167,7 @@ public class ProgressFaultTests(ITestOutputHelper output)
     internal const string RaceScript = """
         at 1 key Return
         at 2 key Return
+        at 4 key Return
         at 25 quit
         """;
 

@@ -23,6 +23,7 @@ static class Program
                 case "--only": only = args[++i]; break;
                 case "--cell": ContactSheet.Cell = int.Parse(args[++i]); break;
                 case "--check-seams": return Backgrounds.CheckSeams();
+                case "--balance-chart": return BalanceChart.Draw(args[i + 1], args[i + 2]);
                 default:
                     Console.Error.WriteLine($"unknown argument {args[i]}");
                     Console.Error.WriteLine("usage: ArtTool [--out DIR] [--contact-sheet FILE] [--preview BACKGROUND FILE] [--only PREFIX[,PREFIX...]] [--cell PX]");

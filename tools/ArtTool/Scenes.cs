@@ -11,12 +11,12 @@ static class Scenes
 
     public static IEnumerable<Pic> Pictures()
     {
-        foreach (var h in new[] { "Oil", "Bonus", "Shild", "Confusion", "Bomb", "Ice", "Magnet" })
+        foreach (var h in new[] { "Goal", "Oil", "Bonus", "Shild", "Confusion", "Bomb", "Ice", "Magnet" })
         {
             string name = h;
             yield return new Pic($"Sprites/Help/{h}", HelpW, HelpH, c => Help(c, name), "Help & lessons");
         }
-        foreach (var l in new[] { "Oil", "Shild", "Confusion", "Ice", "Magnet" })
+        foreach (var l in new[] { "Goal", "Oil", "Shild", "Confusion", "Ice", "Magnet" })
         {
             string name = l;
             yield return new Pic($"Sprites/Lessons/Lesson{l}", LessonW, LessonH, c => Lesson(c, name), "Help & lessons");
@@ -140,6 +140,25 @@ static class Scenes
                 Arrow(c, 420, laneB - 110, 70, 90, Hex("#ffe14d"));
                 SkidSwirl(c, 110, laneB - 20);
                 break;
+            case "Goal":
+            {
+                // Your car (tagged) steers round a wall that knocks the rival's health down; stars are there to take.
+                Car(c, 1, 1, 1, 110, laneA - 22, 0.78f);
+                // the marker over your car, in the colour of its tag in the race (no words: both languages use it)
+                Arrow(c, 110, 50, 46, 90, Hex("#ffd633"), 16);
+                Car(c, 2, 1, 1, 120, laneB - 30, 0.78f, 8);
+                Item(c, "Wall", 205, laneB - 40, 70);
+                Impact(c, 175, laneB - 44);
+                // the rival's health bar, nearly empty
+                using (var bar = RoundRect(40, 268, 150, 18, 9)) Shape(c, bar, Hex("#2b2f3f"), 3);
+                using (var fill = RoundRect(43, 271, 26, 12, 6)) Shape(c, fill, Hex("#ff3b3b"), 0);
+                for (int i = 0; i < 3; i++) Item(c, "Star", 270 + i * 50, laneA - 24 - (i % 2) * 10, 44);
+                // the keys
+                Key(c, 330, 206, "↑");
+                Key(c, 330, 250, "↓");
+                Key(c, 410, 250, "Space", 96);
+                break;
+            }
             case "Bonus":
                 Car(c, 3, 1, 1, 120, laneB - 34, 0.85f);
                 SpeedLines(c, 30, laneB - 60, 3, 40);
@@ -213,6 +232,15 @@ static class Scenes
         Frame(c, HelpW, HelpH);
     }
 
+    /// A key cap with its label.
+    static void Key(SKCanvas c, float cx, float cy, string label, float w = 40)
+    {
+        using var cap = RoundRect(cx - w / 2, cy - 18, w, 36, 8);
+        using var g = VGrad(cy - 18, cy + 18, Hex("#ffffff"), Hex("#d8dce6"));
+        Shape(c, cap, g, 3);
+        Text(c, label, cx, cy + 8, label.Length > 1 ? 20 : 24, Ink);
+    }
+
     static void SkidSwirl(SKCanvas c, float x, float y)
     {
         using var s = Stroke(A(Ink, 0.7f), 4);
@@ -250,7 +278,7 @@ static class Scenes
         using var g = VGrad(0, LessonH, Hex("#fff8e6"), Hex("#ffe9b8"));
         Shape(c, panel, g, 4);
         // the item on the left, what it does on the right
-        var item = l switch { "Shild" => "ShildSmall", _ => l };
+        var item = l switch { "Shild" => "ShildSmall", "Goal" => "Star", _ => l };
         using var disc = new SKPath();
         disc.AddCircle(100, LessonH / 2f, 76);
         using var dg = Radial(100, LessonH / 2f, 76, Hex("#ffffff"), Hex("#ffe08a"));

@@ -13,8 +13,11 @@ namespace Vrumble.Tools.BotBalance;
 public static class Program
 {
     private const string Usage =
-        "usage: BotBalance --balance TRACK_PK [--races N] [--driver BOT_PK] [--no-ability] [--seed S] [--workers N] [--assets DIR]\n" +
-        "  --driver      the bot row that drives the first car (default: the track's own bot, a mirror match)\n" +
+        "usage: BotBalance --balance TRACK_PK [--races N] [--driver BOT_PK|new|good] [--no-ability] [--seed S] [--workers N] [--assets DIR]\n" +
+        "       BotBalance --report DIR [--races N] [--seed S] [--workers N] [--assets DIR]\n" +
+        "  --driver      the bot row that drives the first car (default: the track's own bot, a mirror match), or a\n" +
+        "                scripted player: \"new\" (reacts late, never fires the ability) or \"good\" (quick, fires it)\n" +
+        "  --report      every single track with both scripted players; writes DIR/balance.csv\n" +
         "  --no-ability  the first car never fires its ability\n" +
         "  --workers     processes to share the races among (default: one a core, at most one a race)";
 
@@ -27,7 +30,7 @@ public static class Program
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         int track = 0, races = 10, driverPK = 0, seed = 1, workers = Environment.ProcessorCount;
         bool useAbility = true;
-        string? assets = null, only = null;
+        string? assets = null, only = null, report = null, profile = null;
         try
         {
             for (int i = 0; i < args.Length; i++)
@@ -36,7 +39,11 @@ public static class Program
                 {
                     case "--balance": track = Int(args[++i]); break;
                     case "--races": races = Int(args[++i]); break;
-                    case "--driver": driverPK = Int(args[++i]); break;
+                    case "--driver":
+                        profile = args[++i];
+                        if (!Profiles.ContainsKey(profile)) { driverPK = Int(profile); profile = null; }
+                        break;
+                    case "--report": report = args[++i]; break;
                     case "--seed": seed = Int(args[++i]); break;
                     case "--no-ability": useAbility = false; break;
                     case "--assets": assets = args[++i]; break;
@@ -46,7 +53,7 @@ public static class Program
                     default: throw new FormatException("unknown argument " + args[i]);
                 }
             }
-            if (track <= 0 || races <= 0) throw new FormatException("--balance TRACK_PK and a positive --races are needed");
+            if ((report is null && track <= 0) || races <= 0) throw new FormatException("--balance TRACK_PK (or --report DIR) and a positive --races are needed");
             if (workers <= 0) throw new FormatException("--workers needs a positive count");
         }
         catch (Exception e) when (e is FormatException or IndexOutOfRangeException)
@@ -57,7 +64,9 @@ public static class Program
         }
 
         assets ??= RaceSimulator.DefaultAssets();
-        if (only is not null) return Worker(assets, track, driverPK, useAbility, seed, only);
+        if (profile is not null) useAbility &= Profiles[profile].useAbility;
+        if (only is not null) return Worker(assets, track, driverPK, profile, useAbility, seed, only);
+        if (report is not null) return Report(assets, report, races, seed, workers);
         workers = Math.Min(workers, races);
 
         Tracks trackRow;
@@ -72,7 +81,7 @@ public static class Program
             }
             trackRow = found;
             bot = RaceSimulator.BotRow(trackRow.Bot);
-            driver = RaceSimulator.BotRow(driverPK > 0 ? driverPK : trackRow.Bot);
+            driver = Driver(profile, driverPK, trackRow);
         }
         Console.WriteLine(($"track {track} ({trackRow.Background}, time scale {trackRow.TimeScale}, damage ×{trackRow.TrackDamageRatio}): " +
             $"bot {bot.PK} {bot.BotType} delay {bot.BotDelay} hp {bot.BotHP} against driver {driver.PK} {driver.BotType} delay {driver.BotDelay}" +
@@ -114,7 +123,7 @@ public static class Program
         }
     }
 
-    private static int Worker(string assets, int track, int driverPK, bool useAbility, int seed, string only)
+    private static int Worker(string assets, int track, int driverPK, string? profile, bool useAbility, int seed, string only)
     {
         var races = only.Split(',').Select(Int).ToList();
         Bots driver;
@@ -122,7 +131,7 @@ public static class Program
         {
             var trackRow = RaceSimulator.SingleTracks().Find(t => t.PK == track);
             if (trackRow is null) return 2;
-            driver = RaceSimulator.BotRow(driverPK > 0 ? driverPK : trackRow.Bot);
+            driver = Driver(profile, driverPK, trackRow);
         }
         foreach (var (r, x) in Play(assets, track, driver, useAbility, seed, races))
         {
@@ -173,6 +182,60 @@ public static class Program
             return null;
         }
         return results.Select(x => x!.Value).ToList();
+    }
+
+    // ----- scripted players and the report -----
+
+    /// <summary>
+    /// Two people the tracks are tuned for, played by the reading bot: a new player sees a wall late (nine tenths of
+    /// a second) and never thinks of the ability; a good player reacts in under a third of a second and fires it.
+    /// </summary>
+    public static readonly Dictionary<string, (Bots row, bool useAbility)> Profiles = new()
+    {
+        ["new"] = (new Bots { PK = -1, BotType = "Smart", BotDelay = 0.9f, BotHP = 1f }, false),
+        ["good"] = (new Bots { PK = -2, BotType = "Smart", BotDelay = 0.3f, BotHP = 1f }, true),
+    };
+
+    private static Bots Driver(string? profile, int driverPK, Tracks track) =>
+        profile is not null ? Profiles[profile].row : RaceSimulator.BotRow(driverPK > 0 ? driverPK : track.Bot);
+
+    public const string ReportHeader =
+        "track_pk,track_number,background,time_scale,damage_ratio,rounds,bot,driver,races,wins,win_rate,mean_seconds,min_seconds,max_seconds,mean_stars,next_track_cost";
+
+    /// <summary>Every active single track with both scripted players; the table goes to DIR/balance.csv.</summary>
+    private static int Report(string assets, string dir, int races, int seed, int workers)
+    {
+        List<Tracks> tracks;
+        using (new RaceSimulator(assets, seed)) tracks = RaceSimulator.SingleTracks();
+        Directory.CreateDirectory(dir);
+        var lines = new List<string> { ReportHeader };
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < tracks.Count; i++)
+        {
+            var t = tracks[i];
+            int nextCost = i + 1 < tracks.Count ? tracks[i + 1].Cost : 0;
+            foreach (var (name, (row, ability)) in Profiles)
+            {
+                int n = Math.Min(workers, races);
+                var args = new[] { "--balance", t.PK.ToString(CultureInfo.InvariantCulture), "--driver", name, "--races", races.ToString(CultureInfo.InvariantCulture),
+                    "--seed", seed.ToString(CultureInfo.InvariantCulture), "--assets", assets };
+                var results = n == 1
+                    ? Play(assets, t.PK, row, ability, seed, Enumerable.Range(0, races)).Select(x => x.result).ToList()
+                    : Spread(args, races, n);
+                if (results is null) return 1;
+                int wins = results.Count(x => x.finished && x.playerWon);
+                var len = results.Select(x => x.raceSeconds).ToList();
+                double stars = results.Average(x => x.stars);
+                lines.Add(string.Join(',', t.PK, t.TrackNumber, t.Background, t.TimeScale.ToString("0.00"), t.TrackDamageRatio.ToString("0.00"), t.RoundsNumb,
+                    t.Bot, name, races, wins, ((double)wins / races).ToString("0.000"), len.Average().ToString("0.0"), len.Min().ToString("0.0"),
+                    len.Max().ToString("0.0"), stars.ToString("0.0"), nextCost));
+                Console.WriteLine($"track {t.TrackNumber,2} ({t.Background,-7}) {name,-4} player: wins {wins,3}/{races}  length {len.Average(),5:0.0} s ({len.Min():0}–{len.Max():0})  stars {stars,5:0.0}  next track costs {nextCost}");
+            }
+        }
+        var file = Path.Combine(dir, "balance.csv");
+        File.WriteAllLines(file, lines);
+        Console.WriteLine($"wrote {file} in {clock.Elapsed.TotalSeconds:0} s");
+        return 0;
     }
 
     private static int Int(string s) => int.Parse(s, NumberStyles.Integer, CultureInfo.InvariantCulture);

@@ -23,6 +23,7 @@ public static class PlayerPrefsKeys
     public const string helpBomb = "helpBomb";
     public const string helpIce = "helpIce";
     public const string helpMagnet = "helpMagnet";
+    public const string helpGoal = "helpGoal";                               // int: 1 once the first race's goal card was shown
     public const string isRated = "isRated";                                 // int: 1 once the rate prompt was answered
     public const string timeInGame = "timeInGame";                           // int: seconds played since the rate prompt
     public const string userRefuse = "userRefuse";                           // int: 1 once the rate prompt was shown
@@ -37,7 +38,7 @@ public static class PlayerPrefsKeys
     public const string analyticDiffHp = "analyticDiffHp";                   // float: bot hit-point factor
 
     /// <summary>The help-window flag of each item kind, in the order the race meets them.</summary>
-    public static readonly string[] helpKeys = [helpOil, helpBonus, helpShild, helpConfusion, helpBomb, helpIce, helpMagnet];
+    public static readonly string[] helpKeys = [helpOil, helpBonus, helpShild, helpConfusion, helpBomb, helpIce, helpMagnet, helpGoal];
 
     /// <summary>Every key above.</summary>
     public static readonly string[] all =

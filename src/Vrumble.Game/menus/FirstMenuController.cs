@@ -115,22 +115,24 @@ public class FirstMenuController : Behaviour
         ShowMode();
     }
 
-    // The chosen mode's button keeps its colours; the other is greyed like every two-way chooser's unselected side.
+    // The chosen mode's card wears the rim and the check mark; the other's caption is grey, like every two-way
+    // chooser's unselected side. Both cards stay light: a dark card reads as one that cannot be pressed.
     private void ShowMode()
     {
         var grey = Palette.Grey;
-        Paint(singleButton, _gameMode == 0, grey);
-        Paint(multiButton, _gameMode == 1, grey);
+        Paint(singleButton, Single, _gameMode == 0, grey);
+        Paint(multiButton, Multi, _gameMode == 1, grey);
     }
 
-    private static void Paint(Button? button, bool chosen, Color grey)
+    private static void Paint(Button? button, Text? caption, bool chosen, Color grey)
     {
         if (button == null) return;
         var colors = button.colors;
-        colors.normalColor = chosen ? Color.white : grey;
+        colors.normalColor = Color.white;
         colors.selectedColor = colors.normalColor;
-        colors.highlightedColor = chosen ? Palette.Hover : Palette.GreyHover;
+        colors.highlightedColor = Palette.Hover;
         button.colors = colors;
+        if (caption != null) caption.color = chosen ? Palette.Ink : grey;
         var mark = button.transform.Find("Chosen");
         if (mark is not null) mark.gameObject.SetActive(chosen);
     }

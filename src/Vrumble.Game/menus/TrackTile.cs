@@ -78,9 +78,10 @@ public static class TrackTileTemplate
 
             var cost = Child(maskObject, "TrackCost", new Vector2(140, 52));
             var costRect = (RectTransform)cost.transform;
-            costRect.anchorMin = costRect.anchorMax = new Vector2(1, 0);
-            costRect.pivot = new Vector2(1, 0);
-            costRect.anchoredPosition = new Vector2(-12, 12);
+            // In the sky's corner, away from the lock: the car on the road below stays in sight.
+            costRect.anchorMin = costRect.anchorMax = new Vector2(0, 1);
+            costRect.pivot = new Vector2(0, 1);
+            costRect.anchoredPosition = new Vector2(12, -12);
             var tag = cost.AddComponent<Image>();
             tag.sprite = priceTag;
             tag.raycastTarget = false;

@@ -146,7 +146,9 @@ public class choiceOpponent : Behaviour
         var names = generatorNames.getRandomNames(carText.Count, Device.systemLanguage);
         for (int i = 0; i < names.Count && i < carText.Count; i++) carText[i].text = names[i];
 
-        ShowSelectedMark();
+        // The cards look from the start as any click leaves them: the chosen car bright, the others dark.
+        if (selectedOpponentIndex >= 0 && selectedOpponentIndex < CarContent.Count) choiceCar(CarContent[selectedOpponentIndex]);
+        else ShowSelectedMark();
     }
 
     /// <summary>

@@ -129,6 +129,8 @@ public static class CarFactory
         BuildDisplay(parts, name, hud, leftSide);
         BuildControls(parts, name, hud, leftSide, keys);
         BuildPurseBonus(parts, name, hud, relay);
+        BuildTag(parts, name, hud, leftSide);
+        BuildLaneRefusal(parts, name, hud);
         return parts;
     }
 
@@ -216,6 +218,10 @@ public static class CarFactory
         p.lifeBarObject = root.gameObject;
         var bg = Picture("Background", root, Vector2.Zero, Vector2.Zero, "Sprites/UI/PanelSmall", Palette.CarPanel);
         ((RectTransform)bg.transform).Stretch();
+
+        // A band in the car's colour: the same colour as its tag at the start, so panel and car go together.
+        var band = Picture("ColourBand", root, new Vector2(0f, -49f), new Vector2(460f, 10f), "Sprites/UI/PanelSmall", SideColour(left));
+        band.gameObject.name = "ColourBand";
 
         var anchor = left ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight;
         var nameShadow = Label("NameShadow", root, new Vector2(2f, 22f), new Vector2(420f, 40f), 30, Palette.CarShadow, anchor);
@@ -321,6 +327,40 @@ public static class CarFactory
         var badge = Picture("KeyHint", button, new Vector2(corner - w * 0.5f + 10f, -corner + 8f), new Vector2(w, 34f), "Sprites/UI/PanelSmall", Palette.KeyPlate);
         var t = Label("Key", badge.transform, Vector2.Zero, new Vector2(w, 34f), 20, White, TextAnchor.MiddleCenter);
         t.text = key;
+    }
+
+    /// <summary>The colour a side's panel, name and tag share.</summary>
+    public static Color SideColour(bool left) => left ? Palette.NameA : Palette.NameB;
+
+    private static void BuildTag(CarParts parts, string name, Transform hud, bool left)
+    {
+        var root = Ui(name + "Tag", hud, Vector2.Zero, new Vector2(150f, 96f));
+        var follow = root.gameObject.AddComponent<FollowInCanvas>();
+        follow.target = parts.car.transform;
+        follow.offset = new Vector2(0f, 100f);
+        var plate = Picture("Plate", root, new Vector2(0f, 14f), new Vector2(150f, 62f), "Sprites/UI/PanelSmall", SideColour(left));
+        var text = Label("Text", plate.transform, Vector2.Zero, new Vector2(150f, 62f), 38, Palette.Ink, TextAnchor.MiddleCenter);
+        text.text = left ? "P1" : "P2";
+        var tag = root.gameObject.AddComponent<CarTag>();
+        tag.car = parts.player;
+        tag.label = text;
+        tag.first = left;
+        root.gameObject.AddComponent<StartMarker>();
+    }
+
+    private static void BuildLaneRefusal(CarParts parts, string name, Transform hud)
+    {
+        var root = Ui(name + "LaneRefusal", hud, Vector2.Zero, new Vector2(240f, 22f));
+        var follow = root.gameObject.AddComponent<FollowInCanvas>();
+        follow.target = parts.car.transform;
+        var bar = Picture("Bar", root, Vector2.Zero, new Vector2(240f, 22f), "Sprites/UI/PanelSmall", Palette.Hurry);
+        bar.gameObject.SetActive(false);
+        var refusal = root.gameObject.AddComponent<LaneRefusal>();
+        refusal.car = parts.player;
+        refusal.follow = follow;
+        refusal.bar = bar;
+        refusal.edge = TracksHeight * 0.5f * 108f;
+        parts.player.laneRefusal = refusal;
     }
 
     private static void BuildPurseBonus(CarParts parts, string name, Transform hud, AnimatorRelay relay)

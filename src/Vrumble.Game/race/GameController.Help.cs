@@ -32,6 +32,8 @@ public partial class GameController
         new("Magnet", "helpMagnet", "Magnet"),
         new("BombSmall", "helpBomb", null),
         new("Bonus", "helpBonus", null),
+        // Not an item: the goal and the keys, before the first race.
+        new("Goal", "helpGoal", "Goal"),
     ];
 
     /// <summary>The TV navigation group of the help windows (TV navigation fills it in).</summary>

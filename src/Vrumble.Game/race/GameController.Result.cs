@@ -87,8 +87,13 @@ public partial class GameController
         int n = tracks.GetActiveTrack();
         int winsNeeded = (int)Math.Ceiling(_roundsNumb * 0.5);
         app.sinlePlayerCurrentTrackNumb += 1;
+        // A bonus run is not one of the numbered tracks: its result gives its name.
         if (TrackNumbText != null)
-            TrackNumbText.text = string.Format(CultureInfo.InvariantCulture, "{0} {1}", TrackNumbText.text, n + 1);
+        {
+            TrackNumbText.text = isBonuseTrack ? BonusTrackTitle()
+                : string.Format(CultureInfo.InvariantCulture, "{0} {1}", TrackNumbText.text, n + 1);
+            TrackNumbText.gameObject.GetComponent<NameLabel>()?.Show(TrackNumbText.text);
+        }
         paidStars = 0;
 
         // A bonus race always counts as won: it only pays what was collected.

@@ -137,6 +137,7 @@ public partial class GameController : Behaviour
             _animator?.SetTrigger("isStartCount");
         }
         SetSceneTexts();
+        ShowBonusTitle();
         SetResultLanguage();
         StartCoroutine(CheckInternetConnection());
         if (IsAndroidTV && PauseButton != null && backSparite != null && PauseButton.image != null)
@@ -170,6 +171,40 @@ public partial class GameController : Behaviour
         {
             if (widget != null) app.SetText(widget, key);
         }
+    }
+
+    /// <summary>The bonus run's title over the countdown ("Bonus run: Sunny Beach").</summary>
+    public Text? bonusTitleText;
+
+    /// <summary>A bonus run's name: the title key filled with its background's name, in the current language.</summary>
+    public string BonusTrackTitle()
+    {
+        var app = services.app;
+        string background = currentTrackMainParams?.Background ?? "";
+        if (app == null) return background;
+        string name = app.activeLocalisation.TryGetValue("BackgroundName" + background, out var n) ? n.text : background;
+        string format = app.activeLocalisation.TryGetValue("BonusTrackTitle", out var f) ? f.text : "{0}";
+        return string.Format(CultureInfo.CurrentCulture, format, name);
+    }
+
+    private void ShowBonusTitle()
+    {
+        if (bonusTitleText == null) return;
+        var holder = bonusTitleText.transform.parent?.gameObject;
+        if (!isBonuseTrack)
+        {
+            holder?.SetActive(false);
+            return;
+        }
+        bonusTitleText.text = BonusTrackTitle();
+        if (bonusTitleText.gameObject.GetComponent<NameLabel>() is null)
+        {
+            var fit = bonusTitleText.gameObject.AddComponent<NameLabel>();
+            fit.maxSize = 56;
+            fit.minSize = 36;
+            fit.Show(bonusTitleText.text);
+        }
+        holder?.SetActive(true);
     }
 
     private void SetResultLanguage()
@@ -233,6 +268,8 @@ public partial class GameController : Behaviour
                 for (int n = 1; n <= TracksNumb; n++) lanes.Add(new AppearChanceOnTracks { TracksNumb = n, AppearOnTrackChance = 25 });
             StartCoroutine(Generator(timing, sizes, kinds, lanes));
         }
+        // A new player's first race opens with its goal and keys, on top of any item's help: read first.
+        if (!openAsMenu && !isBonuseTrack) ShowHelpWindows("Goal");
     }
 
     private void PrepareBonusRace()
@@ -399,12 +436,15 @@ public partial class GameController : Behaviour
 
     // ----- stars -----
 
-    /// <summary>Counts stars collected by the first car; the other car's are lost.</summary>
-    public void AddStar(string playerName, int newStars)
+    /// <summary>Counts stars collected by the first car; the other car's are lost. True when they counted.</summary>
+    public bool AddStar(string playerName, int newStars)
     {
-        if (PlayerA == null || playerName != PlayerA.gameObject.name) return;
+        if (PlayerA == null || playerName != PlayerA.gameObject.name) return false;
         _starsCounter += newStars;
         SetStarNumbText();
+        // The counter swells as it ticks up, where the star counter is shown (single races).
+        if (starsCounterGameObject is { activeInHierarchy: true } counter) counter.GetComponent<Pop>()?.Play();
+        return starsCounterGameObject is { activeInHierarchy: true };
     }
 
     /// <summary>Shows the race's stars plus the balance; the text is rebuilt only when the number changes.</summary>

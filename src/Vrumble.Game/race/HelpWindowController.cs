@@ -23,13 +23,14 @@ public class HelpWindowController : Behaviour
     public Text? okButtonText;
     public Image? helpImage;
 
-    public Sprite? helpShildSprite, helpBombSprite, helpIceSprite, helpMagnetSprite, helpOilSprite, helpBonusSprite, helpConfuseSprite;
+    public Sprite? helpShildSprite, helpBombSprite, helpIceSprite, helpMagnetSprite, helpOilSprite, helpBonusSprite, helpConfuseSprite, helpGoalSprite;
 
     /// <summary>Fills the window for an item kind (other names leave it as it is) and starts the OK lock.</summary>
     public void SetHelpWindow(string _thing)
     {
         switch (_thing)
         {
+            case "Goal": Fill(helpGoalSprite, "GoalHelpTitleText", "GoalHelpDescriptionText"); break;
             case "Oil": Fill(helpOilSprite, "OilHelpTitleText", "OilHelpDescriptionText"); break;
             case "Bonus": Fill(helpBonusSprite, "BonusHelpTitleText", "BonusHelpDescriptionText"); break;
             case "ShildSmall": Fill(helpShildSprite, "ShildHelpTitleText", "ShildHelpDescriptionText"); break;

@@ -37,6 +37,8 @@ public class Player : Behaviour
     public Shild? MaxShild;
     public SpriteRenderer? FullLightShield;
     public Button? abilityButton;
+    /// <summary>Shows a lane move the road does not allow.</summary>
+    public LaneRefusal? laneRefusal;
 
     // ----- run state -----
     public float abilityCoundown = 10f;
@@ -88,6 +90,7 @@ public class Player : Behaviour
 
     public void MoveUp()
     {
+        if (currentLine >= maxUpLine && !shoving && !isMoving && !frozen) laneRefusal?.Show(1);
         if (currentLine >= maxUpLine || shoving || isMoving || frozen) return;
         isMoving = true;
         currentLine += 1;
@@ -96,6 +99,7 @@ public class Player : Behaviour
 
     public void MoveDown()
     {
+        if (currentLine <= maxDownLine && !shoving && !isMoving && !frozen) laneRefusal?.Show(-1);
         if (currentLine <= maxDownLine || shoving || isMoving || frozen) return;
         isMoving = true;
         currentLine -= 1;
@@ -392,12 +396,22 @@ public class Player : Behaviour
     private void CollectStar(GameObject starObject)
     {
         if (starObject.GetComponent<Star>() is not { } star) return;
-        AddStar(star.starsNumb);
+        // A star that counts pops its "+1" over the car, as a purse does.
+        if (AddStar(star.starsNumb) && purseBonusText != null)
+        {
+            purseBonusText.text = PlusText(star.starsNumb);
+            _currentAnimator?.SetTrigger("isGetPurseBonuse");
+        }
         if (starObject.GetComponent<Magnetism>() is { } pull) pull.enabled = false;
         if (starObject.GetComponent<Move>() is { } move) move.enabled = true;
     }
 
-    private void AddStar(int stars) => race?.AddStar(gameObject.name, stars);
+    // Made once: stars come by the dozen and a race frame builds no strings.
+    private static readonly string[] Plus = Enumerable.Range(0, 21).Select(n => "+" + n).ToArray();
+
+    private static string PlusText(int n) => (uint)n < Plus.Length ? Plus[n] : "+" + n;
+
+    private bool AddStar(int stars) => race?.AddStar(gameObject.name, stars) ?? false;
 
     private void TakeShild(Shild shild)
     {

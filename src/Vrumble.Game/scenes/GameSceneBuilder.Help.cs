@@ -69,6 +69,7 @@ public static partial class GameSceneBuilder
         h.helpBombSprite = Resources.Load<Sprite>("Sprites/Help/Bomb");
         h.helpIceSprite = Resources.Load<Sprite>("Sprites/Help/Ice");
         h.helpMagnetSprite = Resources.Load<Sprite>("Sprites/Help/Magnet");
+        h.helpGoalSprite = Resources.Load<Sprite>("Sprites/Help/Goal");
         return window;
     }
 

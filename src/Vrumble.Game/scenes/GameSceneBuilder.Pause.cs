@@ -23,7 +23,7 @@ public static partial class GameSceneBuilder
         c.pauseCanvas = canvas;
         c.backSparite = Resources.Load<Sprite>("Sprites/UI/Back");
 
-        var panel = UiKit.Ui(root, "PausePanel", new Vector2(860, 640), new Vector2(0, 0));
+        var panel = UiKit.Ui(root, "PausePanel", new Vector2(1000, 640), new Vector2(0, 0));
         UiKit.Sliced(panel.AddComponent<Image>(), "Sprites/UI/Panel", 44);
         panel.AddComponent<CanvasGroup>();
 
@@ -35,24 +35,24 @@ public static partial class GameSceneBuilder
         c.PauseText = RLabel(panel, "PauseText", new Vector2(760, 100), new Vector2(0, 190), 72, "PAUSE");
 
         // The holder's children are what the TV remote walks through; the highlight starts on element 1, Resume.
-        var holder = UiKit.Ui(panel, "PauseButtons", new Vector2(800, 400), new Vector2(0, -70));
+        var holder = UiKit.Ui(panel, "PauseButtons", new Vector2(940, 400), new Vector2(0, -70));
         c.PauseMenuUIHolder = holder;
-        var home = RButton(c.services, holder, "HomeButton", "Blue", new Vector2(260, 96), "HomeButton", c.Home, out var homeText, "Sprites/UI/Home");
+        var home = RButton(c.services, holder, "HomeButton", "Blue", new Vector2(300, 96), "HomeButton", c.Home, out var homeText, "Sprites/UI/Home");
         var resume = RButton(c.services, holder, "ResumeButton", "", new Vector2(520, 124), null, c.ClosePauseWindow, out c.ResumeText, "Sprites/UI/Play");
-        var restart = RButton(c.services, holder, "RestartButton", "Orange", new Vector2(260, 96), "RestartButtonText", c.Restart, out var restartText, "Sprites/UI/Restart");
-        var garage = RButton(c.services, holder, "GarageButton", "Blue", new Vector2(260, 96), null, c.Garage, out c.GarageText, "Sprites/UI/Garage");
+        var restart = RButton(c.services, holder, "RestartButton", "Orange", new Vector2(300, 96), "RestartButtonText", c.Restart, out var restartText, "Sprites/UI/Restart");
+        var garage = RButton(c.services, holder, "GarageButton", "Blue", new Vector2(300, 96), null, c.Garage, out c.GarageText, "Sprites/UI/Garage");
         Place(resume, 0, 100);
-        Place(home, -275, -40);
+        Place(home, -320, -40);
         Place(restart, 0, -40);
-        Place(garage, 275, -40);
-        // One line each: a longer word shrinks rather than breaks ("Ещё раз").
-        foreach (var t in new[] { homeText, restartText, c.GarageText }) t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        Place(garage, 320, -40);
 
         // Below the ways out: the lesson book and the sound settings, each opened over the window.
-        var extras = UiKit.Ui(holder, "ExtraButtons", new Vector2(800, 88), new Vector2(0, -160));
-        var lessons = RButton(c.services, extras, "TextbookButton", "Blue", new Vector2(300, 84), "TextbookButton", static () => { }, out _, "Sprites/UI/Book");
-        var settings = RButton(c.services, extras, "SettingsButton", "Blue", new Vector2(300, 84), "SettingsText", static () => { }, out _, "Sprites/UI/Settings");
+        var extras = UiKit.Ui(holder, "ExtraButtons", new Vector2(940, 88), new Vector2(0, -160));
+        var lessons = RButton(c.services, extras, "TextbookButton", "Blue", new Vector2(380, 84), "TextbookButton", static () => { }, out var lessonsText, "Sprites/UI/Book");
+        var settings = RButton(c.services, extras, "SettingsButton", "Blue", new Vector2(380, 84), "SettingsText", static () => { }, out var settingsText, "Sprites/UI/Settings");
         extras.AddComponent<ButtonRow>().spacing = 40;
+        // The ways out and the extras read as one set: one size for all their captions.
+        CaptionGroup(holder, 40, homeText, restartText, c.GarageText, lessonsText, settingsText);
         var window = root.AddComponent<PauseWindow>();
         AttachLessonBook(root, lessons, window);
         AttachSettingsPanel(settings, window);

@@ -35,7 +35,7 @@ public static partial class GameSceneBuilder
         var root = ResultCanvas("SingleplayerGameOverCanvas", 50, out var canvas);
         c.singleplayerGameOverCanvas = canvas;
 
-        var panel = UiKit.Ui(root, "GameOverPanel", new Vector2(1000, 820), new Vector2(0, -40));
+        var panel = UiKit.Ui(root, "GameOverPanel", new Vector2(1100, 820), new Vector2(0, -40));
         UiKit.Sliced(panel.AddComponent<Image>(), "Sprites/UI/Panel", 44);
         panel.AddComponent<CanvasGroup>();
         c.GameOverPanel = panel;
@@ -53,6 +53,10 @@ public static partial class GameSceneBuilder
         bannerImage.sprite = c.winResultTextImageEN;
 
         c.TrackNumbText = RLabel(panel, "TrackNumbText", new Vector2(700, 70), new Vector2(0, 252), 48, "Track");
+        // A bonus run's name is longer than "Track 3": written smaller rather than wrapped.
+        var trackFit = c.TrackNumbText.gameObject.AddComponent<NameLabel>();
+        trackFit.maxSize = 48;
+        trackFit.minSize = 30;
         var pips = RoundPips(panel, new Vector2(0, 190));
 
         // The stars: this race's, then the balance.
@@ -84,11 +88,13 @@ public static partial class GameSceneBuilder
         c.NextTrackButton = next.gameObject;
         mainRow.AddComponent<ButtonRow>().spacing = 40;
 
-        var moreRow = UiKit.Ui(panel, "MoreButtons", new Vector2(940, 92), new Vector2(0, -346));
-        var home = RButton(c.services, moreRow, "HomeButton", "Blue", new Vector2(250, 92), "HomeButton", c.Home, out _, "Sprites/UI/Home");
-        var rival = RButton(c.services, moreRow, "ChallengeButton", "Blue", new Vector2(330, 92), null, c.changeBot, out c.ChallengeButtonText, "Sprites/UI/SinglePlayer");
-        var garage = RButton(c.services, moreRow, "GarageButton", "Blue", new Vector2(290, 92), null, c.Garage, out c.UpgradeText, "Sprites/UI/Garage");
-        moreRow.AddComponent<ButtonRow>().spacing = 30;
+        var moreRow = UiKit.Ui(panel, "MoreButtons", new Vector2(1040, 92), new Vector2(0, -346));
+        var home = RButton(c.services, moreRow, "HomeButton", "Blue", new Vector2(240, 92), "HomeButton", c.Home, out var homeText, "Sprites/UI/Home");
+        var rival = RButton(c.services, moreRow, "ChallengeButton", "Blue", new Vector2(440, 92), null, c.changeBot, out c.ChallengeButtonText, "Sprites/UI/SinglePlayer");
+        var garage = RButton(c.services, moreRow, "GarageButton", "Blue", new Vector2(300, 92), null, c.Garage, out c.UpgradeText, "Sprites/UI/Garage");
+        moreRow.AddComponent<ButtonRow>().spacing = 20;
+        CaptionGroup(mainRow, 44, c.SinglePlayerRestartButtonText, c.nextTrackText);
+        CaptionGroup(moreRow, 40, homeText, c.ChallengeButtonText, c.UpgradeText);
 
         var window = root.AddComponent<ResultWindow>();
         window.race = c;
@@ -124,7 +130,7 @@ public static partial class GameSceneBuilder
         var root = ResultCanvas("MultiplayerGameOverCanvas", 50, out var canvas);
         c.multiplayerGameOverCanvas = canvas;
 
-        var panel = UiKit.Ui(root, "ResultPanel", new Vector2(1180, 740), new Vector2(0, -30));
+        var panel = UiKit.Ui(root, "ResultPanel", new Vector2(1240, 740), new Vector2(0, -30));
         UiKit.Sliced(panel.AddComponent<Image>(), "Sprites/UI/Panel", 44);
         panel.AddComponent<CanvasGroup>();
 
@@ -144,12 +150,13 @@ public static partial class GameSceneBuilder
         c.player1WinNumbText = PlayerCard(panel, 1, new Vector2(-260, 2), out c.player1LoseNumbText, out frames[0]);
         c.player2WinNumbText = PlayerCard(panel, 2, new Vector2(260, 2), out c.player2LoseNumbText, out frames[1]);
 
-        var row = UiKit.Ui(panel, "Buttons", new Vector2(1120, 104), new Vector2(0, -262));
-        var home = RButton(c.services, row, "HomeButton", "Blue", new Vector2(220, 104), "HomeButton", c.Home, out _, "Sprites/UI/Home");
-        var garage = RButton(c.services, row, "GarageButton", "Blue", new Vector2(240, 104), "PauseGarageButton", c.Garage, out _, "Sprites/UI/Garage");
-        var restart = RButton(c.services, row, "RestartButton", "Orange", new Vector2(300, 104), null, c.Restart, out c.RestartButtonText, "Sprites/UI/Restart");
-        var next = RButton(c.services, row, "NextTrackButton", "", new Vector2(300, 104), "NextTrackButton", c.NextTrack, out _, "Sprites/UI/Play");
-        row.AddComponent<ButtonRow>().spacing = 20;
+        var row = UiKit.Ui(panel, "Buttons", new Vector2(1200, 104), new Vector2(0, -262));
+        var home = RButton(c.services, row, "HomeButton", "Blue", new Vector2(240, 104), "HomeButton", c.Home, out var homeText, "Sprites/UI/Home");
+        var garage = RButton(c.services, row, "GarageButton", "Blue", new Vector2(262, 104), "PauseGarageButton", c.Garage, out var garageText, "Sprites/UI/Garage");
+        var restart = RButton(c.services, row, "RestartButton", "Orange", new Vector2(290, 104), null, c.Restart, out c.RestartButtonText, "Sprites/UI/Restart");
+        var next = RButton(c.services, row, "NextTrackButton", "", new Vector2(330, 104), "NextTrackButton", c.NextTrack, out var nextText, "Sprites/UI/Play");
+        row.AddComponent<ButtonRow>().spacing = 16;
+        CaptionGroup(row, 44, homeText, garageText, c.RestartButtonText, nextText);
 
         var window = root.AddComponent<ResultWindow>();
         window.race = c;
@@ -304,6 +311,14 @@ public static partial class GameSceneBuilder
     private static Text RLabel(GameObject parent, string name, Vector2 size, Vector2 at, int fontSize, string text, TextAnchor alignment = TextAnchor.MiddleCenter) =>
         UiKit.Label(parent, name, size, at, fontSize, text, Palette.ResultInk, alignment, HorizontalWrapMode.Wrap);
 
+    /// <summary>Captions that sit together share one size (see <see cref="Vrumble.Game.CaptionGroup"/>).</summary>
+    private static void CaptionGroup(GameObject holder, int maxSize, params Text?[] captions)
+    {
+        var group = holder.AddComponent<CaptionGroup>();
+        group.maxSize = maxSize;
+        group.captions = captions.Where(t => t != null).Select(t => t!).ToArray();
+    }
+
     private static void StarIcon(GameObject parent, string name, float size, Vector2 at) =>
         UiKit.Picture(parent, name, new Vector2(size, size), at, "Sprites/UI/StarIcon");
 
@@ -319,9 +334,13 @@ public static partial class GameSceneBuilder
         button.onClick.AddListener(onClick);
 
         float iconSize = icon is null ? 0f : MathF.Min(size.Y - 34f, 64f);
-        float textShift = icon is null ? 0f : (iconSize + 10f) * 0.5f;
-        caption = RLabel(go, "Text", new Vector2(size.X - 24f - 2f * textShift, size.Y - 10f), new Vector2(textShift, 3f), 40, "");
+        // The caption keeps clear of the icon and of the button's rounded ends.
+        float left = -size.X * 0.5f + (icon is null ? 30f : 22f + iconSize + 12f);
+        float right = size.X * 0.5f - 26f;
+        caption = RLabel(go, "Text", new Vector2(right - left, size.Y - 10f), new Vector2((left + right) * 0.5f, 3f), 40, "");
         caption.color = Color.white;
+        // One line: a long word is written smaller rather than broken over two lines.
+        caption.horizontalOverflow = HorizontalWrapMode.Overflow;
         caption.resizeTextForBestFit = true;
         caption.resizeTextMinSize = 22;
         caption.resizeTextMaxSize = 44;

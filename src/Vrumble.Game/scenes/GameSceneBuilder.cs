@@ -171,6 +171,8 @@ public static partial class GameSceneBuilder
         var stars = Ui("StarNumbText", counter.transform, new Vector2(0, 0.5f), new Vector2(84, 0), new Vector2(140, 60), new Vector2(0, 0.5f));
         c.playerStarNumbText = Label(stars, "0", 40, Color.white, TextAnchor.MiddleLeft, bold: true);
         c.starsCounterGameObject = counter;
+        // A small swell: the counter sits beside the first car's panel.
+        counter.AddComponent<Pop>().size = 1.12f;
 
         // Pause.
         var pause = Ui("PauseButton", hud, new Vector2(1, 1), new Vector2(-40, -14), new Vector2(96, 96), new Vector2(1, 1));
@@ -249,6 +251,17 @@ public static partial class GameSceneBuilder
             clip.Alpha(names[i], (t0, 0.2f), (t0 + 0.12f, 1f), (t1 - 0.15f, 1f), (t1, 0f));
         }
         AddCountdownSounds(clip, controller.startPauseTime);
+
+        // A bonus run says what it is, by name, over the countdown.
+        var title = Ui("BonusTitle", controllerObject.transform, new Vector2(0.5f, 0.5f), new Vector2(0, 300), new Vector2(1400, 110), new Vector2(0.5f, 0.5f));
+        var plate = title.AddComponent<Image>();
+        plate.sprite = Resources.Load<Sprite>("Sprites/UI/PanelSmall");
+        plate.color = Palette.CaptionPlate;
+        plate.raycastTarget = false;
+        var titleText = Ui("Text", title.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1360, 100), new Vector2(0.5f, 0.5f));
+        controller.bonusTitleText = Label(titleText, "", 56, Palette.Yellow, TextAnchor.MiddleCenter, bold: true);
+        title.AddComponent<StartMarker>().linger = 1.2f;
+        title.SetActive(false);
         var ctl = new AnimatorController("StartCountdown");
         ctl.AddTrigger("isStartCount");
         var idle = ctl.AddState("Idle");

@@ -302,10 +302,15 @@ public static class GarageSceneBuilder
         UiKit.Sliced(Raycastless(cursor.AddComponent<Image>()), Ui + "TrackSelected", 40);
 
         var bodyTemplate = PartTemplate(body: true);
+        // The power and health bars read on one scale for every car type, so two types can be compared:
+        // each body list starts from the strongest body of any type.
+        var (power, hp) = StrongestBody();
         for (int i = 0; i < CarTypeNames.Length; i++)
         {
             var list = PartsList(panel, "BodyScroll" + CarTypeNames[i], "Body" + CarTypeNames[i],
                 "Sprites/CarBodys/" + CarTypeNames[i] + "/", bodyTemplate, visible: i == 0);
+            list.maxCarAbilityPower = power;
+            list.maxCarHP = hp;
             switcher.bodyTypesScrolls.Add(list);
         }
         switcher.weelScroll = PartsList(panel, "WeelScroll", "Weel", "Sprites/Weels/", PartTemplate(body: false), visible: false);
@@ -319,6 +324,11 @@ public static class GarageSceneBuilder
         BuildPriceLable(panel, switcher, garage);
         return switcher;
     }
+
+    /// <summary>The largest ability power and hit points among the bodies of all car types.</summary>
+    public static (float power, float hp) StrongestBody() => GameDatabase.Use(db => (
+        db.ExecuteScalar<float>("SELECT IFNULL(MAX(CarAbilityPower), 0) FROM CarPartsParameters WHERE CarPartType LIKE ?", "Body%"),
+        db.ExecuteScalar<float>("SELECT IFNULL(MAX(CarHP), 0) FROM CarPartsParameters WHERE CarPartType LIKE ?", "Body%")));
 
     private static PartsScrollController PartsList(GameObject panel, string name, string partType, string path, Prefab template, bool visible)
     {
@@ -391,7 +401,10 @@ public static class GarageSceneBuilder
     {
         var holder = UiKit.Ui(panel, "PartToggle", new Vector2(600, 90), new Vector2(-600, PartsBarY + 260));
         UiKit.Sliced(holder.AddComponent<Image>(), Ui + "PanelSmall", 34, 1.6f);
+        // Before the slider: it must see the value the press started from.
+        var tap = holder.AddComponent<SwitchTap>();
         var slider = holder.AddComponent<Slider>();
+        tap.slider = slider;
         slider.transition = Selectable.Transition.None;
         var area = UiKit.Ui(holder, "HandleArea", new Vector2(300, 90), Vector2.Zero);
         var handle = UiKit.Ui(area, "Handle", new Vector2(292, 76), Vector2.Zero);

@@ -13,8 +13,11 @@ public static partial class MainMenuSceneBuilder
 {
     public const string MenuCanvasName = "MenuCanvas";
 
-    /// <summary>Horizontal distance between two tiles, reference pixels.</summary>
-    public const float DistanceBetweenTracks = 430f;
+    /// <summary>
+    /// Horizontal distance between two tiles, reference pixels: the selected tile and one whole tile either side
+    /// fit between the arrows; the next ones wait off screen instead of hiding under an arrow.
+    /// </summary>
+    public const float DistanceBetweenTracks = 560f;
 
     /// <summary>
     /// Where the first tile sits from the content's left edge. The content is as wide as the view

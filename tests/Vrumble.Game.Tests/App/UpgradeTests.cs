@@ -26,7 +26,7 @@ public class UpgradeTests : IDisposable
             ('BotSingle_CarType1', 'BotSingle', 'CarType1', 'Body4', '7'),
             ('BotSingle_CarType2', 'BotSingle', 'CarType2', 'Body5', '8');
         INSERT INTO TextBook (LessonID, LessonName, Available) VALUES
-            (1, 'Shild', 1), (2, 'Oil', 1), (3, 'Magnet', 1), (4, 'Confusion', 1), (5, 'Ice', 1), (6, 'Gone', 1);
+            (1, 'Shild', 1), (2, 'Oil', 1), (3, 'Magnet', 1), (4, 'Confusion', 1), (5, 'Ice', 1), (6, 'Goal', 1), (7, 'Gone', 1);
         """;
 
     readonly GameFixture game = new();
@@ -73,7 +73,7 @@ public class UpgradeTests : IDisposable
         Assert.Single(Directory.GetFiles(game.dataDir, "*.db3*"));
 
         var lessons = GameDatabase.Query<TextBook>("SELECT * FROM TextBook ORDER BY LessonID ASC");
-        Assert.Equal(5, lessons.Count);
+        Assert.Equal(6, lessons.Count);
         Assert.All(lessons, l => Assert.Equal(lessonsCarried, l.Available));
         Assert.Equal("LessonShildText", lessons[0].LessonTextName);
     }

@@ -38,6 +38,8 @@ public class DrawListTests
         at +1 drawtext {0}/opponent-choice.txt
         at +0.2 click MenuCanvas/ChoiceOpponent/Window/Panel/StartButton
         at +0.1 waitfor GameSceneCanvas/PauseButton
+        at +1.6 drawtext {0}/goal-card.txt
+        at +0.2 click HelpCanvas/HelpWindowPanel/GoalHelpWindow/HelpPanel/OKButton
         at +6 drawtext {0}/race-one-player.txt
         at +0.1 key Escape
         at +1 drawtext {0}/pause.txt
@@ -62,6 +64,7 @@ public class DrawListTests
         at +1 drawtext {0}/main-menu-two-players.txt
         at +0.2 click MenuCanvas/PlayButton
         at +0.1 waitfor GameSceneCanvas/PauseButton
+        at +1.6 click HelpCanvas/HelpWindowPanel/GoalHelpWindow/HelpPanel/OKButton
         at +6 drawtext {0}/race-two-players.txt
         """;
 

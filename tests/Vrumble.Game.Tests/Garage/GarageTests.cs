@@ -530,4 +530,41 @@ public class GarageTests : IDisposable
         List.OnScroll();
         Assert.Equal(texts, (price.text, Cars.CarAbilityPercentDescriptionText.text, Cars.CarHPDescriptionText.text));
     }
+
+    // ---------------- bars on one scale, the bodies/wheels switch ----------------
+
+    [Fact]
+    public void The_bars_of_every_car_type_share_one_scale_so_the_strongest_body_of_any_type_fills_them()
+    {
+        Open();
+        var strongest = GarageSceneBuilder.StrongestBody();
+        var scales = new HashSet<(float, float)>();
+        for (int type = 0; type < 3; type++)
+        {
+            Cars.Scroll(type);
+            game.host.Step(2);
+            scales.Add((List.maxCarAbilityPower, List.maxCarHP));
+            var part = List.contentElements[List._activeElement].GetComponent<Part>()!.carAbilityParams;
+            Assert.Equal(part.CarHP / strongest.hp, Cars.carHPSlider!.value, 0.0001f);
+            Assert.Equal(part.CarAbilityPower / strongest.power, Cars.carAbilityPowerSlider!.value, 0.0001f);
+        }
+        Assert.Equal([(strongest.power, strongest.hp)], scales);
+        // No body of a weaker type fills its bar: the scale is not the type's own.
+        Assert.True(strongest.hp > 2.0f);
+    }
+
+    [Theory]
+    [InlineData("GarageMenuCanvas/GarageMenu/PartsPanel/PartToggle")]
+    [InlineData("GarageMenuCanvas/GarageMenu/PartsPanel/PartToggle/HandleArea/Handle")]
+    public void A_tap_on_the_middle_or_the_handle_of_the_bodies_wheels_switch_flips_it(string path)
+    {
+        Open();
+        Assert.Equal(0, PartSwitcherController.activeButtonNumb);
+        Click(path);
+        game.host.Step(2);
+        Assert.Equal((1f, 1), (Parts.partToggle!.value, PartSwitcherController.activeButtonNumb));
+        Click(path);
+        game.host.Step(2);
+        Assert.Equal((0f, 0), (Parts.partToggle.value, PartSwitcherController.activeButtonNumb));
+    }
 }

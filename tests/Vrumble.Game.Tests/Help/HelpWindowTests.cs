@@ -169,3 +169,57 @@ public class HelpWindowTests
         Assert.False(failed.Bot!.activeSelf);
     }
 }
+
+/// <summary>The card of the goal and the keys that opens a new player's first race.</summary>
+[Collection("Game")]
+public class GoalCardTests
+{
+    [Theory]
+    [InlineData("English", "Your first race", "Space")]
+    [InlineData("Russian", "Первый заезд", "способность")]
+    public void The_first_race_opens_with_the_goal_card_on_top_once_and_the_lesson_book_keeps_it(string language, string title, string inText)
+    {
+        using var fx = new GameFixture(start: false) { language = language };
+        fx.Restart();
+        // A new player's first race on a track that also brings an item kind to explain.
+        var race = RaceRun.Open(fx, 0, f =>
+        {
+            PlayerPrefs.DeleteKey(PlayerPrefsKeys.helpGoal);
+            RaceRun.Sql(f, "INSERT INTO ThingsAppearChance (GeneratorFK, Thing, AppearChance) VALUES (11, 'Oil', 5)");
+        });
+        var panel = race.helpWindowPanel!.transform;
+        Assert.Equal(2, race.helpWindowsCounter);
+        // Read first: the goal lies on top of the item's help.
+        Assert.Equal("GoalHelpWindow", panel.GetChild(panel.childCount - 1).gameObject.name);
+        var card = panel.GetChild(panel.childCount - 1).gameObject.GetComponent<HelpWindowController>()!;
+        Assert.Equal(title, card.helpTitleText!.text);
+        Assert.Contains(inText, card.helpDescriptionText!.text);
+        Assert.Equal("Sprites/Help/Goal", card.helpImage!.sprite!.texture.path);
+        // Its text stays inside the window in either language.
+        Assert.True(card.helpDescriptionText.preferredHeight <= card.helpDescriptionText.rectTransform!.rect.height);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(1, PlayerPrefs.GetInt(PlayerPrefsKeys.helpGoal));
+
+        // The next race does not show it again; the lesson book does, first.
+        SceneManager.LoadScene(SceneNames.GameScene);
+        fx.host.Step(2);
+        Assert.Equal(0, GameController.current!.helpWindowsCounter);
+        var book = GameDatabase.Query<TextBook>("SELECT * FROM TextBook WHERE Available=1 ORDER BY LessonNumber ASC");
+        Assert.Equal(["Goal", "Oil"], book.Select(l => l.LessonName));
+        Assert.Equal("LessonGoal", book[0].LessonImageName);
+    }
+
+    [Fact]
+    public void A_bonus_run_shows_its_own_card_and_not_the_goal()
+    {
+        using var fx = new GameFixture();
+        var race = RaceRun.Open(fx, 0, f =>
+        {
+            PlayerPrefs.DeleteKey(PlayerPrefsKeys.helpGoal);
+            GlobalController.current!.SetBonusLevel(28);
+        });
+        var panel = race.helpWindowPanel!.transform;
+        Assert.Equal(["BonusHelpWindow"], Enumerable.Range(0, panel.childCount).Select(i => panel.GetChild(i).gameObject.name));
+        Assert.False(PlayerPrefs.HasKey(PlayerPrefsKeys.helpGoal));
+    }
+}

@@ -151,8 +151,8 @@ public class OpponentTests : IDisposable
 
         Open(window);
         Assert.True(window.isOpen);
-        // Nothing is tinted at opening; the frame shows the default.
-        Assert.All(window.CarObj, car => Assert.Equal(Palette.White, Tint(car, "Body")));
+        // The cards open as a click leaves them: the default bright and framed, the others dark.
+        Assert.Equal([Palette.White, Palette.NotChosen, Palette.NotChosen], window.CarObj.Select(car => Tint(car, "Body")));
         Assert.True(window.selectedMarks[0].activeSelf);
         var first = window.carBotParams[0];
         Click(Window + "/Panel/StartButton");
@@ -177,7 +177,8 @@ public class OpponentTests : IDisposable
         Assert.Equal([false, false, true], window.selectedMarks.Select(m => m.activeSelf));
 
         Open(window);
-        Assert.All(window.CarObj, car => Assert.Equal(Palette.White, Tint(car, "Body")));
+        // Opened again on the last choice, which keeps its look.
+        Assert.Equal([Palette.NotChosen, Palette.NotChosen, Palette.White], window.CarObj.Select(car => Tint(car, "FrontWheel")));
         var third = window.carBotParams[2];
         Click(Window + "/Panel/StartButton");
 

@@ -10,6 +10,8 @@ internal static class RaceRun
     {
         fx.StartGame();
         PlayerPrefs.SetInt(PlayerPrefsKeys.gameMode, gameMode);
+        // A player who has raced before: the first race's goal card is behind them (its own tests clear this).
+        PlayerPrefs.SetInt(PlayerPrefsKeys.helpGoal, 1);
         prepare?.Invoke(fx);
         GameController.openAsMenu = false;
         SceneManager.LoadScene(SceneNames.GameScene);
@@ -232,6 +234,7 @@ public class SetupTests
         Assert.Equal("Single", menu.currentTrackMainParams.TrackType);
         Assert.Equal(0, GlobalController.current!.GetBonusLevelPK());
 
+        PlayerPrefs.SetInt(PlayerPrefsKeys.helpGoal, 1);
         SceneManager.LoadScene(SceneNames.GameScene);
         fx.host.Step(2);
         Assert.False(GameController.openAsMenu);
