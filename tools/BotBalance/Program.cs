@@ -13,11 +13,12 @@ namespace Vrumble.Tools.BotBalance;
 public static class Program
 {
     private const string Usage =
-        "usage: BotBalance --balance TRACK_PK [--races N] [--driver BOT_PK|new|good] [--no-ability] [--seed S] [--workers N] [--assets DIR]\n" +
+        "usage: BotBalance --balance TRACK_PK (a single track or a bonus run) [--races N] [--driver BOT_PK|new|good] [--no-ability] [--seed S] [--workers N] [--assets DIR]\n" +
         "       BotBalance --report DIR [--races N] [--seed S] [--workers N] [--assets DIR]\n" +
         "  --driver      the bot row that drives the first car (default: the track's own bot, a mirror match), or a\n" +
         "                scripted player: \"new\" (reacts late, never fires the ability) or \"good\" (quick, fires it)\n" +
-        "  --report      every single track with both scripted players; writes DIR/balance.csv\n" +
+        "  --report      every single track with both scripted players; writes DIR/balance.csv, and every bonus run\n" +
+        "                beside what winning the track before it paid; writes DIR/bonus.csv\n" +
         "  --no-ability  the first car never fires its ability\n" +
         "  --workers     processes to share the races among (default: one a core, at most one a race)";
 
@@ -73,10 +74,10 @@ public static class Program
         Bots bot, driver;
         using (new RaceSimulator(assets, seed))
         {
-            var found = RaceSimulator.SingleTracks().Find(t => t.PK == track);
+            var found = RaceSimulator.PlayableTrack(track);
             if (found is null)
             {
-                Console.Error.WriteLine($"track {track} is not an active single-race track");
+                Console.Error.WriteLine($"track {track} is not an active single-race track or bonus run");
                 return 2;
             }
             trackRow = found;
@@ -129,7 +130,7 @@ public static class Program
         Bots driver;
         using (new RaceSimulator(assets, seed))
         {
-            var trackRow = RaceSimulator.SingleTracks().Find(t => t.PK == track);
+            var trackRow = RaceSimulator.PlayableTrack(track);
             if (trackRow is null) return 2;
             driver = Driver(profile, driverPK, trackRow);
         }
@@ -202,30 +203,44 @@ public static class Program
     public const string ReportHeader =
         "track_pk,track_number,background,time_scale,damage_ratio,rounds,bot,driver,races,wins,win_rate,mean_seconds,min_seconds,max_seconds,mean_stars,next_track_cost";
 
-    /// <summary>Every active single track with both scripted players; the table goes to DIR/balance.csv.</summary>
+    public const string BonusReportHeader =
+        "track_pk,after_track,background,time_scale,damage_ratio,life_seconds,driver,races,mean_seconds,min_seconds,max_seconds,mean_stars,min_stars,max_stars,won_track_stars";
+
+    /// <summary>
+    /// Every active single track with both scripted players (DIR/balance.csv), then every bonus run beside what
+    /// winning the track that offers it paid the same player (DIR/bonus.csv).
+    /// </summary>
     private static int Report(string assets, string dir, int races, int seed, int workers)
     {
-        List<Tracks> tracks;
-        using (new RaceSimulator(assets, seed)) tracks = RaceSimulator.SingleTracks();
+        List<Tracks> tracks, bonuses;
+        using (new RaceSimulator(assets, seed)) { tracks = RaceSimulator.SingleTracks(); bonuses = RaceSimulator.BonusTracks(); }
         Directory.CreateDirectory(dir);
         var lines = new List<string> { ReportHeader };
         var clock = Stopwatch.StartNew();
+        // Stars a won race of a track paid each player, for the bonus run offered after it.
+        var wonStars = new Dictionary<(int number, string driver), double>();
+        List<RaceResult>? PlayAll(Tracks t, string name, Bots row, bool ability)
+        {
+            int n = Math.Min(workers, races);
+            var args = new[] { "--balance", t.PK.ToString(CultureInfo.InvariantCulture), "--driver", name, "--races", races.ToString(CultureInfo.InvariantCulture),
+                "--seed", seed.ToString(CultureInfo.InvariantCulture), "--assets", assets };
+            return n == 1
+                ? Play(assets, t.PK, row, ability, seed, Enumerable.Range(0, races)).Select(x => x.result).ToList()
+                : Spread(args, races, n);
+        }
         for (int i = 0; i < tracks.Count; i++)
         {
             var t = tracks[i];
             int nextCost = i + 1 < tracks.Count ? tracks[i + 1].Cost : 0;
             foreach (var (name, (row, ability)) in Profiles)
             {
-                int n = Math.Min(workers, races);
-                var args = new[] { "--balance", t.PK.ToString(CultureInfo.InvariantCulture), "--driver", name, "--races", races.ToString(CultureInfo.InvariantCulture),
-                    "--seed", seed.ToString(CultureInfo.InvariantCulture), "--assets", assets };
-                var results = n == 1
-                    ? Play(assets, t.PK, row, ability, seed, Enumerable.Range(0, races)).Select(x => x.result).ToList()
-                    : Spread(args, races, n);
+                var results = PlayAll(t, name, row, ability);
                 if (results is null) return 1;
                 int wins = results.Count(x => x.finished && x.playerWon);
                 var len = results.Select(x => x.raceSeconds).ToList();
                 double stars = results.Average(x => x.stars);
+                var won = results.Where(x => x.finished && x.playerWon).ToList();
+                wonStars[(t.TrackNumber, name)] = won.Count > 0 ? won.Average(x => x.stars) : double.NaN;
                 lines.Add(string.Join(',', t.PK, t.TrackNumber, t.Background, t.TimeScale.ToString("0.00"), t.TrackDamageRatio.ToString("0.00"), t.RoundsNumb,
                     t.Bot, name, races, wins, ((double)wins / races).ToString("0.000"), len.Average().ToString("0.0"), len.Min().ToString("0.0"),
                     len.Max().ToString("0.0"), stars.ToString("0.0"), nextCost));
@@ -234,7 +249,28 @@ public static class Program
         }
         var file = Path.Combine(dir, "balance.csv");
         File.WriteAllLines(file, lines);
-        Console.WriteLine($"wrote {file} in {clock.Elapsed.TotalSeconds:0} s");
+
+        var bonusLines = new List<string> { BonusReportHeader };
+        foreach (var t in bonuses)
+        {
+            foreach (var (name, (row, ability)) in Profiles)
+            {
+                var results = PlayAll(t, name, row, ability);
+                if (results is null) return 1;
+                var len = results.Select(x => x.raceSeconds).ToList();
+                var stars = results.Select(x => x.stars).ToList();
+                double before = wonStars.GetValueOrDefault((t.TrackNumber, name), double.NaN);
+                string beforeText = double.IsNaN(before) ? "" : before.ToString("0.0");
+                bonusLines.Add(string.Join(',', t.PK, t.TrackNumber, t.Background, t.TimeScale.ToString("0.00"), t.TrackDamageRatio.ToString("0.00"),
+                    t.TrackLifeTime.ToString("0"), name, races, len.Average().ToString("0.0"), len.Min().ToString("0.0"), len.Max().ToString("0.0"),
+                    stars.Average().ToString("0.0"), stars.Min(), stars.Max(), beforeText));
+                Console.WriteLine($"bonus after {t.TrackNumber,2} ({t.Background,-7}) {name,-4} player: length {len.Average(),5:0.0} s ({len.Min():0}–{len.Max():0})  " +
+                    $"stars {stars.Average(),5:0.0} ({stars.Min()}–{stars.Max()})  a won track {t.TrackNumber} paid {(double.IsNaN(before) ? "—" : before.ToString("0.0"))}");
+            }
+        }
+        var bonusFile = Path.Combine(dir, "bonus.csv");
+        File.WriteAllLines(bonusFile, bonusLines);
+        Console.WriteLine($"wrote {file} and {bonusFile} in {clock.Elapsed.TotalSeconds:0} s");
         return 0;
     }
 

@@ -68,6 +68,13 @@ public sealed class RaceSimulator : IDisposable
     public static List<Tracks> SingleTracks() =>
         GameDatabase.Query<Tracks>("SELECT * FROM Tracks WHERE TrackType=='{0}' AND isActive=1 ORDER BY TrackNumber ASC", "Single");
 
+    /// <summary>Active bonus runs, by the single track whose win offers them.</summary>
+    public static List<Tracks> BonusTracks() =>
+        GameDatabase.Query<Tracks>("SELECT * FROM Tracks WHERE TrackType=='{0}' AND isActive=1 ORDER BY TrackNumber ASC", "Bonus");
+
+    /// <summary>An active single track or bonus run by key, or null.</summary>
+    public static Tracks? PlayableTrack(int pk) => SingleTracks().Find(t => t.PK == pk) ?? BonusTracks().Find(t => t.PK == pk);
+
     /// <summary>A bot row by key.</summary>
     public static Bots BotRow(int pk) => GameDatabase.QueryFirst<Bots>("SELECT * FROM Bots WHERE PK={0}", pk);
 
@@ -78,15 +85,17 @@ public sealed class RaceSimulator : IDisposable
     public RaceResult Run(int trackPK, Bots driver, bool useAbility, int seed, double maxRaceSeconds = 600)
     {
         var tracks = SingleTracks();
-        int index = tracks.FindIndex(t => t.PK == trackPK);
-        if (index < 0) throw new ArgumentException($"track {trackPK} is not an active single-race track");
+        // A bonus run is played as the game offers it: pending after the single track of its number.
+        var bonus = BonusTracks().Find(t => t.PK == trackPK);
+        int index = tracks.FindIndex(t => bonus is null ? t.PK == trackPK : t.TrackNumber == bonus.TrackNumber);
+        if (index < 0) throw new ArgumentException($"track {trackPK} is not an active single-race track or bonus run");
 
         PlayerPrefs.SetInt(PlayerPrefsKeys.gameMode, 0);
         PlayerPrefs.SetInt(PlayerPrefsKeys.SingleplayerActiveTrack, index);
         // Every help window counts as seen, so that no race waits for a click.
         foreach (var key in PlayerPrefsKeys.helpKeys) PlayerPrefs.SetInt(key, 1);
         var app = GlobalController.current!;
-        app.SetBonusLevel(0);
+        app.SetBonusLevel(bonus?.PK ?? 0);
         // Every race is the first of a fresh competition.
         app.sinlePlayerWinsNumb = 0;
         app.sinlePlayerCurrentTrackNumb = 0;
@@ -121,7 +130,8 @@ public sealed class RaceSimulator : IDisposable
         if (race == null) throw new InvalidOperationException("the race scene did not start");
         bool over = race.isGameOver;
         var result = new RaceResult(trackPK,
-            playerWon: over && race.PlayerB.currentCarHP <= 0f,
+            // A bonus run that ran its time out counts as won: it pays what was collected.
+            playerWon: over && (race.isBonuseTrack || race.PlayerB.currentCarHP <= 0f),
             finished: over,
             raceSeconds: releasedAt < 0 ? 0 : (frames - releasedAt) * FrameSeconds,
             frames: frames,
