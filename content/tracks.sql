@@ -5,14 +5,15 @@
 -- Single: one player against a bot, bought with stars and opened by winning the previous track.
 --   Track 1 is free and open; every other starts "Close" with a price. Speed (TimeScale), bot and
 --   price rise along the list; damage (TrackDamageRatio) rises to track 8 and then eases, so that the
---   fast late races still last a while and the bots carry the difficulty. The first three are decided
+--   fast late races still last a while (20 s and more for a good player) and the bots carry the difficulty. The first three are decided
 --   by one race; from track 4 on a track is a best of three. Prices, bots and damage follow the
 --   balancing report (tools/BotBalance/report): a new player wins the first tracks nearly always and
 --   ever less often after them, and a track costs about two won tracks' stars of the one before.
 -- Multi: two players on one keyboard. Nothing in a two-player race opens a track, so every
 --   two-player track is "Open"; the later ones cost stars earned in single races.
 -- Bonus: a one-off timed star run offered after winning the single track with the same
---   TrackNumber; the game deactivates it once played.
+--   TrackNumber; the game deactivates it once played. Its generators pay about what winning a race
+--   of that track pays, a little more (the report's bonus.csv).
 
 INSERT INTO Tracks (PK, TrackType, TrackNumber, TimeScale, Background, RoundsNumb, TrackStatus, isActive, Cost, Bot, TrackLifeTime, TrackDamageRatio) VALUES
     -- single
@@ -26,14 +27,14 @@ INSERT INTO Tracks (PK, TrackType, TrackNumber, TimeScale, Background, RoundsNum
     (8,  'Single', 8,  1.22, 'City',    3, 'Close', 1, 65,  4,  0, 0.95),
     (9,  'Single', 9,  1.25, 'Beach',   3, 'Close', 1, 75,  5,  0, 0.90),
     (10, 'Single', 10, 1.28, 'Arctic',  3, 'Close', 1, 80,  5,  0, 0.90),
-    (11, 'Single', 11, 1.32, 'Forest',  3, 'Close', 1, 85,  6,  0, 0.85),
-    (12, 'Single', 12, 1.35, 'Desert',  3, 'Close', 1, 90,  6,  0, 0.85),
-    (13, 'Single', 13, 1.38, 'Arctic',  3, 'Close', 1, 95,  7,  0, 0.85),
-    (14, 'Single', 14, 1.42, 'Beach',   3, 'Close', 1, 100, 7,  0, 0.85),
-    (15, 'Single', 15, 1.45, 'Fantasy', 3, 'Close', 1, 105, 8,  0, 0.85),
-    (16, 'Single', 16, 1.50, 'Arctic',  3, 'Close', 1, 110, 8,  0, 0.85),
-    (17, 'Single', 17, 1.55, 'Fantasy', 3, 'Close', 1, 115, 9,  0, 0.90),
-    (18, 'Single', 18, 1.60, 'Fantasy', 3, 'Close', 1, 120, 10, 0, 0.90),
+    (11, 'Single', 11, 1.32, 'Forest',  3, 'Close', 1, 85,  6,  0, 0.65),
+    (12, 'Single', 12, 1.35, 'Desert',  3, 'Close', 1, 90,  6,  0, 0.50),
+    (13, 'Single', 13, 1.38, 'Arctic',  3, 'Close', 1, 95,  7,  0, 0.65),
+    (14, 'Single', 14, 1.42, 'Beach',   3, 'Close', 1, 100, 7,  0, 0.55),
+    (15, 'Single', 15, 1.45, 'Fantasy', 3, 'Close', 1, 105, 8,  0, 0.55),
+    (16, 'Single', 16, 1.50, 'Arctic',  3, 'Close', 1, 110, 8,  0, 0.65),
+    (17, 'Single', 17, 1.55, 'Fantasy', 3, 'Close', 1, 115, 9,  0, 0.50),
+    (18, 'Single', 18, 1.60, 'Fantasy', 3, 'Close', 1, 120, 10, 0, 0.50),
     -- held back for a later update: not offered yet
     (19, 'Single', 19, 1.60, 'City',    3, 'Close', 0, 300, 10, 0, 1.45),
 

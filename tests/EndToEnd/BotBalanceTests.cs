@@ -43,5 +43,15 @@ public class BotBalanceTests
         Assert.All(rows.GroupBy(x => x[0]), g => Assert.Equal(["new", "good"], g.Select(x => x[Array.IndexOf(header, "driver")])));
         Assert.All(rows, x => Assert.InRange(double.Parse(x[Array.IndexOf(header, "win_rate")], System.Globalization.CultureInfo.InvariantCulture), 0, 1));
         Assert.All(rows, x => Assert.True(double.Parse(x[Array.IndexOf(header, "mean_seconds")], System.Globalization.CultureInfo.InvariantCulture) > 0));
+
+        // Every bonus run, played as the game offers it (after its single track), ends within its time and pays something.
+        var bonus = File.ReadAllLines(Path.Combine(dir, "bonus.csv"));
+        var bh = bonus[0].Split(',');
+        var brows = bonus.Skip(1).Select(l => l.Split(',')).ToList();
+        Assert.Equal(8, brows.Count);
+        Assert.Equal([3, 7, 11, 15], brows.Select(x => int.Parse(x[Array.IndexOf(bh, "after_track")])).Distinct());
+        double B(string[] x, string col) => double.Parse(x[Array.IndexOf(bh, col)], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.All(brows, x => Assert.InRange(B(x, "mean_seconds"), 1, B(x, "life_seconds")));
+        Assert.All(brows, x => Assert.True(B(x, "mean_stars") > 0));
     }
 }

@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # The balancing report of the shipped content: every single track played by the scripted new and good
-# players against its bot, as a table (balance.csv) and a chart (balance.png).
+# players against its bot, as a table (balance.csv) and a chart (balance.png), and every bonus run beside
+# what winning the track before it paid (bonus.csv).
 #   tools/BotBalance/make-report.sh [DIR] [RACES]     (default: tools/BotBalance/report, 20 races a track and player)
 set -euo pipefail
 cd "$(dirname "$0")/../.."
