@@ -470,11 +470,11 @@ INSERT INTO ThingsAppearChance (GeneratorFK, Thing, AppearChance) VALUES
 
 -- Bonus after single 7 (Desert, 35 s): stars and magnets
 INSERT INTO GeneratorsParams (GeneratorPK, TrackFK, StartDelay, DelayBetweenWaves, GeneratorLifeTime) VALUES
-    (291, 29, 0.5, 1.4, 0),   -- stars
+    (291, 29, 0.5, 0.8, 0),   -- stars
     (292, 29, 2.5, 2.6, 0),   -- walls
     (293, 29, 6, 14, 0);   -- magnets
 INSERT INTO ThingsNumberInWave (GeneratorFK, ThingsNumber, Chance) VALUES
-    (291, 1, 45), (291, 2, 40), (291, 3, 15),
+    (291, 1, 40), (291, 2, 45), (291, 3, 15),
     (292, 1, 80), (292, 2, 20),
     (293, 1, 100);
 INSERT INTO ThingsAppearChance (GeneratorFK, Thing, AppearChance) VALUES
@@ -486,15 +486,15 @@ INSERT INTO AppearChanceOnTracks (GeneratorFK, TracksNumb, AppearOnTrackChance) 
 
 -- Bonus after single 11 (Forest, 40 s): purses in the treetops
 INSERT INTO GeneratorsParams (GeneratorPK, TrackFK, StartDelay, DelayBetweenWaves, GeneratorLifeTime) VALUES
-    (301, 30, 0.5, 0.8, 0),   -- stars
+    (301, 30, 0.5, 0.6, 0),   -- stars
     (302, 30, 2, 2.2, 0),   -- walls
     (303, 30, 6, 14, 0);   -- magnets
 INSERT INTO ThingsNumberInWave (GeneratorFK, ThingsNumber, Chance) VALUES
-    (301, 1, 40), (301, 2, 45), (301, 3, 15),
+    (301, 1, 25), (301, 2, 45), (301, 3, 30),
     (302, 1, 70), (302, 2, 30),
     (303, 1, 100);
 INSERT INTO ThingsAppearChance (GeneratorFK, Thing, AppearChance) VALUES
-    (301, 'Star', 93), (301, 'Purse', 7),
+    (301, 'Star', 85), (301, 'Purse', 15),
     (302, 'Wall', 100),
     (303, 'Magnet', 100);
 INSERT INTO AppearChanceOnTracks (GeneratorFK, TracksNumb, AppearOnTrackChance) VALUES
@@ -502,17 +502,17 @@ INSERT INTO AppearChanceOnTracks (GeneratorFK, TracksNumb, AppearOnTrackChance) 
 
 -- Bonus after single 15 (Fantasy, 45 s): the treasure road
 INSERT INTO GeneratorsParams (GeneratorPK, TrackFK, StartDelay, DelayBetweenWaves, GeneratorLifeTime) VALUES
-    (311, 31, 0.5, 0.65, 0),   -- stars
+    (311, 31, 0.5, 0.55, 0),   -- stars
     (312, 31, 1.8, 2, 0),   -- walls
     (313, 31, 5, 6, 0),   -- oil
-    (314, 31, 8, 16, 0);   -- magnets
+    (314, 31, 8, 9, 0);   -- magnets
 INSERT INTO ThingsNumberInWave (GeneratorFK, ThingsNumber, Chance) VALUES
-    (311, 1, 30), (311, 2, 45), (311, 3, 25),
+    (311, 1, 20), (311, 2, 45), (311, 3, 35),
     (312, 1, 65), (312, 2, 35),
     (313, 1, 100),
     (314, 1, 100);
 INSERT INTO ThingsAppearChance (GeneratorFK, Thing, AppearChance) VALUES
-    (311, 'Star', 92), (311, 'Purse', 8),
+    (311, 'Star', 75), (311, 'Purse', 25),
     (312, 'Wall', 100),
     (313, 'Oil', 100),
     (314, 'Magnet', 100);

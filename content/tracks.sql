@@ -12,8 +12,8 @@
 -- Multi: two players on one keyboard. Nothing in a two-player race opens a track, so every
 --   two-player track is "Open"; the later ones cost stars earned in single races.
 -- Bonus: a one-off timed star run offered after winning the single track with the same
---   TrackNumber; the game deactivates it once played. Its generators pay about what winning a race
---   of that track pays, a little more (the report's bonus.csv).
+--   TrackNumber; the game deactivates it once played. Its generators pay about what winning that
+--   track (a majority of its rounds) pays, a little more (the report's bonus.csv).
 
 INSERT INTO Tracks (PK, TrackType, TrackNumber, TimeScale, Background, RoundsNumb, TrackStatus, isActive, Cost, Bot, TrackLifeTime, TrackDamageRatio) VALUES
     -- single

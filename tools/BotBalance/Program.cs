@@ -217,7 +217,7 @@ public static class Program
         Directory.CreateDirectory(dir);
         var lines = new List<string> { ReportHeader };
         var clock = Stopwatch.StartNew();
-        // Stars a won race of a track paid each player, for the bonus run offered after it.
+        // Stars winning a track (a majority of its rounds) paid each player, for the bonus run offered after it.
         var wonStars = new Dictionary<(int number, string driver), double>();
         List<RaceResult>? PlayAll(Tracks t, string name, Bots row, bool ability)
         {
@@ -240,7 +240,8 @@ public static class Program
                 var len = results.Select(x => x.raceSeconds).ToList();
                 double stars = results.Average(x => x.stars);
                 var won = results.Where(x => x.finished && x.playerWon).ToList();
-                wonStars[(t.TrackNumber, name)] = won.Count > 0 ? won.Average(x => x.stars) : double.NaN;
+                // A track is won by a majority of its rounds, as the chart counts it.
+                wonStars[(t.TrackNumber, name)] = won.Count > 0 ? won.Average(x => x.stars) * Math.Ceiling(t.RoundsNumb * 0.5) : double.NaN;
                 lines.Add(string.Join(',', t.PK, t.TrackNumber, t.Background, t.TimeScale.ToString("0.00"), t.TrackDamageRatio.ToString("0.00"), t.RoundsNumb,
                     t.Bot, name, races, wins, ((double)wins / races).ToString("0.000"), len.Average().ToString("0.0"), len.Min().ToString("0.0"),
                     len.Max().ToString("0.0"), stars.ToString("0.0"), nextCost));
