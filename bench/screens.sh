@@ -38,7 +38,9 @@ mkdir -p "$work/a" "$work/b" "$work/c" "$work/d"
 step 2; screen first-menu; say "click FirstMenu/PlayButton"
 screen main-menu; say "click MenuCanvas/PlayButton"
 screen opponent-choice; say "click MenuCanvas/ChoiceOpponent/Window/Panel/StartButton"
-step 3; screen race-1p; say "click GameSceneCanvas/PauseButton"
+# A fresh player's first race opens with the goal card; its OK unlocks a moment after.
+step 2.7; say "click HelpCanvas/HelpWindowPanel/GoalHelpWindow/HelpPanel/OKButton"
+step 1; screen race-1p; say "click GameSceneCanvas/PauseButton"
 screen pause; say "click PauseCanvas/PausePanel/PauseButtons/ResumeButton"
 step 80; screen result
 run "$work/a" "${@}"

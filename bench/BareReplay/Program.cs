@@ -57,6 +57,23 @@ foreach (var (id, file) in fontFiles)
     fonts[id] = f;
 }
 
+// The game's shade fold: colour × (1 − dim) + lift, the same shader the game builds.
+const string toneSource = """
+    #version 330
+    in vec2 fragTexCoord;
+    in vec4 fragColor;
+    uniform sampler2D texture0;
+    uniform vec4 tone;
+    out vec4 finalColor;
+    void main()
+    {
+        vec4 c = texture(texture0, fragTexCoord) * fragColor;
+        finalColor = vec4(c.rgb * (1.0 - tone.a) + tone.rgb, c.a);
+    }
+    """;
+var toneShader = LoadShaderFromMemory(null, toneSource);
+int toneLoc = GetShaderLocation(toneShader, "tone");
+
 // Parsed once: the loop measures drawing only.
 var ops = calls.Select(w => (w[0], w.Skip(1).Select(s => float.Parse(s, inv)).ToArray())).ToArray();
 static Color C(float[] a, int i) => new((byte)a[i], (byte)a[i + 1], (byte)a[i + 2], (byte)a[i + 3]);
@@ -90,6 +107,15 @@ do
                 break;
             case "t":
                 DrawTexturePro(textures[(int)a[0]], new Rectangle(a[1], a[2], a[3], a[4]), new Rectangle(a[5], a[6], a[7], a[8]), new Vector2(a[9], a[10]), a[11], C(a, 12));
+                break;
+            case "tone":
+                Rlgl.DrawRenderBatchActive();
+                if (a[0] == 0 && a[1] == 0 && a[2] == 0 && a[3] == 0) EndShaderMode();
+                else
+                {
+                    SetShaderValue(toneShader, toneLoc, new Vector4(a[0], a[1], a[2], a[3]), ShaderUniformDataType.Vec4);
+                    BeginShaderMode(toneShader);
+                }
                 break;
             case "r": DrawRectangleRec(new Rectangle(a[0], a[1], a[2], a[3]), C(a, 4)); break;
             case "l": DrawRectangleLinesEx(new Rectangle(a[0], a[1], a[2], a[3]), a[4], C(a, 5)); break;

@@ -45,6 +45,9 @@ internal sealed class DrawReplayWriter : IDisposable
 
     public void Blend(bool on) => Line($"blend {(on ? 1 : 0)}");
 
+    /// <summary>A folded shade's colour change for what follows (all zero: none).</summary>
+    public void Tone(Tone t) => Line($"tone {t.liftR} {t.liftG} {t.liftB} {t.dim}");
+
     public void Texture(Texture2D t, string file, RlTexture tex, in DrawCommand c)
     {
         if (file.Length == 0) return;

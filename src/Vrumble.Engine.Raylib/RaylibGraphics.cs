@@ -54,6 +54,10 @@ public sealed class RaylibGraphics : IGraphicsBackend
     private Letterbox _box;
     private bool _blendOff;
     private DrawReplayWriter? _rec;
+    private Shader _toneShader;
+    private int _toneLoc = -1;
+    private bool _toneTried;
+    private Tone _tone;
 
     /// <summary>Cut hidden and empty fill work before drawing (<see cref="OverdrawCuts"/>); off draws every command blended over the clear.</summary>
     public bool cutOverdraw { get; set; } = true;
@@ -202,7 +206,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
         if (cutOverdraw)
         {
             if (drawCheck) _plain.CopyFrom(list);
-            OverdrawCuts.Apply(list);
+            OverdrawCuts.Apply(list, foldShades: ToneShaderReady());
         }
         BeginDrawing();
         DrawFrame(list, cutOverdraw);
@@ -216,8 +220,9 @@ public sealed class RaylibGraphics : IGraphicsBackend
         _rec?.Frame(_box);
         if (!(cut && list.clearHidden))
         {
-            ClearBackground(ToRl(list.clearColor));
-            _rec?.Clear(ToRl(list.clearColor));
+            var clear = ToRl(cut ? list.clearTone.Apply(list.clearColor) : list.clearColor);
+            ClearBackground(clear);
+            _rec?.Clear(clear);
         }
         var area = _box.PixelArea();
         _clipDepth = 0;
@@ -229,6 +234,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
         {
             ref readonly var c = ref items[i];
             if (cut && c.skipped) continue;
+            if (cut) SetTone(c.tone);
             switch (c.kind)
             {
                 case DrawKind.Texture:
@@ -262,6 +268,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
             }
         }
         Blend(true);
+        SetTone(default);
         EndMode2D();
         EndScissorMode();
         _rec?.EndScissor();
@@ -277,6 +284,53 @@ public sealed class RaylibGraphics : IGraphicsBackend
         else Rlgl.DisableColorBlend();
         _blendOff = !on;
         _rec?.Blend(on);
+    }
+
+    /// <summary>
+    /// Colour × (1 − dim) + lift on everything drawn, alpha as it was: a folded shade's effect, exact through blending
+    /// because each blend is linear in the colours.
+    /// </summary>
+    internal const string ToneFragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 tone;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            finalColor = vec4(c.rgb * (1.0 - tone.a) + tone.rgb, c.a);
+        }
+        """;
+
+    /// <summary>Switches the tone for the commands that follow (the pending batch is drawn first, with the old one).</summary>
+    private void SetTone(in Tone tone)
+    {
+        if (tone.Equals(_tone)) return;
+        Rlgl.DrawRenderBatchActive();
+        if (tone.IsNone) EndShaderMode();
+        else
+        {
+            SetShaderValue(_toneShader, _toneLoc, new Vector4(tone.liftR, tone.liftG, tone.liftB, tone.dim), ShaderUniformDataType.Vec4);
+            BeginShaderMode(_toneShader);
+        }
+        _tone = tone;
+        _rec?.Tone(tone);
+    }
+
+    private bool ToneShaderReady()
+    {
+        if (_toneTried) return _toneLoc >= 0;
+        _toneTried = true;
+        _toneShader = LoadShaderFromMemory(null, ToneFragmentShader);
+        if (!IsShaderValid(_toneShader))
+        {
+            Debug.LogWarning("The shade shader could not be built; full-window shades are drawn as fills");
+            return false;
+        }
+        _toneLoc = GetShaderLocation(_toneShader, "tone");
+        return _toneLoc >= 0;
     }
 
     private void Scissor(int x, int y, int w, int h)
@@ -386,6 +440,9 @@ public sealed class RaylibGraphics : IGraphicsBackend
         _textures.Clear();
         foreach (var font in _fontAtlases.Values) UnloadFont(font);
         _fontAtlases.Clear();
+        if (_toneLoc >= 0) UnloadShader(_toneShader);
+        _toneLoc = -1;
+        _toneTried = false;
     }
 
     private static RlColor ToRl(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));

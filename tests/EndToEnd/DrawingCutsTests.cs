@@ -1,3 +1,5 @@
+using Xunit.Abstractions;
+
 namespace EndToEnd;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace EndToEnd;
 /// pixel a player sees: each screenshot is saved as drawn and, from the same frame, drawn whole without them.
 /// </summary>
 [Collection("Programs")]
-public class DrawingCutsTests
+public class DrawingCutsTests(ITestOutputHelper output)
 {
     // Blending an opaque picture rounds a step differently from copying it; anything more is a cut that shows.
     const int Tolerance = 2;
@@ -30,13 +32,22 @@ public class DrawingCutsTests
             "at 11.5 click GameSceneCanvas/PauseButton",
             $"at 12.5 screenshot {Shot("pause")}",
             "at 13 quit", ""));
-        var garage = Path.Combine(dir, "garage.txt");
-        File.WriteAllText(garage, $"at 2.5 screenshot {Shot("garage")}\nat 3 quit\n");
-
-        // An odd window size: the cuts' edges land between window pixels.
-        foreach (var (script, scene) in new[] { (flow, (string?)null), (garage, "GarageScene") })
+        string One(string name)
         {
-            var args = new List<string> { "--window", "1366x768", "--seed", "3", "--data-dir", dir, "--draw-check", "--script", script };
+            var path = Path.Combine(dir, name + ".txt");
+            File.WriteAllText(path, $"at 2.5 screenshot {Shot(name)}\nat 3 quit\n");
+            return path;
+        }
+
+        // An odd window size: the cuts' edges land between window pixels. At the reference size pictures land on
+        // whole pixels at their own size.
+        foreach (var (script, scene, size) in new[]
+        {
+            (flow, (string?)null, "1366x768"), (One("garage"), "GarageScene", "1366x768"),
+            (One("garage-full"), "GarageScene", "1920x1080"), (One("lesson-book"), "TextbookPreview", "1920x1080"),
+        })
+        {
+            var args = new List<string> { "--window", size, "--seed", "3", "--data-dir", dir, "--draw-check", "--script", script };
             if (scene is not null) args.AddRange(["--scene", scene]);
             var r = Programs.RunInWindow(Programs.Game, args.ToArray());
             Assert.True(r.exitCode == 0, r.ToString());
@@ -44,7 +55,7 @@ public class DrawingCutsTests
 
         var report = new List<string>();
         bool same = true;
-        foreach (var name in new[] { "first-menu", "main-menu", "opponent-choice", "race", "pause", "garage" })
+        foreach (var name in new[] { "first-menu", "main-menu", "opponent-choice", "race", "pause", "garage", "garage-full", "lesson-book" })
         {
             var cut = Picture.Load(Shot(name));
             var whole = Picture.Load(Path.Combine(dir, name + ".plain.png"));
@@ -53,6 +64,7 @@ public class DrawingCutsTests
             same &= count * 10_000L <= (long)cut.width * cut.height;
             report.Add($"{name}: {count} pixels differ by more than {Tolerance} (largest difference {largest}): {Shot(name)}");
         }
+        output.WriteLine(string.Join('\n', report));
         Assert.True(same, string.Join('\n', report));
     }
 }

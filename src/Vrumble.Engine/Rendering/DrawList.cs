@@ -21,10 +21,14 @@ public sealed class DrawList
     /// <summary>True when opaque pictures hide the whole screen, so the background colour would never show.</summary>
     public bool clearHidden;
 
+    /// <summary>The folded shades' effect on the background colour.</summary>
+    public Tone clearTone;
+
     public void Clear()
     {
         Count = 0;
         clearHidden = false;
+        clearTone = default;
     }
 
     /// <summary>Makes this list a copy of <paramref name="other"/> (commands, clear colour and flags).</summary>
@@ -35,6 +39,7 @@ public sealed class DrawList
         Count = other.Count;
         clearColor = other.clearColor;
         clearHidden = other.clearHidden;
+        clearTone = other.clearTone;
     }
 
     /// <summary>
@@ -181,6 +186,43 @@ public struct DrawCommand
     public bool skipped;
     /// <summary>Every pixel it samples is fully opaque and its tint too: drawn without blending.</summary>
     public bool opaque;
+    /// <summary>What the full-window shades above it, folded away, do to its colour.</summary>
+    public Tone tone;
 
     public readonly ReadOnlySpan<char> TextSpan => text is null ? default : text.AsSpan(textStart, textLength);
+}
+
+/// <summary>
+/// A colour change, colour × (1 − dim) + lift (alpha untouched), that stands for translucent full-window shades drawn
+/// later: blending is linear, so changing every colour beneath this way gives the same picture as filling the window
+/// with the shade. The default changes nothing.
+/// </summary>
+public struct Tone : IEquatable<Tone>
+{
+    public float dim, liftR, liftG, liftB;
+
+    public readonly bool IsNone => dim == 0f && liftR == 0f && liftG == 0f && liftB == 0f;
+
+    public readonly float Keep => 1f - dim;
+
+    /// <summary>This tone after a shade of <paramref name="shade"/> (its alpha the cover) drawn beneath what it stands for.</summary>
+    public readonly Tone Under(Color shade)
+    {
+        float keep = Keep, a = shade.a;
+        return new Tone
+        {
+            dim = 1f - keep * (1f - a),
+            liftR = liftR + keep * shade.r * a,
+            liftG = liftG + keep * shade.g * a,
+            liftB = liftB + keep * shade.b * a,
+        };
+    }
+
+    public readonly Color Apply(Color c) => new(c.r * Keep + liftR, c.g * Keep + liftG, c.b * Keep + liftB, c.a);
+
+    public readonly bool Equals(Tone o) => dim == o.dim && liftR == o.liftR && liftG == o.liftG && liftB == o.liftB;
+
+    public override readonly bool Equals(object? obj) => obj is Tone t && Equals(t);
+
+    public override readonly int GetHashCode() => HashCode.Combine(dim, liftR, liftG, liftB);
 }

@@ -5,7 +5,8 @@ namespace Vrumble.Engine;
 /// the topmost command down, it remembers the rectangles later opaque pictures and rectangles hide, skips what lies
 /// wholly under them or off screen, trims an upright picture's rows to the ones with visible pixels and to the part
 /// not hidden above or below it, marks pictures whose every sampled pixel is opaque for drawing without blending,
-/// and tells whether the clear shows at all. Needs the pictures' row facts (<see cref="Texture2D.ReadRows"/>).
+/// folds translucent full-window shades into the colour of what lies beneath them (<see cref="Tone"/>), and tells
+/// whether the clear shows at all. Needs the pictures' row facts (<see cref="Texture2D.ReadRows"/>).
 /// </summary>
 public static class OverdrawCuts
 {
@@ -19,15 +20,18 @@ public static class OverdrawCuts
         public int count;
     }
 
-    public static void Apply(DrawList list)
+    /// <param name="foldShades">False keeps full-window shades as fills (a host that cannot change colours per command).</param>
+    public static void Apply(DrawList list, bool foldShades = true)
     {
         var items = list.MutableItems;
         SkipClippedAway(items);
         var covers = new Covers(stackalloc Rect[32]);
         int depth = 0;
+        var tone = default(Tone);
         for (int i = items.Length - 1; i >= 0; i--)
         {
             ref var c = ref items[i];
+            c.tone = tone;
             switch (c.kind)
             {
                 case DrawKind.EndClip: depth++; break;
@@ -36,6 +40,12 @@ public static class OverdrawCuts
                 case DrawKind.Rectangle:
                     if (c.color.a <= 0f || c.dest.width <= 0f || c.dest.height <= 0f || Hidden(c.dest, in covers)) c.skipped = true;
                     else if (c.color.a >= 1f && depth == 0) AddCover(c.dest, 0f, 0f, ref covers);
+                    else if (foldShades && depth == 0 && FillsScreen(c.dest))
+                    {
+                        // A translucent shade over the whole window: darken what is beneath instead of filling again.
+                        c.skipped = true;
+                        tone = tone.Under(AsDrawn(c.color));
+                    }
                     break;
                 case DrawKind.RectangleLines:
                     if (c.color.a <= 0f || Hidden(c.dest, in covers)) c.skipped = true;
@@ -43,6 +53,16 @@ public static class OverdrawCuts
             }
         }
         list.clearHidden = CoversScreen(in covers);
+        list.clearTone = tone;
+    }
+
+    private static bool FillsScreen(in Rect r) => r.x <= 0f && r.y <= 0f && r.x + r.width >= W && r.y + r.height >= H;
+
+    /// <summary>The colour as the window would blend it (8 bits a channel), so the fold matches the fill it replaces.</summary>
+    private static Color AsDrawn(Color c)
+    {
+        static float Q(float v) => MathF.Floor(Math.Clamp(v, 0f, 1f) * 255f + 0.5f) / 255f;
+        return new Color(Q(c.r), Q(c.g), Q(c.b), Q(c.a));
     }
 
     /// <summary>Skips upright pictures and rectangles that lie wholly outside their clip (a scrolled list's far items).</summary>

@@ -120,4 +120,52 @@ public class OverdrawCutsTests
         Assert.Equal(new Rect(10, 10, 50, 50), c[3].dest);
         Assert.Equal((true, false, false), (c[5].skipped, c[6].skipped, c[8].skipped));
     }
+
+    /// <summary>Colour after blending <paramref name="c"/> over <paramref name="under"/> (RGB; alpha from c).</summary>
+    static Vector3 Over(Vector3 under, Color c) => new Vector3(c.r, c.g, c.b) * c.a + under * (1f - c.a);
+
+    [Fact]
+    public void Full_window_shades_fold_into_the_colours_beneath_with_the_same_picture()
+    {
+        var clear = new Color(0.2f, 0.3f, 0.4f);
+        var low = new Color(0.1f, 0.2f, 0.6f, 0.4f);      // a tinted shade
+        var high = new Color(0f, 0f, 0f, 0.55f);          // a black one over it
+        var list = new DrawList { clearColor = clear };
+        var sky = new Color(0.9f, 0.5f, 0.1f, 0.7f);
+        list.Rectangle(new Rect(0, 0, W, 500), sky);
+        list.Rectangle(new Rect(-10, -10, W + 20, H + 20), low);
+        var panel = new Color(1f, 1f, 0.5f, 0.5f);
+        list.Rectangle(new Rect(100, 100, 300, 300), panel);
+        list.Rectangle(new Rect(0, 0, W, H), high);
+        var button = new Color(0.3f, 0.9f, 0.3f, 1f);
+        list.Rectangle(new Rect(200, 200, 50, 50), button);
+        list.BeginClip(new Rect(0, 0, W, 20));
+        list.Rectangle(new Rect(0, 0, W, H), high);        // clipped: stays a fill
+        list.EndClip();
+        float before = list.Overdraw();
+
+        OverdrawCuts.Apply(list);
+        var c = list.Items;
+        Assert.Equal((false, true, false, true, false, false), (c[0].skipped, c[1].skipped, c[2].skipped, c[3].skipped, c[4].skipped, c[6].skipped));
+        Assert.True(c[4].tone.IsNone && c[6].tone.IsNone);
+        Assert.Equal(before - 2f, list.Overdraw(), 3);
+
+        // A pixel under the sky and the panel, and one under the sky alone, drawn both ways.
+        static Vector3 Rgb(Color k) => new(k.r, k.g, k.b);
+        Color Q(Color k) => new(MathF.Floor(k.r * 255 + 0.5f) / 255, MathF.Floor(k.g * 255 + 0.5f) / 255, MathF.Floor(k.b * 255 + 0.5f) / 255, MathF.Floor(k.a * 255 + 0.5f) / 255);
+        foreach (bool underPanel in new[] { true, false })
+        {
+            var filled = Over(Over(Rgb(clear), sky), Q(low));
+            if (underPanel) filled = Over(filled, panel);
+            filled = Over(filled, Q(high));
+            var folded = Over(Rgb(list.clearTone.Apply(clear)), c[0].tone.Apply(sky));
+            if (underPanel) folded = Over(folded, c[2].tone.Apply(panel));
+            Assert.True(Vector3.Distance(filled, folded) < 1e-5f, $"{filled} vs {folded}");
+        }
+        // Without the host's help the shades stay as they are.
+        var plain = new DrawList();
+        plain.Rectangle(new Rect(0, 0, W, H), high);
+        OverdrawCuts.Apply(plain, foldShades: false);
+        Assert.False(plain.Items[0].skipped);
+    }
 }
