@@ -1,7 +1,6 @@
 using System.Globalization;
 using RlColor = Raylib_cs.Color;
 using RlRectangle = Raylib_cs.Rectangle;
-using RlTexture = Raylib_cs.Texture2D;
 
 namespace Vrumble.Engine.Backends.Raylib;
 
@@ -48,11 +47,11 @@ internal sealed class DrawReplayWriter : IDisposable
     /// <summary>A folded shade's colour change for what follows (all zero: none).</summary>
     public void Tone(Tone t) => Line($"tone {t.liftR} {t.liftG} {t.liftB} {t.dim}");
 
-    public void Texture(Texture2D t, string file, RlTexture tex, in DrawCommand c)
+    public void Texture(Texture2D t, string file, Rect source, Rect dest, System.Numerics.Vector2 origin, float rotation, Color color)
     {
         if (file.Length == 0) return;
         int id = Id(t, i => Line($"texture {i} {(t.wrapRepeat ? 1 : 0)} {file}"));
-        Line($"t {id} {c.source.x} {c.source.y} {c.source.width} {c.source.height} {c.dest.x} {c.dest.y} {c.dest.width} {c.dest.height} {c.origin.X} {c.origin.Y} {c.rotation} {C(c.color)}");
+        Line($"t {id} {source.x} {source.y} {source.width} {source.height} {dest.x} {dest.y} {dest.width} {dest.height} {origin.X} {origin.Y} {rotation} {C(color)}");
     }
 
     public void Rectangle(RlRectangle r, RlColor c) => Line($"r {r.X} {r.Y} {r.Width} {r.Height} {C(c)}");

@@ -230,6 +230,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
         Scissor(area.x, area.y, area.width, area.height);
         BeginMode2D(new Camera2D(new Vector2(_box.x, _box.y), Vector2.Zero, 0f, _box.scale));
         var items = list.Items;
+        Span<Rect> pieceDest = stackalloc Rect[4], pieceSource = stackalloc Rect[4];
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var c = ref items[i];
@@ -241,14 +242,24 @@ public sealed class RaylibGraphics : IGraphicsBackend
                     if (c.texture?.handle is TextureHandle th)
                     {
                         Blend(!(cut && c.opaque));
-                        DrawTexturePro(th.texture, ToRl(c.source), ToRl(c.dest), c.origin, c.rotation, ToRl(c.color));
-                        _rec?.Texture(c.texture, th.file, th.texture, in c);
+                        int n = cut ? c.Pieces(pieceDest, pieceSource) : 0;
+                        if (n == 0) n = Whole(in c, pieceDest, pieceSource);
+                        var origin = n == 1 ? c.origin : Vector2.Zero;
+                        for (int p = 0; p < n; p++)
+                        {
+                            DrawTexturePro(th.texture, ToRl(pieceSource[p]), ToRl(pieceDest[p]), origin, c.rotation, ToRl(c.color));
+                            _rec?.Texture(c.texture, th.file, pieceSource[p], pieceDest[p], origin, c.rotation, c.color);
+                        }
                     }
                     break;
                 case DrawKind.Rectangle:
                     Blend(!(cut && c.color.a >= 1f));
-                    DrawRectangleRec(ToRl(c.dest), ToRl(c.color));
-                    _rec?.Rectangle(ToRl(c.dest), ToRl(c.color));
+                    int pieces = cut ? c.Pieces(pieceDest, pieceSource) : Whole(in c, pieceDest, pieceSource);
+                    for (int p = 0; p < pieces; p++)
+                    {
+                        DrawRectangleRec(ToRl(pieceDest[p]), ToRl(c.color));
+                        _rec?.Rectangle(ToRl(pieceDest[p]), ToRl(c.color));
+                    }
                     break;
                 case DrawKind.RectangleLines:
                     Blend(true);
@@ -273,6 +284,13 @@ public sealed class RaylibGraphics : IGraphicsBackend
         EndScissorMode();
         _rec?.EndScissor();
         DrawBars(area);
+    }
+
+    private static int Whole(in DrawCommand c, Span<Rect> dest, Span<Rect> source)
+    {
+        dest[0] = c.dest;
+        source[0] = c.source;
+        return 1;
     }
 
     /// <summary>Turns blending on or off between commands (the pending batch is drawn first, in the old state).</summary>

@@ -65,10 +65,10 @@ public sealed class DrawList
                     break;
                 case DrawKind.Texture when !c.skipped:
                     var d = c.rotation == 0f ? new Rect(c.dest.x - c.origin.X, c.dest.y - c.origin.Y, c.dest.width, c.dest.height) : c.dest;
-                    sum += c.rotation == 0f ? Area(Intersect(clips[depth], d)) : MathF.Abs(d.width * d.height);
+                    sum += c.rotation == 0f ? Area(Intersect(clips[depth], d)) - Area(Intersect(clips[depth], c.hole)) : MathF.Abs(d.width * d.height);
                     break;
                 case DrawKind.Rectangle when !c.skipped:
-                    sum += Area(Intersect(clips[depth], c.dest));
+                    sum += Area(Intersect(clips[depth], c.dest)) - Area(Intersect(clips[depth], c.hole));
                     break;
                 case DrawKind.RectangleLines when !c.skipped:
                     sum += 2f * c.rotation * (c.dest.width + c.dest.height);
@@ -188,6 +188,40 @@ public struct DrawCommand
     public bool opaque;
     /// <summary>What the full-window shades above it, folded away, do to its colour.</summary>
     public Tone tone;
+    /// <summary>A part of an upright picture or rectangle hidden by what is drawn later, left out (empty: none).</summary>
+    public Rect hole;
+
+    /// <summary>
+    /// The pieces to draw (destination and, for pictures, source rectangles): the command whole, or the up to four
+    /// bands around its hole, each with the matching part of the source.
+    /// </summary>
+    public readonly int Pieces(Span<Rect> dest, Span<Rect> source)
+    {
+        if (hole.width <= 0f || hole.height <= 0f)
+        {
+            dest[0] = this.dest;
+            source[0] = this.source;
+            return 1;
+        }
+        var d = this.dest;
+        float holeBottom = hole.y + hole.height, holeRight = hole.x + hole.width;
+        int n = 0;
+        Add(ref n, dest, source, new Rect(d.x, d.y, d.width, hole.y - d.y));
+        Add(ref n, dest, source, new Rect(d.x, hole.y, hole.x - d.x, hole.height));
+        Add(ref n, dest, source, new Rect(holeRight, hole.y, d.x + d.width - holeRight, hole.height));
+        Add(ref n, dest, source, new Rect(d.x, holeBottom, d.width, d.y + d.height - holeBottom));
+        return n;
+    }
+
+    private readonly void Add(ref int n, Span<Rect> dest, Span<Rect> source, Rect piece)
+    {
+        if (piece.width <= 0f || piece.height <= 0f) return;
+        dest[n] = piece;
+        var d = this.dest;
+        float kx = this.source.width / d.width, ky = this.source.height / d.height;
+        source[n] = new Rect(this.source.x + (piece.x - d.x) * kx, this.source.y + (piece.y - d.y) * ky, piece.width * kx, piece.height * ky);
+        n++;
+    }
 
     public readonly ReadOnlySpan<char> TextSpan => text is null ? default : text.AsSpan(textStart, textLength);
 }

@@ -38,8 +38,9 @@ public static class OverdrawCuts
                 case DrawKind.BeginClip: depth--; break;
                 case DrawKind.Texture: Picture(ref c, depth == 0, ref covers); break;
                 case DrawKind.Rectangle:
-                    if (c.color.a <= 0f || c.dest.width <= 0f || c.dest.height <= 0f || Hidden(c.dest, in covers)) c.skipped = true;
-                    else if (c.color.a >= 1f && depth == 0) AddCover(c.dest, 0f, 0f, ref covers);
+                    if (c.color.a <= 0f || c.dest.width <= 0f || c.dest.height <= 0f || Hidden(c.dest, in covers)) { c.skipped = true; break; }
+                    Hole(ref c, c.dest, in covers);
+                    if (c.color.a >= 1f && depth == 0) AddCover(c.dest, 0f, 0f, ref covers);
                     else if (foldShades && depth == 0 && FillsScreen(c.dest))
                     {
                         // A translucent shade over the whole window: darken what is beneath instead of filling again.
@@ -135,10 +136,22 @@ public static class OverdrawCuts
             y = top;
             h = bottom - top;
         }
-        if (c.color.a < 1f || t.opaqueBottom <= t.opaqueTop) return;
+        Hole(ref c, new Rect(x, y, w, h), in covers);
+        if (c.color.a < 1f) return;
         // Unblended only when the rows it samples, with the bilinear neighbours, are all opaque.
         float needTop = MathF.Max(0f, MathF.Floor(src.y) - 1f), needBottom = MathF.Min(t.height, MathF.Ceiling(src.y + src.height) + 1f);
-        if (t.opaqueTop <= needTop && t.opaqueBottom >= needBottom) c.opaque = true;
+        if (t.opaqueBottom <= t.opaqueTop || t.opaqueTop > needTop || t.opaqueBottom < needBottom)
+        {
+            // Rows not opaque edge to edge may still be across the columns it samples (a panel's middle).
+            if (!t.wrapRepeat && t.OpaqueArea((int)MathF.Max(0f, MathF.Floor(src.x) - 1f), (int)MathF.Min(t.width, MathF.Ceiling(src.x + src.width) + 1f), (int)needTop, (int)needBottom))
+            {
+                c.opaque = true;
+                if (mayCover) AddCover(new Rect(x, y, w, h), 0f, 0f, ref covers);
+                return;
+            }
+            if (t.opaqueBottom <= t.opaqueTop) return;
+        }
+        else c.opaque = true;
         if (!mayCover) return;
         float oTop = MathF.Max(src.y, t.opaqueTop), oBottom = MathF.Min(src.y + src.height, t.opaqueBottom);
         if (oBottom <= oTop) return;
@@ -150,6 +163,31 @@ public static class OverdrawCuts
         float yMax = src.y + src.height;
         float insetBottom = oBottom < yMax || (yMax <= t.height - 1 && t.opaqueBottom < MathF.Ceiling(yMax) + 1f) ? 0.5f * scale : 0f;
         AddCover(new Rect(x, y + (oTop - src.y) * scale, w, (oBottom - oTop) * scale), insetTop, insetBottom, ref covers);
+    }
+
+    /// <summary>Smallest hidden part worth drawing a command in pieces around (reference pixels²).</summary>
+    private const float MinHole = 64f * 64f;
+
+    /// <summary>
+    /// Leaves out of an upright picture or rectangle the largest part of it that a cover hides (a panel over the
+    /// road): it is then drawn as up to four pieces around that part. The pieces meet exactly where the whole would
+    /// have been cut, so they fill the same pixels with the same samples.
+    /// </summary>
+    private static void Hole(ref DrawCommand c, Rect d, in Covers covers)
+    {
+        if (c.kind == DrawKind.Texture && (c.source.width <= 0f || c.source.height <= 0f)) return;
+        float best = MinHole;
+        var hole = default(Rect);
+        for (int i = 0; i < covers.count; i++)
+        {
+            var r = DrawList.Intersect(d, covers.items[i]);
+            float area = r.width * r.height;
+            if (area > best) { best = area; hole = r; }
+        }
+        if (best <= MinHole) return;
+        c.dest = d;
+        c.origin = default;
+        c.hole = hole;
     }
 
     /// <summary>Remembers a hidden area, pulled in at the top and bottom where its edge pixels blend.</summary>

@@ -22,22 +22,50 @@ public sealed class Texture2D : EngineObject
     /// </summary>
     internal int contentTop, contentBottom = int.MaxValue, opaqueTop, opaqueBottom;
 
+    /// <summary>Each row's first run of fully opaque pixels, columns [left, right); null until read.</summary>
+    internal ushort[]? opaqueLeft, opaqueRight;
+
+    /// <summary>True when every pixel of the columns [x0, x1) of the rows [y0, y1) is fully opaque.</summary>
+    internal bool OpaqueArea(int x0, int x1, int y0, int y1)
+    {
+        if (opaqueLeft is null || opaqueRight is null || x1 <= x0 || y1 <= y0) return false;
+        if (x0 < 0 || y0 < 0 || x1 > width || y1 > height || y1 > opaqueLeft.Length) return false;
+        for (int y = y0; y < y1; y++)
+            if (opaqueLeft[y] > x0 || opaqueRight[y] < x1) return false;
+        return true;
+    }
+
     internal Texture2D() { }
 
     /// <summary>Fills the row facts from 8-bit RGBA pixels, row by row.</summary>
     internal void ReadRows(ReadOnlySpan<byte> rgba, int w, int h)
     {
         int top = h, bottom = 0, runTop = 0, bestTop = 0, bestBottom = 0;
+        bool spans = w <= ushort.MaxValue;
+        var left = spans ? new ushort[h] : null;
+        var right = spans ? new ushort[h] : null;
         for (int y = 0; y < h; y++)
         {
             var row = rgba.Slice(y * w * 4, w * 4);
             bool any = false, full = true;
+            int runStart = -1, runEnd = -1;
             for (int i = 3; i < row.Length; i += 4)
             {
                 byte a = row[i];
                 if (a != 0) any = true;
-                if (a != 255) full = false;
-                if (any && !full) break;
+                if (a == 255) { if (runStart < 0) runStart = i >> 2; }
+                else
+                {
+                    full = false;
+                    if (runStart >= 0 && runEnd < 0) runEnd = i >> 2;
+                }
+                // The first opaque run is enough to know (panels: their rounded ends, then opaque across).
+                if (any && !full && runEnd >= 0) break;
+            }
+            if (left is not null && right is not null)
+            {
+                if (runStart < 0) { left[y] = 0; right[y] = 0; }
+                else { left[y] = (ushort)runStart; right[y] = (ushort)(runEnd < 0 ? w : runEnd); }
             }
             if (any) { top = Math.Min(top, y); bottom = y + 1; }
             if (!full) runTop = y + 1;
@@ -47,6 +75,8 @@ public sealed class Texture2D : EngineObject
         contentBottom = top < bottom ? bottom : 0;
         opaqueTop = bestTop;
         opaqueBottom = bestBottom;
+        opaqueLeft = left;
+        opaqueRight = right;
     }
 
     /// <summary>Makes a picture from PNG or JPEG bytes; false when the bytes are not a picture.</summary>

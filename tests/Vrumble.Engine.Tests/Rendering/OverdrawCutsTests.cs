@@ -168,4 +168,60 @@ public class OverdrawCutsTests
         OverdrawCuts.Apply(plain, foldShades: false);
         Assert.False(plain.Items[0].skipped);
     }
+
+    /// <summary>A 10×10 picture opaque but for its outer ring of pixels (a panel with rounded ends).</summary>
+    static Texture2D Panel()
+    {
+        var t = new Texture2D { width = 10, height = 10 };
+        var px = new byte[10 * 10 * 4];
+        for (int y = 1; y < 9; y++)
+            for (int x = 1; x < 9; x++) px[(y * 10 + x) * 4 + 3] = 255;
+        t.ReadRows(px, 10, 10);
+        return t;
+    }
+
+    [Fact]
+    public void A_panel_middle_is_opaque_and_what_lies_under_it_is_drawn_around_it()
+    {
+        var list = new DrawList();
+        var road = Opaque();
+        list.Texture(road, new Rect(0, 0, 4, 4), new Rect(0, 400, W, 680), Vector2.Zero, 0f, Color.white);
+        list.Rectangle(new Rect(0, 300, W, 400), new Color(0, 0, 0.2f, 0.4f));     // a translucent band
+        var panel = Panel();
+        // Its middle slice (columns and rows 2..8: the neighbours bilinear reads are opaque too) and an edge slice.
+        list.Texture(panel, new Rect(2, 2, 6, 6), new Rect(300, 200, 1300, 700), Vector2.Zero, 0f, Color.white);
+        list.Texture(panel, new Rect(0, 2, 2, 6), new Rect(280, 200, 20, 700), Vector2.Zero, 0f, Color.white);
+        float before = list.Overdraw();
+
+        OverdrawCuts.Apply(list);
+        var c = list.Items;
+        Assert.True(c[2].opaque);
+        Assert.False(c[3].opaque);
+        Assert.Equal(new Rect(300, 400, 1300, 500), c[0].hole);
+        Assert.Equal(new Rect(300, 300, 1300, 400), c[1].hole);
+        float hidden = (1300f * 500 + 1300f * 400) / (W * H);
+        Assert.Equal(before - hidden, list.Overdraw(), 3);
+
+        // The road's pieces tile it without the hole, each with its share of the source.
+        Span<Rect> dest = stackalloc Rect[4], source = stackalloc Rect[4];
+        int n = c[0].Pieces(dest, source);
+        var pieces = new List<(Rect, Rect)>();
+        for (int i = 0; i < n; i++) pieces.Add((dest[i], source[i]));
+        Assert.Equal(new[]
+        {
+            (new Rect(0, 400, 300, 500), new Rect(0, 0, 4 * 300 / W, 4 * 500 / 680f)),
+            (new Rect(1600, 400, 320, 500), new Rect(4 * 1600 / W, 0, 4 * 320 / W, 4 * 500 / 680f)),
+            (new Rect(0, 900, W, 180), new Rect(0, 4 * 500 / 680f, 4, 4 * 180 / 680f)),
+        }.Select(p => (p.Item1, Round(p.Item2))).ToArray(), pieces.Select(p => (p.Item1, Round(p.Item2))).ToArray());
+
+        // A slice that reads the transparent ring is blended and covers nothing.
+        var edge = new DrawList();
+        edge.Texture(road, new Rect(0, 0, 4, 4), new Rect(0, 0, W, H), Vector2.Zero, 0f, Color.white);
+        edge.Texture(panel, new Rect(1, 1, 8, 8), new Rect(300, 200, 1300, 700), Vector2.Zero, 0f, Color.white);
+        OverdrawCuts.Apply(edge);
+        Assert.False(edge.Items[1].opaque);
+        Assert.Equal(default, edge.Items[0].hole);
+    }
+
+    static Rect Round(Rect r) => new(MathF.Round(r.x, 4), MathF.Round(r.y, 4), MathF.Round(r.width, 4), MathF.Round(r.height, 4));
 }
