@@ -24,11 +24,22 @@ public sealed class RaylibGraphics : IGraphicsBackend
         public readonly string file = file;
     }
 
-    /// <summary>A picture known by its file and size, uploaded when it is first drawn or when a frame has time.</summary>
+    /// <summary>
+    /// A picture known by its file and size, decoded meanwhile on a worker (decoding touches no GPU state), uploaded
+    /// when it is first drawn or when a frame has time.
+    /// </summary>
     private sealed class PendingTexture(string file, bool repeat)
     {
         public readonly string file = file;
         public readonly bool repeat = repeat;
+        public Task<Decoded>? decoding;
+    }
+
+    /// <summary>Pixels as 8-bit RGBA, with their row facts read off the main thread too.</summary>
+    private readonly struct Decoded(Raylib_cs.Image image, RowFacts? facts)
+    {
+        public readonly Raylib_cs.Image image = image;
+        public readonly RowFacts? facts = facts;
     }
 
     private sealed class FontHandle(RlFont font, float drawSizePerEm, string file)
@@ -86,9 +97,20 @@ public sealed class RaylibGraphics : IGraphicsBackend
     {
         if (!windowOpen) return _closed.LoadTexture(fullPath, target, repeat);
         if (!_closed.LoadTexture(fullPath, target, repeat)) return false;
-        target.handle = new PendingTexture(fullPath, repeat);
+        var pending = new PendingTexture(fullPath, repeat);
+        pending.decoding = Task.Run(() => Decode(fullPath));
+        target.handle = pending;
         _pending.Enqueue(target);
         return true;
+    }
+
+    private static unsafe Decoded Decode(string file)
+    {
+        var image = LoadImage(file);
+        if (image.Data == null) return new Decoded(image, null);
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) return new Decoded(image, null);
+        return new Decoded(image, RowFacts.Read(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height));
     }
 
     /// <summary>Uploads a pending picture now; false (logged once) when its file cannot be decoded after all.</summary>
@@ -96,8 +118,15 @@ public sealed class RaylibGraphics : IGraphicsBackend
     {
         if (t.handle is not PendingTexture p) return t.handle is TextureHandle;
         t.handle = null;
-        var image = LoadImage(p.file);
-        if (FromImage(image, t, p.repeat, p.file)) return true;
+        bool ok;
+        if (p.decoding is { } job)
+        {
+            var d = job.Result;
+            if (d.facts is not null) t.SetRowFacts(d.facts);
+            ok = FromImage(d.image, t, p.repeat, p.file, readRows: d.facts is null);
+        }
+        else ok = FromImage(LoadImage(p.file), t, p.repeat, p.file);
+        if (ok) return true;
         Debug.LogError($"Picture '{p.file}' could not be decoded");
         return false;
     }
@@ -122,11 +151,11 @@ public sealed class RaylibGraphics : IGraphicsBackend
     }
 
     /// <summary>Uploads a decoded picture as 8-bit RGBA (how it would be drawn anyway) after reading its rows' opacity.</summary>
-    private unsafe bool FromImage(Raylib_cs.Image image, Texture2D target, bool repeat, string file)
+    private unsafe bool FromImage(Raylib_cs.Image image, Texture2D target, bool repeat, string file, bool readRows = true)
     {
         if (image.Data == null) return false;
         if (image.Format != PixelFormat.UncompressedR8G8B8A8) ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        if (image.Format == PixelFormat.UncompressedR8G8B8A8)
+        if (readRows && image.Format == PixelFormat.UncompressedR8G8B8A8)
             target.ReadRows(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
         var tex = LoadTextureFromImage(image);
         UnloadImage(image);
@@ -159,6 +188,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
     public void UnloadTexture(Texture2D texture)
     {
         if (texture.handle is TextureHandle h && windowOpen) Raylib_cs.Raylib.UnloadTexture(h.texture);
+        if (texture.handle is PendingTexture { decoding: { } job }) job.ContinueWith(static d => UnloadImage(d.Result.image), TaskScheduler.Default);
         // A pending one leaves the queue when its turn comes (its handle is gone by then).
         texture.handle = null;
         _textures.Remove(texture);

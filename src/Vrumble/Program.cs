@@ -8,5 +8,9 @@ public static class Program
 {
     public static int Main(string[] args) =>
         CommandLine.Run(args, "Vrumble", GameScenes.RegisterAll, GameScenes.EntryScene,
-            Path.Combine(AppContext.BaseDirectory, "settings.json"), options => new RaylibHost(options));
+            Path.Combine(AppContext.BaseDirectory, "settings.json"), options =>
+            {
+                StartupWarmUp.Begin();
+                return new RaylibHost(options);
+            });
 }

@@ -25,6 +25,17 @@ public sealed class Texture2D : EngineObject
     /// <summary>Each row's first run of fully opaque pixels, columns [left, right); null until read.</summary>
     internal ushort[]? opaqueLeft, opaqueRight;
 
+    /// <summary>Takes row facts read from its pixels (on any thread).</summary>
+    internal void SetRowFacts(RowFacts f)
+    {
+        contentTop = f.contentTop;
+        contentBottom = f.contentBottom;
+        opaqueTop = f.opaqueTop;
+        opaqueBottom = f.opaqueBottom;
+        opaqueLeft = f.opaqueLeft;
+        opaqueRight = f.opaqueRight;
+    }
+
     /// <summary>True when every pixel of the columns [x0, x1) of the rows [y0, y1) is fully opaque.</summary>
     internal bool OpaqueArea(int x0, int x1, int y0, int y1)
     {
@@ -38,7 +49,31 @@ public sealed class Texture2D : EngineObject
     internal Texture2D() { }
 
     /// <summary>Fills the row facts from 8-bit RGBA pixels, row by row.</summary>
-    internal void ReadRows(ReadOnlySpan<byte> rgba, int w, int h)
+    internal void ReadRows(ReadOnlySpan<byte> rgba, int w, int h) => SetRowFacts(RowFacts.Read(rgba, w, h));
+
+    /// <summary>Makes a picture from PNG or JPEG bytes; false when the bytes are not a picture.</summary>
+    public static Texture2D? FromImageBytes(byte[] data, string name = "")
+    {
+        var t = new Texture2D { name = name };
+        return Graphics.backend.LoadTextureFromBytes(data, t) ? t : null;
+    }
+
+    /// <summary>Frees the host's copy.</summary>
+    public void Release()
+    {
+        if (handle is not null) Graphics.backend.UnloadTexture(this);
+        handle = null;
+        destroyed = true;
+    }
+}
+
+/// <summary>What a picture's rows hold (see <see cref="Texture2D.contentTop"/>), read from its pixels.</summary>
+internal sealed class RowFacts
+{
+    public int contentTop, contentBottom, opaqueTop, opaqueBottom;
+    public ushort[]? opaqueLeft, opaqueRight;
+
+    public static RowFacts Read(ReadOnlySpan<byte> rgba, int w, int h)
     {
         int top = h, bottom = 0, runTop = 0, bestTop = 0, bestBottom = 0;
         bool spans = w <= ushort.MaxValue;
@@ -71,27 +106,15 @@ public sealed class Texture2D : EngineObject
             if (!full) runTop = y + 1;
             else if (y + 1 - runTop > bestBottom - bestTop) { bestTop = runTop; bestBottom = y + 1; }
         }
-        contentTop = top < bottom ? top : 0;
-        contentBottom = top < bottom ? bottom : 0;
-        opaqueTop = bestTop;
-        opaqueBottom = bestBottom;
-        opaqueLeft = left;
-        opaqueRight = right;
-    }
-
-    /// <summary>Makes a picture from PNG or JPEG bytes; false when the bytes are not a picture.</summary>
-    public static Texture2D? FromImageBytes(byte[] data, string name = "")
-    {
-        var t = new Texture2D { name = name };
-        return Graphics.backend.LoadTextureFromBytes(data, t) ? t : null;
-    }
-
-    /// <summary>Frees the host's copy.</summary>
-    public void Release()
-    {
-        if (handle is not null) Graphics.backend.UnloadTexture(this);
-        handle = null;
-        destroyed = true;
+        return new RowFacts
+        {
+            contentTop = top < bottom ? top : 0,
+            contentBottom = top < bottom ? bottom : 0,
+            opaqueTop = bestTop,
+            opaqueBottom = bestBottom,
+            opaqueLeft = left,
+            opaqueRight = right,
+        };
     }
 }
 
