@@ -277,6 +277,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
                         var origin = n == 1 ? c.origin : Vector2.Zero;
                         for (int p = 0; p < n; p++)
                         {
+                            if (cut && c.HasBand) SetTone(p == n - 1 ? c.bandTone : c.tone);
                             DrawTexturePro(th.texture, ToRl(pieceSource[p]), ToRl(pieceDest[p]), origin, c.rotation, ToRl(c.color));
                             _rec?.Texture(c.texture, th.file, pieceSource[p], pieceDest[p], origin, c.rotation, c.color);
                         }
@@ -287,6 +288,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
                     int pieces = cut ? c.Pieces(pieceDest, pieceSource) : Whole(in c, pieceDest, pieceSource);
                     for (int p = 0; p < pieces; p++)
                     {
+                        if (cut && c.HasBand) SetTone(p == pieces - 1 ? c.bandTone : c.tone);
                         DrawRectangleRec(ToRl(pieceDest[p]), ToRl(c.color));
                         _rec?.Rectangle(ToRl(pieceDest[p]), ToRl(c.color));
                     }

@@ -190,13 +190,20 @@ public struct DrawCommand
     public Tone tone;
     /// <summary>A part of an upright picture or rectangle hidden by what is drawn later, left out (empty: none).</summary>
     public Rect hole;
+    /// <summary>The part under a shade over part of the window that was folded away, drawn with <see cref="bandTone"/>.</summary>
+    public Rect band;
+    public Tone bandTone;
+
+    /// <summary>True when the last of the <see cref="Pieces"/> is the part under the folded shade.</summary>
+    public readonly bool HasBand => band.width > 0f && band.height > 0f;
 
     /// <summary>
     /// The pieces to draw (destination and, for pictures, source rectangles): the command whole, or the up to four
-    /// bands around its hole, each with the matching part of the source.
+    /// bands around its hole, each with the matching part of the source; with a folded shade's part, that part last.
     /// </summary>
     public readonly int Pieces(Span<Rect> dest, Span<Rect> source)
     {
+        var hole = HasBand ? band : this.hole;
         if (hole.width <= 0f || hole.height <= 0f)
         {
             dest[0] = this.dest;
@@ -210,6 +217,7 @@ public struct DrawCommand
         Add(ref n, dest, source, new Rect(d.x, hole.y, hole.x - d.x, hole.height));
         Add(ref n, dest, source, new Rect(holeRight, hole.y, d.x + d.width - holeRight, hole.height));
         Add(ref n, dest, source, new Rect(d.x, holeBottom, d.width, d.y + d.height - holeBottom));
+        if (HasBand) Add(ref n, dest, source, band);
         return n;
     }
 

@@ -28,6 +28,7 @@ public static class OverdrawCuts
         var covers = new Covers(stackalloc Rect[32]);
         int depth = 0;
         var tone = default(Tone);
+        var band = new Band { shade = -1 };
         for (int i = items.Length - 1; i >= 0; i--)
         {
             ref var c = ref items[i];
@@ -36,17 +37,28 @@ public static class OverdrawCuts
             {
                 case DrawKind.EndClip: depth++; break;
                 case DrawKind.BeginClip: depth--; break;
-                case DrawKind.Texture: Picture(ref c, depth == 0, ref covers); break;
+                case DrawKind.Texture: Picture(ref c, depth == 0, ref covers, in band); break;
                 case DrawKind.Rectangle:
                     if (c.color.a <= 0f || c.dest.width <= 0f || c.dest.height <= 0f || Hidden(c.dest, in covers)) { c.skipped = true; break; }
-                    Hole(ref c, c.dest, in covers);
-                    if (c.color.a >= 1f && depth == 0) AddCover(c.dest, 0f, 0f, ref covers);
-                    else if (foldShades && depth == 0 && FillsScreen(c.dest))
+                    if (foldShades && depth == 0 && c.color.a < 1f && FillsScreen(c.dest))
                     {
                         // A translucent shade over the whole window: darken what is beneath instead of filling again.
                         c.skipped = true;
                         tone = tone.Under(AsDrawn(c.color));
+                        band.inner = band.inner.Under(AsDrawn(c.color));
+                        break;
                     }
+                    if (foldShades && depth == 0 && c.color.a < 1f && band.shade < 0 && c.dest.width * c.dest.height >= MinBand && Splittable(items[..i], c.dest))
+                    {
+                        // A translucent shade over a part of it (a sidebar, a band): what lies beneath is drawn in
+                        // pieces, the part under the shade darkened.
+                        c.skipped = true;
+                        band = new Band { shade = i, area = c.dest, inner = tone.Under(AsDrawn(c.color)) };
+                        break;
+                    }
+                    Hole(ref c, c.dest, in covers, in band);
+                    Split(ref c, c.dest, in band);
+                    if (c.color.a >= 1f && depth == 0) AddCover(c.dest, 0f, 0f, ref covers);
                     break;
                 case DrawKind.RectangleLines:
                     if (c.color.a <= 0f || Hidden(c.dest, in covers)) c.skipped = true;
@@ -55,6 +67,64 @@ public static class OverdrawCuts
         }
         list.clearHidden = CoversScreen(in covers);
         list.clearTone = tone;
+        if (band.shade >= 0 && !list.clearHidden)
+        {
+            // The clear shows somewhere and cannot be darkened in part: the shade is drawn after all.
+            items[band.shade].skipped = false;
+            for (int i = 0; i < band.shade; i++) items[i].band = default;
+        }
+    }
+
+    /// <summary>A shade over part of the window folded into the pieces beneath it (<see cref="DrawCommand.band"/>).</summary>
+    private struct Band
+    {
+        public int shade;
+        public Rect area;
+        public Tone inner;
+    }
+
+    /// <summary>Smallest shade worth folding in part (reference pixels²): below it the extra pieces cost more.</summary>
+    private const float MinBand = 0.05f * W * H;
+
+    /// <summary>True when everything drawn before a shade that reaches into its area can be cut into pieces.</summary>
+    private static bool Splittable(ReadOnlySpan<DrawCommand> below, Rect area)
+    {
+        foreach (ref readonly var c in below)
+        {
+            if (c.skipped) continue;
+            switch (c.kind)
+            {
+                case DrawKind.Texture:
+                    if (c.rotation == 0f && c.source.width > 0f && c.source.height > 0f) break;
+                    float reach = MathF.Max(MathF.Abs(c.dest.width), MathF.Abs(c.dest.height)) * 1.5f;
+                    if (Touches(new Rect(c.dest.x - reach, c.dest.y - reach, 2f * reach, 2f * reach), area)) return false;
+                    break;
+                case DrawKind.RectangleLines:
+                    if (Touches(c.dest, area)) return false;
+                    break;
+                case DrawKind.Text:
+                    if (c.font is null) break;
+                    float size = c.dest.height;
+                    var box = new Rect(c.dest.x, c.dest.y, c.font.MeasureWidth(c.TextSpan, size, c.rotation), c.font.LineHeight(size));
+                    if (Touches(box, area)) return false;
+                    break;
+            }
+        }
+        return true;
+    }
+
+    private static bool Touches(in Rect a, in Rect b) => a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;
+
+    /// <summary>Marks the part of an upright picture or rectangle under the folded shade, to be drawn darkened.</summary>
+    private static void Split(ref DrawCommand c, Rect d, in Band band)
+    {
+        if (band.shade < 0) return;
+        var part = DrawList.Intersect(d, band.area);
+        if (part.width <= 0f || part.height <= 0f) return;
+        c.dest = d;
+        c.origin = default;
+        c.band = part;
+        c.bandTone = band.inner;
     }
 
     private static bool FillsScreen(in Rect r) => r.x <= 0f && r.y <= 0f && r.x + r.width >= W && r.y + r.height >= H;
@@ -95,7 +165,7 @@ public static class OverdrawCuts
         }
     }
 
-    private static void Picture(ref DrawCommand c, bool mayCover, ref Covers covers)
+    private static void Picture(ref DrawCommand c, bool mayCover, ref Covers covers, in Band band)
     {
         var t = c.texture;
         if (t is null || c.color.a <= 0f) { c.skipped = true; return; }
@@ -136,7 +206,8 @@ public static class OverdrawCuts
             y = top;
             h = bottom - top;
         }
-        Hole(ref c, new Rect(x, y, w, h), in covers);
+        Hole(ref c, new Rect(x, y, w, h), in covers, in band);
+        Split(ref c, new Rect(x, y, w, h), in band);
         if (c.color.a < 1f) return;
         // Unblended only when the rows it samples, with the bilinear neighbours, are all opaque.
         float needTop = MathF.Max(0f, MathF.Floor(src.y) - 1f), needBottom = MathF.Min(t.height, MathF.Ceiling(src.y + src.height) + 1f);
@@ -173,9 +244,11 @@ public static class OverdrawCuts
     /// road): it is then drawn as up to four pieces around that part. The pieces meet exactly where the whole would
     /// have been cut, so they fill the same pixels with the same samples.
     /// </summary>
-    private static void Hole(ref DrawCommand c, Rect d, in Covers covers)
+    private static void Hole(ref DrawCommand c, Rect d, in Covers covers, in Band band)
     {
         if (c.kind == DrawKind.Texture && (c.source.width <= 0f || c.source.height <= 0f)) return;
+        // Pieces go round one part only; the folded shade's part comes first.
+        if (band.shade >= 0 && Touches(d, band.area)) return;
         float best = MinHole;
         var hole = default(Rect);
         for (int i = 0; i < covers.count; i++)

@@ -186,7 +186,7 @@ public class OverdrawCutsTests
         var list = new DrawList();
         var road = Opaque();
         list.Texture(road, new Rect(0, 0, 4, 4), new Rect(0, 400, W, 680), Vector2.Zero, 0f, Color.white);
-        list.Rectangle(new Rect(0, 300, W, 400), new Color(0, 0, 0.2f, 0.4f));     // a translucent band
+        list.Rectangle(new Rect(0, 850, W, 50), new Color(0, 0, 0.2f, 0.4f));      // a thin translucent strip
         var panel = Panel();
         // Its middle slice (columns and rows 2..8: the neighbours bilinear reads are opaque too) and an edge slice.
         list.Texture(panel, new Rect(2, 2, 6, 6), new Rect(300, 200, 1300, 700), Vector2.Zero, 0f, Color.white);
@@ -198,8 +198,8 @@ public class OverdrawCutsTests
         Assert.True(c[2].opaque);
         Assert.False(c[3].opaque);
         Assert.Equal(new Rect(300, 400, 1300, 500), c[0].hole);
-        Assert.Equal(new Rect(300, 300, 1300, 400), c[1].hole);
-        float hidden = (1300f * 500 + 1300f * 400) / (W * H);
+        Assert.Equal(new Rect(300, 850, 1300, 50), c[1].hole);
+        float hidden = (1300f * 500 + 1300f * 50) / (W * H);
         Assert.Equal(before - hidden, list.Overdraw(), 3);
 
         // The road's pieces tile it without the hole, each with its share of the source.
@@ -224,4 +224,51 @@ public class OverdrawCutsTests
     }
 
     static Rect Round(Rect r) => new(MathF.Round(r.x, 4), MathF.Round(r.y, 4), MathF.Round(r.width, 4), MathF.Round(r.height, 4));
+
+    [Fact]
+    public void A_shade_over_part_of_the_window_folds_into_the_pieces_beneath_unless_something_there_cannot_be_cut()
+    {
+        var sidebar = new Color(0.04f, 0.06f, 0.16f, 0.38f);
+        DrawList Menu(Action<DrawList>? beneath = null, bool cover = true)
+        {
+            var l = new DrawList();
+            if (cover) Layer(l, Opaque(), 0, 500);
+            Layer(l, Opaque(), 500, 580);
+            beneath?.Invoke(l);
+            l.Rectangle(new Rect(0, 0, 920, H), sidebar);
+            l.Rectangle(new Rect(100, 100, 200, 60), Color.white);         // a button on it
+            return l;
+        }
+
+        var list = Menu();
+        float before = list.Overdraw();
+        OverdrawCuts.Apply(list);
+        var c = list.Items;
+        Assert.True(c[2].skipped);
+        Assert.Equal(new Rect(0, 0, 920, 500), c[0].band);
+        Assert.Equal(new Rect(0, 500, 920, 580), c[1].band);
+        Assert.False(c[3].HasBand);
+        Assert.Equal(default(Tone).Under(new Color(10 / 255f, 15 / 255f, 41 / 255f, 97 / 255f)), c[0].bandTone);
+        Assert.True(c[0].tone.IsNone);
+        Assert.Equal(before - 920f / W, list.Overdraw(), 3);
+        // The sky's pieces: the right of the sidebar as it is, then the part under it.
+        Span<Rect> dest = stackalloc Rect[5], source = stackalloc Rect[5];
+        Assert.Equal(2, c[0].Pieces(dest, source));
+        Assert.Equal((new Rect(920, 0, 1000, 500), new Rect(0, 0, 920, 500)), (dest[0], dest[1]));
+
+        var font = new Font();
+        var cases = new (string why, DrawList list)[]
+        {
+            ("text under the shade", Menu(l => l.Text(font, "Play", 0, 4, new Vector2(50, 50), 40, 0, Color.white))),
+            ("a turned picture under it", Menu(l => l.Texture(Opaque(), new Rect(0, 0, 4, 4), new Rect(400, 400, 80, 80), new Vector2(40, 40), 30f, Color.white))),
+            ("the clear showing under it", Menu(cover: false)),
+        };
+        foreach (var (why, l) in cases)
+        {
+            OverdrawCuts.Apply(l);
+            var shade = l.Items.ToArray().Single(k => k.kind == DrawKind.Rectangle && k.color.Equals(sidebar));
+            Assert.False(shade.skipped, why);
+            Assert.DoesNotContain(l.Items.ToArray(), k => k.HasBand);
+        }
+    }
 }
