@@ -78,6 +78,7 @@ int toneLoc = GetShaderLocation(toneShader, "tone");
 var ops = calls.Select(w => (w[0], w.Skip(1).Select(s => float.Parse(s, inv)).ToArray())).ToArray();
 static Color C(float[] a, int i) => new((byte)a[i], (byte)a[i + 1], (byte)a[i + 2], (byte)a[i + 3]);
 
+var pointed = ops.Where(o => o.Item1 == "filter").Select(o => (int)o.Item2[0]).Distinct().ToArray();
 var times = new List<double>();
 var clock = Stopwatch.StartNew();
 long frames = 0;
@@ -85,6 +86,8 @@ do
 {
     long start = Stopwatch.GetTimestamp();
     BeginDrawing();
+    // The recorded frame starts with every picture sampled blended, as its filter lines assume.
+    foreach (var id in pointed) SetTextureFilter(textures[id], TextureFilter.Bilinear);
     bool inCamera = false;
     foreach (var (op, a) in ops)
     {
@@ -107,6 +110,10 @@ do
                 break;
             case "t":
                 DrawTexturePro(textures[(int)a[0]], new Rectangle(a[1], a[2], a[3], a[4]), new Rectangle(a[5], a[6], a[7], a[8]), new Vector2(a[9], a[10]), a[11], C(a, 12));
+                break;
+            case "filter":
+                Rlgl.DrawRenderBatchActive();
+                SetTextureFilter(textures[(int)a[0]], a[1] != 0 ? TextureFilter.Point : TextureFilter.Bilinear);
                 break;
             case "tone":
                 Rlgl.DrawRenderBatchActive();

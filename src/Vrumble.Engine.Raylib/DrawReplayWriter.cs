@@ -47,10 +47,14 @@ internal sealed class DrawReplayWriter : IDisposable
     /// <summary>A folded shade's colour change for what follows (all zero: none).</summary>
     public void Tone(Tone t) => Line($"tone {t.liftR} {t.liftG} {t.liftB} {t.dim}");
 
-    public void Texture(Texture2D t, string file, Rect source, Rect dest, System.Numerics.Vector2 origin, float rotation, Color color)
+    private readonly HashSet<int> _point = new();
+
+    public void Texture(Texture2D t, string file, bool point, Rect source, Rect dest, System.Numerics.Vector2 origin, float rotation, Color color)
     {
         if (file.Length == 0) return;
         int id = Id(t, i => Line($"texture {i} {(t.wrapRepeat ? 1 : 0)} {file}"));
+        // Pictures load with blended sampling; each change is written where it happens.
+        if (point ? _point.Add(id) : _point.Remove(id)) Line($"filter {id} {(point ? 1 : 0)}");
         Line($"t {id} {source.x} {source.y} {source.width} {source.height} {dest.x} {dest.y} {dest.width} {dest.height} {origin.X} {origin.Y} {rotation} {C(color)}");
     }
 

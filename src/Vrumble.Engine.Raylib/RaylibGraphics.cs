@@ -22,6 +22,8 @@ public sealed class RaylibGraphics : IGraphicsBackend
     {
         public readonly RlTexture texture = texture;
         public readonly string file = file;
+        /// <summary>Sampling nearest texels (for pictures drawn at their own size on whole pixels) instead of blending four.</summary>
+        public bool point;
     }
 
     /// <summary>
@@ -278,8 +280,9 @@ public sealed class RaylibGraphics : IGraphicsBackend
                         for (int p = 0; p < n; p++)
                         {
                             if (cut && c.HasBand) SetTone(p == n - 1 ? c.bandTone : c.tone);
+                            Sampling(th, cut && c.rotation == 0f, pieceSource[p], pieceDest[p], origin);
                             DrawTexturePro(th.texture, ToRl(pieceSource[p]), ToRl(pieceDest[p]), origin, c.rotation, ToRl(c.color));
-                            _rec?.Texture(c.texture, th.file, pieceSource[p], pieceDest[p], origin, c.rotation, c.color);
+                            _rec?.Texture(c.texture, th.file, th.point, pieceSource[p], pieceDest[p], origin, c.rotation, c.color);
                         }
                     }
                     break;
@@ -317,6 +320,36 @@ public sealed class RaylibGraphics : IGraphicsBackend
         _rec?.EndScissor();
         DrawBars(area);
     }
+
+    /// <summary>Pictures smaller than this (window pixels) keep the sampling they have when either would do.</summary>
+    private const float PointSamplingMinArea = 64f * 64f;
+
+    /// <summary>
+    /// Samples nearest texels where a picture lands at its own size on whole window pixels (each pixel centre then
+    /// falls on a texel centre, where blending four texels gives that one texel anyway, at a fraction of the cost in
+    /// a software rasteriser); blended sampling everywhere else. Changing it draws the pending batch first.
+    /// </summary>
+    private void Sampling(TextureHandle th, bool mayPoint, Rect source, Rect dest, Vector2 origin)
+    {
+        bool want;
+        if (!mayPoint) want = false;
+        else
+        {
+            float s = _box.scale;
+            float wx = _box.x + (dest.x - origin.X) * s, wy = _box.y + (dest.y - origin.Y) * s;
+            bool exact = MathF.Abs(dest.width * s - MathF.Abs(source.width)) < 1e-3f && MathF.Abs(dest.height * s - MathF.Abs(source.height)) < 1e-3f
+                && Whole(source.x) && Whole(source.y) && Whole(wx) && Whole(wy);
+            if (!exact) want = false;
+            else if (dest.width * dest.height * s * s < PointSamplingMinArea) return;
+            else want = true;
+        }
+        if (want == th.point) return;
+        Rlgl.DrawRenderBatchActive();
+        SetTextureFilter(th.texture, want ? TextureFilter.Point : TextureFilter.Bilinear);
+        th.point = want;
+    }
+
+    private static bool Whole(float v) => MathF.Abs(v - MathF.Round(v)) < 1e-3f;
 
     private static int Whole(in DrawCommand c, Span<Rect> dest, Span<Rect> source)
     {

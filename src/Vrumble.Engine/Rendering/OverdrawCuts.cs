@@ -48,10 +48,12 @@ public static class OverdrawCuts
                         band.inner = band.inner.Under(AsDrawn(c.color));
                         break;
                     }
-                    if (foldShades && depth == 0 && c.color.a < 1f && band.shade < 0 && c.dest.width * c.dest.height >= MinBand && Splittable(items[..i], c.dest))
+                    if (foldShades && depth == 0 && c.color.a < 1f && band.shade < 0 && c.dest.width * c.dest.height >= MinBand
+                        && LargestHidden(c.dest, in covers) <= 0.25f * c.dest.width * c.dest.height && Splittable(items[..i], c.dest))
                     {
                         // A translucent shade over a part of it (a sidebar, a band): what lies beneath is drawn in
-                        // pieces, the part under the shade darkened.
+                        // pieces, the part under the shade darkened. Not where a panel above hides much of it: the
+                        // pieces beneath go round the panel instead, which saves more.
                         c.skipped = true;
                         band = new Band { shade = i, area = c.dest, inner = tone.Under(AsDrawn(c.color)) };
                         break;
@@ -249,18 +251,27 @@ public static class OverdrawCuts
         if (c.kind == DrawKind.Texture && (c.source.width <= 0f || c.source.height <= 0f)) return;
         // Pieces go round one part only; the folded shade's part comes first.
         if (band.shade >= 0 && Touches(d, band.area)) return;
-        float best = MinHole;
-        var hole = default(Rect);
-        for (int i = 0; i < covers.count; i++)
-        {
-            var r = DrawList.Intersect(d, covers.items[i]);
-            float area = r.width * r.height;
-            if (area > best) { best = area; hole = r; }
-        }
+        float best = LargestHidden(d, in covers, out var hole);
         if (best <= MinHole) return;
         c.dest = d;
         c.origin = default;
         c.hole = hole;
+    }
+
+    private static float LargestHidden(Rect d, in Covers covers) => LargestHidden(d, in covers, out _);
+
+    /// <summary>The largest part of a rectangle one cover hides, and its area.</summary>
+    private static float LargestHidden(Rect d, in Covers covers, out Rect part)
+    {
+        float best = 0f;
+        part = default;
+        for (int i = 0; i < covers.count; i++)
+        {
+            var r = DrawList.Intersect(d, covers.items[i]);
+            float area = r.width * r.height;
+            if (area > best) { best = area; part = r; }
+        }
+        return best;
     }
 
     /// <summary>Remembers a hidden area, pulled in at the top and bottom where its edge pixels blend.</summary>

@@ -229,7 +229,7 @@ public class OverdrawCutsTests
     public void A_shade_over_part_of_the_window_folds_into_the_pieces_beneath_unless_something_there_cannot_be_cut()
     {
         var sidebar = new Color(0.04f, 0.06f, 0.16f, 0.38f);
-        DrawList Menu(Action<DrawList>? beneath = null, bool cover = true)
+        DrawList Menu(Action<DrawList>? beneath = null, bool cover = true, Action<DrawList>? above = null)
         {
             var l = new DrawList();
             if (cover) Layer(l, Opaque(), 0, 500);
@@ -237,6 +237,7 @@ public class OverdrawCutsTests
             beneath?.Invoke(l);
             l.Rectangle(new Rect(0, 0, 920, H), sidebar);
             l.Rectangle(new Rect(100, 100, 200, 60), Color.white);         // a button on it
+            above?.Invoke(l);
             return l;
         }
 
@@ -262,6 +263,8 @@ public class OverdrawCutsTests
             ("text under the shade", Menu(l => l.Text(font, "Play", 0, 4, new Vector2(50, 50), 40, 0, Color.white))),
             ("a turned picture under it", Menu(l => l.Texture(Opaque(), new Rect(0, 0, 4, 4), new Rect(400, 400, 80, 80), new Vector2(40, 40), 30f, Color.white))),
             ("the clear showing under it", Menu(cover: false)),
+            // The pieces beneath go round the panel instead.
+            ("a panel hiding most of it", Menu(above: l => l.Rectangle(new Rect(0, 100, 900, 900), Color.white))),
         };
         foreach (var (why, l) in cases)
         {
