@@ -262,56 +262,14 @@ public sealed class RaylibGraphics : IGraphicsBackend
         Scissor(area.x, area.y, area.width, area.height);
         BeginMode2D(new Camera2D(new Vector2(_box.x, _box.y), Vector2.Zero, 0f, _box.scale));
         var items = list.Items;
-        Span<Rect> pieceDest = stackalloc Rect[4], pieceSource = stackalloc Rect[4];
+        Span<Rect> pieceDest = stackalloc Rect[5], pieceSource = stackalloc Rect[5];
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var c = ref items[i];
             if (cut && c.skipped) continue;
             if (cut) SetTone(c.tone);
-            switch (c.kind)
-            {
-                case DrawKind.Texture:
-                    if (c.texture?.handle is TextureHandle th)
-                    {
-                        Blend(!(cut && c.opaque));
-                        int n = cut ? c.Pieces(pieceDest, pieceSource) : 0;
-                        if (n == 0) n = Whole(in c, pieceDest, pieceSource);
-                        var origin = n == 1 ? c.origin : Vector2.Zero;
-                        for (int p = 0; p < n; p++)
-                        {
-                            if (cut && c.HasBand) SetTone(p == n - 1 ? c.bandTone : c.tone);
-                            Sampling(th, cut && c.rotation == 0f, pieceSource[p], pieceDest[p], origin);
-                            DrawTexturePro(th.texture, ToRl(pieceSource[p]), ToRl(pieceDest[p]), origin, c.rotation, ToRl(c.color));
-                            _rec?.Texture(c.texture, th.file, th.point, pieceSource[p], pieceDest[p], origin, c.rotation, c.color);
-                        }
-                    }
-                    break;
-                case DrawKind.Rectangle:
-                    Blend(!(cut && c.color.a >= 1f));
-                    int pieces = cut ? c.Pieces(pieceDest, pieceSource) : Whole(in c, pieceDest, pieceSource);
-                    for (int p = 0; p < pieces; p++)
-                    {
-                        if (cut && c.HasBand) SetTone(p == pieces - 1 ? c.bandTone : c.tone);
-                        DrawRectangleRec(ToRl(pieceDest[p]), ToRl(c.color));
-                        _rec?.Rectangle(ToRl(pieceDest[p]), ToRl(c.color));
-                    }
-                    break;
-                case DrawKind.RectangleLines:
-                    Blend(true);
-                    DrawRectangleLinesEx(ToRl(c.dest), c.rotation, ToRl(c.color));
-                    _rec?.Lines(ToRl(c.dest), c.rotation, ToRl(c.color));
-                    break;
-                case DrawKind.Text:
-                    Blend(true);
-                    DrawText(in c);
-                    break;
-                case DrawKind.BeginClip:
-                    PushClip(c.dest);
-                    break;
-                case DrawKind.EndClip:
-                    PopClip();
-                    break;
-            }
+            if (cut && c.bandByClip) DrawClippedToBand(in c, pieceDest, pieceSource);
+            else DrawOne(in c, cut, pieceDest, pieceSource);
         }
         Blend(true);
         SetTone(default);
@@ -319,6 +277,83 @@ public sealed class RaylibGraphics : IGraphicsBackend
         EndScissorMode();
         _rec?.EndScissor();
         DrawBars(area);
+    }
+
+    private void DrawOne(in DrawCommand c, bool cut, Span<Rect> pieceDest, Span<Rect> pieceSource)
+    {
+        switch (c.kind)
+        {
+            case DrawKind.Texture:
+                if (c.texture?.handle is TextureHandle th)
+                {
+                    Blend(!(cut && c.opaque));
+                    int n = cut ? c.Pieces(pieceDest, pieceSource) : 0;
+                    if (n == 0) n = Whole(in c, pieceDest, pieceSource);
+                    var origin = n == 1 ? c.origin : Vector2.Zero;
+                    for (int p = 0; p < n; p++)
+                    {
+                        if (cut && c.HasBand) SetTone(p == n - 1 ? c.bandTone : c.tone);
+                        Sampling(th, cut && c.rotation == 0f, pieceSource[p], pieceDest[p], origin);
+                        DrawTexturePro(th.texture, ToRl(pieceSource[p]), ToRl(pieceDest[p]), origin, c.rotation, ToRl(c.color));
+                        _rec?.Texture(c.texture, th.file, th.point, pieceSource[p], pieceDest[p], origin, c.rotation, c.color);
+                    }
+                }
+                break;
+            case DrawKind.Rectangle:
+                Blend(!(cut && c.color.a >= 1f));
+                int pieces = cut ? c.Pieces(pieceDest, pieceSource) : Whole(in c, pieceDest, pieceSource);
+                for (int p = 0; p < pieces; p++)
+                {
+                    if (cut && c.HasBand) SetTone(p == pieces - 1 ? c.bandTone : c.tone);
+                    DrawRectangleRec(ToRl(pieceDest[p]), ToRl(c.color));
+                    _rec?.Rectangle(ToRl(pieceDest[p]), ToRl(c.color));
+                }
+                break;
+            case DrawKind.RectangleLines:
+                Blend(true);
+                DrawRectangleLinesEx(ToRl(c.dest), c.rotation, ToRl(c.color));
+                _rec?.Lines(ToRl(c.dest), c.rotation, ToRl(c.color));
+                break;
+            case DrawKind.Text:
+                Blend(true);
+                DrawText(in c);
+                break;
+            case DrawKind.BeginClip:
+                PushClip(c.dest);
+                break;
+            case DrawKind.EndClip:
+                PopClip();
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Draws a command that reaches under a folded shade in parts: clipped to the shade's area (the window pixels
+    /// whose centres it holds, as filling it would) with the shade's tone, and clipped to each band around it as it is.
+    /// </summary>
+    private void DrawClippedToBand(in DrawCommand c, Span<Rect> pieceDest, Span<Rect> pieceSource)
+    {
+        var clip = _clips[_clipDepth];
+        var w = _box.ReferenceToWindow(c.band);
+        int x0 = (int)MathF.Ceiling(w.x - 0.5f), y0 = (int)MathF.Ceiling(w.y - 0.5f);
+        int x1 = (int)MathF.Ceiling(w.x + w.width - 0.5f), y1 = (int)MathF.Ceiling(w.y + w.height - 0.5f);
+        int cx1 = clip.x + clip.w, cy1 = clip.y + clip.h;
+        Part(clip.x, clip.y, cx1, Math.Min(y0, cy1), c.tone, in c, pieceDest, pieceSource);
+        Part(clip.x, Math.Max(y0, clip.y), Math.Min(x0, cx1), Math.Min(y1, cy1), c.tone, in c, pieceDest, pieceSource);
+        Part(Math.Max(x1, clip.x), Math.Max(y0, clip.y), cx1, Math.Min(y1, cy1), c.tone, in c, pieceDest, pieceSource);
+        Part(clip.x, Math.Max(y1, clip.y), cx1, cy1, c.tone, in c, pieceDest, pieceSource);
+        Part(Math.Max(x0, clip.x), Math.Max(y0, clip.y), Math.Min(x1, cx1), Math.Min(y1, cy1), c.bandTone, in c, pieceDest, pieceSource);
+        Scissor(clip.x, clip.y, clip.w, clip.h);
+    }
+
+    private void Part(int x0, int y0, int x1, int y1, in Tone tone, in DrawCommand c, Span<Rect> pieceDest, Span<Rect> pieceSource)
+    {
+        if (x1 <= x0 || y1 <= y0) return;
+        Rlgl.DrawRenderBatchActive();
+        Scissor(x0, y0, x1 - x0, y1 - y0);
+        SetTone(tone);
+        DrawOne(in c, true, pieceDest, pieceSource);
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>Pictures smaller than this (window pixels) keep the sampling they have when either would do.</summary>

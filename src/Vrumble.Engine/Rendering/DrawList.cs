@@ -193,13 +193,17 @@ public struct DrawCommand
     /// <summary>The part under a shade over part of the window that was folded away, drawn with <see cref="bandTone"/>.</summary>
     public Rect band;
     public Tone bandTone;
+    /// <summary>The command cannot be cut into pieces (text, a turned picture): it is drawn once clipped to the folded
+    /// shade's area with <see cref="bandTone"/> and once clipped to the rest.</summary>
+    public bool bandByClip;
 
     /// <summary>True when the last of the <see cref="Pieces"/> is the part under the folded shade.</summary>
-    public readonly bool HasBand => band.width > 0f && band.height > 0f;
+    public readonly bool HasBand => !bandByClip && band.width > 0f && band.height > 0f;
 
     /// <summary>
     /// The pieces to draw (destination and, for pictures, source rectangles): the command whole, or the up to four
-    /// bands around its hole, each with the matching part of the source; with a folded shade's part, that part last.
+    /// bands around its hole, each with the matching part of the source; with a folded shade's part, that part last
+    /// (five at most).
     /// </summary>
     public readonly int Pieces(Span<Rect> dest, Span<Rect> source)
     {

@@ -49,7 +49,7 @@ public static class OverdrawCuts
                         break;
                     }
                     if (foldShades && depth == 0 && c.color.a < 1f && band.shade < 0 && c.dest.width * c.dest.height >= MinBand
-                        && LargestHidden(c.dest, in covers) <= 0.25f * c.dest.width * c.dest.height && Splittable(items[..i], c.dest))
+                        && LargestHidden(c.dest, in covers) <= 0.25f * c.dest.width * c.dest.height)
                     {
                         // A translucent shade over a part of it (a sidebar, a band): what lies beneath is drawn in
                         // pieces, the part under the shade darkened. Not where a panel above hides much of it: the
@@ -66,6 +66,13 @@ public static class OverdrawCuts
                     if (c.color.a <= 0f || Hidden(c.dest, in covers)) c.skipped = true;
                     break;
             }
+            if (band.shade > i && !c.skipped && !c.HasBand && c.kind is not (DrawKind.BeginClip or DrawKind.EndClip) && Touches(Bounds(in c), band.area))
+            {
+                // Text, turned or flipped pictures reaching under it: drawn in parts, clipped inside and outside.
+                c.band = band.area;
+                c.bandTone = band.inner;
+                c.bandByClip = true;
+            }
         }
         list.clearHidden = CoversScreen(in covers);
         list.clearTone = tone;
@@ -73,7 +80,7 @@ public static class OverdrawCuts
         {
             // The clear shows somewhere and cannot be darkened in part: the shade is drawn after all.
             items[band.shade].skipped = false;
-            for (int i = 0; i < band.shade; i++) items[i].band = default;
+            for (int i = 0; i < band.shade; i++) { items[i].band = default; items[i].bandByClip = false; }
         }
     }
 
@@ -88,36 +95,32 @@ public static class OverdrawCuts
     /// <summary>Smallest shade worth folding in part (reference pixels²): below it the extra pieces cost more.</summary>
     private const float MinBand = 0.05f * W * H;
 
-    /// <summary>True when everything drawn before a shade that reaches into its area can be cut into pieces.</summary>
-    private static bool Splittable(ReadOnlySpan<DrawCommand> below, Rect area)
+    /// <summary>A rectangle holding everything a command may fill.</summary>
+    private static Rect Bounds(in DrawCommand c)
     {
-        foreach (ref readonly var c in below)
+        switch (c.kind)
         {
-            if (c.skipped) continue;
-            switch (c.kind)
-            {
-                case DrawKind.Texture:
-                    if (c.rotation == 0f && c.source.width > 0f && c.source.height > 0f) break;
-                    float reach = MathF.Max(MathF.Abs(c.dest.width), MathF.Abs(c.dest.height)) * 1.5f;
-                    if (Touches(new Rect(c.dest.x - reach, c.dest.y - reach, 2f * reach, 2f * reach), area)) return false;
-                    break;
-                case DrawKind.RectangleLines:
-                    if (Touches(c.dest, area)) return false;
-                    break;
-                case DrawKind.Text:
-                    if (c.font is null) break;
-                    float size = c.dest.height;
-                    var box = new Rect(c.dest.x, c.dest.y, c.font.MeasureWidth(c.TextSpan, size, c.rotation), c.font.LineHeight(size));
-                    if (Touches(box, area)) return false;
-                    break;
-            }
+            case DrawKind.Texture when c.rotation != 0f:
+                float rx = MathF.Max(MathF.Abs(c.origin.X), MathF.Abs(c.dest.width - c.origin.X));
+                float ry = MathF.Max(MathF.Abs(c.origin.Y), MathF.Abs(c.dest.height - c.origin.Y));
+                float r = MathF.Sqrt(rx * rx + ry * ry) + 1f;
+                return new Rect(c.dest.x - r, c.dest.y - r, 2f * r, 2f * r);
+            case DrawKind.Texture:
+                return new Rect(c.dest.x - c.origin.X, c.dest.y - c.origin.Y, c.dest.width, c.dest.height);
+            case DrawKind.RectangleLines:
+                return new Rect(c.dest.x - c.rotation, c.dest.y - c.rotation, c.dest.width + 2f * c.rotation, c.dest.height + 2f * c.rotation);
+            case DrawKind.Text when c.font is not null:
+                float size = c.dest.height;
+                // Glyphs may overhang their advance a little either side.
+                return new Rect(c.dest.x - size, c.dest.y - size, c.font.MeasureWidth(c.TextSpan, size, c.rotation) + 2f * size, c.font.LineHeight(size) + 2f * size);
+            default:
+                return c.dest;
         }
-        return true;
     }
 
     private static bool Touches(in Rect a, in Rect b) => a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;
 
-    /// <summary>Marks the part of an upright picture or rectangle under the folded shade, to be drawn darkened.</summary>
+    /// <summary>Marks the part of an upright picture or rectangle under the folded shade, to be drawn darkened (the last piece).</summary>
     private static void Split(ref DrawCommand c, Rect d, in Band band)
     {
         if (band.shade < 0) return;

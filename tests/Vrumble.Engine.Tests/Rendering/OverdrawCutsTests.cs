@@ -257,11 +257,23 @@ public class OverdrawCutsTests
         Assert.Equal(2, c[0].Pieces(dest, source));
         Assert.Equal((new Rect(920, 0, 1000, 500), new Rect(0, 0, 920, 500)), (dest[0], dest[1]));
 
+        // Text and turned pictures under it are drawn twice, clipped inside and outside; one clear of it is left alone.
         var font = new Font();
+        var mixed = Menu(l =>
+        {
+            l.Text(font, "Play", 0, 4, new Vector2(50, 50), 40, 0, Color.white);
+            l.Texture(Opaque(), new Rect(0, 0, 4, 4), new Rect(900, 400, 80, 80), new Vector2(40, 40), 30f, Color.white);
+            l.Texture(Opaque(), new Rect(0, 0, 4, 4), new Rect(1500, 400, 80, 80), new Vector2(40, 40), 30f, Color.white);
+        });
+        OverdrawCuts.Apply(mixed);
+        var m = mixed.Items;
+        Assert.True(m[5].skipped);
+        Assert.Equal((true, true, false), (m[2].bandByClip, m[3].bandByClip, m[4].bandByClip));
+        Assert.Equal(new Rect(0, 0, 920, H), m[2].band);
+        Assert.False(m[2].HasBand);
+
         var cases = new (string why, DrawList list)[]
         {
-            ("text under the shade", Menu(l => l.Text(font, "Play", 0, 4, new Vector2(50, 50), 40, 0, Color.white))),
-            ("a turned picture under it", Menu(l => l.Texture(Opaque(), new Rect(0, 0, 4, 4), new Rect(400, 400, 80, 80), new Vector2(40, 40), 30f, Color.white))),
             ("the clear showing under it", Menu(cover: false)),
             // The pieces beneath go round the panel instead.
             ("a panel hiding most of it", Menu(above: l => l.Rectangle(new Rect(0, 100, 900, 900), Color.white))),
