@@ -196,6 +196,74 @@ public sealed class RaylibGraphics : IGraphicsBackend
         _textures.Remove(texture);
     }
 
+    /// <summary>Glyphs drawn and packed into an atlas picture on a worker; only the upload is left for the main thread.</summary>
+    private sealed class RasterisedFont(nint glyphs, nint recs, Raylib_cs.Image atlas)
+    {
+        public readonly nint glyphs = glyphs, recs = recs;
+        public readonly Raylib_cs.Image atlas = atlas;
+    }
+
+    private readonly Dictionary<string, Task<RasterisedFont?>> _rasterising = new();
+
+    /// <summary>Padding around each glyph in the atlas, as raylib's own font loading uses for TrueType.</summary>
+    private const int GlyphPadding = 4;
+
+    /// <summary>
+    /// Starts drawing a font's glyphs on a worker (no GPU state is touched) so the frame that first shows text only
+    /// uploads the atlas: called while the window opens for the fonts the first screens use.
+    /// </summary>
+    internal void RasteriseAhead(string fullPath)
+    {
+        var key = Path.GetFullPath(fullPath);
+        if (_fontAtlases.ContainsKey(key) || _rasterising.ContainsKey(key) || !File.Exists(key)) return;
+        _rasterising[key] = Task.Run(() => Rasterise(key));
+    }
+
+    private static unsafe RasterisedFont? Rasterise(string path)
+    {
+        try
+        {
+            var data = File.ReadAllBytes(path);
+            fixed (byte* bytes = data)
+            fixed (int* codepoints = Codepoints)
+            {
+                var glyphs = LoadFontData(bytes, data.Length, AtlasSize, codepoints, Codepoints.Length, FontType.Default);
+                if (glyphs == null) return null;
+                RlRectangle* recs = null;
+                var atlas = GenImageFontAtlas(glyphs, &recs, Codepoints.Length, AtlasSize, GlyphPadding, 0);
+                if (atlas.Data == null || recs == null)
+                {
+                    UnloadFontData(glyphs, Codepoints.Length);
+                    return null;
+                }
+                return new RasterisedFont((nint)glyphs, (nint)recs, atlas);
+            }
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>The font from glyphs drawn ahead, or one loaded the usual way when there are none (or they failed).</summary>
+    private unsafe RlFont LoadFontFile(string key, string fullPath)
+    {
+        if (_rasterising.Remove(key, out var job) && job.Result is { } r)
+        {
+            var font = new RlFont
+            {
+                BaseSize = AtlasSize,
+                GlyphCount = Codepoints.Length,
+                GlyphPadding = GlyphPadding,
+                Texture = LoadTextureFromImage(r.atlas),
+                Recs = (RlRectangle*)r.recs,
+                Glyphs = (GlyphInfo*)r.glyphs,
+            };
+            UnloadImage(r.atlas);
+            if (IsFontValid(font)) return font;
+            UnloadFont(font);
+        }
+        return LoadFontEx(fullPath, AtlasSize, Codepoints, Codepoints.Length);
+    }
+
     /// <summary>Prepares the font's atlas; a file already prepared (the resource cache was dropped since) shares its atlas.</summary>
     public void LoadFont(string fullPath, Font target)
     {
@@ -203,7 +271,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
         var key = Path.GetFullPath(fullPath);
         if (!_fontAtlases.TryGetValue(key, out var font))
         {
-            font = LoadFontEx(fullPath, AtlasSize, Codepoints, Codepoints.Length);
+            font = LoadFontFile(key, fullPath);
             if (!IsFontValid(font))
             {
                 Debug.LogError($"Font '{fullPath}' could not be loaded for drawing");
@@ -558,6 +626,15 @@ public sealed class RaylibGraphics : IGraphicsBackend
         _textures.Clear();
         foreach (var font in _fontAtlases.Values) UnloadFont(font);
         _fontAtlases.Clear();
+        foreach (var job in _rasterising.Values)
+            job.ContinueWith(static j =>
+            {
+                if (j.Result is not { } r) return;
+                unsafe { UnloadFontData((GlyphInfo*)r.glyphs, Codepoints.Length); }
+                UnloadImage(r.atlas);
+                unsafe { MemFree((void*)r.recs); }
+            }, TaskScheduler.Default);
+        _rasterising.Clear();
         if (_toneLoc >= 0) UnloadShader(_toneShader);
         _toneLoc = -1;
         _toneTried = false;

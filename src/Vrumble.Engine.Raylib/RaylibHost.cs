@@ -46,6 +46,10 @@ public sealed class RaylibHost : GameHost
             var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
             if (!options.frameStats) flags |= ConfigFlags.VSyncHint;
             SetConfigFlags(flags);
+            // The first screens' text needs these; their glyphs are drawn while the window opens.
+            var assets = string.IsNullOrEmpty(options.assetsDir) ? Path.Combine(AppContext.BaseDirectory, "assets") : options.assetsDir;
+            _graphics.RasteriseAhead(Path.Combine(assets, Text.DefaultFontPath));
+            _graphics.RasteriseAhead(Path.Combine(assets, Text.DefaultBoldFontPath));
             InitWindow(Math.Max(64, options.windowWidth), Math.Max(64, options.windowHeight), options.title);
             if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
             _open = true;
