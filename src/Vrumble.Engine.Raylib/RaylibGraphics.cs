@@ -145,8 +145,11 @@ public sealed class RaylibGraphics : IGraphicsBackend
     {
         if (_pending.Count == 0) return;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        while (_pending.TryDequeue(out var t))
+        while (_pending.TryPeek(out var t))
         {
+            // A picture still decoding waits for a later frame rather than holding this one up.
+            if (t.handle is PendingTexture { decoding.IsCompleted: false }) break;
+            _pending.Dequeue();
             if (!t.destroyed) Upload(t);
             if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= PendingUploadMilliseconds) break;
         }
@@ -325,6 +328,22 @@ public sealed class RaylibGraphics : IGraphicsBackend
             _rec?.Clear(clear);
         }
         var area = _box.PixelArea();
+        if (cut && !list.clearHidden && list.clearBand.width > 0f && list.clearBand.height > 0f)
+        {
+            var (x0, y0, x1, y1) = BandPixels(list.clearBand);
+            x0 = Math.Max(x0, area.x); y0 = Math.Max(y0, area.y);
+            x1 = Math.Min(x1, area.x + area.width); y1 = Math.Min(y1, area.y + area.height);
+            if (x1 > x0 && y1 > y0)
+            {
+                // A clear inside a scissor clears only there.
+                Scissor(x0, y0, x1 - x0, y1 - y0);
+                var darker = ToRl(list.clearBandTone.Apply(list.clearColor));
+                ClearBackground(darker);
+                _rec?.Clear(darker);
+                EndScissorMode();
+                _rec?.EndScissor();
+            }
+        }
         _clipDepth = 0;
         _clips[0] = area;
         Scissor(area.x, area.y, area.width, area.height);
@@ -402,9 +421,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
     private void DrawClippedToBand(in DrawCommand c, Span<Rect> pieceDest, Span<Rect> pieceSource)
     {
         var clip = _clips[_clipDepth];
-        var w = _box.ReferenceToWindow(c.band);
-        int x0 = (int)MathF.Ceiling(w.x - 0.5f), y0 = (int)MathF.Ceiling(w.y - 0.5f);
-        int x1 = (int)MathF.Ceiling(w.x + w.width - 0.5f), y1 = (int)MathF.Ceiling(w.y + w.height - 0.5f);
+        var (x0, y0, x1, y1) = BandPixels(c.band);
         int cx1 = clip.x + clip.w, cy1 = clip.y + clip.h;
         Part(clip.x, clip.y, cx1, Math.Min(y0, cy1), c.tone, in c, pieceDest, pieceSource);
         Part(clip.x, Math.Max(y0, clip.y), Math.Min(x0, cx1), Math.Min(y1, cy1), c.tone, in c, pieceDest, pieceSource);
@@ -412,6 +429,14 @@ public sealed class RaylibGraphics : IGraphicsBackend
         Part(clip.x, Math.Max(y1, clip.y), cx1, cy1, c.tone, in c, pieceDest, pieceSource);
         Part(Math.Max(x0, clip.x), Math.Max(y0, clip.y), Math.Min(x1, cx1), Math.Min(y1, cy1), c.bandTone, in c, pieceDest, pieceSource);
         Scissor(clip.x, clip.y, clip.w, clip.h);
+    }
+
+    /// <summary>The window pixels a filled reference rectangle covers: those whose centres lie inside it.</summary>
+    private (int x0, int y0, int x1, int y1) BandPixels(Rect reference)
+    {
+        var w = _box.ReferenceToWindow(reference);
+        return ((int)MathF.Ceiling(w.x - 0.5f), (int)MathF.Ceiling(w.y - 0.5f),
+            (int)MathF.Ceiling(w.x + w.width - 0.5f), (int)MathF.Ceiling(w.y + w.height - 0.5f));
     }
 
     private void Part(int x0, int y0, int x1, int y1, in Tone tone, in DrawCommand c, Span<Rect> pieceDest, Span<Rect> pieceSource)

@@ -24,11 +24,17 @@ public sealed class DrawList
     /// <summary>The folded shades' effect on the background colour.</summary>
     public Tone clearTone;
 
+    /// <summary>The area of a shade over part of the window that was folded, where the clear takes <see cref="clearBandTone"/>.</summary>
+    public Rect clearBand;
+    public Tone clearBandTone;
+
     public void Clear()
     {
         Count = 0;
         clearHidden = false;
         clearTone = default;
+        clearBand = default;
+        clearBandTone = default;
     }
 
     /// <summary>Makes this list a copy of <paramref name="other"/> (commands, clear colour and flags).</summary>
@@ -40,6 +46,8 @@ public sealed class DrawList
         clearColor = other.clearColor;
         clearHidden = other.clearHidden;
         clearTone = other.clearTone;
+        clearBand = other.clearBand;
+        clearBandTone = other.clearBandTone;
     }
 
     /// <summary>

@@ -76,11 +76,11 @@ public static class OverdrawCuts
         }
         list.clearHidden = CoversScreen(in covers);
         list.clearTone = tone;
+        // Where the clear shows, it is cleared darkened under the shade too (clearing is nearly free).
         if (band.shade >= 0 && !list.clearHidden)
         {
-            // The clear shows somewhere and cannot be darkened in part: the shade is drawn after all.
-            items[band.shade].skipped = false;
-            for (int i = 0; i < band.shade; i++) { items[i].band = default; items[i].bandByClip = false; }
+            list.clearBand = band.area;
+            list.clearBandTone = band.inner;
         }
     }
 

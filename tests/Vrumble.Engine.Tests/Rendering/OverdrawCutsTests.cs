@@ -132,7 +132,7 @@ public class OverdrawCutsTests
         var high = new Color(0f, 0f, 0f, 0.55f);          // a black one over it
         var list = new DrawList { clearColor = clear };
         var sky = new Color(0.9f, 0.5f, 0.1f, 0.7f);
-        list.Rectangle(new Rect(0, 0, W, 500), sky);
+        list.Rectangle(new Rect(0, 0, W, 50), sky);                     // too thin to fold as a shade itself
         list.Rectangle(new Rect(-10, -10, W + 20, H + 20), low);
         var panel = new Color(1f, 1f, 0.5f, 0.5f);
         list.Rectangle(new Rect(100, 100, 300, 300), panel);
@@ -272,18 +272,17 @@ public class OverdrawCutsTests
         Assert.Equal(new Rect(0, 0, 920, H), m[2].band);
         Assert.False(m[2].HasBand);
 
-        var cases = new (string why, DrawList list)[]
-        {
-            ("the clear showing under it", Menu(cover: false)),
-            // The pieces beneath go round the panel instead.
-            ("a panel hiding most of it", Menu(above: l => l.Rectangle(new Rect(0, 100, 900, 900), Color.white))),
-        };
-        foreach (var (why, l) in cases)
-        {
-            OverdrawCuts.Apply(l);
-            var shade = l.Items.ToArray().Single(k => k.kind == DrawKind.Rectangle && k.color.Equals(sidebar));
-            Assert.False(shade.skipped, why);
-            Assert.DoesNotContain(l.Items.ToArray(), k => k.HasBand);
-        }
+        // Where the clear shows, it is cleared darkened under the shade as well.
+        var open = Menu(cover: false);
+        OverdrawCuts.Apply(open);
+        Assert.True(open.Items[1].skipped && !open.clearHidden);
+        Assert.Equal((new Rect(0, 0, 920, H), open.Items[0].bandTone), (open.clearBand, open.clearBandTone));
+        Assert.Equal(default, list.clearBand);
+
+        // Under a panel that hides much of it the pieces beneath go round the panel instead.
+        var panel = Menu(above: l => l.Rectangle(new Rect(0, 100, 900, 900), Color.white));
+        OverdrawCuts.Apply(panel);
+        Assert.False(panel.Items[2].skipped);
+        Assert.DoesNotContain(panel.Items.ToArray(), k => k.HasBand || k.bandByClip);
     }
 }
