@@ -44,9 +44,12 @@ step 1; screen race-1p; say "click GameSceneCanvas/PauseButton"
 screen pause; say "click PauseCanvas/PausePanel/PauseButtons/ResumeButton"
 step 80; screen result
 run "$work/a" "${@}"
-# Two players on one keyboard.
+# Two players choose the track on the main menu; their first race opens with the goal card, then a card for each
+# item the first time it shows (the race runs on under them, so the row measures the race with a card up).
 step 2; say "click FirstMenu/MultiButton"; step 0.5; say "click FirstMenu/PlayButton"
-step 3; screen race-2p
+step 2; say "click MenuCanvas/PlayButton"
+step 2.7; say "click HelpCanvas/HelpWindowPanel/GoalHelpWindow/HelpPanel/OKButton"
+step 1; screen race-2p
 run "$work/b" "${@}"
 screen garage; run "$work/c" --scene GarageScene "${@}"
 screen lesson-book; run "$work/d" --scene TextbookPreview "${@}"
