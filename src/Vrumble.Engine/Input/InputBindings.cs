@@ -52,6 +52,11 @@ public static class InputBindings
         _fixed[(int)InputAction.Submit] = new[] { KeyCode.Return, KeyCode.KeypadEnter };
         _fixed[(int)InputAction.Back] = new[] { KeyCode.Escape };
         _fixed[(int)InputAction.Fire] = new[] { KeyCode.Space };
+        // Enter counts for the fullscreen key only with Alt held (see InputActions).
+        _fixed[(int)InputAction.Fullscreen] = new[] { KeyCode.Return, KeyCode.KeypadEnter };
+        _fixed[(int)InputAction.Screenshot] = new[] { KeyCode.F12 };
+        _fixed[(int)InputAction.FrameDisplay] = new[] { KeyCode.F3 };
+        _fixed[(int)InputAction.LogWindow] = new[] { KeyCode.F9 };
         foreach (var a in rebindable) _fixed[(int)a] = Array.Empty<KeyCode>();
         SetDefaults();
     }
