@@ -18,7 +18,7 @@ public sealed class DesktopTexts
     public string fps = "fps";
     public string max = "max";
     public string work = "work";
-    public string present = "presenting";
+    public string present = "presenting and waiting";
     public string allocated = "allocated per frame";
     public string logTitle = "Game log (F9 or Esc closes)";
     /// <summary>{0}: the log file's full path.</summary>

@@ -101,7 +101,7 @@ public class DesktopToolsTests : IDisposable
         Assert.Contains("Frame time, last 2 s (F3 closes)", lines);
         Assert.Contains(lines, l => l.StartsWith("frame16.7 ms · 60fps · max16.7 ms", StringComparison.Ordinal));
         // Headless frames are not timed against the wall clock.
-        Assert.Contains(lines, l => l == "work0.0 mspresenting0.0 ms");
+        Assert.Contains(lines, l => l == "work0.0 mspresenting and waiting0.0 ms");
         Assert.Contains(lines, l => l == "allocated per frame1024 B · max1024 B");
         // One bar stack per frame of the last two seconds, over the graph's background and its two guide lines.
         Assert.InRange(host.drawList.Items.ToArray().Count(c => c.kind == DrawKind.Rectangle), DesktopTools.GraphFrames, 3 * DesktopTools.GraphFrames + 8);
