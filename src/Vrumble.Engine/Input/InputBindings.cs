@@ -122,9 +122,12 @@ public static class InputBindings
 
     internal static KeyCode[] FixedKeys(InputAction action) => _fixed[(int)action];
 
-    /// <summary>Keys a car can be given: letters, digits, arrows, space, the modifiers and a few signs.</summary>
+    /// <summary>
+    /// Keys a car can be given: letters, digits, arrows, space, the modifiers and a few signs; not the desktop keys
+    /// (F3, F9, F12), which would open their tool in the middle of a race.
+    /// </summary>
     public static bool IsAllowed(KeyCode key) =>
-        key is not (KeyCode.None or KeyCode.Escape or KeyCode.Count)
+        key is not (KeyCode.None or KeyCode.Escape or KeyCode.Count or KeyCode.F3 or KeyCode.F9 or KeyCode.F12)
         && key < KeyCode.Mouse0;
 
     /// <summary>The first keyboard key that went down this frame (none when no key did): what a rebinding waits for.</summary>
