@@ -170,13 +170,21 @@ public sealed class DesktopTools
         {
             lastScreenshot = file;
             Debug.Log("Screenshot saved: " + file);
-            ShowNotice(string.Format(CultureInfo.InvariantCulture, texts.screenshotSaved, file), failed: false);
+            ShowNotice(Fill(texts.screenshotSaved, file), failed: false);
         }
         else
         {
             Debug.LogError($"Screenshot not saved in {folder}: {problem}");
-            ShowNotice(string.Format(CultureInfo.InvariantCulture, texts.screenshotFailed, problem), failed: true);
+            ShowNotice(Fill(texts.screenshotFailed, problem ?? ""), failed: true);
         }
+    }
+
+    /// <summary>A text with its {0} filled; a text without one, or whose braces do not format, shows the value after it.</summary>
+    internal static string Fill(string format, string value)
+    {
+        if (!format.Contains("{0}", StringComparison.Ordinal)) return format + " " + value;
+        try { return string.Format(CultureInfo.InvariantCulture, format, value); }
+        catch (FormatException) { return format + " " + value; }
     }
 
     private static void TryDelete(string path)
@@ -201,7 +209,7 @@ public sealed class DesktopTools
         _log.Clear();
         while (_incoming.TryDequeue(out _)) { }
         var path = Debug.logFilePath;
-        _logFileLine = path is null ? texts.logNoFile : string.Format(CultureInfo.InvariantCulture, texts.logFile, path);
+        _logFileLine = path is null ? texts.logNoFile : Fill(texts.logFile, path);
         if (path is not null) ReadTail(path);
         // Lines logged while the window is open join it; Debug may call from any thread.
         Debug.messageLogged += _onLogged;
@@ -219,9 +227,11 @@ public sealed class DesktopTools
         try
         {
             using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            long start = Math.Max(0, f.Length - LogTailBytes);
+            // The length is read once: the file grows (or is rotated) while we read.
+            long length = f.Length;
+            long start = Math.Max(0, length - LogTailBytes);
             f.Seek(start, SeekOrigin.Begin);
-            var buffer = new byte[(int)(f.Length - start)];
+            var buffer = new byte[(int)(length - start)];
             int read = 0;
             while (read < buffer.Length)
             {

@@ -285,4 +285,13 @@ public class DesktopToolsTests : IDisposable
         host.Step();
         Assert.False(Input.focusLost || Application.isFocused);
     }
+
+    [Theory]
+    [InlineData("Saved: {0}", "Saved: /d/a.png")]
+    [InlineData("Saved", "Saved /d/a.png")]          // a translation that lost its slot still says where
+    [InlineData("Saved {0} {", "Saved {0} { /d/a.png")]
+    public void A_text_that_does_not_format_still_shows_the_path(string format, string shown)
+    {
+        Assert.Equal(shown, DesktopTools.Fill(format, "/d/a.png"));
+    }
 }
