@@ -77,6 +77,16 @@ public sealed class GameSettingsService
         set => PlayerPrefs.SetInt(PlayerPrefsKeys.soundMode, value);
     }
 
+    /// <summary>
+    /// Hazards (walls, bombs, oil, ice, confusion) drawn with a high-contrast ring in the race (stored
+    /// "itemOutlines"; absent means off: the items' own rims already pass the contrast check).
+    /// </summary>
+    public bool itemOutlines
+    {
+        get => PlayerPrefs.GetInt(PlayerPrefsKeys.itemOutlines, 0) == 1;
+        set => PlayerPrefs.SetInt(PlayerPrefsKeys.itemOutlines, value ? 1 : 0);
+    }
+
     /// <summary>Stored master volume, 0..1 (float; absent means full volume).</summary>
     public const string masterVolumeKey = "masterVolume";
 
