@@ -159,13 +159,13 @@ public static class SettingsPanelBuilder
     /// <summary>The item outlines switch: a bomb that wears its hazard ring while the switch is on.</summary>
     private static void BuildItemOutlines(GameObject panel, SettingsCanvasController c, float y)
     {
-        var go = UiKit.Ui(panel, "ItemOutlinesButton", new Vector2(480, 100), new Vector2(0, y));
+        var go = UiKit.Ui(panel, "ItemOutlinesButton", new Vector2(600, 100), new Vector2(0, y));
         var button = UiKit.SpriteButton(go, "Blue");
         button.onClick.AddListener(c.SwitchItemOutlines);
         button.onClick.AddListener(() => c.services.sound.PlayPick());
-        c.itemOutlinesRing = UiKit.Picture(go, "Ring", new Vector2(90, 90), new Vector2(-178, 3), "Sprites/Items/BombSmallOutline");
-        UiKit.Picture(go, "Icon", new Vector2(72, 72), new Vector2(-178, 3), "Sprites/Items/BombSmall");
-        c.itemOutlinesText = UiKit.FittedLabel(go, "Text", new Vector2(330, 90), new Vector2(45, 3), 40, "Item outlines off");
+        c.itemOutlinesRing = UiKit.Picture(go, "Ring", new Vector2(90, 90), new Vector2(-238, 3), "Sprites/Items/BombSmallOutline");
+        UiKit.Picture(go, "Icon", new Vector2(72, 72), new Vector2(-238, 3), "Sprites/Items/BombSmall");
+        c.itemOutlinesText = UiKit.FittedLabel(go, "Text", new Vector2(450, 90), new Vector2(45, 3), 40, "Item outlines off");
         c.itemOutlinesText.color = Color.white;
         c.SettingsUIHolder.Add(go);
     }
