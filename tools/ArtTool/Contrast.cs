@@ -261,7 +261,12 @@ static class Contrast
         sb.AppendLine("fails when any case is below the threshold.");
         sb.AppendLine();
         sb.AppendLine($"- Measure: WCAG contrast ratio of relative luminance between the item's rim and the road under it;");
-        sb.AppendLine($"  threshold {Threshold.ToString("F1", inv)}:1 (the usual floor for graphical objects).");
+        sb.AppendLine($"  threshold {Threshold.ToString("F1", inv)}:1 (the usual floor for graphical objects). Luminance rather than a colour");
+        sb.AppendLine("  difference (CIE ΔE): hue is what the deficiencies take away, and at a glance at speed it is lightness");
+        sb.AppendLine("  that separates a shape from its ground; ΔE counts hue the eye may not have.");
+        sb.AppendLine("- Pictures: the shipped PNGs under assets/Resources: every road item, the rubble and the puddle a wall and");
+        sb.AppendLine("  an oil leave on the road, and each hazard with its ring behind it (`+Outline`, as the \"item outlines\"");
+        sb.AppendLine("  setting draws it). The other `…Used` pictures are never drawn on the road and are not checked.");
         sb.AppendLine($"- The item is drawn at its in-race size in a 1280×720 window ({Scale.ToString("F3", inv)} of the art), blended over the");
         sb.AppendLine($"  lane's road colour (per-channel median of the road texture across the lane's item band).");
         sb.AppendLine($"- Rim score: for each pixel on the silhouette's edge (alpha ≥ ½), the best ratio among the pixels up to");
