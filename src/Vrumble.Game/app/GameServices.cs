@@ -35,7 +35,7 @@ public sealed class GameServices
     }
 }
 
-/// <summary>The player's settings: game mode, sound switch, volume and language.</summary>
+/// <summary>The player's settings: game mode, sound switch, volume, language and item outlines.</summary>
 public sealed class GameSettingsService
 {
     private readonly GameServices _services;

@@ -3,7 +3,7 @@ using Vrumble.Engine;
 namespace Vrumble.Game;
 
 /// <summary>
-/// The settings panel: the sound switch, the master volume and the language buttons. It sits on its
+/// The settings panel: the sound switch, the master volume, the item outlines switch and the language buttons. It sits on its
 /// own canvas over the screen that carries it (first menu, main menu, pause window) and shows while
 /// that canvas is enabled.
 /// </summary>

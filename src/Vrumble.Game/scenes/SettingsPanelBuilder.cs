@@ -4,8 +4,9 @@ using Vrumble.Engine;
 namespace Vrumble.Game;
 
 /// <summary>
-/// The settings panel on its own canvas, hidden until opened: the sound switch, the master volume and,
-/// where a scene offers them, the language buttons. A screen drops it in and gives it an opening button:
+/// The settings panel on its own canvas, hidden until opened: the sound switch, the master volume, the item
+/// outlines switch and, where a scene offers them, the language buttons. A screen drops it in and gives it an
+/// opening button:
 /// <code>
 /// var settings = SettingsPanelBuilder.Build();
 /// SettingsPanelBuilder.BuildOpenButton(menuCanvas.transform, settings, new Vector2(-860, 460));
