@@ -292,7 +292,11 @@ public sealed class DesktopTools
         if (Input.TakeKeyDown(KeyCode.PageDown)) step -= page - 1;
         if (Input.TakeKeyDown(KeyCode.Home)) step = int.MaxValue / 2;
         if (Input.TakeKeyDown(KeyCode.End)) step = -int.MaxValue / 2;
-        step += (int)MathF.Round(Input.mouseScrollDelta.Y * 3f);
+        step += (int)MathF.Round(Input.TakeScroll().Y * 3f);
+        // The window covers the screen: a click on it must not press a button hidden under it.
+        Input.TakeKeyDown(KeyCode.Mouse0);
+        Input.TakeKeyDown(KeyCode.Mouse1);
+        Input.TakeKeyDown(KeyCode.Mouse2);
         _logScroll = (int)Math.Clamp((long)_logScroll + step, 0, Math.Max(0, _log.Count - page));
         // The keys that scroll are the log's while it is open; Escape closes it.
         InputActions.Consume(InputAction.Up);

@@ -60,6 +60,14 @@ public static class Input
         return true;
     }
 
+    /// <summary>Takes this frame's wheel movement: later readers this frame see none (an overlay that scrolls itself).</summary>
+    public static Vector2 TakeScroll()
+    {
+        var d = mouseScrollDelta;
+        mouseScrollDelta = Vector2.Zero;
+        return d;
+    }
+
     /// <summary>Takes every key press of this frame but the pointer's buttons (which the event system still needs).</summary>
     public static void TakeAllKeyDowns()
     {

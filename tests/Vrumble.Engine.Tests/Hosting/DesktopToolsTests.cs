@@ -11,9 +11,12 @@ public sealed class ActionProbe : Behaviour
 {
     public readonly List<InputAction> heard = new();
     public int allocateEachFrame;
+    public int wheelFrames, clicks;
 
     protected override void Update()
     {
+        if (Input.mouseScrollDelta != Vector2.Zero) wheelFrames++;
+        if (Input.GetMouseButtonDown(0)) clicks++;
         for (var a = (InputAction)0; a < InputAction.Count; a++)
             if (InputActions.GetDown(a)) heard.Add(a);
         if (allocateEachFrame > 0) GC.KeepAlive(new byte[allocateEachFrame]);
@@ -168,6 +171,9 @@ public class DesktopToolsTests : IDisposable
         host.Scroll(new Vector2(0, 1));
         host.Step();
         Assert.Equal(3, tools.logScroll);
+        // The wheel and clicks are the window's too: nothing under it scrolls or is pressed.
+        host.Click(new Vector2(960, 540));
+        Assert.Equal((0, 0), (_probe.wheelFrames, _probe.clicks));
         // A new line does not move what the player is reading.
         Debug.Log("later");
         host.Step();
@@ -180,6 +186,8 @@ public class DesktopToolsTests : IDisposable
         Assert.Empty(_probe.heard);
         Tap(KeyCode.UpArrow);
         Assert.Equal([InputAction.Up, InputAction.Player1Up], _probe.heard);
+        host.Click(new Vector2(960, 540));
+        Assert.Equal(1, _probe.clicks);
     }
 
     [Fact]
