@@ -82,4 +82,22 @@ public class DesktopProgramTests
         var notice = Picture.Load(shot);
         Assert.True(notice.ShareNear((8, 10, 18), 760, 975, 400, 50, tolerance: 40) > 0.5, "no notice line on screen");
     }
+
+    [Fact]
+    public void A_scripted_focus_loss_pauses_the_race_of_a_headless_run()
+    {
+        var dir = Programs.TempDir("focus");
+        var r = Programs.Run(Programs.Game, ["--headless", "--seed", "7", "--data-dir", dir, .. Offline, "--script", Script(dir, string.Join('\n',
+            "at 4.5 click FirstMenu/PlayButton",
+            "at 6.5 click MenuCanvas/PlayButton",
+            "at 8 click MenuCanvas/ChoiceOpponent/Window/Panel/StartButton",
+            "at 10.5 click HelpCanvas/HelpWindowPanel/GoalHelpWindow/HelpPanel/OKButton",
+            // Still in the countdown: the race waits for its start, then pauses.
+            "at 12 focus off",
+            "at 16 waitfor PauseCanvas/PausePanel/PauseButtons/ResumeButton 2",
+            "at +0.5 quit", ""))]);
+
+        Assert.True(r.exitCode == 0, r.ToString());
+        Assert.Single(r.stderr.Split('\n'), l => l == "Race paused: the window lost the focus");
+    }
 }
