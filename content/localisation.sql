@@ -239,4 +239,21 @@ INSERT INTO Localisation (Language, Variable, Value, Font) VALUES
     ('English', 'BackgroundNameArctic', 'Polar Pass', 56),
     ('Russian', 'BackgroundNameArctic', 'Полярный перевал', 56),
     ('English', 'BackgroundNameFantasy', 'Fairy Land', 56),
-    ('Russian', 'BackgroundNameFantasy', 'Сказочный край', 56);
+    ('Russian', 'BackgroundNameFantasy', 'Сказочный край', 56),
+    -- Two-player head-to-head record: main menu panel, names window, result line
+    ('English', 'RivalryTitle', 'Head to head', 26),
+    ('Russian', 'RivalryTitle', 'Личный счёт', 26),
+    ('English', 'RivalryNamesButton', 'Names', 26),
+    ('Russian', 'RivalryNamesButton', 'Имена', 26),
+    ('English', 'RivalryNever', 'No races yet: the first one counts!', 26),
+    ('Russian', 'RivalryNever', 'Ещё не встречались: первая гонка в счёт!', 26),
+    ('English', 'RivalryBestStreak', 'best streak {0}', 32),
+    ('Russian', 'RivalryBestStreak', 'лучшая серия {0}', 32),
+    ('English', 'RivalryBestStreakLine', 'Best streak: {0}', 26),
+    ('Russian', 'RivalryBestStreakLine', 'Лучшая серия: {0}', 26),
+    ('English', 'RivalryNeedNames', 'Give both players their own names to keep score', 28),
+    ('Russian', 'RivalryNeedNames', 'Назовите игроков по-разному, чтобы вести счёт', 28),
+    ('English', 'RivalryNamesTitle', 'Who is racing?', 60),
+    ('Russian', 'RivalryNamesTitle', 'Кто едет?', 60),
+    ('English', 'RivalryNamesDone', 'Done', 44),
+    ('Russian', 'RivalryNamesDone', 'Готово', 44);
