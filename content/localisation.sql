@@ -256,4 +256,6 @@ INSERT INTO Localisation (Language, Variable, Value, Font) VALUES
     ('English', 'RivalryNamesTitle', 'Who is racing?', 60),
     ('Russian', 'RivalryNamesTitle', 'Кто едет?', 60),
     ('English', 'RivalryNamesDone', 'Done', 44),
-    ('Russian', 'RivalryNamesDone', 'Готово', 44);
+    ('Russian', 'RivalryNamesDone', 'Готово', 44),
+    ('English', 'RivalryWinnerText', '{0} wins!', 64),
+    ('Russian', 'RivalryWinnerText', 'Победа: {0}!', 64);

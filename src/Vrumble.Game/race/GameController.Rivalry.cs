@@ -32,6 +32,13 @@ public partial class GameController
         rivalry = services.rivalry.Record(_multiName1, _multiName2, firstWon);
         if (player1CardName != null && _multiName1.Length > 0) ShowName(player1CardName, _multiName1);
         if (player2CardName != null && _multiName2.Length > 0) ShowName(player2CardName, _multiName2);
+        // "Anna wins!" rather than "Player 1 wins!" once the winner has a name.
+        string winner = firstWon ? _multiName1 : _multiName2;
+        if (winerNameText != null && winner.Length > 0)
+        {
+            string format = RivalryText.Key(services, "RivalryWinnerText", "{0} wins!");
+            RivalryText.FitNames(winerNameText, 64, 40, winner, "", (a, _) => string.Format(format, a));
+        }
         if (rivalryText == null) return;
         if (rivalry is not { } r)
         {

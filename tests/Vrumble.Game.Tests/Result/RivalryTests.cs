@@ -85,6 +85,7 @@ public sealed class RivalryTests : IDisposable
             if (anna) annaWins++;
             Assert.StartsWith($"Anna {annaWins} – {i + 1 - annaWins} Boris · ", race.rivalryText!.text);
             Assert.Equal(("Anna", "Boris"), (race.player1CardName!.text, race.player2CardName!.text));
+            Assert.Equal(anna ? "Anna wins!" : "Boris wins!", race.winerNameText!.text);
         }
         int Best(bool who)
         {
@@ -129,6 +130,7 @@ public sealed class RivalryTests : IDisposable
         UntilDecided(race);
         Assert.Null(race.rivalry);
         Assert.Equal("Назовите игроков по-разному, чтобы вести счёт", race.rivalryText!.text);
+        Assert.StartsWith("Победил игрок", race.winerNameText!.text);
         ResultRun.LeaveHome(fx, race);
         fx.host.Step(2);
 
