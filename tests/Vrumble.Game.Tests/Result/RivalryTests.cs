@@ -147,6 +147,29 @@ public sealed class RivalryTests : IDisposable
         Assert.Equal("Ещё не встречались: первая гонка в счёт!", Text(Panel + "/DetailText"));
     }
 
+    // The window owns the keys: Return ends the typing (no race starts), Escape closes it (the menu stays) and keeps the old names.
+    [Fact]
+    public void The_names_window_takes_the_keys_and_back_keeps_the_names_as_they_were()
+    {
+        ToMainMenu();
+        TypeNames("Anna", "Boris");
+        Click(Panel + "/NamesButton");
+        Click(Names + "/Name1Field");
+        fx.host.Type("Zed");
+        fx.host.Step();
+        fx.host.Tap(KeyCode.Return);
+        fx.host.Step(3);
+        Assert.NotNull(GameObject.Find(Names));
+        Assert.Equal("AnnaZed", GameObject.Find(Names + "/Name1Field")!.GetComponent<InputField>()!.text);
+
+        fx.host.Tap(KeyCode.Escape);
+        fx.host.Step(3);
+        Assert.False(GameObject.Find("PlayerNamesCanvas")!.GetComponent<Canvas>()!.enabled);
+        Assert.Equal("MainMenuScene", SceneManager.GetActiveScene().name);
+        Assert.Equal(("Anna", "Boris"), (GameServices.current.settings.MultiName(1), GameServices.current.settings.MultiName(2)));
+        Assert.Equal("Anna 0 – 0 Boris", Text(Panel + "/ScoreText"));
+    }
+
     [Fact]
     public void The_panel_shows_only_in_two_player_mode_and_follows_the_slider()
     {
