@@ -147,6 +147,24 @@ public sealed class RivalryTests : IDisposable
         Assert.Equal("Ещё не встречались: первая гонка в счёт!", Text(Panel + "/DetailText"));
     }
 
+    [Fact]
+    public void A_damaged_record_file_opens_the_menu_is_set_aside_and_the_next_race_starts_a_new_one()
+    {
+        File.WriteAllText(Path.Combine(fx.dataDir, RivalryBook.FileName), "{\"pairs\": [{\"a\": \"An");
+        ToMainMenu();
+        TypeNames("Anna", "Boris");
+        Assert.Equal("No races yet: the first one counts!", Text(Panel + "/DetailText"));
+        Assert.True(fx.LoggedContaining("rivalry.json is damaged"));
+        var aside = Assert.Single(Directory.GetFiles(fx.dataDir, RivalryBook.FileName + ".broken-*"));
+
+        var race = PlayFromMenu();
+        UntilDecided(race);
+        Assert.Equal(1, race.rivalry!.Value.wins1 + race.rivalry.Value.wins2);
+        Assert.Equal("{\"pairs\": [{\"a\": \"An", File.ReadAllText(aside));
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(fx.dataDir, RivalryBook.FileName)));
+        Assert.Single(doc.RootElement.GetProperty("pairs").EnumerateArray());
+    }
+
     // The window owns the keys: Return ends the typing (no race starts), Escape closes it (the menu stays) and keeps the old names.
     [Fact]
     public void The_names_window_takes_the_keys_and_back_keeps_the_names_as_they_were()
