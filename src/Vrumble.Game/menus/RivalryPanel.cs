@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vrumble.Engine;
 
 namespace Vrumble.Game;
@@ -41,13 +42,13 @@ public sealed class RivalryPanel : Behaviour
         if (record is not { } r)
         {
             // Room for two lines where the score would be.
-            rect.anchoredPosition = new System.Numerics.Vector2(0f, -30f);
-            rect.sizeDelta = new System.Numerics.Vector2(rect.sizeDelta.X, 80f);
+            rect.anchoredPosition = new Vector2(0f, -30f);
+            rect.sizeDelta = new Vector2(rect.sizeDelta.X, 80f);
             detail.text = RivalryText.Key(services, "RivalryNeedNames", "Give both players their own names to keep score");
             return;
         }
-        rect.anchoredPosition = new System.Numerics.Vector2(0f, -52f);
-        rect.sizeDelta = new System.Numerics.Vector2(rect.sizeDelta.X, 38f);
+        rect.anchoredPosition = new Vector2(0f, -52f);
+        rect.sizeDelta = new Vector2(rect.sizeDelta.X, 38f);
         if (score != null) RivalryText.FitNames(score, 36, 24, r.name1, r.name2, (a, b) => RivalryText.Score(r, a, b));
         if (!r.raced)
         {
