@@ -53,6 +53,11 @@ public sealed class RivalryBook
     /// <summary>Records in <paramref name="folder"/>; null: the data folder, looked up on first use.</summary>
     public RivalryBook(string? folder = null) => _folder = folder;
 
+    /// <summary>
+    /// False while races are only being watched again (a replay, say): they show the record but add nothing to it.
+    /// </summary>
+    public bool counting { get; set; } = true;
+
     /// <summary>Number of pairs kept.</summary>
     public int count
     {
@@ -115,6 +120,7 @@ public sealed class RivalryBook
         var a = CleanName(name1);
         var b = CleanName(name2);
         if (!Countable(a, b)) return null;
+        if (!counting) return Get(a, b);
         EnsureLoaded();
         var key = Key(a, b, out bool swapped);
         if (!_pairs.TryGetValue(key, out var e))

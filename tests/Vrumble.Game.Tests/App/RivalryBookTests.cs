@@ -78,6 +78,11 @@ public sealed class RivalryBookTests : IDisposable
         var other = new RivalryBook(_dir).Get("boris", "anna")!.Value;
         Assert.Equal((1, 5, 1, 3, 0, 3), (other.wins1, other.wins2, other.best1, other.best2, other.streak1, other.streak2));
 
+        // A race watched again shows the record and adds nothing.
+        var watching = new RivalryBook(_dir) { counting = false };
+        Assert.Equal(5, watching.Record("Anna", "Boris", true)!.Value.wins1);
+        Assert.Equal(5, new RivalryBook(_dir).Get("Anna", "Boris")!.Value.wins1);
+
         // Stored once, under the spelling last raced.
         using var doc = JsonDocument.Parse(File.ReadAllText(File_));
         Assert.Equal(1, doc.RootElement.GetProperty("pairs").GetArrayLength());
