@@ -189,6 +189,32 @@ public sealed class RivalryTests : IDisposable
     }
 
     [Fact]
+    public void Both_names_can_be_typed_with_the_keyboard_alone()
+    {
+        ToMainMenu();
+        void Key(KeyCode key)
+        {
+            fx.host.Tap(key);
+            fx.host.Step(3);
+        }
+        // The highlight walks back, settings, tile, garage, play, then the names button.
+        for (int i = 0; i < 4; i++) Key(KeyCode.Tab);
+        Key(KeyCode.Return);
+        Assert.True(GameObject.Find("PlayerNamesCanvas")!.GetComponent<Canvas>()!.enabled, "Return on the names button did not open the window");
+        foreach (var name in new[] { "Kim", "Lee" })
+        {
+            Key(KeyCode.Return);
+            fx.host.Type(name);
+            fx.host.Step();
+            Key(KeyCode.Return);
+            Key(KeyCode.DownArrow);
+        }
+        Key(KeyCode.Return);
+        Assert.Equal(("Kim", "Lee"), (GameServices.current.settings.MultiName(1), GameServices.current.settings.MultiName(2)));
+        Assert.Equal("Kim 0 – 0 Lee", Text(Panel + "/ScoreText"));
+    }
+
+    [Fact]
     public void The_panel_shows_only_in_two_player_mode_and_follows_the_slider()
     {
         ToMainMenu();
