@@ -12,13 +12,17 @@ public static class EngineLoop
     public const int MaxFixedStepsPerFrame = 8;
 
     /// <summary>Runs one frame of logic. <paramref name="poll"/> fills this frame's input.</summary>
-    public static void Frame(double realDelta, Action<Input.Frame>? poll)
+    public static void Frame(double realDelta, Action<Input.Frame>? poll) => Frame(realDelta, poll, null);
+
+    /// <summary>Runs one frame of logic; <paramref name="afterInput"/> runs once the actions are known, before the clock moves (the host's own keys).</summary>
+    public static void Frame(double realDelta, Action<Input.Frame>? poll, Action? afterInput)
     {
         Input.BeginFrame();
         poll?.Invoke(Input.frame);
         Input.EndPoll();
         InputActions.Update();
         FocusStack.BeginFrame();
+        afterInput?.Invoke();
 
         Time.Advance(realDelta);
 

@@ -25,6 +25,9 @@ public sealed class GameServices
     public AdsService ads { get; set; } = new();
     public NavigationService navigation { get; set; } = new();
 
+    /// <summary>Two-player head-to-head records (in the data folder).</summary>
+    public RivalryBook rivalry { get; set; } = new();
+
     /// <summary>"GameScene" opened with this set shows the first menu over the idle road.</summary>
     public bool openAsMenu = true;
 
@@ -35,7 +38,7 @@ public sealed class GameServices
     }
 }
 
-/// <summary>The player's settings: game mode, sound switch, volume and language.</summary>
+/// <summary>The player's settings: game mode, sound switch, volume, language and item outlines.</summary>
 public sealed class GameSettingsService
 {
     private readonly GameServices _services;
@@ -70,11 +73,28 @@ public sealed class GameSettingsService
         set => gameMode = value == "Multi" ? 1 : 0;
     }
 
+    /// <summary>The name of a two-player race's first (1) or second (2) car, as typed and cleaned; "" when unnamed.</summary>
+    public string MultiName(int player) =>
+        RivalryBook.CleanName(PlayerPrefs.GetString(player == 1 ? PlayerPrefsKeys.multiPlayer1Name : PlayerPrefsKeys.multiPlayer2Name));
+
+    public void SetMultiName(int player, string? name) =>
+        PlayerPrefs.SetString(player == 1 ? PlayerPrefsKeys.multiPlayer1Name : PlayerPrefsKeys.multiPlayer2Name, RivalryBook.CleanName(name));
+
     /// <summary>Music and sounds together: 1 on, 0 off (stored "soundMode"; absent means on).</summary>
     public int soundMode
     {
         get => PlayerPrefs.HasKey(PlayerPrefsKeys.soundMode) ? PlayerPrefs.GetInt(PlayerPrefsKeys.soundMode) : 1;
         set => PlayerPrefs.SetInt(PlayerPrefsKeys.soundMode, value);
+    }
+
+    /// <summary>
+    /// Hazards (walls, bombs, oil, ice, confusion) drawn with a high-contrast ring in the race (stored
+    /// "itemOutlines"; absent means off: the items' own rims already pass the contrast check).
+    /// </summary>
+    public bool itemOutlines
+    {
+        get => PlayerPrefs.GetInt(PlayerPrefsKeys.itemOutlines, 0) == 1;
+        set => PlayerPrefs.SetInt(PlayerPrefsKeys.itemOutlines, value ? 1 : 0);
     }
 
     /// <summary>Stored master volume, 0..1 (float; absent means full volume).</summary>

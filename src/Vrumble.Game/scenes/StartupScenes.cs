@@ -7,7 +7,7 @@ namespace Vrumble.Game;
 public static class StartupScenes
 {
     /// <summary>The database version this build ships; every earlier build stored a lower one.</summary>
-    public const int CurrentGameVersion = 32;
+    public const int CurrentGameVersion = 33;
 
     /// <summary>A plain screen whose <see cref="ScenesLoader"/> opens "LoadScene" when it starts.</summary>
     public static void BuildEntryScene()
