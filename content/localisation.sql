@@ -239,4 +239,17 @@ INSERT INTO Localisation (Language, Variable, Value, Font) VALUES
     ('English', 'BackgroundNameArctic', 'Polar Pass', 56),
     ('Russian', 'BackgroundNameArctic', 'Полярный перевал', 56),
     ('English', 'BackgroundNameFantasy', 'Fairy Land', 56),
-    ('Russian', 'BackgroundNameFantasy', 'Сказочный край', 56);
+    ('Russian', 'BackgroundNameFantasy', 'Сказочный край', 56),
+    -- Replays: the result window's button and its line, the banner over a replay being played
+    ('English', 'ReplaySaveButton', 'Save replay', 36),
+    ('Russian', 'ReplaySaveButton', 'Сохранить повтор', 36),
+    ('English', 'ReplaySavedText', 'Replay saved: {0}', 30),
+    ('Russian', 'ReplaySavedText', 'Повтор сохранён: {0}', 30),
+    ('English', 'ReplaySaveFailedText', 'The replay could not be saved: {0}', 30),
+    ('Russian', 'ReplaySaveFailedText', 'Повтор не удалось сохранить: {0}', 30),
+    ('English', 'ReplayPlayingText', 'Replay', 40),
+    ('Russian', 'ReplayPlayingText', 'Повтор', 40),
+    ('English', 'ReplaySameText', 'Replay — the same result as recorded', 40),
+    ('Russian', 'ReplaySameText', 'Повтор — тот же результат, что и в записи', 40),
+    ('English', 'ReplayDiffersText', 'Replay — the result differs from the recording', 40),
+    ('Russian', 'ReplayDiffersText', 'Повтор — результат не совпал с записью', 40);

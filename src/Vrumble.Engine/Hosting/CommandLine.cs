@@ -31,6 +31,8 @@ public sealed class CommandLineOptions
     public bool drawCheck;
     /// <summary>Headless: the UTC date the clock starts at.</summary>
     public DateTime? startDate;
+    /// <summary>A race recording to play back.</summary>
+    public string? replay;
 
     /// <summary>The host's share of the options.</summary>
     public HostOptions ToHostOptions(string title = "Vrumble", string? assetsDir = null) => new()
@@ -48,6 +50,7 @@ public sealed class CommandLineOptions
         plainDrawing = plainDrawing,
         drawCheck = drawCheck,
         startDate = startDate,
+        replayFile = replay,
     };
 }
 
@@ -100,6 +103,26 @@ public static class CommandLine
             return UsageExitCode;
         }
 
+        if (o.replay is not null)
+        {
+            // A recording plays in a scratch folder of its own: whatever the race pays or stores there, the
+            // player's progress, settings and logs are never touched.
+            o.replay = Path.GetFullPath(o.replay);
+            var scratch = Path.Combine(dataDir, ReplayScratchFolder);
+            if (Application.DataFolderProblem(scratch) is { } scratchProblem)
+            {
+                Console.Error.WriteLine($"{program}: cannot use the folder '{scratch}' for playing a recording: {scratchProblem}");
+                return UsageExitCode;
+            }
+            EmptyScratch(scratch);
+            o.dataDir = scratch;
+            // Nothing from outside may differ from the recording: no web services, no ads over the race.
+            o.settings.Add(new("difficultyBase", ""));
+            o.settings.Add(new("catalogueBase", ""));
+            o.settings.Add(new("probeUrl", ""));
+            o.settings.Add(new("ads", "admob.loadDelay=-1;unity.loadDelay=-1"));
+        }
+
         using var signals = new ExitSignals();
         try
         {
@@ -133,13 +156,27 @@ public static class CommandLine
                     return false;
                 });
                 if (host.frameStats is { } stats) Console.Out.WriteLine(stats.Summary());
-                return runner?.exitCode ?? 0;
+                if (runner?.exitCode is int scripted and not 0) return scripted;
+                return Application.exitCode ?? 0;
             }
         }
         catch (Exception e)
         {
             Debug.LogException(e);
             return 1;
+        }
+    }
+
+    /// <summary>Where in the data folder a recording is played back (emptied each time).</summary>
+    public const string ReplayScratchFolder = "replays/playback";
+
+    // Only the files the last playback left; a folder or link inside is left alone.
+    private static void EmptyScratch(string dir)
+    {
+        foreach (var file in Directory.EnumerateFiles(dir))
+        {
+            try { File.Delete(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 
@@ -190,6 +227,7 @@ public static class CommandLine
                 case "--scene": o.scene = NonEmpty(arg, Value()); break;
                 case "--setting": o.settings.Add(Setting(Value())); break;
                 case "--start-date": o.startDate = StartDate(Value()); break;
+                case "--replay": o.replay = NonEmpty(arg, Value()); break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-') ? $"unknown flag {arg}" : $"unexpected argument '{arg}'");
             }
@@ -265,6 +303,7 @@ public static class CommandLine
           --frame-stats         print frame timings at exit (work vs. drawing); the window runs unthrottled
           --plain-drawing       draw every command blended over the clear, without the fill cuts
           --draw-check          screenshots also save the frame drawn without the fill cuts (NAME.plain.png)
+          --replay FILE         play back a recorded race (in a scratch folder: no progress changes)
           --setting KEY=VALUE   override settings.json ({string.Join(", ", GameSettings.defaults.Keys)})
           --help                this text
 
@@ -273,6 +312,7 @@ public static class CommandLine
         log TEXT, quit, measure NAME (a named section of --frame-stats), drawlist FILE (the last
         frame's drawing calls, for the bench's bare replay; window only).
         Exit codes: 0 done, 1 crash, 2 bad flag, script or data folder, 3 a scripted click
-        found nothing or a waitfor timed out.
+        found nothing or a waitfor timed out, 4 a recording refused (another build, damaged),
+        5 a recording played back to another result.
         """;
 }

@@ -12,13 +12,19 @@ public static class EngineLoop
     public const int MaxFixedStepsPerFrame = 8;
 
     /// <summary>Runs one frame of logic. <paramref name="poll"/> fills this frame's input.</summary>
-    public static void Frame(double realDelta, Action<Input.Frame>? poll)
+    public static void Frame(double realDelta, Action<Input.Frame>? poll, bool inputHeld = false)
     {
         Input.BeginFrame();
         poll?.Invoke(Input.frame);
         Input.EndPoll();
         InputActions.Update();
         FocusStack.BeginFrame();
+        if (inputHeld)
+        {
+            // A played-back frame under an overlay that was on screen when it was recorded: nothing under it heard a press.
+            Input.TakeAllKeyDowns();
+            InputActions.ConsumeAll();
+        }
 
         Time.Advance(realDelta);
 

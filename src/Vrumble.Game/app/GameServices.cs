@@ -25,6 +25,9 @@ public sealed class GameServices
     public AdsService ads { get; set; } = new();
     public NavigationService navigation { get; set; } = new();
 
+    /// <summary>Every race's recording, and the playback of one (<c>--replay</c>).</summary>
+    public Replays replays { get; }
+
     /// <summary>"GameScene" opened with this set shows the first menu over the idle road.</summary>
     public bool openAsMenu = true;
 
@@ -32,6 +35,7 @@ public sealed class GameServices
     {
         settings = new GameSettingsService(this);
         tracks = new TrackSelection(this);
+        replays = new Replays(this);
     }
 }
 
