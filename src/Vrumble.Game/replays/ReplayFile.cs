@@ -186,7 +186,7 @@ public sealed class ReplayFile
     // ----- reading -----
 
     /// <summary>Reads a replay file; throws <see cref="ReplayRefused"/> with the reason for anything it cannot play.</summary>
-    public static ReplayFile Load(string path)
+    public static ReplayFile Load(string path, string? expectedBuild = null)
     {
         byte[] bytes;
         try
@@ -200,32 +200,44 @@ public sealed class ReplayFile
         {
             throw new ReplayRefused($"the file could not be read ({e.Message})", ReplayProblem.Unreadable);
         }
-        return Parse(bytes);
+        return Parse(bytes, expectedBuild);
     }
 
-    public static ReplayFile Parse(byte[] bytes)
+    /// <summary>
+    /// Reads a replay from its bytes. The header is read before the checksum is checked, so a replay of another
+    /// build (<paramref name="expectedBuild"/>) is told apart from a damaged one.
+    /// </summary>
+    public static ReplayFile Parse(byte[] bytes, string? expectedBuild = null)
     {
         var magic = Encoding.ASCII.GetBytes(Magic);
         if (bytes.Length < magic.Length + 1 || !bytes.AsSpan(0, magic.Length).SequenceEqual(magic))
             throw new ReplayRefused("this is not a replay file", ReplayProblem.NotAReplay);
         if (bytes[magic.Length] != FormatVersion)
             throw new ReplayRefused($"the replay is of another format ({bytes[magic.Length]}, this build reads {FormatVersion})", ReplayProblem.OtherBuild);
-        if (bytes.Length < magic.Length + 1 + 4 + 8) throw new ReplayRefused(CutOff);
-        var body = bytes.AsSpan(0, bytes.Length - 8);
-        if (BitConverter.ToUInt64(bytes, bytes.Length - 8) != Checksum(body)) throw new ReplayRefused(CutOff);
+        int headerAt = magic.Length + 1 + 4;
+        if (bytes.Length < headerAt + 8) throw new ReplayRefused(CutOff);
+        uint headerLength = BitConverter.ToUInt32(bytes, magic.Length + 1);
+        if (headerLength > MaxJsonBytes || headerAt + (long)headerLength > bytes.Length - 8) throw new ReplayRefused(CutOff);
 
         var r = new ReplayFile();
         try
         {
+            r.header = JsonNode.Parse(bytes.AsSpan(headerAt, (int)headerLength)) as JsonObject ?? throw new ReplayRefused(CutOff);
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
+        {
+            throw new ReplayRefused(CutOff);
+        }
+        if (expectedBuild is not null && r.build != expectedBuild)
+            throw new ReplayRefused($"it was recorded by another build of the game ({(r.build.Length > 0 ? r.build : "unknown")}; this is {expectedBuild})",
+                ReplayProblem.OtherBuild);
+        var body = bytes.AsSpan(0, bytes.Length - 8);
+        if (BitConverter.ToUInt64(bytes, bytes.Length - 8) != Checksum(body)) throw new ReplayRefused(CutOff);
+
+        try
+        {
             var input = new MemoryStream(bytes, 0, body.Length, writable: false);
-            input.Position = magic.Length + 1;
-            var lenBytes = new byte[4];
-            input.ReadExactly(lenBytes);
-            uint headerLength = BitConverter.ToUInt32(lenBytes);
-            if (headerLength > MaxJsonBytes || headerLength > input.Length - input.Position) throw new ReplayRefused(CutOff);
-            var headerBytes = new byte[headerLength];
-            input.ReadExactly(headerBytes);
-            r.header = JsonNode.Parse(headerBytes) as JsonObject ?? throw new ReplayRefused("the replay's header is not readable");
+            input.Position = headerAt + headerLength;
 
             using var z = new DeflateStream(input, CompressionMode.Decompress);
             using var rd = new BinaryReader(z, Encoding.UTF8);

@@ -67,9 +67,7 @@ public sealed class Replays
     {
         try
         {
-            var file = ReplayFile.Load(path);
-            if (file.build != build)
-                throw new ReplayRefused($"it was recorded by another build of the game ({Describe(file.build)}; this is {build})", ReplayProblem.OtherBuild);
+            var file = ReplayFile.Load(path, build);
             if (file.header["slots"] is not JsonArray { Count: 2 } || file.header["clock"] is not JsonObject)
                 throw new ReplayRefused("the replay's header is incomplete");
             _playback = new Playback(file, Path.GetFileName(path));
@@ -86,8 +84,6 @@ public sealed class Replays
             return false;
         }
     }
-
-    private static string Describe(string b) => string.IsNullOrEmpty(b) ? "unknown" : b;
 
     // ----- the race controller's calls -----
 
