@@ -98,7 +98,7 @@ public sealed class ReplayFile
 
     public int frameCount => deltas.Count;
 
-    public string build => (string?)header["build"] ?? "";
+    public string build => header["build"] is JsonValue v && v.TryGetValue<string>(out var b) ? b : "";
 
     // ----- writing -----
 
@@ -222,7 +222,7 @@ public sealed class ReplayFile
         var r = new ReplayFile();
         try
         {
-            r.header = JsonNode.Parse(bytes.AsSpan(headerAt, (int)headerLength)) as JsonObject ?? throw new ReplayRefused(CutOff);
+            r.header = ParseJson(bytes.AsSpan(headerAt, (int)headerLength));
         }
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
@@ -256,7 +256,7 @@ public sealed class ReplayFile
             ReadRuns(rd, r.held, br => br.ReadBoolean());
             int endLength = rd.Read7BitEncodedInt();
             if (endLength is < 0 or > MaxJsonBytes) throw new ReplayRefused(CutOff);
-            r.end = JsonNode.Parse(rd.ReadBytes(endLength)) as JsonObject ?? throw new ReplayRefused("the replay's result is not readable");
+            r.end = ParseJson(rd.ReadBytes(endLength));
         }
         catch (Exception e) when (e is EndOfStreamException or InvalidDataException or JsonException or FormatException
                                       or IOException or ArgumentException or OverflowException or InvalidOperationException)
@@ -269,6 +269,15 @@ public sealed class ReplayFile
     }
 
     private const string CutOff = "the replay file is damaged or cut off";
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    // The strings of a parsed object are decoded only when read: bad bytes must fail here, not in the race.
+    private static JsonObject ParseJson(ReadOnlySpan<byte> utf8)
+    {
+        StrictUtf8.GetCharCount(utf8);
+        return JsonNode.Parse(utf8) as JsonObject ?? throw new ReplayRefused(CutOff);
+    }
 
     private static void ReadRuns<T>(BinaryReader r, List<T> into, Func<BinaryReader, T> read)
     {
