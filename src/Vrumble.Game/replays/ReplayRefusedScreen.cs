@@ -31,7 +31,7 @@ public sealed class ReplayRefusedScreen : Behaviour
         };
         UiKit.FittedLabel(canvas, "Reason", new Vector2(1500, 140), new Vector2(0, 10), 44, why + "\n" + file).color = Color.white;
         UiKit.Label(canvas, "Hint", new Vector2(1500, 70), new Vector2(0, -160), 36,
-            ru ? "Enter или Esc — закрыть" : "Enter or Esc to close", Palette.Grey);
+            ru ? "Enter или Esc — закрыть" : "Enter or Esc to close", Palette.DisabledCaption);
         canvas.AddComponent<ReplayRefusedScreen>();
     }
 
