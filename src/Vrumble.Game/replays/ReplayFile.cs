@@ -20,13 +20,32 @@ public sealed class ReplayInput : IEquatable<ReplayInput>
 
     public static ReplayInput From(Input.Frame frame)
     {
+        var r = new ReplayInput();
+        r.Read(frame);
+        return r;
+    }
+
+    /// <summary>Takes the frame's input into this one (a recorder reuses one, so a race frame allocates nothing).</summary>
+    public void Read(Input.Frame frame)
+    {
+        pointer = frame.pointer;
+        pointerPresent = frame.pointerPresent;
+        stick0 = frame.Stick(0);
+        stick1 = frame.Stick(1);
+        scroll = frame.scroll;
+        typed = frame.typed;
+        Array.Clear(keys);
+        for (var k = KeyCode.None + 1; k < KeyCode.Count; k++)
+            if (frame.IsDown(k)) keys[(int)k >> 3] |= (byte)(1 << ((int)k & 7));
+    }
+
+    public ReplayInput Clone()
+    {
         var r = new ReplayInput
         {
-            pointer = frame.pointer, pointerPresent = frame.pointerPresent,
-            stick0 = frame.Stick(0), stick1 = frame.Stick(1), scroll = frame.scroll, typed = frame.typed,
+            pointer = pointer, pointerPresent = pointerPresent, stick0 = stick0, stick1 = stick1, scroll = scroll, typed = typed,
         };
-        for (var k = KeyCode.None + 1; k < KeyCode.Count; k++)
-            if (frame.IsDown(k)) r.keys[(int)k >> 3] |= (byte)(1 << ((int)k & 7));
+        keys.CopyTo(r.keys, 0);
         return r;
     }
 

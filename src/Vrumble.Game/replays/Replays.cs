@@ -459,6 +459,7 @@ public sealed class Replays
         public readonly int seed;
         public readonly Time.State clock;
         public readonly ReplayFile file = new();
+        private readonly ReplayInput _scratch = new();
 
         public Recorder(GameController race, int seed, Time.State clock, ReplayInput prime)
         {
@@ -466,14 +467,16 @@ public sealed class Replays
             this.seed = seed;
             this.clock = clock;
             file.prime = prime;
+            // Two minutes of frames before a list grows: a race frame allocates nothing.
+            file.inputs.Capacity = file.deltas.Capacity = file.held.Capacity = 120 * 60;
         }
 
         public void Record(Input.Frame frame, double delta, bool clockHeld)
         {
             if (file.frameCount >= ReplayFile.MaxFrames) { Stop(); return; }
-            var input = ReplayInput.From(frame);
-            // Unchanged input is kept once; the runs on disk fold it anyway.
-            file.inputs.Add(file.inputs.Count > 0 && file.inputs[^1].Equals(input) ? file.inputs[^1] : input);
+            _scratch.Read(frame);
+            // Unchanged input is kept once (and costs nothing); the runs on disk fold it anyway.
+            file.inputs.Add(file.inputs.Count > 0 && file.inputs[^1].Equals(_scratch) ? file.inputs[^1] : _scratch.Clone());
             file.deltas.Add(delta);
             file.held.Add(clockHeld);
         }
