@@ -42,6 +42,68 @@ public class ReplayTests
         Assert.True(new FileInfo(newest!).Length < 8 * 1024, "a headless race's recording is a few kilobytes");
     }
 
+    public enum Kind { OnePlayer, TwoPlayers, BonusRun }
+
+    // Every kind of race, recorded as played and played back in a fresh folder (as --replay does), ends the same.
+    [Theory]
+    [InlineData(Kind.OnePlayer)]
+    [InlineData(Kind.TwoPlayers)]
+    [InlineData(Kind.BonusRun)]
+    public void Every_kind_of_race_plays_back_from_its_recording_to_the_same_end(Kind kind)
+    {
+        string recording;
+        using (var fx = new GameFixture())
+        {
+            var race = ResultRun.Open(fx, gameMode: kind == Kind.TwoPlayers ? 1 : 0,
+                prepare: kind == Kind.BonusRun ? _ => GlobalController.current!.SetBonusLevel(28) : null);
+            // A few uneven frames, as a window has them, and both players at the keys.
+            var keys = new[] { KeyCode.UpArrow, KeyCode.W, KeyCode.Space, KeyCode.DownArrow, KeyCode.S, KeyCode.LeftShift, KeyCode.UpArrow };
+            for (int i = 0; !race.resultShown && i < 12000; i++)
+            {
+                fx.host.frameSeconds = i % 5 == 0 ? 0.021 : 1.0 / 60;
+                if (i % 97 == 0) fx.host.Press(keys[i / 97 % keys.Length]);
+                if (i % 97 == 3) fx.host.Release(keys[(i - 3) / 97 % keys.Length]);
+                fx.host.RunFrame();
+            }
+            Assert.True(race.resultShown, "the race did not end");
+            recording = GameServices.current.replays.lastRecording!;
+            Assert.NotNull(recording);
+            recording = File.ReadAllBytes(recording) is var bytes ? WriteAside(bytes) : "";
+        }
+
+        var scratch = Path.Combine(Path.GetTempPath(), "vrumble-playback-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            EngineLoop.ResetAll();
+            Debug.logToStandardError = false;
+            using var host = new Vrumble.Engine.Backends.Headless.HeadlessHost(new HostOptions
+            {
+                dataDir = scratch, assetsDir = GameFixture.Assets, language = "English", replayFile = recording,
+            });
+            host.Start();
+            foreach (var key in new[] { "difficultyBase", "catalogueBase", "probeUrl" }) GameSettings.Set(key, "");
+            GameScenes.RegisterAll();
+            SceneManager.LoadScene(SceneNames.EntryScene);
+            var replays = GameServices.current.replays;
+            Assert.True(host.StepUntil(() => replays.playbackVerdict is not null, 20000), "the playback never ended");
+            Assert.EndsWith("— the same as recorded", replays.playbackVerdict);
+            Assert.Equal(0, Application.exitCode);
+        }
+        finally
+        {
+            EngineLoop.ResetAll();
+            try { Directory.Delete(scratch, true); } catch (IOException) { }
+            File.Delete(recording);
+        }
+    }
+
+    private static string WriteAside(byte[] bytes)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "vrumble-replay-" + Guid.NewGuid().ToString("N") + ReplayFile.Extension);
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
     [Fact]
     public void Save_replay_is_reached_with_the_keys_and_says_where_the_file_went_or_why_it_could_not()
     {
