@@ -233,6 +233,7 @@ public static class CommandLine
             }
         }
         if (o.startDate is not null && !o.headless) throw new CommandLineException("--start-date needs --headless (a window reads the system clock)");
+        if (o.replay is not null && o.scene is not null) throw new CommandLineException("--replay opens its own race; it cannot be used with --scene");
         return o;
     }
 

@@ -51,26 +51,48 @@ public class ReplayTests
     [InlineData(Kind.BonusRun)]
     public void Every_kind_of_race_plays_back_from_its_recording_to_the_same_end(Kind kind)
     {
-        string recording;
-        using (var fx = new GameFixture())
-        {
-            var race = ResultRun.Open(fx, gameMode: kind == Kind.TwoPlayers ? 1 : 0,
-                prepare: kind == Kind.BonusRun ? _ => GlobalController.current!.SetBonusLevel(28) : null);
-            // A few uneven frames, as a window has them, and both players at the keys.
-            var keys = new[] { KeyCode.UpArrow, KeyCode.W, KeyCode.Space, KeyCode.DownArrow, KeyCode.S, KeyCode.LeftShift, KeyCode.UpArrow };
-            for (int i = 0; !race.resultShown && i < 12000; i++)
-            {
-                fx.host.frameSeconds = i % 5 == 0 ? 0.021 : 1.0 / 60;
-                if (i % 97 == 0) fx.host.Press(keys[i / 97 % keys.Length]);
-                if (i % 97 == 3) fx.host.Release(keys[(i - 3) / 97 % keys.Length]);
-                fx.host.RunFrame();
-            }
-            Assert.True(race.resultShown, "the race did not end");
-            recording = GameServices.current.replays.lastRecording!;
-            Assert.NotNull(recording);
-            recording = File.ReadAllBytes(recording) is var bytes ? WriteAside(bytes) : "";
-        }
+        var recording = Record(kind);
+        var verdict = PlayBack(recording, out int exitCode);
+        Assert.EndsWith("— the same as recorded", verdict);
+        Assert.Equal(0, exitCode);
+    }
 
+    [Fact]
+    public void A_playback_that_ends_otherwise_than_its_recording_says_so_with_exit_code_5()
+    {
+        var path = Record(Kind.OnePlayer);
+        var file = ReplayFile.Load(path);
+        file.end["raceStars"] = (int)file.end["raceStars"]! + 1;
+        file.Save(path);
+
+        var verdict = PlayBack(path, out int exitCode);
+
+        Assert.Contains("— the recording ended: ", verdict);
+        Assert.Equal(Game.Replays.DiffersExitCode, exitCode);
+    }
+
+    private static string Record(Kind kind)
+    {
+        using var fx = new GameFixture();
+        var race = ResultRun.Open(fx, gameMode: kind == Kind.TwoPlayers ? 1 : 0,
+            prepare: kind == Kind.BonusRun ? _ => GlobalController.current!.SetBonusLevel(28) : null);
+        // A few uneven frames, as a window has them, and both players at the keys.
+        var keys = new[] { KeyCode.UpArrow, KeyCode.W, KeyCode.Space, KeyCode.DownArrow, KeyCode.S, KeyCode.LeftShift, KeyCode.UpArrow };
+        for (int i = 0; !race.resultShown && i < 12000; i++)
+        {
+            fx.host.frameSeconds = i % 5 == 0 ? 0.021 : 1.0 / 60;
+            if (i % 97 == 0) fx.host.Press(keys[i / 97 % keys.Length]);
+            if (i % 97 == 3) fx.host.Release(keys[(i - 3) / 97 % keys.Length]);
+            fx.host.RunFrame();
+        }
+        Assert.True(race.resultShown, "the race did not end");
+        var path = Path.Combine(Path.GetTempPath(), "vrumble-replay-" + Guid.NewGuid().ToString("N") + ReplayFile.Extension);
+        File.Copy(GameServices.current.replays.lastRecording!, path);
+        return path;
+    }
+
+    private static string PlayBack(string recording, out int exitCode)
+    {
         var scratch = Path.Combine(Path.GetTempPath(), "vrumble-playback-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -86,8 +108,8 @@ public class ReplayTests
             SceneManager.LoadScene(SceneNames.EntryScene);
             var replays = GameServices.current.replays;
             Assert.True(host.StepUntil(() => replays.playbackVerdict is not null, 20000), "the playback never ended");
-            Assert.EndsWith("— the same as recorded", replays.playbackVerdict);
-            Assert.Equal(0, Application.exitCode);
+            exitCode = Application.exitCode ?? 0;
+            return replays.playbackVerdict!;
         }
         finally
         {
@@ -95,13 +117,6 @@ public class ReplayTests
             try { Directory.Delete(scratch, true); } catch (IOException) { }
             File.Delete(recording);
         }
-    }
-
-    private static string WriteAside(byte[] bytes)
-    {
-        var path = Path.Combine(Path.GetTempPath(), "vrumble-replay-" + Guid.NewGuid().ToString("N") + ReplayFile.Extension);
-        File.WriteAllBytes(path, bytes);
-        return path;
     }
 
     [Fact]
