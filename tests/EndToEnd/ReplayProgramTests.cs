@@ -114,4 +114,22 @@ public class ReplayProgramTests
         Assert.Contains(reason, line);
         Assert.DoesNotContain("Exception", play.stderr);
     }
+
+    // The playback folder is emptied before each playback: a link in its place must not lead that elsewhere.
+    [Fact]
+    public void A_link_in_place_of_the_playback_folder_is_never_followed()
+    {
+        var dir = Programs.TempDir("replay-link");
+        var elsewhere = Directory.CreateDirectory(Path.Combine(dir, "elsewhere")).FullName;
+        File.WriteAllText(Path.Combine(elsewhere, "precious.txt"), "mine");
+        Directory.CreateDirectory(Path.Combine(dir, "data", "replays"));
+        Directory.CreateSymbolicLink(Path.Combine(dir, "data", "replays", "playback"), elsewhere);
+        File.WriteAllText(Path.Combine(dir, "r.vrreplay"), "x");
+
+        var r = Programs.Run(Programs.Game, "--headless", "--seconds", "5", "--data-dir", Path.Combine(dir, "data"), "--replay", Path.Combine(dir, "r.vrreplay"));
+
+        Assert.True(r.exitCode == 2, r.ToString());
+        Assert.Contains("it is a link", r.stderr);
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(elsewhere, "precious.txt")));
+    }
 }

@@ -109,6 +109,17 @@ public static class CommandLine
             // player's progress, settings and logs are never touched.
             o.replay = Path.GetFullPath(o.replay);
             var scratch = Path.Combine(dataDir, ReplayScratchFolder);
+            if (o.replay.StartsWith(scratch + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            {
+                Console.Error.WriteLine($"{program}: --replay: '{o.replay}' is in the playback folder, which is emptied first; copy it elsewhere");
+                return UsageExitCode;
+            }
+            // The folder is emptied: a link there could point anywhere, so it is never followed.
+            if (IsLink(Path.Combine(dataDir, "replays")) || IsLink(scratch))
+            {
+                Console.Error.WriteLine($"{program}: cannot use '{scratch}' for playing a recording: it is a link");
+                return UsageExitCode;
+            }
             if (Application.DataFolderProblem(scratch) is { } scratchProblem)
             {
                 Console.Error.WriteLine($"{program}: cannot use the folder '{scratch}' for playing a recording: {scratchProblem}");
@@ -169,6 +180,12 @@ public static class CommandLine
 
     /// <summary>Where in the data folder a recording is played back (emptied each time).</summary>
     public const string ReplayScratchFolder = "replays/playback";
+
+    private static bool IsLink(string path)
+    {
+        var info = new DirectoryInfo(path);
+        return info.Exists && (info.LinkTarget is not null || info.Attributes.HasFlag(FileAttributes.ReparsePoint));
+    }
 
     // Only the files the last playback left; a folder or link inside is left alone.
     private static void EmptyScratch(string dir)

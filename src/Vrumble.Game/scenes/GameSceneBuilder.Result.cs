@@ -331,12 +331,12 @@ public static partial class GameSceneBuilder
     {
         var holder = UiKit.Ui(root, "SaveReplay", new Vector2(1800, 70), new Vector2(0, -492));
         SaveReplayButton? save = null;
-        var button = RButton(c.services, holder, "SaveReplayButton", "Blue", new Vector2(340, 66), "ReplaySaveButton", () => save?.Save(), out _, null);
+        var button = RButton(c.services, holder, "SaveReplayButton", "Blue", new Vector2(380, 66), "ReplaySaveButton", () => save?.Save(), out _, null);
         ((RectTransform)button.transform).anchoredPosition = new Vector2(-560, 0);
         // On a light plate: the road under the window is too busy for a bare line.
-        var plate = UiKit.Ui(holder, "SaveReplayMessage", new Vector2(1150, 60), new Vector2(215, 0));
+        var plate = UiKit.Ui(holder, "SaveReplayMessage", new Vector2(1130, 60), new Vector2(225, 0));
         UiKit.Sliced(plate.AddComponent<Image>(), "Sprites/UI/PanelSmall", 24).raycastTarget = false;
-        var message = RLabel(plate, "Text", new Vector2(1110, 56), new Vector2(0, 2), 30, "");
+        var message = RLabel(plate, "Text", new Vector2(1090, 56), new Vector2(0, 2), 30, "");
         plate.SetActive(false);
         save = holder.AddComponent<SaveReplayButton>();
         save.services = c.services;
