@@ -142,6 +142,10 @@ INSERT INTO Localisation (Language, Variable, Value, Font) VALUES
     ('Russian', 'SoundOFFButton', 'Звук выкл.', 40),
     ('English', 'VolumeText', 'Volume', 40),
     ('Russian', 'VolumeText', 'Громкость', 40),
+    ('English', 'ItemOutlinesON', 'Item outlines on', 40),
+    ('Russian', 'ItemOutlinesON', 'Обводка помех вкл.', 40),
+    ('English', 'ItemOutlinesOFF', 'Item outlines off', 40),
+    ('Russian', 'ItemOutlinesOFF', 'Обводка помех выкл.', 40),
 
     -- Garage
     ('English', 'PlayButton', 'Play', 48),

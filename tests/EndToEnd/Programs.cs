@@ -29,6 +29,9 @@ public static class Programs
     /// <summary>The built bot-against-bot balancing tool.</summary>
     public static string BotBalance => Built("tools/BotBalance", "BotBalance");
 
+    /// <summary>The built picture generator and checker.</summary>
+    public static string ArtTool => Built("tools/ArtTool", "ArtTool");
+
     /// <summary>The built sample program.</summary>
     public static string Sample => Built("tests/SampleProgram", "SampleProgram");
 

@@ -18,7 +18,7 @@ public class ProgressFaultTests(ITestOutputHelper output)
     internal const string MainMenu = "MainMenuScene";
 
     // The version the built game installs: its database is current, so a start takes it as it is.
-    private static readonly int GameVersion = int.Parse(System.Text.RegularExpressions.Regex.Match(
+    internal static readonly int GameVersion = int.Parse(System.Text.RegularExpressions.Regex.Match(
         File.ReadAllText(Path.Combine(GameProcess.RepoRoot, "src", "Vrumble.Game", "scenes", "StartupScenes.cs")),
         @"CurrentGameVersion\s*=\s*(\d+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
 

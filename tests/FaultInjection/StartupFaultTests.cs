@@ -199,7 +199,7 @@ public class DatabaseHarmTests
         };
         Assert.Equal(expected, ProgressFixture.Read(game));
         Assert.Equal(777, game.StoredInts()["StarsNumber"]);
-        Assert.Equal(33, game.StoredInts()["DuoquellVersion"]);
+        Assert.Equal(ProgressFaultTests.GameVersion, game.StoredInts()["DuoquellVersion"]);
         var notice = Startup.Notice(run);
         Assert.NotNull(notice);
         Assert.StartsWith("Start-up notice: " + title + ".", notice);
@@ -247,7 +247,7 @@ public class UpgradeKillTests
 
         Assert.Equal(Progress.Played, ProgressFixture.Read(game));
         Assert.Equal(777, game.StoredInts()["StarsNumber"]);
-        Assert.Equal(33, game.StoredInts()["DuoquellVersion"]);
+        Assert.Equal(ProgressFaultTests.GameVersion, game.StoredInts()["DuoquellVersion"]);
         Assert.Equal(["Vrumble.db3"], Startup.Databases(game));
         Assert.Empty(Directory.GetFiles(game.dataDir, "*.part"));
         Assert.Null(Startup.Notice(run));

@@ -17,6 +17,11 @@ static class Items
             yield return new Pic($"Sprites/Items/{t}", S, S, c => Draw(c, thing, false), "Items");
             yield return new Pic($"Sprites/Items/{t}Used", S, S, c => Draw(c, thing, true), "Items");
         }
+        foreach (var t in Hazards)
+        {
+            string thing = t;
+            yield return new Pic($"Sprites/Items/{t}Outline", OutlineSize, OutlineSize, c => HazardOutline(c, thing), "Items");
+        }
         for (int f = 0; f < 4; f++)
         {
             int frame = f;
@@ -29,7 +34,94 @@ static class Items
         }
     }
 
+    /// Kinds that hurt or hinder; the "item outlines" setting rings these in the race.
+    public static readonly string[] Hazards = ["Wall", "Oil", "Ice", "Confusion", "BombSmall"];
+
+    /// The hazard ring's picture: wider than the item by the ring on each side, centred on it.
+    public const int OutlineSize = S + 2 * OutlineMargin;
+    const int OutlineMargin = 14;
+
+    // The pale rim every item wears, in art pixels beyond its silhouette: a dark ink line alone
+    // vanishes on the grey roads and a pale one on snow, so each item carries both.
+    const float Rim = 2.5f;
+
+    /// Draws an item with its pale rim. Items are recorded first so the rim follows whatever was drawn
+    /// and works at any scale the caller has set; a picture whose rim would run off the canvas is shrunk
+    /// about the centre to fit.
     public static void Draw(SKCanvas c, string thing, bool used)
+    {
+        using var pic = Record(thing, used);
+        float k = FitScale(thing, used, pic);
+        c.Save();
+        c.Scale(k, k, S / 2f, S / 2f);
+        Grown(c, pic, Rim, SKColors.White);
+        c.DrawPicture(pic);
+        c.Restore();
+    }
+
+    /// The ring drawn behind a hazard when outlines are on: a band of hazard yellow edged with ink round
+    /// the item's rimmed silhouette (the ink carries it on pale roads, the yellow on dark ones).
+    static void HazardOutline(SKCanvas c, string thing)
+    {
+        using var pic = Record(thing, false);
+        float k = FitScale(thing, false, pic);
+        c.Save();
+        c.Translate(OutlineMargin, OutlineMargin);
+        c.Scale(k, k, S / 2f, S / 2f);
+        Grown(c, pic, Rim + 7f, Ink);
+        Grown(c, pic, Rim + 4.5f, Hex("#ffd23a"));
+        c.Restore();
+    }
+
+    static SKPicture Record(string thing, bool used)
+    {
+        using var rec = new SKPictureRecorder();
+        var rc = rec.BeginRecording(new SKRect(-S, -S, 2 * S, 2 * S));
+        DrawPlain(rc, thing, used);
+        return rec.EndRecording();
+    }
+
+    /// The picture's solid part (soft ground shadows and glows left out), grown by <paramref name="by"/>
+    /// art pixels and filled with one colour: copies of the mask shifted round a circle, so the rim keeps
+    /// an even width on slanted edges and does not fill the hollows between parts.
+    static void Grown(SKCanvas c, SKPicture pic, float by, SKColor col)
+    {
+        float r = col.Red / 255f, g = col.Green / 255f, b = col.Blue / 255f;
+        // alpha 0.3..0.5 and up counts as solid; a shadow (alpha ≤ 0.22) does not
+        using var solid = SKColorFilter.CreateColorMatrix([0, 0, 0, 0, r, 0, 0, 0, 0, g, 0, 0, 0, 0, b, 0, 0, 0, 5, -1.5f]);
+        using var mask = new SKPaint { ImageFilter = SKImageFilter.CreateColorFilter(solid) };
+        foreach (var (ring, n) in new[] { (by, 24), (by * 0.5f, 12) })
+            for (int i = 0; i < n; i++)
+            {
+                double t = i * Math.PI * 2 / n;
+                c.Save();
+                c.Translate((float)Math.Cos(t) * ring, (float)Math.Sin(t) * ring);
+                c.DrawPicture(pic, mask);
+                c.Restore();
+            }
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, bool), float> Fits = new();
+
+    /// How much to shrink a picture so its rim stays inside the canvas (1 when it fits as drawn).
+    static float FitScale(string thing, bool used, SKPicture pic) => Fits.GetOrAdd((thing, used), _ =>
+    {
+        using var bmp = new SKBitmap(new SKImageInfo(S, S, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var c = new SKCanvas(bmp))
+        {
+            c.Clear(SKColors.Transparent);
+            c.DrawPicture(pic);
+        }
+        float reach = 0;
+        for (int y = 0; y < S; y++)
+            for (int x = 0; x < S; x++)
+                if (bmp.GetPixel(x, y).Alpha >= 77)
+                    reach = Math.Max(reach, Math.Max(Math.Abs(x + 0.5f - S / 2f), Math.Abs(y + 0.5f - S / 2f)) + 0.5f);
+        float room = S / 2f - Rim - 1;
+        return reach > room ? room / reach : 1f;
+    });
+
+    static void DrawPlain(SKCanvas c, string thing, bool used)
     {
         const float cx = S / 2f, cy = S / 2f;
         switch (thing)
@@ -88,12 +180,16 @@ static class Items
             case "ShildSmall":
                 if (!used)
                 {
+                    // the crest is the silhouette (a round bubble read like the bomb and the orb);
+                    // the bubble stays as a faint glow and two glints
                     GroundShadow(c, cx, 92, 24, 6);
-                    using var bubble = Radial(cx, cy - 4, 46, A(Hex("#bff0ff"), 0.1f), A(Hex("#5fd0ff"), 0.45f));
-                    c.DrawCircle(cx, cy - 4, 44, bubble);
-                    using var ring = Stroke(A(Hex("#8fe4ff"), 0.9f), 3);
-                    c.DrawCircle(cx, cy - 4, 44, ring);
-                    ShieldIcon(c, cx, cy - 4, 50, 58, 4);
+                    using var bubble = Radial(cx, cy - 4, 44, A(Hex("#bff0ff"), 0.04f), A(Hex("#5fd0ff"), 0.16f));
+                    c.DrawCircle(cx, cy - 4, 42, bubble);
+                    using var glint = Stroke(A(Hex("#8fe4ff"), 0.16f), 3);
+                    using var arc = new SKPath();
+                    arc.AddArc(new SKRect(cx - 40, cy - 44, cx + 40, cy + 36), 200, 60);
+                    c.DrawPath(arc, glint);
+                    ShieldIcon(c, cx, cy - 2, 62, 72, 4);
                 }
                 else
                 {
@@ -110,7 +206,7 @@ static class Items
                 if (!used)
                 {
                     GroundShadow(c, cx, 92, 26, 6);
-                    using (var halo = Fill(A(SKColors.White, 0.75f))) c.DrawCircle(cx - 6, cy + 6, 35, halo);
+                    BombInk(c, cx - 6, cy + 6, 30);
                     BombIcon(c, cx - 6, cy + 6, 30, 4, true);
                 }
                 else Explosion(c, cx, cy, 46);
@@ -251,9 +347,12 @@ static class Items
             Shape(c, b, g, 3);
             c.Restore();
         }
-        using var dust = Fill(A(Hex("#d9c6b0"), 0.6f));
+        // one faint layer, so the bricks and not the dust make the outline
+        c.SaveLayer(new SKPaint { Color = A(SKColors.White, 0.28f) });
+        using var dust = Fill(Hex("#d9c6b0"));
         for (int i = 0; i < 6; i++)
             c.DrawCircle(16 + (float)rnd.NextDouble() * 68, 46 + (float)rnd.NextDouble() * 16, 6 + (float)rnd.NextDouble() * 6, dust);
+        c.Restore();
     }
 
     static void OilPuddle(SKCanvas c, float cx, bool used)
@@ -266,8 +365,6 @@ static class Items
         p.AddOval(new SKRect(cx + w * 0.15f, y - h * 1.2f, cx + w * 0.95f, y + h * 0.6f));
         using var u = p.Simplify() ?? new SKPath(p);
         using var g = Radial(cx, y - h * 0.3f, w, Hex("#4a4f6a"), Hex("#1c1e2b"));
-        // a pale sticker rim keeps the dark puddle readable on dark roads
-        using (var halo = Stroke(A(SKColors.White, 0.75f), 11)) c.DrawPath(u, halo);
         Shape(c, u, g, 4);
         // rainbow sheen
         using var sheen = new SKPaint
@@ -289,7 +386,6 @@ static class Items
             drop.CubicTo(cx - 16, 38, cx - 4, 28, cx, 16);
             drop.Close();
             using var dg = VGrad(16, 58, Hex("#5a5f7c"), Hex("#1c1e2b"));
-            using (var halo = Stroke(A(SKColors.White, 0.75f), 11)) c.DrawPath(drop, halo);
             Shape(c, drop, dg, 4);
             Highlight(c, cx - 6, 42, 4, 7, 0.7f);
         }
@@ -310,13 +406,14 @@ static class Items
     {
         GroundShadow(c, cx, 93, 36, 5);
         using var front = RoundRect(14, 28, 62, 64, 8);
-        using var fg = VGrad(28, 92, Hex("#dff7ff"), Hex("#7cc9f0"));
+        // deeper than the snow road, so the block reads as a mass there and not by its line alone
+        using var fg = VGrad(28, 92, Hex("#b4e6ff"), Hex("#3f9fe0"));
         using var top = new SKPath();
         top.MoveTo(20, 28); top.LineTo(36, 12); top.LineTo(90, 12); top.LineTo(76, 30); top.Close();
         using var side = new SKPath();
         side.MoveTo(76, 30); side.LineTo(90, 12); side.LineTo(90, 74); side.LineTo(76, 90); side.Close();
-        Shape(c, side, Hex("#5fb2e2"), 4);
-        Shape(c, top, Hex("#f2fbff"), 4);
+        Shape(c, side, Hex("#2a7fc4"), 4);
+        Shape(c, top, Hex("#e4f6ff"), 4);
         Shape(c, front, fg, 4);
         using var crack = Stroke(A(SKColors.White, 0.9f), 3);
         c.DrawLine(24, 40, 36, 52, crack);
@@ -368,7 +465,19 @@ static class Items
 
     public static void ConfusionOrb(SKCanvas c, float cx, float cy, float r)
     {
-        Disc(c, cx, cy, r, Hex("#9b4de0"), 4);
+        // scalloped, so its outline is not the bomb's smooth ball
+        using var orb = new SKPath();
+        for (int i = 0; i <= 160; i++)
+        {
+            double t = i / 160.0 * Math.PI * 2;
+            float rr = r * (0.94f + 0.08f * (float)Math.Cos(t * 9));
+            var pt = new SKPoint(cx + (float)Math.Cos(t) * rr, cy + (float)Math.Sin(t) * rr);
+            if (i == 0) orb.MoveTo(pt); else orb.LineTo(pt);
+        }
+        orb.Close();
+        using var og = Radial(cx - r * 0.3f, cy - r * 0.35f, r * 1.4f, Hex("#c58cff"), Hex("#7a2fc4"));
+        Shape(c, orb, og, 4);
+        Highlight(c, cx - r * 0.4f, cy - r * 0.45f, r * 0.22f, r * 0.12f, 0.5f);
         Swirl(c, cx, cy, r * 0.78f, A(Hex("#f2d9ff"), 0.95f), r * 0.14f);
         // question mark badge
         using var badge = new SKPath();
@@ -379,14 +488,32 @@ static class Items
 
     static void PullLines(SKCanvas c, float cx, float y)
     {
+        // inked like the rest, or the pale lines melt into the snow road
+        using var ink = Stroke(Ink, 6);
         using var s = Stroke(A(Hex("#8fe4ff"), 0.9f), 3);
         for (int i = 0; i < 3; i++)
         {
             using var arc = new SKPath();
             float r = 10 + i * 9;
             arc.AddArc(new SKRect(cx - r, y - r * 0.5f, cx + r, y + r * 0.5f), 20, 140);
+            c.DrawPath(arc, ink);
             c.DrawPath(arc, s);
         }
+    }
+
+    /// Ink under the bomb's fuse and spark, which carry no line of their own and melt into snow.
+    static void BombInk(SKCanvas c, float cx, float cy, float r)
+    {
+        using var fuse = new SKPath();
+        fuse.MoveTo(cx + r * 0.75f, cy - r * 1.0f);
+        fuse.QuadTo(cx + r * 1.0f, cy - r * 1.45f, cx + r * 1.25f, cy - r * 1.2f);
+        using var s = Stroke(Ink, Math.Max(2, r * 0.12f) + 4);
+        c.DrawPath(fuse, s);
+        using var spark = Star(cx + r * 1.28f, cy - r * 1.22f, r * 0.42f, 0.42f, 8, 0);
+        using var f = Fill(Ink);
+        c.DrawPath(spark, f);
+        using var o = Stroke(Ink, 4);
+        c.DrawPath(spark, o);
     }
 
     static void AidKit(SKCanvas c, float cx, float cy, bool open)

@@ -23,16 +23,18 @@ static class Program
                 case "--only": only = args[++i]; break;
                 case "--cell": ContactSheet.Cell = int.Parse(args[++i]); break;
                 case "--check-seams": return Backgrounds.CheckSeams();
+                case "--check-contrast":
+                    return Contrast.Check(args[i + 1], i + 3 < args.Length && args[i + 2] == "--assets" ? args[i + 3] : null);
                 case "--balance-chart": return BalanceChart.Draw(args[i + 1], args[i + 2]);
                 default:
                     Console.Error.WriteLine($"unknown argument {args[i]}");
-                    Console.Error.WriteLine("usage: ArtTool [--out DIR] [--contact-sheet FILE] [--preview BACKGROUND FILE] [--only PREFIX[,PREFIX...]] [--cell PX]");
+                    Console.Error.WriteLine("usage: ArtTool [--out DIR] [--contact-sheet FILE] [--preview BACKGROUND FILE] [--only PREFIX[,PREFIX...]] [--cell PX] | --check-contrast REPORT [--assets DIR]");
                     return 2;
             }
         }
         if (outDir == null && sheet == null && previewFile == null)
         {
-            Console.Error.WriteLine("usage: ArtTool [--out DIR] [--contact-sheet FILE] [--preview BACKGROUND FILE] [--only PREFIX[,PREFIX...]] [--cell PX]");
+            Console.Error.WriteLine("usage: ArtTool [--out DIR] [--contact-sheet FILE] [--preview BACKGROUND FILE] [--only PREFIX[,PREFIX...]] [--cell PX] | --check-contrast REPORT [--assets DIR]");
             return 2;
         }
 

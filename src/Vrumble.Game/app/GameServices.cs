@@ -39,7 +39,7 @@ public sealed class GameServices
     }
 }
 
-/// <summary>The player's settings: game mode, sound switch, volume and language.</summary>
+/// <summary>The player's settings: game mode, sound switch, volume, language and item outlines.</summary>
 public sealed class GameSettingsService
 {
     private readonly GameServices _services;
@@ -79,6 +79,16 @@ public sealed class GameSettingsService
     {
         get => PlayerPrefs.HasKey(PlayerPrefsKeys.soundMode) ? PlayerPrefs.GetInt(PlayerPrefsKeys.soundMode) : 1;
         set => PlayerPrefs.SetInt(PlayerPrefsKeys.soundMode, value);
+    }
+
+    /// <summary>
+    /// Hazards (walls, bombs, oil, ice, confusion) drawn with a high-contrast ring in the race (stored
+    /// "itemOutlines"; absent means off: the items' own rims already pass the contrast check).
+    /// </summary>
+    public bool itemOutlines
+    {
+        get => PlayerPrefs.GetInt(PlayerPrefsKeys.itemOutlines, 0) == 1;
+        set => PlayerPrefs.SetInt(PlayerPrefsKeys.itemOutlines, value ? 1 : 0);
     }
 
     /// <summary>Stored master volume, 0..1 (float; absent means full volume).</summary>

@@ -3,7 +3,7 @@ using Vrumble.Engine;
 namespace Vrumble.Game;
 
 /// <summary>
-/// The settings panel: the sound switch, the master volume and the language buttons. It sits on its
+/// The settings panel: the sound switch, the master volume, the item outlines switch and the language buttons. It sits on its
 /// own canvas over the screen that carries it (first menu, main menu, pause window) and shows while
 /// that canvas is enabled.
 /// </summary>
@@ -17,6 +17,10 @@ public class SettingsCanvasController : Behaviour
     public Canvas? settingsCanvas;
 
     public Slider? volumeSlider;
+
+    /// <summary>The item outlines switch's caption and the ring its picture wears while on.</summary>
+    public Text? itemOutlinesText;
+    public Image? itemOutlinesRing;
 
     /// <summary>The panel's controls for the TV remote, in order.</summary>
     public List<GameObject> SettingsUIHolder = new();
@@ -48,6 +52,7 @@ public class SettingsCanvasController : Behaviour
         if (volumeText != null) Fill(app, volumeText, "VolumeText");
         ShowSwitch(soundMode != 0);
         volumeSlider?.SetValueWithoutNotify(services.settings.volume);
+        ShowOutlines(services.settings.itemOutlines);
     }
 
     protected override void Update()
@@ -60,6 +65,7 @@ public class SettingsCanvasController : Behaviour
         if (settingsCanvas != null) settingsCanvas.enabled = true;
         volumeSlider?.SetValueWithoutNotify(services.settings.volume);
         ShowSwitch(soundMode != 0);
+        ShowOutlines(services.settings.itemOutlines);
         SwitchToSettings();
     }
 
@@ -88,6 +94,21 @@ public class SettingsCanvasController : Behaviour
             if (sound != null) sound.SoundOn();
             else services.settings.soundMode = 1;
         }
+    }
+
+    /// <summary>The item outlines button: hazards in the race get their ring, or lose it.</summary>
+    public void SwitchItemOutlines()
+    {
+        bool on = !services.settings.itemOutlines;
+        services.settings.itemOutlines = on;
+        ShowOutlines(on);
+    }
+
+    private void ShowOutlines(bool on)
+    {
+        if (itemOutlinesRing != null) itemOutlinesRing.enabled = on;
+        var app = services.app;
+        if (itemOutlinesText != null && app != null) Fill(app, itemOutlinesText, on ? "ItemOutlinesON" : "ItemOutlinesOFF");
     }
 
     /// <summary>The master volume slider.</summary>

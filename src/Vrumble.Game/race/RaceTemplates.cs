@@ -13,6 +13,9 @@ public static class RaceTemplates
     public const float ItemSpeed = -8f;
 
     public const int ItemOrder = 20;
+
+    /// <summary>The kinds that hurt or hinder, which wear a ring when the "item outlines" setting is on.</summary>
+    public static readonly string[] Hazards = { "Wall", "Oil", "Ice", "Confusion", "BombSmall" };
     public const int ParticleOrder = 39;
 
     /// <summary>Template names in pool order.</summary>
@@ -105,6 +108,15 @@ public static class RaceTemplates
         var r = pic.AddComponent<SpriteRenderer>();
         r.sprite = Resources.Load<Sprite>("Sprites/Items/" + name);
         r.sortingOrder = ItemOrder;
+        if (Array.IndexOf(Hazards, name) >= 0)
+        {
+            var ring = new GameObject("Outline", pic.transform).AddComponent<SpriteRenderer>();
+            ring.sprite = Resources.Load<Sprite>("Sprites/Items/" + name + "Outline");
+            // behind every item, so a ring never covers a neighbour
+            ring.sortingOrder = ItemOrder - 1;
+            ring.enabled = false;
+            go.AddComponent<ItemOutline>().ring = ring;
+        }
         if (box is { } size)
         {
             var c = go.AddComponent<BoxCollider2D>();

@@ -4,8 +4,9 @@ using Vrumble.Engine;
 namespace Vrumble.Game;
 
 /// <summary>
-/// The settings panel on its own canvas, hidden until opened: the sound switch, the master volume and,
-/// where a scene offers them, the language buttons. A screen drops it in and gives it an opening button:
+/// The settings panel on its own canvas, hidden until opened: the sound switch, the master volume, the item
+/// outlines switch and, where a scene offers them, the language buttons. A screen drops it in and gives it an
+/// opening button:
 /// <code>
 /// var settings = SettingsPanelBuilder.Build();
 /// SettingsPanelBuilder.BuildOpenButton(menuCanvas.transform, settings, new Vector2(-860, 460));
@@ -67,7 +68,7 @@ public static class SettingsPanelBuilder
         shade.GetComponent<Button>()!.onClick.AddListener(c.Close);
 
         // The controls button sits at the bottom.
-        float height = (languages ? 660 : 470) + 130;
+        float height = (languages ? 660 : 470) + 130 + OutlinesRow;
         var panel = UiKit.Ui(root, "Panel", new Vector2(900, height), Vector2.Zero);
         UiKit.Sliced(panel.AddComponent<Image>(), "Sprites/UI/Panel", 40);
         float top = height / 2;
@@ -89,7 +90,8 @@ public static class SettingsPanelBuilder
         c.SettingsUIHolder.Add(sound);
 
         BuildVolume(panel, c, top - 310);
-        if (languages) BuildLanguages(panel, c, top - 410);
+        BuildItemOutlines(panel, c, top - 420);
+        if (languages) BuildLanguages(panel, c, top - 410 - OutlinesRow);
         var controls = BuildControlsPanel(root);
         var open = UiKit.Ui(panel, "ControlsButton", new Vector2(480, 100), new Vector2(0, -top + 80));
         var openButton = UiKit.SpriteButton(open, "Orange");
@@ -151,6 +153,22 @@ public static class SettingsPanelBuilder
         c.ControlsUIHolder = holder;
         window.SetActive(false);
         return c;
+    }
+
+    private const float OutlinesRow = 120;
+
+    /// <summary>The item outlines switch: a bomb that wears its hazard ring while the switch is on.</summary>
+    private static void BuildItemOutlines(GameObject panel, SettingsCanvasController c, float y)
+    {
+        var go = UiKit.Ui(panel, "ItemOutlinesButton", new Vector2(600, 100), new Vector2(0, y));
+        var button = UiKit.SpriteButton(go, "Blue");
+        button.onClick.AddListener(c.SwitchItemOutlines);
+        button.onClick.AddListener(() => c.services.sound.PlayPick());
+        c.itemOutlinesRing = UiKit.Picture(go, "Ring", new Vector2(90, 90), new Vector2(-238, 3), "Sprites/Items/BombSmallOutline");
+        UiKit.Picture(go, "Icon", new Vector2(72, 72), new Vector2(-238, 3), "Sprites/Items/BombSmall");
+        c.itemOutlinesText = UiKit.FittedLabel(go, "Text", new Vector2(450, 90), new Vector2(45, 3), 40, "Item outlines off");
+        c.itemOutlinesText.color = Color.white;
+        c.SettingsUIHolder.Add(go);
     }
 
     private static void BuildVolume(GameObject panel, SettingsCanvasController c, float y)

@@ -23,8 +23,8 @@ public class NavigationTests
         var tv = RecordingNavigation.Install();
 
         Click(fx, "FirstMenu/SettingsButton");
-        // The panel's controls (sound, volume, two languages, controls, close), element 1 highlighted.
-        Assert.Equal(["take 6 1"], tv.calls);
+        // The panel's controls (sound, volume, item outlines, two languages, controls, close), element 1 highlighted.
+        Assert.Equal(["take 7 1"], tv.calls);
         fx.host.Tap(KeyCode.Escape);
         fx.host.Step();
 
