@@ -75,6 +75,7 @@ public static class CommandLine
     {
         CommandLineOptions o;
         Script? script = null;
+        FileStream? playbackLock = null;
         try
         {
             o = Parse(args);
@@ -125,6 +126,16 @@ public static class CommandLine
                 Console.Error.WriteLine($"{program}: cannot use the folder '{scratch}' for playing a recording: {scratchProblem}");
                 return UsageExitCode;
             }
+            // Two playbacks in one folder would pay into each other's scratch copy: the second is refused.
+            try
+            {
+                playbackLock = new FileStream(Path.Combine(dataDir, "replays", "playback.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException)
+            {
+                Console.Error.WriteLine($"{program}: another recording is being played back in '{dataDir}'; try again when it has ended");
+                return UsageExitCode;
+            }
             EmptyScratch(scratch);
             o.dataDir = scratch;
             // Nothing from outside may differ from the recording: no web services, no ads over the race.
@@ -134,6 +145,7 @@ public static class CommandLine
             o.settings.Add(new("ads", "admob.loadDelay=-1;unity.loadDelay=-1"));
         }
 
+        using var heldLock = playbackLock;
         using var signals = new ExitSignals();
         try
         {

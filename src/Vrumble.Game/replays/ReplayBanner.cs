@@ -37,7 +37,11 @@ public sealed class ReplayBanner : Behaviour
     /// <summary>The banner's text now, or null when there is none.</summary>
     public static string? text => _current?.label?.text;
 
-    protected override void Update() => Refresh();
+    protected override void Update()
+    {
+        GameServices.current.replays.Watch();
+        Refresh();
+    }
 
     private void Refresh()
     {

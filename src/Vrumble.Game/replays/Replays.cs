@@ -38,7 +38,15 @@ public sealed class Replays
         var game = typeof(Replays).Assembly.ManifestModule.ModuleVersionId;
         var engine = typeof(GameHost).Assembly.ManifestModule.ModuleVersionId;
         var info = typeof(Replays).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "";
-        var text = $"{game:N}{engine:N}{StartupScenes.CurrentGameVersion}{info}";
+        // The tracks, bots and item waves come from the shipped database: a change there changes races too.
+        string content = "";
+        try
+        {
+            var pristine = Path.Combine(Application.streamingAssetsPath, GameDatabase.FileName.TrimStart('/'));
+            if (File.Exists(pristine)) content = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(pristine)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        var text = $"{game:N}{engine:N}{StartupScenes.CurrentGameVersion}{info}{content}";
         var digest = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(text));
         return Convert.ToHexString(digest, 0, 6).ToLowerInvariant();
     }
@@ -323,6 +331,16 @@ public sealed class Replays
         Application.exitCode = same ? 0 : DiffersExitCode;
         ReplayBanner.Show(same ? ReplayBanner.Same : ReplayBanner.Differs);
         if (GameHost.current is Vrumble.Engine.Backends.Headless.HeadlessHost) Application.Quit();
+    }
+
+    /// <summary>Seconds start-up may take to reach the recorded race before the playback gives up.</summary>
+    public const double StartLimitSeconds = 120;
+
+    /// <summary>Called every frame of a playback: a race that never starts (start-up failed) ends it rather than hanging.</summary>
+    internal void Watch()
+    {
+        if (_playback is { started: false, ended: false } p && Time.realtimeSinceStartupAsDouble > StartLimitSeconds)
+            End(p, false, $"Replay finished: the race never started (start-up did not reach it in {StartLimitSeconds} s)");
     }
 
     internal void FeedRanOut(Playback p)
