@@ -18,6 +18,14 @@ public sealed class RaylibHost : GameHost
     private bool _open;
     private bool _firstFrame = true;
     private int _renderW, _renderH;
+    private bool _placed;
+    private bool _borderless;
+    private bool _everFocused;
+    private WindowRect _windowed;
+    private double _movedAt = double.NaN;
+
+    /// <summary>Real seconds a moved or resized window must stay put before its place is stored.</summary>
+    private const double PlacementSettleSeconds = 0.5;
 
     public RaylibHost(HostOptions options) : base(options)
     {
@@ -43,21 +51,89 @@ public sealed class RaylibHost : GameHost
                 throw new InvalidOperationException("no display to open a window on (DISPLAY is not set); use --headless, or run under xvfb-run");
             SetTraceLogLevel(TraceLogLevel.Warning);
             // Measuring frames wants them unthrottled: no vertical sync, no frame-rate cap.
-            var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+            // Hidden until it is placed where the last run left it, so it does not jump.
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.HiddenWindow;
             if (!options.frameStats) flags |= ConfigFlags.VSyncHint;
             SetConfigFlags(flags);
             InitWindow(Math.Max(64, options.windowWidth), Math.Max(64, options.windowHeight), options.title);
             if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
             _open = true;
             _graphics.windowOpen = true;
-            if (options.fullscreen) ToggleBorderlessWindowed();
             // Escape belongs to the game (pause), not to raylib's quit.
             SetExitKey(KeyboardKey.Null);
             SetTargetFPS(options.frameStats ? 0 : Math.Max(1, Application.targetFrameRate));
             _audio.Open();
         }
         base.Start();
+        if (!_placed)
+        {
+            // The stored settings are readable only once the base has set up the data folder.
+            _placed = true;
+            PlaceWindow();
+            ClearWindowState(ConfigFlags.HiddenWindow);
+        }
         UpdateScreenSize();
+    }
+
+    private static WindowRect[] Monitors()
+    {
+        int n = Math.Max(0, GetMonitorCount());
+        var list = new WindowRect[n];
+        for (int i = 0; i < n; i++)
+        {
+            var p = GetMonitorPosition(i);
+            list[i] = new WindowRect((int)p.X, (int)p.Y, GetMonitorWidth(i), GetMonitorHeight(i));
+        }
+        return list;
+    }
+
+    private WindowRect CurrentRect()
+    {
+        var p = GetWindowPosition();
+        return new WindowRect((int)p.X, (int)p.Y, GetScreenWidth(), GetScreenHeight());
+    }
+
+    /// <summary>Puts the window where the last run left it, brought back onto a monitor; <c>--window</c> overrides.</summary>
+    private void PlaceWindow()
+    {
+        WindowRect? stored = options.windowGiven ? null : WindowPlacement.StoredRect();
+        var now = CurrentRect();
+        var wanted = stored ?? now with { width = options.windowWidth, height = options.windowHeight };
+        var fit = WindowPlacement.Fit(wanted, Monitors(), (options.windowWidth, options.windowHeight));
+        if (stored is { } s && s != fit) Debug.LogWarning($"Window: the stored place {s} is not all on a screen; opened at {fit}");
+        if (fit.width != now.width || fit.height != now.height) SetWindowSize(fit.width, fit.height);
+        if (stored is not null || fit.x != now.x || fit.y != now.y) SetWindowPosition(fit.x, fit.y);
+        _windowed = fit;
+        bool full = options.fullscreen || (!options.windowGiven && (WindowPlacement.StoredFullscreen() ?? false));
+        Screen.fullScreen = full;
+        ApplyFullscreen();
+    }
+
+    private void ApplyFullscreen()
+    {
+        if (Screen.fullScreen == _borderless) return;
+        // Raylib keeps the windowed size and place across the switch and gives them back.
+        ToggleBorderlessWindowed();
+        _borderless = Screen.fullScreen;
+    }
+
+    /// <summary>Stores the windowed place once the player has stopped moving or resizing the window.</summary>
+    private void TrackPlacement()
+    {
+        if (_borderless || IsWindowMinimized()) return;
+        var r = CurrentRect();
+        double now = Time.realtimeSinceStartupAsDouble;
+        if (r != _windowed)
+        {
+            _windowed = r;
+            _movedAt = now;
+            return;
+        }
+        if (!double.IsNaN(_movedAt) && now - _movedAt >= PlacementSettleSeconds)
+        {
+            _movedAt = double.NaN;
+            WindowPlacement.StoreRect(_windowed);
+        }
     }
 
     protected override double NextFrameDelta()
@@ -82,7 +158,13 @@ public sealed class RaylibHost : GameHost
 
     protected override void PollInput(Input.Frame frame)
     {
+        ApplyFullscreen();
+        TrackPlacement();
         UpdateScreenSize();
+        // A window that never had the focus (a display without a window manager) has not lost it either.
+        bool focused = IsWindowFocused();
+        _everFocused |= focused;
+        frame.SetFocused(focused || !_everFocused);
         for (int i = 0; i < KeyMap.Length; i++)
         {
             var (code, key) = KeyMap[i];
@@ -118,6 +200,12 @@ public sealed class RaylibHost : GameHost
 
     public override void Dispose()
     {
+        if (_placed && _open)
+        {
+            if (!_borderless && !IsWindowMinimized()) _windowed = CurrentRect();
+            WindowPlacement.StoreRect(_windowed);
+            WindowPlacement.StoreFullscreen(_borderless);
+        }
         base.Dispose();
         if (!_open) return;
         _graphics.UnloadAll();

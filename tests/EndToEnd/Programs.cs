@@ -66,7 +66,28 @@ public static class Programs
     public static ProgramResult RunInWindow(string dll, params string[] args) => Start(dll, args, window: true);
 
     /// <summary>Starts a built program without a display and hands it back running, to be signalled and awaited.</summary>
-    public static RunningProgram StartHeadless(string dll, params string[] args) => new(Prepare(dll, args, window: false), $"{Path.GetFileName(dll)} {string.Join(' ', args)}");
+    public static RunningProgram StartHeadless(string dll, params string[] args)
+    {
+        var psi = Prepare(dll, args, window: false);
+        // A test run started in the background of a script has SIGINT ignored, and a program keeps an inherited
+        // ignore (the runtime does so on purpose): give the program the default back, so the signal reaches it.
+        if (OperatingSystem.IsLinux() && SignalIgnored(2) && FindOnPath("env") is { } env)
+        {
+            psi.ArgumentList.Insert(0, psi.FileName);
+            psi.ArgumentList.Insert(0, "--default-signal=INT");
+            psi.FileName = env;
+        }
+        return new(psi, $"{Path.GetFileName(dll)} {string.Join(' ', args)}");
+    }
+
+    /// <summary>True when this process ignores <paramref name="signal"/> (its children inherit that).</summary>
+    private static bool SignalIgnored(int signal)
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                return (Convert.ToUInt64(line[7..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+        return false;
+    }
 
     /// <summary>
     /// Runs a built program without a display as an unprivileged user, so that file permissions hold: through

@@ -63,6 +63,9 @@ public static class Application
 
     private static bool _quitRequested; // a signal handler sets it from another thread
 
+    /// <summary>True while the game's window has the keyboard focus.</summary>
+    public static bool isFocused => Input.hasFocus;
+
     /// <summary>"Linux", "Windows" or "OSX".</summary>
     public static string platform { get; } =
         OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "OSX" : "Linux";

@@ -77,6 +77,12 @@ public static class Debug
         }
     }
 
+    /// <summary>The log file being written (<c>player.log</c> in the data folder), or null when there is none.</summary>
+    public static string? logFilePath
+    {
+        get { lock (_lock) return _filePath; }
+    }
+
     /// <summary>Flushes and closes the log file; later lines go to standard error only.</summary>
     internal static void CloseLogFile()
     {

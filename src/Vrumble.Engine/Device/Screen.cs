@@ -14,6 +14,12 @@ public static class Screen
     /// <summary>Dots per inch (default 96).</summary>
     public static float dpi { get; private set; } = 96f;
 
+    /// <summary>
+    /// Borderless fullscreen on the window's monitor. Setting it asks the host, which switches before the next frame
+    /// (the headless host only keeps the value).
+    /// </summary>
+    public static bool fullScreen { get; set; }
+
     /// <summary>Called by the host when the window opens or changes size.</summary>
     internal static void SetSize(int newWidth, int newHeight, float newDpi = 96f)
     {
@@ -22,5 +28,9 @@ public static class Screen
         dpi = newDpi > 0 ? newDpi : 96f;
     }
 
-    private static void Reset() => SetSize(1920, 1080);
+    private static void Reset()
+    {
+        SetSize(1920, 1080);
+        fullScreen = false;
+    }
 }

@@ -11,6 +11,8 @@ public sealed class CommandLineOptions
     public bool tv;
     public int windowWidth = 1280;
     public int windowHeight = 720;
+    /// <summary>--window was given: it wins over the size and place the last run left.</summary>
+    public bool windowGiven;
     public bool fullscreen;
     public int? seed;
     public bool headless;
@@ -44,6 +46,7 @@ public sealed class CommandLineOptions
         seed = seed,
         windowWidth = windowWidth,
         windowHeight = windowHeight,
+        windowGiven = windowGiven,
         fullscreen = fullscreen,
         title = title,
         frameStats = frameStats,
@@ -248,7 +251,7 @@ public static class CommandLine
                 case "--frame-stats": NoValue(); o.frameStats = true; break;
                 case "--plain-drawing": NoValue(); o.plainDrawing = true; break;
                 case "--draw-check": NoValue(); o.drawCheck = true; break;
-                case "--window": (o.windowWidth, o.windowHeight) = WindowSize(Value()); break;
+                case "--window": (o.windowWidth, o.windowHeight) = WindowSize(Value()); o.windowGiven = true; break;
                 case "--seed": o.seed = Integer(arg, Value(), int.MinValue); break;
                 case "--frames": o.frames = Integer(arg, Value(), 1); break;
                 case "--seconds": o.seconds = Seconds(Value()); break;
@@ -339,8 +342,11 @@ public static class CommandLine
 
         Script actions: click PATH, key NAME, hold NAME, release NAME, type TEXT, move X Y,
         wait, waitfor PATH [SECONDS], screenshot FILE.png (window only), drawtext FILE,
-        log TEXT, quit, measure NAME (a named section of --frame-stats), drawlist FILE (the last
+        log TEXT, quit, focus on|off (the window gaining or losing the focus),
+        measure NAME (a named section of --frame-stats), drawlist FILE (the last
         frame's drawing calls, for the bench's bare replay; window only).
+        Keys in the game: Alt+Enter fullscreen, F12 screenshot (into the data folder's
+        screenshots/), F3 frame display, F9 the log window.
         Exit codes: 0 done, 1 crash, 2 bad flag, script or data folder, 3 a scripted click
         found nothing or a waitfor timed out, 4 a recording refused (another build, damaged),
         5 a recording played back to another result.

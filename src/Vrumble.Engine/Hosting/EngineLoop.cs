@@ -12,13 +12,20 @@ public static class EngineLoop
     public const int MaxFixedStepsPerFrame = 8;
 
     /// <summary>Runs one frame of logic. <paramref name="poll"/> fills this frame's input.</summary>
-    public static void Frame(double realDelta, Action<Input.Frame>? poll, bool inputHeld = false)
+    public static void Frame(double realDelta, Action<Input.Frame>? poll) => Frame(realDelta, poll, null);
+
+    /// <summary>
+    /// Runs one frame of logic; <paramref name="afterInput"/> runs once the actions are known, before the clock moves (the host's own keys).
+    /// <paramref name="inputHeld"/>: nothing under the top hears this frame's presses (a played-back frame recorded under an overlay).
+    /// </summary>
+    public static void Frame(double realDelta, Action<Input.Frame>? poll, Action? afterInput, bool inputHeld = false)
     {
         Input.BeginFrame();
         poll?.Invoke(Input.frame);
         Input.EndPoll();
         InputActions.Update();
         FocusStack.BeginFrame();
+        afterInput?.Invoke();
         if (inputHeld)
         {
             // A played-back frame under an overlay that was on screen when it was recorded: nothing under it heard a press.

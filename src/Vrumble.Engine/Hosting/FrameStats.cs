@@ -87,3 +87,45 @@ public sealed class FrameStats
         }
     }
 }
+
+/// <summary>
+/// The last frames for the on-screen frame display: frame time, the game's work, presenting, and the managed bytes
+/// the frame allocated. A fixed ring; adding a frame allocates nothing.
+/// </summary>
+public sealed class FrameHistory
+{
+    public const int Capacity = 128;
+
+    private readonly float[] _frame = new float[Capacity];
+    private readonly float[] _work = new float[Capacity];
+    private readonly float[] _present = new float[Capacity];
+    private readonly long[] _bytes = new long[Capacity];
+    private int _next;
+
+    /// <summary>Frames held (up to <see cref="Capacity"/>).</summary>
+    public int count { get; private set; }
+
+    public void Add(float frameMs, float workMs, float presentMs, long bytes)
+    {
+        _frame[_next] = frameMs;
+        _work[_next] = workMs;
+        _present[_next] = presentMs;
+        _bytes[_next] = bytes;
+        _next = (_next + 1) % Capacity;
+        if (count < Capacity) count++;
+    }
+
+    public void Clear()
+    {
+        _next = 0;
+        count = 0;
+    }
+
+    private int Index(int ago) => ((_next - 1 - ago) % Capacity + Capacity) % Capacity;
+
+    /// <summary>The frame <paramref name="ago"/> frames back (0: the last one).</summary>
+    public float FrameMs(int ago) => _frame[Index(ago)];
+    public float WorkMs(int ago) => _work[Index(ago)];
+    public float PresentMs(int ago) => _present[Index(ago)];
+    public long Bytes(int ago) => _bytes[Index(ago)];
+}

@@ -10,6 +10,8 @@ public sealed class HostOptions
     public int? seed;
     public int windowWidth = 1280;
     public int windowHeight = 720;
+    /// <summary>The size was asked for (<c>--window</c>): the stored size and place are not used.</summary>
+    public bool windowGiven;
     public bool fullscreen;
     public string title = "Vrumble";
     /// <summary>Measure each frame's work against presenting it, and run the window unthrottled.</summary>
@@ -32,6 +34,8 @@ public abstract class GameHost : IDisposable
 {
     private bool _started;
     private readonly Action<Input.Frame> _poll;
+    private readonly Action _desktopUpdate;
+    private long _bytesBefore;
 
     /// <summary>The running host.</summary>
     public static GameHost? current { get; private set; }
@@ -60,7 +64,17 @@ public abstract class GameHost : IDisposable
             frameRecorder?.Record(frame, _frameDelta, _frameHeld);
         };
         if (options.frameStats) frameStats = new FrameStats();
+        _desktopUpdate = desktop.Update;
     }
+
+    /// <summary>Alt+Enter, F12, F3 and F9: fullscreen, screenshots, the frame display and the log window.</summary>
+    public DesktopTools desktop { get; } = new();
+
+    /// <summary>
+    /// False where frame timings would read the wall clock in a run that must not (headless): the frame display then
+    /// shows the host clock's frame time and no work or presenting time.
+    /// </summary>
+    protected virtual bool timesFrames => true;
 
     /// <summary>Scripted input merged into every frame after the host's own (the command line's --script).</summary>
     public IScriptInput? scriptInput { get; set; }
@@ -127,14 +141,24 @@ public abstract class GameHost : IDisposable
         }
         _frameDelta = delta;
         _frameHeld = held;
-        // Frame timings measure the machine, not the game: they are only printed, never read by the game.
-        long start = frameStats is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
-        EngineLoop.Frame(delta, _poll, inputHeld: _feeding && held);
+        // Frame timings measure the machine, not the game: they are only printed or shown, never read by the game.
+        bool timed = frameStats is not null || timesFrames;
+        long start = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        EngineLoop.Frame(delta, _poll, _desktopUpdate, inputHeld: _feeding && held);
         EngineLoop.BuildDrawList(drawList);
+        desktop.Draw(drawList);
         Graphics.lastFrame = drawList;
-        long afterWork = frameStats is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+        long afterWork = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         graphics.Render(drawList);
-        if (frameStats is not null) frameStats.Add(start, afterWork, System.Diagnostics.Stopwatch.GetTimestamp(), drawList.Overdraw());
+        long afterRender = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        if (frameStats is not null) frameStats.Add(start, afterWork, afterRender, drawList.Overdraw());
+        desktop.AfterRender(graphics);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        desktop.frames.Add((float)(delta * 1000.0),
+            timesFrames ? (float)System.Diagnostics.Stopwatch.GetElapsedTime(start, afterWork).TotalMilliseconds : 0f,
+            timesFrames ? (float)System.Diagnostics.Stopwatch.GetElapsedTime(afterWork, afterRender).TotalMilliseconds : 0f,
+            _bytesBefore == 0 ? 0 : bytes - _bytesBefore);
+        _bytesBefore = bytes;
         scriptInput?.AfterFrame();
     }
 

@@ -13,7 +13,7 @@ public interface IScriptInput
     void AfterFrame();
 }
 
-public enum ScriptActionKind { Click, Key, Hold, Release, Type, Move, Wait, WaitFor, Screenshot, DrawText, Log, Quit, Measure, DrawList }
+public enum ScriptActionKind { Click, Key, Hold, Release, Type, Move, Wait, WaitFor, Screenshot, DrawText, Log, Quit, Measure, DrawList, Focus }
 
 /// <summary>One line of a script: at a time (host clock seconds), do something. <paramref name="timeout"/> is a waitfor's limit in seconds.
 /// A <paramref name="relative"/> line's time counts from the moment the line before it ran.</summary>
@@ -130,6 +130,12 @@ public sealed class Script
             case "quit": NoArgs(); return Make(ScriptActionKind.Quit);
             case "measure": return Make(ScriptActionKind.Measure, Need("a section name"));
             case "drawlist": return Make(ScriptActionKind.DrawList, Need("a file name"));
+            case "focus":
+            {
+                var state = Need("on or off");
+                if (state is not ("on" or "off")) throw Bad(name, n, $"'focus' needs on or off, not '{state}'");
+                return Make(ScriptActionKind.Focus, state);
+            }
             default: throw Bad(name, n, $"unknown action '{action}'");
         }
     }
@@ -201,6 +207,7 @@ public sealed class ScriptRunner : IScriptInput
     private readonly List<string> _replays = new();
     private int _next;
     private Vector2? _pointer;
+    private bool? _focused;
     private double? _waitingSince;
     private double _lastRanAt;
 
@@ -250,6 +257,8 @@ public sealed class ScriptRunner : IScriptInput
         foreach (var k in _tapped) frame.SetKey(k, true);
         foreach (var k in _releasing) if (!_held.Contains(k)) frame.SetKey(k, false);
         if (_pointer is Vector2 p) frame.SetPointer(p);
+        // Held from the line on, over what the window says, as a player who stays away would.
+        if (_focused is bool f) frame.SetFocused(f);
     }
 
     private void Run(ScriptAction a, Input.Frame frame)
@@ -284,6 +293,7 @@ public sealed class ScriptRunner : IScriptInput
             case ScriptActionKind.DrawText: _drawTexts.Add(a.argument); break;
             case ScriptActionKind.Log: Debug.Log(a.argument); break;
             case ScriptActionKind.Quit: Application.Quit(); break;
+            case ScriptActionKind.Focus: _focused = a.argument == "on"; break;
             case ScriptActionKind.Measure: GameHost.current?.frameStats?.BeginSection(a.argument); break;
             case ScriptActionKind.DrawList:
                 if (_canScreenshot) _replays.Add(a.argument);

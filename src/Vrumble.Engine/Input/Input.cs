@@ -15,6 +15,7 @@ public static class Input
     private static string _inputString = "";
     private static readonly Vector2[] _sticks = new Vector2[2];
     private static Vector2 _pointerBefore;
+    private static bool _focused = true, _focusedBefore = true;
 
     /// <summary>Pointer position (reference pixels, y up).</summary>
     public static Vector2 mousePosition { get; private set; }
@@ -30,6 +31,12 @@ public static class Input
 
     /// <summary>Left stick of controller <paramref name="pad"/> (0 or 1), each axis −1…1, y up.</summary>
     public static Vector2 GetStick(int pad) => (uint)pad < _sticks.Length ? _sticks[pad] : Vector2.Zero;
+
+    /// <summary>True while the window has the keyboard focus (always, unless the host says otherwise).</summary>
+    public static bool hasFocus => _focused;
+
+    /// <summary>True in the frame the window lost the focus.</summary>
+    public static bool focusLost => _focusedBefore && !_focused;
 
     /// <summary>True when the pointer moved since the last frame.</summary>
     public static bool mouseMoved => mousePosition != _pointerBefore;
@@ -51,6 +58,14 @@ public static class Input
         if (!GetKeyDown(key)) return false;
         _before[(int)key] = true;
         return true;
+    }
+
+    /// <summary>Takes this frame's wheel movement: later readers this frame see none (an overlay that scrolls itself).</summary>
+    public static Vector2 TakeScroll()
+    {
+        var d = mouseScrollDelta;
+        mouseScrollDelta = Vector2.Zero;
+        return d;
     }
 
     /// <summary>Takes every key press of this frame but the pointer's buttons (which the event system still needs).</summary>
@@ -89,6 +104,9 @@ public static class Input
         public string typed => _typed.ToString();
         /// <summary>Drops this frame's wheel and typed text (a recording replaces them).</summary>
         public void ClearAdded() { mouseScrollDelta = Vector2.Zero; _typed.Clear(); }
+        /// <summary>Whether the window has the keyboard focus; it stays as last set.</summary>
+        public void SetFocused(bool focused) => _focused = focused;
+        public bool focused => _focused;
     }
 
     internal static readonly Frame frame = new();
@@ -112,6 +130,7 @@ public static class Input
     {
         Array.Copy(_now, _before, _now.Length);
         _pointerBefore = mousePosition;
+        _focusedBefore = _focused;
         mouseScrollDelta = Vector2.Zero;
         _typed.Clear();
     }
@@ -129,5 +148,6 @@ public static class Input
         Array.Clear(_sticks);
         mouseScrollDelta = Vector2.Zero;
         mousePresent = true;
+        _focused = _focusedBefore = true;
     }
 }

@@ -16,6 +16,8 @@ public enum InputAction
     /// <summary>Each player's lanes and ability in a race; the player can change these keys.</summary>
     Player1Up, Player1Down, Player1Ability,
     Player2Up, Player2Down, Player2Ability,
+    /// <summary>Desktop keys, heard on every screen: Alt+Enter, F12, F3 and F9.</summary>
+    Fullscreen, Screenshot, FrameDisplay, LogWindow,
     Count,
 }
 

@@ -20,6 +20,8 @@ public static class InputActions
     private static readonly bool[] _consumed = new bool[Actions];
     // Per controller: up, down, left, right as the stick has them.
     private static readonly bool[,] _stick = new bool[2, 4];
+    // Enter went down with Alt held: until it is let go it is the fullscreen key, not submit, even once Alt is up.
+    private static bool _enterWithAlt;
 
     /// <summary>The device the player used last (a key, a controller or the pointer).</summary>
     public static InputDevice lastDevice { get; private set; }
@@ -83,6 +85,10 @@ public static class InputActions
         Array.Clear(_consumed);
         bool controllerUsed = false;
         UpdateSticks(ref controllerUsed);
+        bool enter = Input.GetKey(KeyCode.Return) || Input.GetKey(KeyCode.KeypadEnter);
+        if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
+            _enterWithAlt = Input.GetKey(KeyCode.LeftAlt) || Input.GetKey(KeyCode.RightAlt);
+        else if (!enter) _enterWithAlt = false;
 
         for (int i = 0; i < Actions; i++)
         {
@@ -93,6 +99,8 @@ public static class InputActions
                 var key = InputBindings.KeyOf(a);
                 held = key != KeyCode.None && Input.GetKey(key);
             }
+            else if (a == InputAction.Submit && _enterWithAlt) held = false;
+            else if (a == InputAction.Fullscreen) held = enter && _enterWithAlt;
             else
             {
                 foreach (var k in InputBindings.FixedKeys(a)) held |= Input.GetKey(k);
@@ -138,6 +146,7 @@ public static class InputActions
         Array.Clear(_before);
         Array.Clear(_consumed);
         Array.Clear(_stick);
+        _enterWithAlt = false;
         lastDevice = InputDevice.None;
         deviceChanged = null;
     }

@@ -52,6 +52,11 @@ public static class InputBindings
         _fixed[(int)InputAction.Submit] = new[] { KeyCode.Return, KeyCode.KeypadEnter };
         _fixed[(int)InputAction.Back] = new[] { KeyCode.Escape };
         _fixed[(int)InputAction.Fire] = new[] { KeyCode.Space };
+        // Enter counts for the fullscreen key only with Alt held (see InputActions).
+        _fixed[(int)InputAction.Fullscreen] = new[] { KeyCode.Return, KeyCode.KeypadEnter };
+        _fixed[(int)InputAction.Screenshot] = new[] { KeyCode.F12 };
+        _fixed[(int)InputAction.FrameDisplay] = new[] { KeyCode.F3 };
+        _fixed[(int)InputAction.LogWindow] = new[] { KeyCode.F9 };
         foreach (var a in rebindable) _fixed[(int)a] = Array.Empty<KeyCode>();
         SetDefaults();
     }
@@ -117,9 +122,12 @@ public static class InputBindings
 
     internal static KeyCode[] FixedKeys(InputAction action) => _fixed[(int)action];
 
-    /// <summary>Keys a car can be given: letters, digits, arrows, space, the modifiers and a few signs.</summary>
+    /// <summary>
+    /// Keys a car can be given: letters, digits, arrows, space, the modifiers and a few signs; not the desktop keys
+    /// (F3, F9, F12), which would open their tool in the middle of a race.
+    /// </summary>
     public static bool IsAllowed(KeyCode key) =>
-        key is not (KeyCode.None or KeyCode.Escape or KeyCode.Count)
+        key is not (KeyCode.None or KeyCode.Escape or KeyCode.Count or KeyCode.F3 or KeyCode.F9 or KeyCode.F12)
         && key < KeyCode.Mouse0;
 
     /// <summary>The first keyboard key that went down this frame (none when no key did): what a rebinding waits for.</summary>

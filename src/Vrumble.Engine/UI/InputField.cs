@@ -17,6 +17,7 @@ public class InputField : Selectable, ISubmitHandler
     private string _original = "";
     private float _blinkStart;
     private int _deactivatedFrame = -1;
+    private int _activatedFrame = -1;
     private Text? _textComponent;
     private Graphic? _placeholder;
 
@@ -107,6 +108,7 @@ public class InputField : Selectable, ISubmitHandler
     {
         if (_focused || !IsActive() || !IsInteractable()) return;
         _focused = true;
+        _activatedFrame = Time.frameCount;
         _original = _text;
         _caret = _text.Length;
         _blinkStart = Time.unscaledTime;
@@ -157,6 +159,8 @@ public class InputField : Selectable, ISubmitHandler
     {
         if (!_focused) return;
         if (!IsInteractable()) { DeactivateInputField(); return; }
+        // The Return that started the editing (pressed on a highlighted field) must not also end it.
+        if (_activatedFrame == Time.frameCount) return;
         if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) { DeactivateInputField(); return; }
         if (Input.GetKeyDown(KeyCode.Escape))
         {

@@ -90,7 +90,11 @@ public sealed class TestAdStage : Behaviour
             for (int i = 0; i < _jobs.Count; i++)
                 if (_jobs[i].due <= now) _dueNow.Add(_jobs[i]);
             if (_dueNow.Count == 0) return;
-            _jobs.RemoveAll(j => j.due <= now);
+            // A plain loop: a lambda here would capture the time and allocate every frame of every scene.
+            int kept = 0;
+            for (int i = 0; i < _jobs.Count; i++)
+                if (_jobs[i].due > now) _jobs[kept++] = _jobs[i];
+            _jobs.RemoveRange(kept, _jobs.Count - kept);
         }
         _dueNow.Sort((a, b) => a.due != b.due ? a.due.CompareTo(b.due) : a.seq.CompareTo(b.seq));
         foreach (var job in _dueNow)

@@ -28,6 +28,9 @@ public sealed class GameServices
     /// <summary>Every race's recording, and the playback of one (<c>--replay</c>).</summary>
     public Replays replays { get; }
 
+    /// <summary>Two-player head-to-head records (in the data folder).</summary>
+    public RivalryBook rivalry { get; set; } = new();
+
     /// <summary>"GameScene" opened with this set shows the first menu over the idle road.</summary>
     public bool openAsMenu = true;
 
@@ -73,6 +76,13 @@ public sealed class GameSettingsService
         get => gameMode == 1 ? "Multi" : "Single";
         set => gameMode = value == "Multi" ? 1 : 0;
     }
+
+    /// <summary>The name of a two-player race's first (1) or second (2) car, as typed and cleaned; "" when unnamed.</summary>
+    public string MultiName(int player) =>
+        RivalryBook.CleanName(PlayerPrefs.GetString(player == 1 ? PlayerPrefsKeys.multiPlayer1Name : PlayerPrefsKeys.multiPlayer2Name));
+
+    public void SetMultiName(int player, string? name) =>
+        PlayerPrefs.SetString(player == 1 ? PlayerPrefsKeys.multiPlayer1Name : PlayerPrefsKeys.multiPlayer2Name, RivalryBook.CleanName(name));
 
     /// <summary>Music and sounds together: 1 on, 0 off (stored "soundMode"; absent means on).</summary>
     public int soundMode

@@ -26,6 +26,7 @@ public partial class GlobalController
         var system = Device.systemLanguage;
         var language = system is "English" or "Russian" ? system : "English";
         activeLocalisation = ReadLanguage(language);
+        ShareDesktopTexts();
     }
 
     /// <summary>Replaces the texts with another language's for the rest of the run.</summary>
@@ -33,6 +34,34 @@ public partial class GlobalController
     {
         activeLocalisation = ReadLanguage(lang);
         currLang = lang;
+        ShareDesktopTexts();
+    }
+
+    /// <summary>The screenshot line, the frame display and the log window speak the game's language too.</summary>
+    private void ShareDesktopTexts()
+    {
+        if (GameHost.current is not { } host) return;
+        string T(string key, string fallback) => activeLocalisation.TryGetValue(key, out var e) ? e.text : fallback;
+        var en = new DesktopTexts();
+        host.desktop.texts = new DesktopTexts
+        {
+            screenshotSaved = T("DesktopScreenshotSaved", en.screenshotSaved),
+            screenshotFailed = T("DesktopScreenshotFailed", en.screenshotFailed),
+            screenshotNoPicture = T("DesktopScreenshotNoPicture", en.screenshotNoPicture),
+            frameTitle = T("DesktopFrameTitle", en.frameTitle),
+            frame = T("DesktopFrame", en.frame),
+            fps = T("DesktopFps", en.fps),
+            max = T("DesktopMax", en.max),
+            work = T("DesktopWork", en.work),
+            present = T("DesktopPresent", en.present),
+            allocated = T("DesktopAllocated", en.allocated),
+            logTitle = T("DesktopLogTitle", en.logTitle),
+            logFile = T("DesktopLogFile", en.logFile),
+            logKeys = T("DesktopLogKeys", en.logKeys),
+            logNoFile = T("DesktopLogNoFile", en.logNoFile),
+            lines = T("DesktopLines", en.lines),
+            of = T("DesktopOf", en.of),
+        };
     }
 
     /// <summary>The language the result pictures follow: the one picked in the settings, else the system's.</summary>

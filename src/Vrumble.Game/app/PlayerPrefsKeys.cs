@@ -15,6 +15,8 @@ public static class PlayerPrefsKeys
     public const string SingleplayerActiveTrack = "SingleplayerActiveTrack"; // int: selected index, one-player tracks
     public const string MultiplayerActiveTrack = "MultiplayerActiveTrack";   // int: selected index, two-player tracks
     public const string playerName = "playerName";                           // string: the name the player typed
+    public const string multiPlayer1Name = "multiPlayer1Name";               // string: two-player race, the first car's name
+    public const string multiPlayer2Name = "multiPlayer2Name";               // string: two-player race, the second car's name
     public const string soundMode = "soundMode";                             // int: 1 sound on, 0 off
     public const string itemOutlines = "itemOutlines";                       // int: 1 hazards ringed in the race, 0 or absent off
     public const string helpOil = "helpOil";                                 // int: 1 once the help window was shown
@@ -45,7 +47,7 @@ public static class PlayerPrefsKeys
     public static readonly string[] all =
     [
         UserID, StarsNumber, BonusLevelPK, DuoquellVersion, firstRunData, gameMode, SingleplayerActiveTrack,
-        MultiplayerActiveTrack, playerName, soundMode, itemOutlines, .. helpKeys, isRated, timeInGame, userRefuse, FirsGarageStart,
+        MultiplayerActiveTrack, playerName, multiPlayer1Name, multiPlayer2Name, soundMode, itemOutlines, .. helpKeys, isRated, timeInGame, userRefuse, FirsGarageStart,
         moreAdsmark, OrderAds, mg_topBanner, mg_moreGame, mg_interstitial, VersionDiff, analyticDiffSpeed, analyticDiffHp,
     ];
 }

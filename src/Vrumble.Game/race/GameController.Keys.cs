@@ -30,6 +30,7 @@ public partial class GameController
     protected override void Update()
     {
         if (openAsMenu) return;
+        PauseWhenAway();
         PlayerAInput();
         if (_gameMode != 0) TapBoundButtons(PlayerBKeys);
     }

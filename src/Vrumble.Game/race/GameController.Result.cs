@@ -170,6 +170,7 @@ public partial class GameController
         SetNumber(player1LoseNumbText, app.multiplayerPlayer2WinNumb);
         SetNumber(player2WinNumbText, app.multiplayerPlayer2WinNumb);
         SetNumber(player2LoseNumbText, app.multiplayerPlayer1WinNumb);
+        RecordRivalry(Winer == PlayerA);
     }
 
     private void ShowResultButtons(bool next, bool restart)

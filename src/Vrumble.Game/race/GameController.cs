@@ -335,6 +335,7 @@ public partial class GameController : Behaviour
             SetCarAbility(PlayerA, PlayerAAbilityGameObject, PlayerAAbilityButtonObject, "Player1Multi");
             LoadPlayerSkin(PlayerB.gameObject, "Player2Multi");
             SetCarAbility(PlayerB, PlayerBAbilityGameObject, PlayerBAbilityButtonObject, "Player2Multi");
+            NameTwoPlayerCars();
             return;
         }
         playersStartXPosition = -4f;

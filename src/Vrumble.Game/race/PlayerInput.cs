@@ -42,6 +42,30 @@ public partial class GameController
         }
     }
 
+    // The window lost the focus in a race that could still be paused (during the countdown it waits for the start).
+    private bool _pauseWhenAway;
+
+    /// <summary>
+    /// The player went to another window: the race pauses as Escape would. Not on the result, and not over a window
+    /// that already holds the race (pause, help); lost during the countdown, it pauses once the race is released if
+    /// the player is still away.
+    /// </summary>
+    public void PauseWhenAway()
+    {
+        if (Input.focusLost) _pauseWhenAway = !isGameOver;
+        if (!_pauseWhenAway) return;
+        if (Application.isFocused || isGameOver || (Time.timeScale == 0f && !startPause))
+        {
+            _pauseWhenAway = false;
+            return;
+        }
+        if (startPause || Time.timeScale == 0f || raceFocus is not { hears: true } || PauseButton == null) return;
+        _pauseWhenAway = false;
+        Debug.Log("Race paused: the window lost the focus");
+        PauseButton.onClick.Invoke();
+        services.navigation.On(PauseMenuUIHolder, 1);
+    }
+
     /// <summary>
     /// The key fires the ability only when a tap could: the button is charged and on screen, and no window
     /// covers the race (a pause or the result covers it).

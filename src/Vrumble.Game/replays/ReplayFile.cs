@@ -15,6 +15,8 @@ public sealed class ReplayInput : IEquatable<ReplayInput>
     public readonly byte[] keys = new byte[KeyBytes];
     public Vector2 pointer;
     public bool pointerPresent = true;
+    /// <summary>Whether the window had the focus (losing it pauses a race).</summary>
+    public bool focused = true;
     public Vector2 stick0, stick1, scroll;
     public string typed = "";
 
@@ -30,6 +32,7 @@ public sealed class ReplayInput : IEquatable<ReplayInput>
     {
         pointer = frame.pointer;
         pointerPresent = frame.pointerPresent;
+        focused = frame.focused;
         stick0 = frame.Stick(0);
         stick1 = frame.Stick(1);
         scroll = frame.scroll;
@@ -43,7 +46,7 @@ public sealed class ReplayInput : IEquatable<ReplayInput>
     {
         var r = new ReplayInput
         {
-            pointer = pointer, pointerPresent = pointerPresent, stick0 = stick0, stick1 = stick1, scroll = scroll, typed = typed,
+            pointer = pointer, pointerPresent = pointerPresent, focused = focused, stick0 = stick0, stick1 = stick1, scroll = scroll, typed = typed,
         };
         keys.CopyTo(r.keys, 0);
         return r;
@@ -54,7 +57,8 @@ public sealed class ReplayInput : IEquatable<ReplayInput>
     {
         var r = new ReplayInput
         {
-            pointer = Input.mousePosition, pointerPresent = Input.mousePresent, stick0 = Input.GetStick(0), stick1 = Input.GetStick(1),
+            pointer = Input.mousePosition, pointerPresent = Input.mousePresent, focused = Input.hasFocus,
+            stick0 = Input.GetStick(0), stick1 = Input.GetStick(1),
         };
         for (var k = KeyCode.None + 1; k < KeyCode.Count; k++)
             if (Input.GetKey(k)) r.keys[(int)k >> 3] |= (byte)(1 << ((int)k & 7));
@@ -66,6 +70,7 @@ public sealed class ReplayInput : IEquatable<ReplayInput>
         for (var k = KeyCode.None + 1; k < KeyCode.Count; k++)
             frame.SetKey(k, (keys[(int)k >> 3] & (1 << ((int)k & 7))) != 0);
         frame.SetPointer(pointer, pointerPresent);
+        frame.SetFocused(focused);
         frame.SetStick(0, stick0);
         frame.SetStick(1, stick1);
         if (scroll != Vector2.Zero) frame.AddScroll(scroll);
@@ -73,7 +78,7 @@ public sealed class ReplayInput : IEquatable<ReplayInput>
     }
 
     public bool Equals(ReplayInput? o) =>
-        o is not null && keys.AsSpan().SequenceEqual(o.keys) && pointer == o.pointer && pointerPresent == o.pointerPresent
+        o is not null && keys.AsSpan().SequenceEqual(o.keys) && pointer == o.pointer && pointerPresent == o.pointerPresent && focused == o.focused
         && stick0 == o.stick0 && stick1 == o.stick1 && scroll == o.scroll && typed == o.typed;
 
     public override bool Equals(object? obj) => Equals(obj as ReplayInput);
@@ -175,6 +180,7 @@ public sealed class ReplayFile
         w.Write(r.keys);
         w.Write(r.pointer.X); w.Write(r.pointer.Y);
         w.Write(r.pointerPresent);
+        w.Write(r.focused);
         w.Write(r.stick0.X); w.Write(r.stick0.Y);
         w.Write(r.stick1.X); w.Write(r.stick1.Y);
         w.Write(r.scroll.X); w.Write(r.scroll.Y);
@@ -316,6 +322,7 @@ public sealed class ReplayFile
         r.BaseStream.ReadExactly(x.keys);
         x.pointer = new Vector2(Finite(r.ReadSingle()), Finite(r.ReadSingle()));
         x.pointerPresent = r.ReadBoolean();
+        x.focused = r.ReadBoolean();
         x.stick0 = new Vector2(Axis(r.ReadSingle()), Axis(r.ReadSingle()));
         x.stick1 = new Vector2(Axis(r.ReadSingle()), Axis(r.ReadSingle()));
         x.scroll = new Vector2(Finite(r.ReadSingle()), Finite(r.ReadSingle()));

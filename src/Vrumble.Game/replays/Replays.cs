@@ -189,6 +189,8 @@ public sealed class Replays
         h["tv"] = Device.isTV;
         h["namePlayer"] = choiceOpponent.namePlayer;
         h["nameBot"] = choiceOpponent.nameBot;
+        h["multiName1"] = _services.settings.MultiName(1);
+        h["multiName2"] = _services.settings.MultiName(2);
         var help = new JsonArray();
         foreach (var entry in GameController.HelpTable)
             if (PlayerPrefs.HasKey(entry.flag)) help.Add(entry.flag);
@@ -249,6 +251,10 @@ public sealed class Replays
         PlayerPrefs.SetFloat(PlayerPrefsKeys.analyticDiffHp, Float(h, "diffHp", 1f));
         choiceOpponent.namePlayer = Str(h, "namePlayer");
         choiceOpponent.nameBot = Str(h, "nameBot");
+        _services.settings.SetMultiName(1, Str(h, "multiName1"));
+        _services.settings.SetMultiName(2, Str(h, "multiName2"));
+        // Watched again, not raced: the pair's record shows but does not move.
+        _services.rivalry.counting = false;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         if (h["helpSeen"] is JsonArray help)
             foreach (var f in help) if (f?.GetValueKind() == System.Text.Json.JsonValueKind.String) seen.Add((string)f!);

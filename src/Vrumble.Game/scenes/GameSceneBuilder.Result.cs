@@ -149,6 +149,11 @@ public static partial class GameSceneBuilder
         var frames = new GameObject[2];
         c.player1WinNumbText = PlayerCard(panel, 1, new Vector2(-260, 2), out c.player1LoseNumbText, out frames[0]);
         c.player2WinNumbText = PlayerCard(panel, 2, new Vector2(260, 2), out c.player2LoseNumbText, out frames[1]);
+        c.player1CardName = CardName(panel, 1);
+        c.player2CardName = CardName(panel, 2);
+        // The pair's record, between the cards and the buttons; filled when the race is decided.
+        c.rivalryText = RLabel(panel, "RivalryText", new Vector2(1140, 56), new Vector2(0, -178), 32, "");
+        c.rivalryText.horizontalOverflow = HorizontalWrapMode.Overflow;
 
         var row = UiKit.Ui(panel, "Buttons", new Vector2(1200, 104), new Vector2(0, -262));
         var home = RButton(c.services, row, "HomeButton", "Blue", new Vector2(240, 104), "HomeButton", c.Home, out var homeText, "Sprites/UI/Home");
@@ -193,6 +198,17 @@ public static partial class GameSceneBuilder
         cup.AddComponent<Image>().sprite = Resources.Load<Sprite>("Sprites/UI/Cup");
         frame.SetActive(false);
         return wins;
+    }
+
+    // A typed name in place of "Player 1": written smaller, then cut, to stay on its card.
+    private static Text? CardName(GameObject panel, int player)
+    {
+        var caption = panel.transform.Find("Player" + player + "Card/PlayerName")?.gameObject.GetComponent<Text>();
+        if (caption == null) return null;
+        var fit = caption.gameObject.AddComponent<NameLabel>();
+        fit.maxSize = 44;
+        fit.minSize = 28;
+        return caption;
     }
 
     // ----- the rate prompt -----

@@ -65,6 +65,7 @@ public static partial class MainMenuSceneBuilder
         holder.Add(null); // the selected tile, set by the carousel
         holder.Add(garage);
         holder.Add(play);
+        holder.Add(RivalryPanelBuilder.Build(canvas, services));
         menu.MainMenuUIHolder = holder;
 
         var window = OpponentChoiceBuilder.Build(canvas.transform);

@@ -73,6 +73,8 @@ public class ScriptParseTests
     [InlineData("at 1 measure", "script:1: 'measure' needs a section name")]
     [InlineData("at 1 waitfor A/B 0", "script:1: 'waitfor' timeout must be a positive number")]
     [InlineData("at +x quit", "script:1: bad time '+x'")]
+    [InlineData("at 1 focus", "script:1: 'focus' needs on or off")]
+    [InlineData("at 1 focus away", "script:1: 'focus' needs on or off, not 'away'")]
     [InlineData("at +-1 quit", "script:1: bad time '+-1'")]
     public void BadLinesNameTheLineAndTheFault(string text, string message)
     {

@@ -34,6 +34,8 @@ public sealed class InputBindingsTests : IDisposable
         { InputAction.Player1Down, KeyCode.Escape, BindResult.NotAllowed },
         { InputAction.Player1Down, KeyCode.Mouse0, BindResult.NotAllowed },
         { InputAction.Player1Down, KeyCode.JoystickButton0, BindResult.NotAllowed },
+        { InputAction.Player2Ability, KeyCode.F12, BindResult.NotAllowed },  // the screenshot key
+        { InputAction.Player1Up, KeyCode.F3, BindResult.NotAllowed },
         { InputAction.Submit, KeyCode.K, BindResult.NotRebindable },
     };
 

@@ -137,4 +137,33 @@ public sealed class InputFieldTests : IDisposable
         _w.host.Click(new Vector2(text.dest.x + 1, 540));
         Assert.Equal(0, _field.caretPosition);
     }
+
+    // A menu that starts the editing on Return (a highlighted field pressed with the keyboard) runs before the field.
+    private sealed class ReturnStartsEditing : Behaviour
+    {
+        public InputField? field;
+
+        protected override void Update()
+        {
+            if (Input.GetKeyDown(KeyCode.Return)) field?.ActivateInputField();
+        }
+    }
+
+    [Fact]
+    public void The_Return_that_starts_the_editing_does_not_end_it()
+    {
+        var menu = new GameObject("Menu").AddComponent<ReturnStartsEditing>();
+        var box = UiWorld.Box("Second", _w.canvas.transform, 0, 200, 600, 80);
+        box.gameObject.AddComponent<Image>();
+        var field = box.gameObject.AddComponent<InputField>();
+        menu.field = field;
+        _w.host.Step();
+
+        Key(KeyCode.Return);
+        Assert.True(field.isFocused);
+        Type("Kim");
+        Key(KeyCode.Return);
+        Assert.False(field.isFocused);
+        Assert.Equal("Kim", field.text);
+    }
 }

@@ -100,4 +100,35 @@ public class LocalisationTests : IDisposable
         app.SetText(Widget(), "PauseText");
         Assert.True(game.Logged(LogType.Error, "key PauseText not found"));
     }
+
+    [Theory]
+    [InlineData("English", "Screenshot not saved: the window's picture could not be captured", "Game log (F9 or Esc closes)")]
+    [InlineData("Russian", "Снимок экрана не сохранён: не удалось снять изображение окна", "Журнал игры (F9 или Esc — закрыть)")]
+    public void The_screenshot_line_and_the_log_window_speak_the_players_language(string language, string notice, string logTitle)
+    {
+        StartIn(language);
+        var tools = game.host.desktop;
+        game.host.Tap(KeyCode.F12);
+        game.host.Tap(KeyCode.F9);
+        game.host.Step();
+
+        Assert.Equal(notice, tools.notice);
+        Assert.Equal(logTitle, tools.texts.logTitle);
+        var drawn = game.host.drawList.Items.ToArray().Where(c => c.kind == DrawKind.Text).Select(c => c.TextSpan.ToString()).ToList();
+        Assert.Contains(notice, drawn);
+        Assert.Contains(logTitle, drawn);
+        Assert.Contains(string.Format(Row(language, "DesktopLogFile"), Debug.logFilePath), drawn);
+        // The log itself stays in English, one line a message, for whoever reads the report.
+        Assert.Contains(game.log, l => l.text.StartsWith("Screenshot not saved in ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Switching_the_language_switches_the_desktop_texts()
+    {
+        var app = StartIn("English");
+        app.SwitchLang("Russian");
+        Assert.Equal(Row("Russian", "DesktopFrameTitle"), game.host.desktop.texts.frameTitle);
+        app.SwitchLang("English");
+        Assert.Equal("Frame time, last 2 s (F3 closes)", game.host.desktop.texts.frameTitle);
+    }
 }

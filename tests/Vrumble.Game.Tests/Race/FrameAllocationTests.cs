@@ -29,4 +29,20 @@ public class FrameAllocationTests
         Assert.True(f.B.oilDurationBar!.value > 0f);
         Assert.Equal(0L, bytes);
     }
+
+    [Fact]
+    public void Race_frames_allocate_nothing_with_the_frame_display_and_the_log_window_open()
+    {
+        using var f = new RaceFixture();
+        RaceFixture.PlaceOnLane(f.A, 4);
+        f.A.ThingOnTheRoadReaction(f.Template("Magnet"));
+        f.host.Tap(KeyCode.F3);
+        f.host.Tap(KeyCode.F9);
+        f.host.Step(30);
+
+        long bytes = Allocations.During(() => f.host.StepSeconds(2));
+
+        Assert.True(f.host.desktop.frameDisplayOpen && f.host.desktop.logWindowOpen);
+        Assert.Equal(0L, bytes);
+    }
 }

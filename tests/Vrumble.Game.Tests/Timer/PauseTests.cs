@@ -157,4 +157,73 @@ public class PauseTests
         var shots = fx.host.recordingAudio.played.Where(c => c is "countdown" or "go").ToList();
         Assert.Equal(["countdown", "countdown", "countdown", "go"], shots);
     }
+
+    [Fact]
+    public void Losing_the_focus_opens_the_pause_window_as_escape_would_and_only_once()
+    {
+        using var fx = new GameFixture();
+        var race = TimerRun.Open(fx, f => RaceRun.Sql(f, "UPDATE Tracks SET TimeScale=1.25 WHERE PK=1"));
+        var tv = RecordingNavigation.Install().groups;
+        TimerRun.UntilReleased(fx, race);
+
+        fx.host.SetFocus(false);
+        fx.host.Step();
+        Assert.Equal(0f, Time.timeScale);
+        Assert.True(race.pauseWindowOpen);
+        Assert.Equal([(race.PauseMenuUIHolder, 1)], tv);
+        Assert.Contains(fx.log, l => l.text == "Race paused: the window lost the focus");
+
+        // Resumed while still away (a controller, a script): the race runs on; it is not paused again until the
+        // player leaves once more.
+        Tap(fx, KeyCode.Escape);
+        fx.host.Step(30);
+        Assert.Equal(1.25f, Time.timeScale);
+        fx.host.SetFocus(true);
+        fx.host.Step();
+        fx.host.SetFocus(false);
+        fx.host.Step();
+        Assert.True(race.pauseWindowOpen);
+        Assert.Equal(2, tv.Count);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Focus_lost_in_the_countdown_pauses_at_the_start_only_if_the_player_is_still_away(bool backBeforeTheStart)
+    {
+        using var fx = new GameFixture();
+        var race = TimerRun.Open(fx);
+        fx.host.Step(10);
+        Assert.True(race.startPause);
+
+        fx.host.SetFocus(false);
+        fx.host.Step(30);
+        Assert.False(race.pauseWindowOpen);
+        Assert.True(race.startPause);
+        if (backBeforeTheStart) fx.host.SetFocus(true);
+        TimerRun.UntilReleased(fx, race);
+        fx.host.Step(2);
+
+        Assert.Equal(!backBeforeTheStart, race.pauseWindowOpen);
+        Assert.Equal(backBeforeTheStart ? 1f : 0f, Time.timeScale);
+    }
+
+    [Fact]
+    public void Focus_lost_on_the_result_does_not_pause()
+    {
+        using var fx = new GameFixture();
+        var race = TimerRun.Open(fx);
+        TimerRun.UntilReleased(fx, race);
+        race.GameOver(race.PlayerA);
+        fx.host.Step();
+        float scale = Time.timeScale;
+
+        fx.host.SetFocus(false);
+        fx.host.StepSeconds(3);
+
+        Assert.False(race.pauseWindowOpen);
+        Assert.True(race.isGameOver);
+        Assert.DoesNotContain(fx.log, l => l.text.StartsWith("Race paused", StringComparison.Ordinal));
+        Assert.True(scale > 0f);
+    }
 }

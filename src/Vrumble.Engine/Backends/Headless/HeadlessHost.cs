@@ -20,6 +20,7 @@ public sealed class HeadlessHost : GameHost
     private string _typed = "";
     private Vector2 _scroll;
     private readonly Vector2[] _sticks = new Vector2[2];
+    private bool _focused = true;
 
     public HeadlessHost(HostOptions? options = null) : base(options ?? new HostOptions())
     {
@@ -42,9 +43,13 @@ public sealed class HeadlessHost : GameHost
     /// <summary>Pointer position in reference pixels, y up.</summary>
     public Vector2 pointer { get; set; } = new(960, 540);
 
+    protected override bool timesFrames => false;
+
     public override void Start()
     {
         base.Start();
+        // No window: the fullscreen state is only kept (and stored when switched), so switching it can be tested.
+        Screen.fullScreen = options.fullscreen;
         Clock.FollowHostClock(options.startDate ?? DefaultStartDate);
         WebRequest.hostAwaits = true;
         Reachability.holdFirstAnswer = true;
@@ -75,6 +80,7 @@ public sealed class HeadlessHost : GameHost
         }
         for (var k = KeyCode.None + 1; k < KeyCode.Count; k++) frame.SetKey(k, _held.Contains(k));
         frame.SetPointer(pointer);
+        frame.SetFocused(_focused);
         frame.SetStick(0, _sticks[0]);
         frame.SetStick(1, _sticks[1]);
         if (_scroll != Vector2.Zero) { frame.AddScroll(_scroll); _scroll = Vector2.Zero; }
@@ -153,6 +159,9 @@ public sealed class HeadlessHost : GameHost
 
     /// <summary>Holds controller <paramref name="pad"/>'s left stick at <paramref name="value"/> (y up) from the next frame on.</summary>
     public void SetStick(int pad, Vector2 value) => _sticks[pad] = value;
+
+    /// <summary>Whether the window has the focus, from the next frame on.</summary>
+    public void SetFocus(bool focused) => _focused = focused;
 
     /// <summary>Types text in the next frame.</summary>
     public void Type(string text) => _typed += text;
