@@ -83,9 +83,15 @@ public class ReplayTests
             fx.host.frameSeconds = i % 5 == 0 ? 0.021 : 1.0 / 60;
             if (i % 97 == 0) fx.host.Press(keys[i / 97 % keys.Length]);
             if (i % 97 == 3) fx.host.Release(keys[(i - 3) / 97 % keys.Length]);
+            // The window loses the focus for a moment (the race pauses) and Escape resumes it.
+            if (i == 700) fx.host.SetFocus(false);
+            if (i == 760) fx.host.SetFocus(true);
+            if (i == 820) fx.host.Press(KeyCode.Escape);
+            if (i == 823) fx.host.Release(KeyCode.Escape);
             fx.host.RunFrame();
         }
         Assert.True(race.resultShown, "the race did not end");
+        Assert.Contains(fx.log, l => l.text == "Race paused: the window lost the focus");
         var path = Path.Combine(Path.GetTempPath(), "vrumble-replay-" + Guid.NewGuid().ToString("N") + ReplayFile.Extension);
         File.Copy(GameServices.current.replays.lastRecording!, path);
         return path;
