@@ -73,13 +73,14 @@ public class ReplayProgramTests
         Assert.Equal(2, Directory.GetFiles(replays, "*.vrreplay").Length);
     }
 
-    public enum Harm { OtherBuild, CutOff, NotAReplay, Missing }
+    public enum Harm { OtherBuild, CutOff, NotAReplay, Missing, EndlessDevice }
 
     [Theory]
     [InlineData(Harm.OtherBuild, "another build of the game")]
     [InlineData(Harm.CutOff, "damaged or cut off")]
     [InlineData(Harm.NotAReplay, "not a replay file")]
     [InlineData(Harm.Missing, "there is no file")]
+    [InlineData(Harm.EndlessDevice, "far too big")]
     public void A_replay_of_another_build_or_a_damaged_file_is_refused_with_its_reason_and_exit_code_4(Harm harm, string reason)
     {
         var dir = Programs.TempDir("replay-refused");
@@ -105,12 +106,12 @@ public class ReplayProgramTests
                 bytes = Encoding.UTF8.GetBytes("{\"hello\": 1}\n");
                 break;
         }
-        var target = Path.Combine(dir, "given.vrreplay");
-        if (harm != Harm.Missing) File.WriteAllBytes(target, bytes);
+        var target = harm == Harm.EndlessDevice ? "/dev/zero" : Path.Combine(dir, "given.vrreplay");
+        if (harm is not (Harm.Missing or Harm.EndlessDevice)) File.WriteAllBytes(target, bytes);
 
         var play = Programs.Run(Programs.Game, "--headless", "--seconds", "30", "--data-dir", data, "--replay", target);
         Assert.True(play.exitCode == 4, play.ToString());
-        var line = Assert.Single(play.stderr.Split('\n'), l => l.StartsWith("Replay refused: given.vrreplay: ", StringComparison.Ordinal));
+        var line = Assert.Single(play.stderr.Split('\n'), l => l.StartsWith($"Replay refused: {Path.GetFileName(target)}: ", StringComparison.Ordinal));
         Assert.Contains(reason, line);
         Assert.DoesNotContain("Exception", play.stderr);
     }

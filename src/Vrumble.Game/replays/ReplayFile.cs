@@ -219,7 +219,16 @@ public sealed class ReplayFile
             var info = new FileInfo(path);
             if (!info.Exists) throw new ReplayRefused($"there is no file {path}", ReplayProblem.Unreadable);
             if (info.Length > MaxFileBytes) throw new ReplayRefused("the file is far too big to be a replay");
-            bytes = File.ReadAllBytes(path);
+            // Read with a bound: a device or a file that grows (/dev/zero) reports no length it keeps to.
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            var buffer = new MemoryStream();
+            var chunk = new byte[64 * 1024];
+            for (int n; (n = f.Read(chunk, 0, chunk.Length)) > 0;)
+            {
+                buffer.Write(chunk, 0, n);
+                if (buffer.Length > MaxFileBytes) throw new ReplayRefused("the file is far too big to be a replay");
+            }
+            bytes = buffer.ToArray();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
