@@ -369,7 +369,7 @@ public sealed class Replays
             file.Save(path);
             lastRecording = path;
             Debug.Log($"Replay recorded: {Path.GetFileName(path)} ({new FileInfo(path).Length} bytes, {file.frameCount} frames)");
-            Prune();
+            Prune(Path.GetFileName(path));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -379,10 +379,12 @@ public sealed class Replays
     }
 
     /// <summary>Keeps the newest <see cref="Kept"/> automatic recordings; saved ones are never removed.</summary>
-    public static void Prune()
+    public static void Prune(string? justWritten = null)
     {
         var auto = Directory.EnumerateFiles(folder, AutoPrefix + "*" + ReplayFile.Extension)
             .Select(Path.GetFileName).OfType<string>().Order(StringComparer.Ordinal).ToList();
+        // Names sort by the time in them; a clock set back must not make the race just recorded the "oldest".
+        if (justWritten is not null && auto.Remove(justWritten)) auto.Add(justWritten);
         for (int i = 0; i < auto.Count - Kept; i++)
         {
             try { File.Delete(Path.Combine(folder, auto[i])); }

@@ -18,6 +18,8 @@ public class ReplayTests
         Directory.CreateDirectory(folder);
         // Older races, and two the player saved: those are never counted nor removed.
         for (int i = 0; i < 22; i++) File.WriteAllText(Path.Combine(folder, $"race-20000101-0000{i:00}-000.vrreplay"), "old");
+        // One from a clock that ran ahead: it sorts after the race about to be recorded, which must stay all the same.
+        File.WriteAllText(Path.Combine(folder, "race-29990101-000000-000.vrreplay"), "ahead");
         File.WriteAllText(Path.Combine(folder, "saved-19990101-000000-000.vrreplay"), "kept");
         File.WriteAllText(Path.Combine(folder, "saved-20000101-000001-000.vrreplay"), "kept");
 
@@ -30,9 +32,9 @@ public class ReplayTests
         Assert.Equal(20, auto.Count);
         var newest = GameServices.current.replays.lastRecording;
         Assert.NotNull(newest);
-        Assert.Equal(Path.GetFileName(newest), auto[^1]);
-        // The three oldest went; the saved ones stay.
-        Assert.Equal("race-20000101-000003-000.vrreplay", auto[0]);
+        Assert.Equal([Path.GetFileName(newest), "race-29990101-000000-000.vrreplay"], auto[^2..]);
+        // The four oldest went; the saved ones stay.
+        Assert.Equal("race-20000101-000004-000.vrreplay", auto[0]);
         Assert.Equal(2, Directory.GetFiles(folder, "saved-*").Length);
 
         var file = ReplayFile.Load(newest!, Game.Replays.build);
