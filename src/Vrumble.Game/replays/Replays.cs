@@ -543,6 +543,14 @@ public sealed class Replays
             return true;
         }
 
-        public void Fill(Input.Frame frame) => file.inputs[_next].Fill(frame);
+        public void Fill(Input.Frame frame)
+        {
+            file.inputs[_next].Fill(frame);
+            if (!file.held[_next]) return;
+            // Clicks under an overlay went to the overlay (its close button); here nothing covers the race.
+            frame.SetKey(KeyCode.Mouse0, false);
+            frame.SetKey(KeyCode.Mouse1, false);
+            frame.SetKey(KeyCode.Mouse2, false);
+        }
     }
 }

@@ -44,13 +44,14 @@ public class ReplayTests
         Assert.True(new FileInfo(newest!).Length < 8 * 1024, "a headless race's recording is a few kilobytes");
     }
 
-    public enum Kind { OnePlayer, TwoPlayers, BonusRun }
+    public enum Kind { OnePlayer, TwoPlayers, BonusRun, AdDuringRace }
 
     // Every kind of race, recorded as played and played back in a fresh folder (as --replay does), ends the same.
     [Theory]
     [InlineData(Kind.OnePlayer)]
     [InlineData(Kind.TwoPlayers)]
     [InlineData(Kind.BonusRun)]
+    [InlineData(Kind.AdDuringRace)]
     public void Every_kind_of_race_plays_back_from_its_recording_to_the_same_end(Kind kind)
     {
         var recording = Record(kind);
@@ -90,6 +91,12 @@ public class ReplayTests
             if (i == 760) fx.host.SetFocus(true);
             if (i == 820) fx.host.Press(KeyCode.Escape);
             if (i == 823) fx.host.Release(KeyCode.Escape);
+            // A full-screen ad over the race holds its clock and takes the keys until Escape closes it.
+            if (kind == Kind.AdDuringRace && i == 1000) Assert.True(Tobrin.Ads.TestAdStage.Instance().OpenFullScreen("AdMob", false, 0, _ => { }, null));
+            if (kind == Kind.AdDuringRace && i is 1010 or 1060) fx.host.Press(KeyCode.UpArrow);
+            if (kind == Kind.AdDuringRace && i is 1013 or 1063) fx.host.Release(KeyCode.UpArrow);
+            if (kind == Kind.AdDuringRace && i == 1100) fx.host.Press(KeyCode.Escape);
+            if (kind == Kind.AdDuringRace && i == 1103) fx.host.Release(KeyCode.Escape);
             fx.host.RunFrame();
         }
         Assert.True(race.resultShown, "the race did not end");
