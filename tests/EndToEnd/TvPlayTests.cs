@@ -20,12 +20,13 @@ public class TvPlayTests
             "at +2 key Up",
             "at +3 key Down",
             "at +1 waitfor SingleplayerGameOverCanvas/GameOverPanel 240",
-            "at +3 key Left",                         // from the first button, wrapping to the garage
+            "at +3 key Left",                         // from the first button, wrapping to "Save replay"
+            "at +1 key Left",                         // and on to the garage
             "at +1 key Enter",
             "at +3 key Enter",                        // the garage's gift window: take it
             "at +2 quit", ""));
 
-        var r = Programs.Run(Programs.Game, "--headless", "--tv", "--seed", "7", "--data-dir", dir, "--script", script);
+        var r = Programs.Run(Programs.Game, "--headless", "--tv", "--seed", "1", "--data-dir", dir, "--script", script);
         Assert.True(r.exitCode == 0, r.ToString());
 
         var log = File.ReadAllText(Path.Combine(dir, "player.log"));

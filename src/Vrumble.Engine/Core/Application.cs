@@ -76,6 +76,9 @@ public static class Application
     /// <summary>Opens a web or store link with the system opener; other links are refused and logged.</summary>
     public static void OpenURL(string url) => LinkOpener.Open(url);
 
+    /// <summary>The exit code the game asks the program to end with (null: the usual one).</summary>
+    public static int? exitCode { get; set; }
+
     /// <summary>Asks the host to end the program after this frame; safe from any thread.</summary>
     public static void Quit() => quitRequested = true;
 
@@ -161,5 +164,6 @@ public static class Application
         isPlaying = false;
         quitRequested = false;
         quitting = null;
+        exitCode = null;
     }
 }

@@ -69,6 +69,25 @@ public static class Time
     /// <summary>UTC wall clock.</summary>
     public static DateTime utcNow => Clock.UtcNow();
 
+    /// <summary>Every clock value a race depends on, so a played-back race starts from the very same clock.</summary>
+    public readonly record struct State(double scaledTime, double unscaledClock, double realtime, double fixedAccumulator,
+        double levelLoadTime, float timeScale, int frameCount);
+
+    /// <summary>The clock as it stands now.</summary>
+    public static State Capture() => new(scaledTime, unscaledClock, realtime, fixedAccumulator, levelLoadTime, _timeScale, frameCount);
+
+    /// <summary>Puts the clock back to a captured state.</summary>
+    public static void Restore(State s)
+    {
+        scaledTime = s.scaledTime;
+        unscaledClock = s.unscaledClock;
+        realtime = s.realtime;
+        fixedAccumulator = s.fixedAccumulator;
+        levelLoadTime = s.levelLoadTime;
+        timeScale = s.timeScale;
+        frameCount = s.frameCount;
+    }
+
     internal static void Advance(double realDelta)
     {
         if (realDelta < 0) realDelta = 0;

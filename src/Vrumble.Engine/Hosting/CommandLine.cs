@@ -33,6 +33,8 @@ public sealed class CommandLineOptions
     public bool drawCheck;
     /// <summary>Headless: the UTC date the clock starts at.</summary>
     public DateTime? startDate;
+    /// <summary>A race recording to play back.</summary>
+    public string? replay;
 
     /// <summary>The host's share of the options.</summary>
     public HostOptions ToHostOptions(string title = "Vrumble", string? assetsDir = null) => new()
@@ -51,6 +53,7 @@ public sealed class CommandLineOptions
         plainDrawing = plainDrawing,
         drawCheck = drawCheck,
         startDate = startDate,
+        replayFile = replay,
     };
 }
 
@@ -75,6 +78,7 @@ public static class CommandLine
     {
         CommandLineOptions o;
         Script? script = null;
+        FileStream? playbackLock = null;
         try
         {
             o = Parse(args);
@@ -103,6 +107,48 @@ public static class CommandLine
             return UsageExitCode;
         }
 
+        if (o.replay is not null)
+        {
+            // A recording plays in a scratch folder of its own: whatever the race pays or stores there, the
+            // player's progress, settings and logs are never touched.
+            o.replay = Path.GetFullPath(o.replay);
+            var scratch = Path.Combine(dataDir, ReplayScratchFolder);
+            if (o.replay.StartsWith(scratch + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            {
+                Console.Error.WriteLine($"{program}: --replay: '{o.replay}' is in the playback folder, which is emptied first; copy it elsewhere");
+                return UsageExitCode;
+            }
+            // The folder is emptied: a link there could point anywhere, so it is never followed.
+            if (IsLink(Path.Combine(dataDir, "replays")) || IsLink(scratch))
+            {
+                Console.Error.WriteLine($"{program}: cannot use '{scratch}' for playing a recording: it is a link");
+                return UsageExitCode;
+            }
+            if (Application.DataFolderProblem(scratch) is { } scratchProblem)
+            {
+                Console.Error.WriteLine($"{program}: cannot use the folder '{scratch}' for playing a recording: {scratchProblem}");
+                return UsageExitCode;
+            }
+            // Two playbacks in one folder would pay into each other's scratch copy: the second is refused.
+            try
+            {
+                playbackLock = new FileStream(Path.Combine(dataDir, "replays", "playback.lock"), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException)
+            {
+                Console.Error.WriteLine($"{program}: another recording is being played back in '{dataDir}'; try again when it has ended");
+                return UsageExitCode;
+            }
+            EmptyScratch(scratch);
+            o.dataDir = scratch;
+            // Nothing from outside may differ from the recording: no web services, no ads over the race.
+            o.settings.Add(new("difficultyBase", ""));
+            o.settings.Add(new("catalogueBase", ""));
+            o.settings.Add(new("probeUrl", ""));
+            o.settings.Add(new("ads", "admob.loadDelay=-1;unity.loadDelay=-1"));
+        }
+
+        using var heldLock = playbackLock;
         using var signals = new ExitSignals();
         try
         {
@@ -136,13 +182,33 @@ public static class CommandLine
                     return false;
                 });
                 if (host.frameStats is { } stats) Console.Out.WriteLine(stats.Summary());
-                return runner?.exitCode ?? 0;
+                if (runner?.exitCode is int scripted and not 0) return scripted;
+                return Application.exitCode ?? 0;
             }
         }
         catch (Exception e)
         {
             Debug.LogException(e);
             return 1;
+        }
+    }
+
+    /// <summary>Where in the data folder a recording is played back (emptied each time).</summary>
+    public const string ReplayScratchFolder = "replays/playback";
+
+    private static bool IsLink(string path)
+    {
+        var info = new DirectoryInfo(path);
+        return info.Exists && (info.LinkTarget is not null || info.Attributes.HasFlag(FileAttributes.ReparsePoint));
+    }
+
+    // Only the files the last playback left; a folder or link inside is left alone.
+    private static void EmptyScratch(string dir)
+    {
+        foreach (var file in Directory.EnumerateFiles(dir))
+        {
+            try { File.Delete(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 
@@ -193,11 +259,13 @@ public static class CommandLine
                 case "--scene": o.scene = NonEmpty(arg, Value()); break;
                 case "--setting": o.settings.Add(Setting(Value())); break;
                 case "--start-date": o.startDate = StartDate(Value()); break;
+                case "--replay": o.replay = NonEmpty(arg, Value()); break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-') ? $"unknown flag {arg}" : $"unexpected argument '{arg}'");
             }
         }
         if (o.startDate is not null && !o.headless) throw new CommandLineException("--start-date needs --headless (a window reads the system clock)");
+        if (o.replay is not null && o.scene is not null) throw new CommandLineException("--replay opens its own race; it cannot be used with --scene");
         return o;
     }
 
@@ -268,6 +336,7 @@ public static class CommandLine
           --frame-stats         print frame timings at exit (work vs. drawing); the window runs unthrottled
           --plain-drawing       draw every command blended over the clear, without the fill cuts
           --draw-check          screenshots also save the frame drawn without the fill cuts (NAME.plain.png)
+          --replay FILE         play back a recorded race (in a scratch folder: no progress changes)
           --setting KEY=VALUE   override settings.json ({string.Join(", ", GameSettings.defaults.Keys)})
           --help                this text
 
@@ -279,6 +348,7 @@ public static class CommandLine
         Keys in the game: Alt+Enter fullscreen, F12 screenshot (into the data folder's
         screenshots/), F3 frame display, F9 the log window.
         Exit codes: 0 done, 1 crash, 2 bad flag, script or data folder, 3 a scripted click
-        found nothing or a waitfor timed out.
+        found nothing or a waitfor timed out, 4 a recording refused (another build, damaged),
+        5 a recording played back to another result.
         """;
 }

@@ -14,8 +14,11 @@ public static class EngineLoop
     /// <summary>Runs one frame of logic. <paramref name="poll"/> fills this frame's input.</summary>
     public static void Frame(double realDelta, Action<Input.Frame>? poll) => Frame(realDelta, poll, null);
 
-    /// <summary>Runs one frame of logic; <paramref name="afterInput"/> runs once the actions are known, before the clock moves (the host's own keys).</summary>
-    public static void Frame(double realDelta, Action<Input.Frame>? poll, Action? afterInput)
+    /// <summary>
+    /// Runs one frame of logic; <paramref name="afterInput"/> runs once the actions are known, before the clock moves (the host's own keys).
+    /// <paramref name="inputHeld"/>: nothing under the top hears this frame's presses (a played-back frame recorded under an overlay).
+    /// </summary>
+    public static void Frame(double realDelta, Action<Input.Frame>? poll, Action? afterInput, bool inputHeld = false)
     {
         Input.BeginFrame();
         poll?.Invoke(Input.frame);
@@ -23,6 +26,12 @@ public static class EngineLoop
         InputActions.Update();
         FocusStack.BeginFrame();
         afterInput?.Invoke();
+        if (inputHeld)
+        {
+            // A played-back frame under an overlay that was on screen when it was recorded: nothing under it heard a press.
+            Input.TakeAllKeyDowns();
+            InputActions.ConsumeAll();
+        }
 
         Time.Advance(realDelta);
 

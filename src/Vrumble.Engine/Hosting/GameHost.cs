@@ -22,6 +22,8 @@ public sealed class HostOptions
     public bool drawCheck;
     /// <summary>Headless only: the UTC date the host clock starts at (default <see cref="Backends.Headless.HeadlessHost.DefaultStartDate"/>).</summary>
     public DateTime? startDate;
+    /// <summary>A race recording to play back (full path), or null.</summary>
+    public string? replayFile;
 }
 
 /// <summary>
@@ -53,6 +55,13 @@ public abstract class GameHost : IDisposable
         {
             PollInput(frame);
             scriptInput?.Apply(frame);
+            if (_feeding)
+            {
+                // The recording decides the whole frame; the devices are still polled so the window keeps its size.
+                frame.ClearAdded();
+                frameFeed!.Fill(frame);
+            }
+            frameRecorder?.Record(frame, _frameDelta, _frameHeld);
         };
         if (options.frameStats) frameStats = new FrameStats();
         _desktopUpdate = desktop.Update;
@@ -69,6 +78,15 @@ public abstract class GameHost : IDisposable
 
     /// <summary>Scripted input merged into every frame after the host's own (the command line's --script).</summary>
     public IScriptInput? scriptInput { get; set; }
+
+    /// <summary>Hears every frame's input, step and clock hold (recording a race).</summary>
+    public IFrameRecorder? frameRecorder { get; set; }
+
+    /// <summary>Supplies the frames in place of the devices and the clock until it runs out (playing one back).</summary>
+    public IFrameFeed? frameFeed { get; set; }
+
+    private double _frameDelta;
+    private bool _frameHeld, _feeding;
 
     public abstract IGraphicsBackend graphics { get; }
     public abstract IAudioBackend audio { get; }
@@ -105,10 +123,28 @@ public abstract class GameHost : IDisposable
     {
         if (!_started) Start();
         var delta = NextFrameDelta();
+        bool held = Time.gameClockHeld;
+        _feeding = false;
+        if (frameFeed is { } feed)
+        {
+            if (feed.Next(out var fed, out held))
+            {
+                _feeding = true;
+                delta = fed;
+                Time.gameClockHeld = held;
+            }
+            else
+            {
+                frameFeed = null;
+                held = Time.gameClockHeld = false;
+            }
+        }
+        _frameDelta = delta;
+        _frameHeld = held;
         // Frame timings measure the machine, not the game: they are only printed or shown, never read by the game.
         bool timed = frameStats is not null || timesFrames;
         long start = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-        EngineLoop.Frame(delta, _poll, _desktopUpdate);
+        EngineLoop.Frame(delta, _poll, _desktopUpdate, inputHeld: _feeding && held);
         EngineLoop.BuildDrawList(drawList);
         desktop.Draw(drawList);
         Graphics.lastFrame = drawList;

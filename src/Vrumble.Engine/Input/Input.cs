@@ -96,11 +96,34 @@ public static class Input
         public void AddScroll(Vector2 delta) => mouseScrollDelta += delta;
         public void AddTyped(char c) => _typed.Append(c);
         public void AddTyped(string s) => _typed.Append(s);
+        public Vector2 pointer => mousePosition;
+        public bool pointerPresent => mousePresent;
+        public Vector2 Stick(int pad) => GetStick(pad);
+        public Vector2 scroll => mouseScrollDelta;
+        /// <summary>Text typed so far this frame.</summary>
+        public string typed => _typed.ToString();
+        /// <summary>Drops this frame's wheel and typed text (a recording replaces them).</summary>
+        public void ClearAdded() { mouseScrollDelta = Vector2.Zero; _typed.Clear(); }
         /// <summary>Whether the window has the keyboard focus; it stays as last set.</summary>
         public void SetFocused(bool focused) => _focused = focused;
+        public bool focused => _focused;
     }
 
     internal static readonly Frame frame = new();
+
+    /// <summary>
+    /// Replaces the state of the frame that has just run (keys held, pointer, sticks) and works its actions out
+    /// again, so the next frame's presses are measured against it: a played-back recording starts from the
+    /// keys that were held when it was recorded.
+    /// </summary>
+    public static void Prime(Action<Frame> fill)
+    {
+        fill(frame);
+        _typed.Clear();
+        mouseScrollDelta = Vector2.Zero;
+        _pointerBefore = mousePosition;
+        InputActions.Update();
+    }
 
     /// <summary>Moves this frame's state to "before" and clears per-frame values; keys stay held until released.</summary>
     internal static void BeginFrame()

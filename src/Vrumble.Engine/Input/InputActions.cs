@@ -42,6 +42,9 @@ public static class InputActions
         if ((uint)action < Actions) _consumed[(int)action] = true;
     }
 
+    /// <summary>Takes every action's press of this frame.</summary>
+    public static void ConsumeAll() => Array.Fill(_consumed, true);
+
     /// <summary>Controller <paramref name="pad"/>'s direction this frame (pad or stick).</summary>
     private static bool PadDir(int pad, int dir)
     {

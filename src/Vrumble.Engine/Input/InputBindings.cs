@@ -159,6 +159,25 @@ public static class InputBindings
         return BindResult.Bound;
     }
 
+    /// <summary>Every player action's key now.</summary>
+    public static Dictionary<InputAction, KeyCode> Snapshot()
+    {
+        var keys = new Dictionary<InputAction, KeyCode>();
+        foreach (var a in rebindable) keys[a] = _player[(int)a];
+        return keys;
+    }
+
+    /// <summary>
+    /// Puts keys recorded elsewhere on the player actions for this run only (nothing is stored); an action
+    /// missing from <paramref name="keys"/> or given a key that is not allowed keeps none.
+    /// </summary>
+    public static void UseForThisRun(IReadOnlyDictionary<InputAction, KeyCode> keys)
+    {
+        foreach (var a in rebindable)
+            _player[(int)a] = keys.TryGetValue(a, out var k) && (k == KeyCode.None || IsAllowed(k)) ? k : KeyCode.None;
+        changed?.Invoke();
+    }
+
     /// <summary>Every player action back on its default key (stored).</summary>
     public static void RestoreDefaults()
     {

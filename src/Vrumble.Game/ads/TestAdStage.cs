@@ -169,6 +169,8 @@ public sealed class TestAdStage : Behaviour
         // The ad owns the keyboard: Escape closes it and nothing under it hears a key.
         bool escape = _focus is { } layer && layer.GetDown(InputAction.Back);
         Input.TakeAllKeyDowns();
+        // The race reads its lane and ability keys as actions, not through the focus stack: take those too.
+        InputActions.ConsumeAll();
         if (escape) { CloseFullScreen(); return; }
         if (!ad.rewarded) return;
         double left = ad.rewardAt - Time.realtimeSinceStartupAsDouble;

@@ -25,6 +25,9 @@ public sealed class GameServices
     public AdsService ads { get; set; } = new();
     public NavigationService navigation { get; set; } = new();
 
+    /// <summary>Every race's recording, and the playback of one (<c>--replay</c>).</summary>
+    public Replays replays { get; }
+
     /// <summary>Two-player head-to-head records (in the data folder).</summary>
     public RivalryBook rivalry { get; set; } = new();
 
@@ -35,6 +38,7 @@ public sealed class GameServices
     {
         settings = new GameSettingsService(this);
         tracks = new TrackSelection(this);
+        replays = new Replays(this);
     }
 }
 

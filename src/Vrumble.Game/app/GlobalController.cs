@@ -320,7 +320,7 @@ public partial class GlobalController : Behaviour
             sceneAfterStartup = null;
             // A screen opened directly acts as if the first menu had been left behind, so its play
             // actions start races; only the race scene itself keeps the menu backdrop.
-            services.openAsMenu = direct == SceneNames.GameScene;
+            services.openAsMenu = direct == SceneNames.GameScene && !services.replays.playing;
             ScenesLoader.LoadScene(direct);
             return;
         }

@@ -37,7 +37,8 @@ public class AnimationController : Behaviour
 
     protected override void Start()
     {
-        rand = new System.Random(Time.now.Millisecond);
+        // From the race's own stream, not the wall clock: a recorded race must draw the same delays again.
+        rand = new System.Random(Rng.Range(int.MinValue, int.MaxValue));
         time = Time.timeSinceLevelLoad;
         lastTime = new float[LinePosPos.Length];
         for (int i = 0; i < lastTime.Length; i++) lastTime[i] = time + RandomDelay();

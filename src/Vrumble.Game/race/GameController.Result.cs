@@ -77,6 +77,7 @@ public partial class GameController
             PlaySound(Winer == PlayerA ? "cards-match_01" : "loose001");
         }
         resultShown = true;
+        services.replays.ResultShown(this);
 
         // A bonus run lost by a crash leaves its wreck where it stopped.
         if (!(isBonuseTrack && Winer.lifeLeft == 0f)) Winer.gameObject.AddComponent<Move>().speed = 4f;

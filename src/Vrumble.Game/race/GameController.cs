@@ -107,7 +107,11 @@ public partial class GameController : Behaviour
     {
         _animator = GetComponent<Animator>();
         // Under every window the race opens (help, pause, result), so those take the keys first.
-        if (!openAsMenu) raceFocus = FocusStack.Open("Race", gameObject);
+        if (!openAsMenu)
+        {
+            raceFocus = FocusStack.Open("Race", gameObject);
+            services.replays.RaceBuilt(this);
+        }
     }
 
     /// <summary>The scene start: menu backdrop or race.</summary>
@@ -119,6 +123,7 @@ public partial class GameController : Behaviour
         if (openAsMenu) return;
 
         _raceSetUp = true;
+        services.replays.RaceStarting(this);
         var app = services.app;
         app?.ShowInterstitial();
         startResultMenuTime = 0;
@@ -486,6 +491,7 @@ public partial class GameController : Behaviour
     protected override void OnDestroy()
     {
         services.sound.UnPause();
+        services.replays.RaceClosed(this);
         if (_raceSetUp)
         {
             Time.timeScale = 1f;

@@ -103,7 +103,7 @@ public static partial class GameSceneBuilder
         window.raceStars = c.starNumbText;
         window.total = c.TotalCountValueText;
         window.pips = pips;
-        window.buttons = [next, restart, home, rival, garage];
+        window.buttons = [next, restart, home, rival, garage, SaveReplay(c, root)];
         window.back = home;
     }
 
@@ -168,7 +168,7 @@ public static partial class GameSceneBuilder
         window.canvas = canvas;
         window.animator = ResultAnimator(root, "ResultPanel", "ResultPanel/ResultTextImage", 370f, ["ResultPanel/Buttons"]);
         window.winnerFrames = frames;
-        window.buttons = [restart, next, garage, home];
+        window.buttons = [restart, next, garage, home, SaveReplay(c, root)];
         window.back = home;
     }
 
@@ -342,6 +342,26 @@ public static partial class GameSceneBuilder
     /// A kit button ("" green, "Blue", "Orange") with an optional icon left of its caption; a caption key
     /// is filled here, otherwise the controller fills the returned caption.
     /// </summary>
+    /// <summary>"Save replay" under the window's panel, with the line that says where it went.</summary>
+    private static Button SaveReplay(GameController c, GameObject root)
+    {
+        var holder = UiKit.Ui(root, "SaveReplay", new Vector2(1800, 70), new Vector2(0, -492));
+        SaveReplayButton? save = null;
+        var button = RButton(c.services, holder, "SaveReplayButton", "Blue", new Vector2(380, 66), "ReplaySaveButton", () => save?.Save(), out _, null);
+        ((RectTransform)button.transform).anchoredPosition = new Vector2(-560, 0);
+        // On a light plate: the road under the window is too busy for a bare line.
+        var plate = UiKit.Ui(holder, "SaveReplayMessage", new Vector2(1130, 60), new Vector2(225, 0));
+        UiKit.Sliced(plate.AddComponent<Image>(), "Sprites/UI/PanelSmall", 24).raycastTarget = false;
+        var message = RLabel(plate, "Text", new Vector2(1090, 56), new Vector2(0, 2), 30, "");
+        plate.SetActive(false);
+        save = holder.AddComponent<SaveReplayButton>();
+        save.services = c.services;
+        save.button = button;
+        save.message = message;
+        save.plate = plate;
+        return button;
+    }
+
     private static Button RButton(GameServices services, GameObject row, string name, string kit, Vector2 size, string? key, Action onClick, out Text caption, string? icon)
     {
         var go = UiKit.Ui(row, name, size, Vector2.Zero);

@@ -12,6 +12,19 @@ public static class StartupScenes
     /// <summary>A plain screen whose <see cref="ScenesLoader"/> opens "LoadScene" when it starts.</summary>
     public static void BuildEntryScene()
     {
+        if (Replays.requestedFile is { } replay)
+        {
+            var replays = GameServices.current.replays;
+            if (!replays.BeginPlayback(replay, out var refused))
+            {
+                AddCamera();
+                ReplayRefusedScreen.Build(Path.GetFileName(replay), refused!.problem);
+                return;
+            }
+            // Start-up runs as usual, then opens the race the recording holds.
+            GlobalController.sceneAfterStartup = SceneNames.GameScene;
+            ReplayBanner.Show(ReplayBanner.Playing);
+        }
         // The ad front comes up first, before anything of the game.
         Tobrin.Ads.AdsController.Init();
         // The catalogue restores its cache and asks the service in the background.

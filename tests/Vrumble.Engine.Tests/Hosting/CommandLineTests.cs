@@ -35,6 +35,8 @@ public class CommandLineTests
     [InlineData("--setting: unknown key 'colour'", "--setting", "colour=red")]
     [InlineData("--tv takes no value", "--tv=1")]
     [InlineData("--lang needs a non-empty value", "--lang=")]
+    [InlineData("--replay needs a value", "--replay")]
+    [InlineData("--replay opens its own race; it cannot be used with --scene", "--replay", "r.vrreplay", "--scene", "GameScene")]
     public void BadFlagsAreRefusedWithTheReason(string message, params string[] args)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
