@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
-# Launch to the first menu frame, as whole processes: the game started with a script that quits as soon as the first
-# menu has been drawn, against a bare raylib window that loads the same frame's pictures and font, draws it once and
-# quits. Runs alternate; prints each side's min and median wall time and the ratio of the medians. The game is the
-# shipped build (dotnet publish, compiled ahead of time); GAME=PATH/Vrumble.dll times another, e.g.
+# Launch to the first menu frame: the game started with --mark-shown FirstMenu/PlayButton (one line on standard
+# output right after presenting the first frame that shows the menu) and a script that quits then, against a bare
+# raylib window that loads the same frame's pictures and font, draws it once (saying so the same way) and quits.
+# Both lines' arrival is stamped here; the whole process (shut-down included) is timed beside it. Runs alternate;
+# prints each side's min and median of both and the ratios of the medians. The game is the shipped build (dotnet
+# publish, compiled ahead of time); GAME=PATH/Vrumble.dll times another, e.g.
 # GAME=src/Vrumble/bin/Release/net10.0/Vrumble.dll for the plain build.
 #   bench/startup.sh [RUNS] [extra game flags...]
 set -euo pipefail
@@ -25,16 +27,30 @@ printf 'at 0 waitfor FirstMenu/PlayButton\nat 0 quit\n' > "$work/quit.txt"
 # Inside one X server for both, so its start is not counted.
 cat > "$work/loop.sh" <<LOOP
 set -e
-ms() { echo \$(( \$(date +%s%N) / 1000000 )); }
+export LC_ALL=C
+us() { local t=\$EPOCHREALTIME; echo \$(( 10#\${t/./} )); }
+# Prints "first-frame whole-process" in ms for one launch; first is -1 when the marker never came.
+timed() {
+  local a=\$(us) first=-1 line
+  while IFS= read -r line; do
+    if [ "\$first" = -1 ] && [[ \$line == shown* ]]; then first=\$(( (\$(us) - a) / 1000 )); fi
+  done < <("\$@" 2>/dev/null)
+  echo "\$first \$(( (\$(us) - a) / 1000 ))"
+}
 for i in \$(seq $runs); do
-  a=\$(ms); ${game[*]} --data-dir "$work/data" --script "$work/quit.txt" $* >/dev/null 2>&1; b=\$(ms)
-  dotnet bench/BareReplay/bin/Release/net10.0/BareReplay.dll "$work/first.txt" 0 >/dev/null 2>&1; c=\$(ms)
-  echo "\$((b - a)) \$((c - b))"
+  echo "\$(timed ${game[*]} --data-dir "$work/data" --script "$work/quit.txt" --mark-shown FirstMenu/PlayButton $*) \$(timed dotnet bench/BareReplay/bin/Release/net10.0/BareReplay.dll "$work/first.txt" 0)"
 done
 LOOP
 "${xvfb[@]}" bash "$work/loop.sh" > "$work/times"
+if awk '$1 < 0 || $3 < 0 { bad = 1 } END { exit !bad }' "$work/times"; then
+  echo "startup: a run never said it had shown its first frame:" >&2; cat "$work/times" >&2; exit 1
+fi
 stat() { sort -n | awk '{ v[NR] = $1 } END { printf "%d %d\n", v[1], v[int((NR + 1) / 2)] }'; }
-read -r gmin gmed < <(cut -d' ' -f1 "$work/times" | stat)
-read -r rmin rmed < <(cut -d' ' -f2 "$work/times" | stat)
-awk -v gmin="$gmin" -v gmed="$gmed" -v rmin="$rmin" -v rmed="$rmed" -v n="$(wc -l < "$work/times")" 'BEGIN {
-  printf "startup: game min %d ms median %d ms; bare window min %d ms median %d ms; ratio of medians %.2f (%d runs)\n", gmin, gmed, rmin, rmed, gmed / rmed, n }'
+read -r gfmin gfmed < <(cut -d' ' -f1 "$work/times" | stat)
+read -r gwmin gwmed < <(cut -d' ' -f2 "$work/times" | stat)
+read -r rfmin rfmed < <(cut -d' ' -f3 "$work/times" | stat)
+read -r rwmin rwmed < <(cut -d' ' -f4 "$work/times" | stat)
+awk -v gfmin="$gfmin" -v gfmed="$gfmed" -v rfmin="$rfmin" -v rfmed="$rfmed" \
+    -v gwmin="$gwmin" -v gwmed="$gwmed" -v rwmin="$rwmin" -v rwmed="$rwmed" -v n="$(wc -l < "$work/times")" 'BEGIN {
+  printf "startup, launch to first menu frame: game min %d ms median %d ms; bare window min %d ms median %d ms; ratio of medians %.2f (%d runs)\n", gfmin, gfmed, rfmin, rfmed, gfmed / rfmed, n
+  printf "startup, whole process:              game min %d ms median %d ms; bare window min %d ms median %d ms; ratio of medians %.2f\n", gwmin, gwmed, rwmin, rwmed, gwmed / rwmed }'

@@ -136,6 +136,8 @@ do
         }
     }
     EndDrawing();
+    // The start-up bench stamps this line's arrival, as it does the game's --mark-shown line.
+    if (frames == 0) Console.Out.WriteLine("shown first frame");
     if (++frames > warmUp) times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
 }
 while (!WindowShouldClose() && clock.Elapsed.TotalSeconds < seconds);

@@ -29,7 +29,7 @@ public class GameProgramTests
     {
         var r = Programs.Run(Programs.Game, "--help");
         Assert.Equal(0, r.exitCode);
-        foreach (var flag in new[] { "--data-dir", "--lang", "--tv", "--window", "--fullscreen", "--seed", "--headless", "--frames", "--seconds", "--script", "--scene", "--setting" })
+        foreach (var flag in new[] { "--data-dir", "--lang", "--tv", "--window", "--fullscreen", "--seed", "--headless", "--frames", "--seconds", "--script", "--scene", "--setting", "--mark-shown" })
             Assert.Contains(flag, r.stdout);
     }
 
@@ -73,6 +73,19 @@ public class GameProgramTests
         var dir = Programs.TempDir("frames");
         Assert.Equal(0, Programs.Run(Programs.Game, "--headless", "--data-dir", dir, "--frames", "3").exitCode);
         Assert.Equal(0, Programs.Run(Programs.Game, "--headless", "--data-dir", dir, "--seconds", "0.5").exitCode);
+    }
+
+    // The start-up bench stamps this line; headless, the frame it names is the same every run, first or warm.
+    [Fact]
+    public void MarkShownSaysOnceWhichFrameFirstShowedTheMenu()
+    {
+        var dir = Programs.TempDir("mark");
+        for (int run = 0; run < 2; run++)
+        {
+            var r = Programs.Run(Programs.Game, "--headless", "--data-dir", dir, "--frames", "30", "--mark-shown", "FirstMenu/PlayButton");
+            Assert.True(r.exitCode == 0, r.ToString());
+            Assert.Equal(["shown FirstMenu/PlayButton frame 4"], r.stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        }
     }
 
     [Fact]

@@ -35,6 +35,8 @@ public sealed class CommandLineOptions
     public DateTime? startDate;
     /// <summary>A race recording to play back.</summary>
     public string? replay;
+    /// <summary>Say on standard output when the first frame showing this object has been presented.</summary>
+    public string? markShown;
 
     /// <summary>The host's share of the options.</summary>
     public HostOptions ToHostOptions(string title = "Vrumble", string? assetsDir = null) => new()
@@ -54,6 +56,7 @@ public sealed class CommandLineOptions
         drawCheck = drawCheck,
         startDate = startDate,
         replayFile = replay,
+        markShown = markShown,
     };
 }
 
@@ -260,6 +263,7 @@ public static class CommandLine
                 case "--setting": o.settings.Add(Setting(Value())); break;
                 case "--start-date": o.startDate = StartDate(Value()); break;
                 case "--replay": o.replay = NonEmpty(arg, Value()); break;
+                case "--mark-shown": o.markShown = NonEmpty(arg, Value()); break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-') ? $"unknown flag {arg}" : $"unexpected argument '{arg}'");
             }
@@ -337,6 +341,7 @@ public static class CommandLine
           --plain-drawing       draw every command blended over the clear, without the fill cuts
           --draw-check          screenshots also save the frame drawn without the fill cuts (NAME.plain.png)
           --replay FILE         play back a recorded race (in a scratch folder: no progress changes)
+          --mark-shown PATH     print "shown PATH frame N" once the first frame showing PATH is presented
           --setting KEY=VALUE   override settings.json ({string.Join(", ", GameSettings.defaults.Keys)})
           --help                this text
 

@@ -24,6 +24,11 @@ public sealed class HostOptions
     public DateTime? startDate;
     /// <summary>A race recording to play back (full path), or null.</summary>
     public string? replayFile;
+    /// <summary>
+    /// A hierarchy path: once a presented frame first shows it, one line "shown PATH frame N" goes to standard
+    /// output (the start-up bench stamps its arrival; the game itself reads no clock for it).
+    /// </summary>
+    public string? markShown;
 }
 
 /// <summary>
@@ -51,6 +56,7 @@ public abstract class GameHost : IDisposable
     protected GameHost(HostOptions options)
     {
         this.options = options;
+        _markShown = options.markShown;
         _poll = frame =>
         {
             PollInput(frame);
@@ -87,6 +93,7 @@ public abstract class GameHost : IDisposable
 
     private double _frameDelta;
     private bool _frameHeld, _feeding;
+    private string? _markShown;
 
     public abstract IGraphicsBackend graphics { get; }
     public abstract IAudioBackend audio { get; }
@@ -152,6 +159,12 @@ public abstract class GameHost : IDisposable
         graphics.Render(drawList);
         long afterRender = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         if (frameStats is not null) frameStats.Add(start, afterWork, afterRender, drawList.Overdraw());
+        if (_markShown is { } mark && UiQuery.IsShown(ScriptRunner.FindActive(mark)))
+        {
+            _markShown = null;
+            Console.Out.WriteLine($"shown {mark} frame {Time.frameCount}");
+            Console.Out.Flush();
+        }
         desktop.AfterRender(graphics);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         desktop.frames.Add((float)(delta * 1000.0),
