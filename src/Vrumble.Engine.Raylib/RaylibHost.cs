@@ -140,15 +140,23 @@ public sealed class RaylibHost : GameHost
         }
     }
 
+    protected override bool drawsUnstartedScenes => false;
+
     protected override double NextFrameDelta()
     {
+        // From frame start to frame start: a frame left undrawn (a scene just built) has no raylib frame time of its own.
+        double now = GetTime();
+        double since = now - _frameStartedAt;
+        _frameStartedAt = now;
         if (_firstFrame)
         {
             _firstFrame = false;
             return 1.0 / Math.Max(1, Application.targetFrameRate);
         }
-        return Math.Clamp(GetFrameTime(), 0.0, MaxFrameSeconds);
+        return Math.Clamp(since, 0.0, MaxFrameSeconds);
     }
+
+    private double _frameStartedAt;
 
     private void UpdateScreenSize()
     {

@@ -38,6 +38,11 @@ public static class SceneManager
 
     public static Scene GetActiveScene() => _active;
 
+    private static int _builtInFrame = -1;
+
+    /// <summary>True when a scene was built at the end of this frame (none of its components has started yet).</summary>
+    public static bool builtThisFrame => _builtInFrame == Time.frameCount;
+
     /// <summary>True while a scene change is waiting for the end of the frame.</summary>
     public static bool isLoadPending => _pending is not null;
 
@@ -71,6 +76,7 @@ public static class SceneManager
         var (build, index) = _builders[name];
         _active = new Scene(name, index);
         Time.levelLoadTime = Time.scaledTime;
+        _builtInFrame = Time.frameCount;
         World.BeginBuild();
         try { build(); }
         catch (Exception e) { Debug.LogException(e); }
@@ -87,6 +93,7 @@ public static class SceneManager
         _pending = null;
         _pendingOps.Clear();
         _active = new Scene("", -1);
+        _builtInFrame = -1;
         sceneLoaded = null;
         sceneUnloaded = null;
     }

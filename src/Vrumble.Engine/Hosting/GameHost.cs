@@ -82,6 +82,17 @@ public abstract class GameHost : IDisposable
     /// </summary>
     protected virtual bool timesFrames => true;
 
+    /// <summary>
+    /// False where the frame in which a scene was built is not drawn (the window): its components have not started.
+    /// The headless host draws every frame, so a test sees each frame's draw list.
+    /// </summary>
+    protected virtual bool drawsUnstartedScenes => true;
+
+    /// <summary>Most frames in a row left undrawn because each built a scene.</summary>
+    public const int MaxUnpresentedFrames = 4;
+
+    private int _unpresented;
+
     /// <summary>Scripted input merged into every frame after the host's own (the command line's --script).</summary>
     public IScriptInput? scriptInput { get; set; }
 
@@ -152,18 +163,33 @@ public abstract class GameHost : IDisposable
         bool timed = frameStats is not null || timesFrames;
         long start = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         EngineLoop.Frame(delta, _poll, _desktopUpdate, inputHeld: _feeding && held);
-        EngineLoop.BuildDrawList(drawList);
-        desktop.Draw(drawList);
-        Graphics.lastFrame = drawList;
-        long afterWork = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-        graphics.Render(drawList);
-        long afterRender = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-        if (frameStats is not null) frameStats.Add(start, afterWork, afterRender, drawList.Overdraw());
-        if (_markShown is { } mark && UiQuery.IsShown(ScriptRunner.FindActive(mark)))
+        // A scene built at the end of this frame has started none of its components: its picture would be half set
+        // up (at start-up, an empty screen, a loading line gone the next frame, the race's panels before the menu
+        // covers them). The window keeps the last one until the new scene has run a frame; a scene rebuilt every
+        // frame is still shown.
+        bool present = drawsUnstartedScenes || !SceneManager.builtThisFrame || _unpresented >= MaxUnpresentedFrames;
+        long afterWork, afterRender;
+        if (present)
         {
-            _markShown = null;
-            Console.Out.WriteLine($"shown {mark} frame {Time.frameCount}");
-            Console.Out.Flush();
+            _unpresented = 0;
+            EngineLoop.BuildDrawList(drawList);
+            desktop.Draw(drawList);
+            Graphics.lastFrame = drawList;
+            afterWork = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+            graphics.Render(drawList);
+            afterRender = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+            if (frameStats is not null) frameStats.Add(start, afterWork, afterRender, drawList.Overdraw());
+            if (_markShown is { } mark && UiQuery.IsShown(ScriptRunner.FindActive(mark)))
+            {
+                _markShown = null;
+                Console.Out.WriteLine($"shown {mark} frame {Time.frameCount}");
+                Console.Out.Flush();
+            }
+        }
+        else
+        {
+            _unpresented++;
+            afterWork = afterRender = timed ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         }
         desktop.AfterRender(graphics);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
