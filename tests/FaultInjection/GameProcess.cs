@@ -149,7 +149,8 @@ public sealed class GameProcess : IDisposable
     {
         var ints = new Dictionary<string, int>(StringComparer.Ordinal);
         if (!File.Exists(prefsFile)) return ints;
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(prefsFile));
+        // The game reads a file with a byte order mark as it is (and leaves it so when nothing changed).
+        using var doc = JsonDocument.Parse(File.ReadAllText(prefsFile));
         if (doc.RootElement.TryGetProperty("int", out var map))
             foreach (var e in map.EnumerateObject()) ints[e.Name] = e.Value.GetInt32();
         return ints;

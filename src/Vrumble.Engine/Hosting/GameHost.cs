@@ -83,8 +83,9 @@ public abstract class GameHost : IDisposable
     protected virtual bool timesFrames => true;
 
     /// <summary>
-    /// False where the frame in which a scene was built is not drawn (the window): its components have not started.
-    /// The headless host draws every frame, so a test sees each frame's draw list.
+    /// False where frames nobody would see are not drawn (the window): the one in which a scene was built (its
+    /// components have not started) and the one in which the game asked to quit. The headless host draws every
+    /// frame, so a test sees each frame's draw list.
     /// </summary>
     protected virtual bool drawsUnstartedScenes => true;
 
@@ -166,8 +167,9 @@ public abstract class GameHost : IDisposable
         // A scene built at the end of this frame has started none of its components: its picture would be half set
         // up (at start-up, an empty screen, a loading line gone the next frame, the race's panels before the menu
         // covers them). The window keeps the last one until the new scene has run a frame; a scene rebuilt every
-        // frame is still shown.
-        bool present = drawsUnstartedScenes || !SceneManager.builtThisFrame || _unpresented >= MaxUnpresentedFrames;
+        // frame is still shown. Nor is a frame drawn once the game has asked to quit: the window closes after it.
+        bool present = drawsUnstartedScenes
+            || !(Application.quitRequested || (SceneManager.builtThisFrame && _unpresented < MaxUnpresentedFrames));
         long afterWork, afterRender;
         if (present)
         {

@@ -86,8 +86,7 @@ public static class PlayerPrefs
         lock (_lock)
         {
             EnsureLoaded();
-            Put(_ints, key, value);
-            MarkDirty();
+            if (Put(_ints, key, value)) MarkDirty();
         }
     }
 
@@ -98,8 +97,7 @@ public static class PlayerPrefs
         lock (_lock)
         {
             EnsureLoaded();
-            Put(_floats, key, value);
-            MarkDirty();
+            if (Put(_floats, key, value)) MarkDirty();
         }
     }
 
@@ -110,8 +108,7 @@ public static class PlayerPrefs
         lock (_lock)
         {
             EnsureLoaded();
-            Put(_strings, key, value ?? "");
-            MarkDirty();
+            if (Put(_strings, key, value ?? "")) MarkDirty();
         }
     }
 
@@ -214,13 +211,26 @@ public static class PlayerPrefs
     }
 
     /// <summary>Stores <paramref name="value"/> in <paramref name="map"/> and drops the key from the other two maps.</summary>
-    private static void Put<T>(Dictionary<string, T> map, string key, T value)
+    /// <remarks>
+    /// False when the key already held exactly this value: nothing is left to write, so a run that only stores what
+    /// it read does not rewrite the file at exit. After a load that was not clean every store counts as a change, so
+    /// the repaired settings are written as before.
+    /// </remarks>
+    private static bool Put<T>(Dictionary<string, T> map, string key, T value)
     {
-        if (!ReferenceEquals(map, _ints)) _ints.Remove(key);
-        if (!ReferenceEquals(map, _floats)) _floats.Remove(key);
-        if (!ReferenceEquals(map, _strings)) _strings.Remove(key);
+        bool moved = false;
+        if (!ReferenceEquals(map, _ints)) moved |= _ints.Remove(key);
+        if (!ReferenceEquals(map, _floats)) moved |= _floats.Remove(key);
+        if (!ReferenceEquals(map, _strings)) moved |= _strings.Remove(key);
+        bool same = !moved && _report.clean && map.TryGetValue(key, out var old) && Same(old, value);
         map[key] = value;
+        return !same;
     }
+
+    // Floats by their bits: 0 and -0 are stored differently, and NaN is the same NaN.
+    private static bool Same<T>(T a, T b) => a is float x && b is float y
+        ? BitConverter.SingleToInt32Bits(x) == BitConverter.SingleToInt32Bits(y)
+        : EqualityComparer<T>.Default.Equals(a, b);
 
     private static void MarkDirty()
     {

@@ -290,4 +290,29 @@ public sealed class PlayerPrefsTests : IDisposable
         PlayerPrefs.Save();
         Assert.False(System.IO.File.Exists(_data.File("prefs.json")));
     }
+
+    // A start that stores what it read (the balance, the mode, the window's place) leaves the file alone at exit.
+    [Theory]
+    [InlineData("prefs.json", "int", "StarsNumber", "40", false)]
+    [InlineData("prefs.json", "string", "UserID", "77", false)]
+    [InlineData("prefs.json", "float", "volume", "0", false)]
+    [InlineData("prefs.json", "int", "StarsNumber", "41", true)]
+    [InlineData("prefs.json", "string", "StarsNumber", "40", true)]
+    [InlineData("prefs.json", "float", "volume", "-0", true)]
+    [InlineData("prefs.json", "int", "newKey", "0", true)]
+    // Loaded from the last good copy: the same value is still written, so the file comes back.
+    [InlineData("prefs.json.bak", "int", "StarsNumber", "40", true)]
+    public void Storing_the_value_a_key_already_holds_is_no_change(string file, string map, string key, string value, bool written)
+    {
+        System.IO.File.WriteAllText(_data.File(file), """{"int":{"StarsNumber":40},"float":{"volume":0.0},"string":{"UserID":"77"}}""");
+        Assert.Equal(40, PlayerPrefs.GetInt("StarsNumber"));
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        switch (map)
+        {
+            case "int": PlayerPrefs.SetInt(key, int.Parse(value, inv)); break;
+            case "float": PlayerPrefs.SetFloat(key, float.Parse(value, inv)); break;
+            default: PlayerPrefs.SetString(key, value); break;
+        }
+        Assert.Equal(written, PlayerPrefs.isDirty);
+    }
 }
