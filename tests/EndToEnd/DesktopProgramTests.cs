@@ -1,21 +1,13 @@
 using System.Text.Json.Nodes;
 
+using static EndToEnd.Programs;
+
 namespace EndToEnd;
 
 /// <summary>The desktop keys and the window's remembered place, in a real window.</summary>
 [Collection("Programs")]
 public class DesktopProgramTests
 {
-    private static readonly string[] Offline =
-        ["--setting", "difficultyBase=http://127.0.0.1:9", "--setting", "catalogueBase=http://127.0.0.1:9", "--setting", "probeUrl=http://127.0.0.1:9/"];
-
-    private static string Script(string dir, string text)
-    {
-        var path = Path.Combine(dir, "script.txt");
-        File.WriteAllText(path, text);
-        return path;
-    }
-
     private static JsonObject StoredInts(string dir) => (JsonObject)JsonNode.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")))!["int"]!;
 
     private static ProgramResult Run(string dir, string script, params string[] args) =>

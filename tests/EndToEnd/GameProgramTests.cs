@@ -1,16 +1,11 @@
+using static EndToEnd.Programs;
+
 namespace EndToEnd;
 
 /// <summary>The game executable as a person or a script starts it.</summary>
 [Collection("Programs")]
 public class GameProgramTests
 {
-    private static string Script(string dir, string text)
-    {
-        var path = Path.Combine(dir, "script.txt");
-        File.WriteAllText(path, text);
-        return path;
-    }
-
     [Theory]
     [InlineData("unknown flag --warp", "--warp")]
     [InlineData("--frames needs a whole number of at least 1", "--headless", "--frames", "none")]

@@ -158,6 +158,18 @@ public static class Programs
         return null;
     }
 
+    /// <summary>Game flags that point every web service at a closed local port: no request leaves the machine.</summary>
+    public static readonly string[] Offline =
+        ["--setting", "difficultyBase=http://127.0.0.1:9", "--setting", "catalogueBase=http://127.0.0.1:9", "--setting", "probeUrl=http://127.0.0.1:9/"];
+
+    /// <summary>Writes a game script into <paramref name="dir"/> and returns its path.</summary>
+    public static string Script(string dir, string text)
+    {
+        var path = Path.Combine(dir, "script.txt");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
     /// <summary>A fresh temporary folder.</summary>
     public static string TempDir(string tag)
     {

@@ -1,5 +1,7 @@
 using System.Runtime.Versioning;
 
+using static EndToEnd.Programs;
+
 namespace EndToEnd;
 
 /// <summary>The game's files when it is stopped from outside, or given folders it cannot use (signals and file modes: Linux).</summary>
@@ -7,17 +9,6 @@ namespace EndToEnd;
 [SupportedOSPlatform("linux")]
 public class StorageProgramTests
 {
-    // No request of these runs leaves the machine.
-    private static readonly string[] Offline =
-        ["--setting", "difficultyBase=http://127.0.0.1:9", "--setting", "catalogueBase=http://127.0.0.1:9", "--setting", "probeUrl=http://127.0.0.1:9/"];
-
-    private static string Script(string dir, string text)
-    {
-        var path = Path.Combine(dir, "script.txt");
-        File.WriteAllText(path, text);
-        return path;
-    }
-
     [Theory]
     [InlineData(15, "SIGTERM")]
     [InlineData(2, "SIGINT")]

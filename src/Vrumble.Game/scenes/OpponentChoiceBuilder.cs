@@ -145,25 +145,9 @@ public static class OpponentChoiceBuilder
         c.EnterName = Label(panel, "EnterName", new Vector2(520, 60), new Vector2(0, -200), 36, "Your name:");
         c.EnterName.alignment = TextAnchor.MiddleLeft;
 
-        var field = Ui(panel, "NameField", new Vector2(520, 96), new Vector2(0, -285));
-        var background = field.AddComponent<Image>();
-        Sliced(background, "Sprites/UI/PanelSmall", 34);
-        background.color = Palette.White;
-        var input = field.AddComponent<InputField>();
-        var colors = Tints();
-        colors.selectedColor = Palette.Hover;
-        input.colors = colors;
-        input.caretWidth = 3f;
-
-        var placeholder = Label(field, "Placeholder", new Vector2(470, 96), Vector2.Zero, 42, "P1");
-        placeholder.alignment = TextAnchor.MiddleLeft;
-        placeholder.color = Palette.Placeholder;
-        var text = Label(field, "Text", new Vector2(470, 96), Vector2.Zero, 42, "");
-        text.alignment = TextAnchor.MiddleLeft;
+        var input = NameField(panel, "NameField", new Vector2(520, 96), new Vector2(0, -285), 470, 42, "P1", out var text);
         // The longest name the field takes, in the widest letters, still fits inside it.
         ShrinkToFit(text, 42);
-        input.textComponent = text;
-        input.placeholder = placeholder;
         c.inputPlayerName = input;
         // The caption sits over the field's left edge.
         ((RectTransform)c.EnterName.transform).anchoredPosition = new Vector2(0, -200);

@@ -87,28 +87,13 @@ public static class RivalryPanelBuilder
         dot.color = mark;
         dot.raycastTarget = false;
 
-        var field = Ui(panel, "Name" + player + "Field", new Vector2(500, 90), new Vector2(120, y));
-        var background = field.AddComponent<Image>();
-        Sliced(background, "Sprites/UI/PanelSmall", 34);
-        background.color = Palette.White;
-        var input = field.AddComponent<InputField>();
-        var colors = Tints();
-        colors.selectedColor = Palette.Hover;
-        input.colors = colors;
-        input.caretWidth = 3f;
+        var input = NameField(panel, "Name" + player + "Field", new Vector2(500, 90), new Vector2(120, y), 460, 40,
+            player == 1 ? "P1" : "P2", out var text);
         input.characterLimit = RivalryBook.MaxNameLength;
-
-        var placeholder = Label(field, "Placeholder", new Vector2(460, 90), Vector2.Zero, 40, player == 1 ? "P1" : "P2");
-        placeholder.alignment = TextAnchor.MiddleLeft;
-        placeholder.color = Palette.Placeholder;
-        var text = Label(field, "Text", new Vector2(460, 90), Vector2.Zero, 40, "");
-        text.alignment = TextAnchor.MiddleLeft;
         // Twenty of the widest letters still fit, written smaller.
         text.resizeTextForBestFit = true;
         text.resizeTextMaxSize = 40;
         text.resizeTextMinSize = 20;
-        input.textComponent = text;
-        input.placeholder = placeholder;
         input.onEndEdit.AddListener(_ => c.EndEdit(input));
         return input;
     }

@@ -113,6 +113,33 @@ internal static class UiKit
         return colors;
     }
 
+    /// <summary>
+    /// A one-line name field: the small panel, the pop-up tint, a grey placeholder and the text, both left-aligned
+    /// and <paramref name="textWidth"/> wide (the rest is the field's margin). Returns the text so callers set how it fits.
+    /// </summary>
+    public static InputField NameField(GameObject parent, string name, Vector2 size, Vector2 position, float textWidth,
+        int fontSize, string placeholderText, out Text text)
+    {
+        var field = Ui(parent, name, size, position);
+        var background = field.AddComponent<Image>();
+        Sliced(background, "Sprites/UI/PanelSmall", 34);
+        background.color = Palette.White;
+        var input = field.AddComponent<InputField>();
+        var colors = Tints();
+        colors.selectedColor = Palette.Hover;
+        input.colors = colors;
+        input.caretWidth = 3f;
+
+        var placeholder = Label(field, "Placeholder", new Vector2(textWidth, size.Y), Vector2.Zero, fontSize, placeholderText);
+        placeholder.alignment = TextAnchor.MiddleLeft;
+        placeholder.color = Palette.Placeholder;
+        text = Label(field, "Text", new Vector2(textWidth, size.Y), Vector2.Zero, fontSize, "");
+        text.alignment = TextAnchor.MiddleLeft;
+        input.textComponent = text;
+        input.placeholder = placeholder;
+        return input;
+    }
+
     /// <summary>The kit's cross in a window's corner.</summary>
     public static Button CloseButton(GameObject panel, Vector2 at, Action onClick, float size = 88)
     {
