@@ -64,6 +64,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
     private int _clipDepth;
     private DrawList? _last;
     private readonly DrawList _plain = new();
+    private readonly Rect[] _cellDest = new Rect[PictureCells.MaxPieces], _cellSource = new Rect[PictureCells.MaxPieces];
     private Letterbox _box;
     private bool _blendOff;
     private DrawReplayWriter? _rec;
@@ -380,9 +381,13 @@ public sealed class RaylibGraphics : IGraphicsBackend
                     for (int p = 0; p < n; p++)
                     {
                         if (cut && c.HasBand) SetTone(p == n - 1 ? c.bandTone : c.tone);
-                        Sampling(th, cut && c.rotation == 0f, pieceSource[p], pieceDest[p], origin);
-                        DrawTexturePro(th.texture, ToRl(pieceSource[p]), ToRl(pieceDest[p]), origin, c.rotation, ToRl(c.color));
-                        _rec?.Texture(c.texture, th.file, th.point, pieceSource[p], pieceDest[p], origin, c.rotation, c.color);
+                        if (cut && c.cells)
+                        {
+                            // Its clear cells left out (the command's origin is at its corner then).
+                            int m = c.CellPieces(pieceDest[p], pieceSource[p], _cellDest, _cellSource);
+                            for (int q = 0; q < m; q++) Piece(th, in c, _cellSource[q], _cellDest[q], Vector2.Zero, cut);
+                        }
+                        else Piece(th, in c, pieceSource[p], pieceDest[p], origin, cut);
                     }
                 }
                 break;
@@ -412,6 +417,13 @@ public sealed class RaylibGraphics : IGraphicsBackend
                 PopClip();
                 break;
         }
+    }
+
+    private void Piece(TextureHandle th, in DrawCommand c, Rect source, Rect dest, Vector2 origin, bool cut)
+    {
+        Sampling(th, cut && c.rotation == 0f, source, dest, origin);
+        DrawTexturePro(th.texture, ToRl(source), ToRl(dest), origin, c.rotation, ToRl(c.color));
+        _rec?.Texture(c.texture!, th.file, th.point, source, dest, origin, c.rotation, c.color);
     }
 
     /// <summary>

@@ -59,6 +59,8 @@ public sealed class DrawList
         const float screen = Graphics.ReferenceWidth * Graphics.ReferenceHeight;
         double sum = 0;
         Span<Rect> clips = stackalloc Rect[16];
+        Span<Rect> pieceDest = stackalloc Rect[5], pieceSource = stackalloc Rect[5];
+        Span<Rect> cellDest = stackalloc Rect[PictureCells.MaxPieces], cellSource = stackalloc Rect[PictureCells.MaxPieces];
         int depth = 0;
         clips[0] = new Rect(0, 0, Graphics.ReferenceWidth, Graphics.ReferenceHeight);
         foreach (ref readonly var c in Items)
@@ -70,6 +72,12 @@ public sealed class DrawList
                     break;
                 case DrawKind.EndClip:
                     if (depth > 0) depth--;
+                    break;
+                case DrawKind.Texture when !c.skipped && c.cells && c.rotation == 0f:
+                    // Only the parts with something in them are filled.
+                    for (int p = 0, n = c.Pieces(pieceDest, pieceSource); p < n; p++)
+                        for (int q = 0, m = c.CellPieces(pieceDest[p], pieceSource[p], cellDest, cellSource); q < m; q++)
+                            sum += Area(Intersect(clips[depth], cellDest[q]));
                     break;
                 case DrawKind.Texture when !c.skipped:
                     var d = c.rotation == 0f ? new Rect(c.dest.x - c.origin.X, c.dest.y - c.origin.Y, c.dest.width, c.dest.height) : c.dest;
@@ -204,6 +212,8 @@ public struct DrawCommand
     /// <summary>The command cannot be cut into pieces (text, a turned picture): it is drawn once clipped to the folded
     /// shade's area with <see cref="bandTone"/> and once clipped to the rest.</summary>
     public bool bandByClip;
+    /// <summary>An upright picture drawn without its empty cells: each of its <see cref="Pieces"/> as its <see cref="CellPieces"/>.</summary>
+    public bool cells;
 
     /// <summary>True when the last of the <see cref="Pieces"/> is the part under the folded shade.</summary>
     public readonly bool HasBand => !bandByClip && band.width > 0f && band.height > 0f;
@@ -231,6 +241,19 @@ public struct DrawCommand
         Add(ref n, dest, source, new Rect(d.x, holeBottom, d.width, d.y + d.height - holeBottom));
         if (HasBand) Add(ref n, dest, source, band);
         return n;
+    }
+
+    /// <summary>
+    /// One of the <see cref="Pieces"/> as the parts of it with something to show (<see cref="PictureCells"/>): none when
+    /// it is all clear, itself when the command is not cut into cells or would need too many.
+    /// </summary>
+    public readonly int CellPieces(Rect pieceDest, Rect pieceSource, Span<Rect> dest, Span<Rect> source)
+    {
+        int n = cells && texture is not null ? PictureCells.Split(texture, pieceDest, pieceSource, dest, source) : -1;
+        if (n >= 0) return n;
+        dest[0] = pieceDest;
+        source[0] = pieceSource;
+        return 1;
     }
 
     private readonly void Add(ref int n, Span<Rect> dest, Span<Rect> source, Rect piece)

@@ -37,7 +37,11 @@ public static class OverdrawCuts
             {
                 case DrawKind.EndClip: depth++; break;
                 case DrawKind.BeginClip: depth--; break;
-                case DrawKind.Texture: Picture(ref c, depth == 0, ref covers, in band); break;
+                case DrawKind.Texture:
+                    Picture(ref c, depth == 0, ref covers, in band);
+                    // What is drawn unblended has no clear cells to leave out.
+                    if (c.opaque) c.cells = false;
+                    break;
                 case DrawKind.Rectangle:
                     if (c.color.a <= 0f || c.dest.width <= 0f || c.dest.height <= 0f || Hidden(c.dest, in covers)) { c.skipped = true; break; }
                     if (foldShades && depth == 0 && c.color.a < 1f && FillsScreen(c.dest))
@@ -213,6 +217,12 @@ public static class OverdrawCuts
         }
         Hole(ref c, new Rect(x, y, w, h), in covers, in band);
         Split(ref c, new Rect(x, y, w, h), in band);
+        if (t.emptyCells is not null)
+        {
+            c.cells = true;
+            c.dest = new Rect(x, y, w, h);
+            c.origin = default;
+        }
         if (c.color.a < 1f) return;
         // Unblended only when the rows it samples, with the bilinear neighbours, are all opaque.
         float needTop = MathF.Max(0f, MathF.Floor(src.y) - 1f), needBottom = MathF.Min(t.height, MathF.Ceiling(src.y + src.height) + 1f);

@@ -25,6 +25,13 @@ public sealed class Texture2D : EngineObject
     /// <summary>Each row's first run of fully opaque pixels, columns [left, right); null until read.</summary>
     internal ushort[]? opaqueLeft, opaqueRight;
 
+    /// <summary>
+    /// A grid of <see cref="PictureCells.Size"/>-texel cells, row by row, true where the cell and the one texel round
+    /// it are fully transparent (nothing sampled inside it shows); null until read.
+    /// </summary>
+    internal bool[]? emptyCells;
+    internal int cellColumns, cellRows;
+
     /// <summary>Takes row facts read from its pixels (on any thread).</summary>
     internal void SetRowFacts(RowFacts f)
     {
@@ -34,6 +41,9 @@ public sealed class Texture2D : EngineObject
         opaqueBottom = f.opaqueBottom;
         opaqueLeft = f.opaqueLeft;
         opaqueRight = f.opaqueRight;
+        cellColumns = f.cellColumns;
+        cellRows = f.cellRows;
+        emptyCells = f.emptyCells;
     }
 
     /// <summary>True when every pixel of the columns [x0, x1) of the rows [y0, y1) is fully opaque.</summary>
@@ -72,6 +82,8 @@ internal sealed class RowFacts
 {
     public int contentTop, contentBottom, opaqueTop, opaqueBottom;
     public ushort[]? opaqueLeft, opaqueRight;
+    public bool[]? emptyCells;
+    public int cellColumns, cellRows;
 
     public static RowFacts Read(ReadOnlySpan<byte> rgba, int w, int h)
     {
@@ -114,7 +126,51 @@ internal sealed class RowFacts
             opaqueBottom = bestBottom,
             opaqueLeft = left,
             opaqueRight = right,
+            emptyCells = ReadCells(rgba, w, h, out int columns, out int rows),
+            cellColumns = columns,
+            cellRows = rows,
         };
+    }
+
+    /// <summary>
+    /// Which cells show nothing: bilinear sampling reads one texel past a cell, so a cell counts as empty only when its
+    /// border is clear too, across the left and right edges as well (a repeating layer wraps there).
+    /// </summary>
+    private static bool[]? ReadCells(ReadOnlySpan<byte> rgba, int w, int h, out int columns, out int rows)
+    {
+        const int S = PictureCells.Size;
+        columns = (w + S - 1) / S;
+        rows = (h + S - 1) / S;
+        if (w <= 0 || h <= 0 || rgba.Length < (long)w * h * 4) return null;
+        var seen = new bool[columns * rows];
+        var rowSeen = new bool[columns];
+        for (int y = 0; y < h; y++)
+        {
+            var row = rgba.Slice(y * w * 4, w * 4);
+            bool any = false;
+            for (int x = 0; x < w; x++)
+            {
+                if (row[x * 4 + 3] == 0) continue;
+                int c = x / S, inCell = x - c * S;
+                if (!any) { Array.Clear(rowSeen); any = true; }
+                rowSeen[c] = true;
+                if (inCell == 0 && c > 0) rowSeen[c - 1] = true;
+                if (inCell == S - 1 && c + 1 < columns) rowSeen[c + 1] = true;
+                if (x == 0) rowSeen[columns - 1] = true;
+                if (x == w - 1) rowSeen[0] = true;
+            }
+            if (!any) continue;
+            int r = y / S, inRow = y - r * S;
+            for (int c = 0; c < columns; c++)
+            {
+                if (!rowSeen[c]) continue;
+                seen[r * columns + c] = true;
+                if (inRow == 0 && r > 0) seen[(r - 1) * columns + c] = true;
+                if (inRow == S - 1 && r + 1 < rows) seen[(r + 1) * columns + c] = true;
+            }
+        }
+        for (int i = 0; i < seen.Length; i++) seen[i] = !seen[i];
+        return seen;
     }
 }
 
