@@ -1,8 +1,9 @@
 namespace Vrumble.Game;
 
 /// <summary>
-/// Every key the game keeps in the stored settings, with its type in the comment. Nothing else is
-/// persisted outside the game database and the cross-promotion picture cache.
+/// Every key the game keeps in the stored settings, with its type in the comment. Beside them the data folder
+/// holds the game database, controls.json (key bindings), rivalry.json (head-to-head records), replays/,
+/// screenshots/ and the cross-promotion picture cache.
 /// </summary>
 public static class PlayerPrefsKeys
 {
