@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -255,23 +256,14 @@ public static class InputBindings
         if (_path is null) return;
         var root = new JsonObject();
         foreach (var a in rebindable) root[a.ToString()] = _player[(int)a].ToString();
-        string tmp = _path + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write))
-            using (var w = new StreamWriter(f))
-            {
-                w.Write(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-                w.Flush();
-                f.Flush(true);
-            }
-            File.Move(tmp, _path, overwrite: true);
+            WholeFile.Write(_path, Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning($"Controls: could not store the keys in {_path} ({e.Message}); they last until the game ends.");
-            try { File.Delete(tmp); } catch (Exception) { }
         }
     }
 

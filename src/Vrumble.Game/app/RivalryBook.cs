@@ -323,43 +323,36 @@ public sealed class RivalryBook
     private void Write()
     {
         if (_writeBlocked || _path == null) return;
-        var temp = _path + ".tmp-" + Guid.NewGuid().ToString("N");
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            WholeFile.Write(_path, stream =>
             {
-                using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+                json.WriteStartObject();
+                json.WriteNumber("version", FileVersion);
+                json.WriteStartArray("pairs");
+                // Most recent first: a reader sees the pairs that matter at the top.
+                foreach (var e in _pairs.Values.OrderByDescending(p => p.lastRace))
                 {
                     json.WriteStartObject();
-                    json.WriteNumber("version", FileVersion);
-                    json.WriteStartArray("pairs");
-                    // Most recent first: a reader sees the pairs that matter at the top.
-                    foreach (var e in _pairs.Values.OrderByDescending(p => p.lastRace))
-                    {
-                        json.WriteStartObject();
-                        json.WriteString("a", e.nameA);
-                        json.WriteString("b", e.nameB);
-                        json.WriteNumber("winsA", e.winsA);
-                        json.WriteNumber("winsB", e.winsB);
-                        json.WriteNumber("bestA", e.bestA);
-                        json.WriteNumber("bestB", e.bestB);
-                        json.WriteNumber("streak", e.streak);
-                        json.WriteNumber("lastRace", e.lastRace);
-                        json.WriteEndObject();
-                    }
-                    json.WriteEndArray();
+                    json.WriteString("a", e.nameA);
+                    json.WriteString("b", e.nameB);
+                    json.WriteNumber("winsA", e.winsA);
+                    json.WriteNumber("winsB", e.winsB);
+                    json.WriteNumber("bestA", e.bestA);
+                    json.WriteNumber("bestB", e.bestB);
+                    json.WriteNumber("streak", e.streak);
+                    json.WriteNumber("lastRace", e.lastRace);
                     json.WriteEndObject();
                 }
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, _path, overwrite: true);
+                json.WriteEndArray();
+                json.WriteEndObject();
+            });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Kept in memory: the next race writes it all again.
             Debug.LogError("Rivalry: cannot write " + FileName + " (" + e.Message + "); the record is kept until the next try");
-            try { File.Delete(temp); }
-            catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
         }
     }
 }

@@ -18,21 +18,14 @@ public static class MoreGameSave
     public static void SaveBanner(string key, byte[] bytes, string url)
     {
         var path = PathOf(key);
-        var temp = path + ".tmp";
         try
         {
-            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                f.Write(bytes);
-                f.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            WholeFile.Write(path, bytes);
             PlayerPrefs.SetString(key, url ?? "");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError("Err: not save banner " + key + " (" + e.Message + ")");
-            TryDelete(temp);
             // Not reported to the service as cached, since the picture may be missing.
             PlayerPrefs.DeleteKey(key);
         }

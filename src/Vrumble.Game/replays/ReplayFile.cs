@@ -188,25 +188,7 @@ public sealed class ReplayFile
     }
 
     /// <summary>Writes the file whole or not at all (a temp file, flushed, then renamed over).</summary>
-    public void Save(string path)
-    {
-        var bytes = ToBytes();
-        var tmp = path + ".tmp";
-        try
-        {
-            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                f.Write(bytes);
-                f.Flush(true);
-            }
-            File.Move(tmp, path, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(tmp); } catch (Exception) { }
-            throw;
-        }
-    }
+    public void Save(string path) => WholeFile.Write(path, ToBytes());
 
     // ----- reading -----
 
