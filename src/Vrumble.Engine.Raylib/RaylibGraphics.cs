@@ -66,6 +66,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
     private readonly DrawList _plain = new();
     private readonly Rect[] _cellDest = new Rect[PictureCells.MaxPieces], _cellSource = new Rect[PictureCells.MaxPieces];
     private Letterbox _box;
+    private DrawList? _frame;
     private bool _blendOff;
     private DrawReplayWriter? _rec;
     private Shader _toneShader;
@@ -310,7 +311,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
         if (cutOverdraw)
         {
             if (drawCheck) _plain.CopyFrom(list);
-            OverdrawCuts.Apply(list, foldShades: ToneShaderReady());
+            OverdrawCuts.Apply(list, CurrentLetterbox(), foldShades: ToneShaderReady());
         }
         BeginDrawing();
         DrawFrame(list, cutOverdraw);
@@ -320,6 +321,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
 
     private void DrawFrame(DrawList list, bool cut)
     {
+        _frame = list;
         _box = CurrentLetterbox();
         _rec?.Frame(_box);
         if (!(cut && list.clearHidden))
@@ -372,7 +374,22 @@ public sealed class RaylibGraphics : IGraphicsBackend
         switch (c.kind)
         {
             case DrawKind.Texture:
-                if (c.texture?.handle is TextureHandle th)
+                if (c.texture?.handle is TextureHandle cutHandle && cut && c.pieceCount > 0)
+                {
+                    // Cut round what hides it: the opaque pieces unblended first (they do not overlap, so any order
+                    // gives the same picture), then the rest.
+                    for (int pass = 0; pass < 2; pass++)
+                        for (int p = c.firstPiece; p < c.firstPiece + c.pieceCount; p++)
+                        {
+                            ref readonly var piece = ref _frame!.Piece(p);
+                            bool opaque = c.opaque || piece.opaque;
+                            if (opaque != (pass == 0)) continue;
+                            Blend(!opaque);
+                            SetTone(piece.band ? c.bandTone : c.tone);
+                            Piece(cutHandle, in c, piece.source, piece.dest, Vector2.Zero, cut);
+                        }
+                }
+                else if (c.texture?.handle is TextureHandle th)
                 {
                     Blend(!(cut && c.opaque));
                     int n = cut ? c.Pieces(pieceDest, pieceSource) : 0;
@@ -389,6 +406,16 @@ public sealed class RaylibGraphics : IGraphicsBackend
                         }
                         else Piece(th, in c, pieceSource[p], pieceDest[p], origin, cut);
                     }
+                }
+                break;
+            case DrawKind.Rectangle when cut && c.pieceCount > 0:
+                Blend(c.color.a < 1f);
+                for (int p = c.firstPiece; p < c.firstPiece + c.pieceCount; p++)
+                {
+                    ref readonly var piece = ref _frame!.Piece(p);
+                    SetTone(piece.band ? c.bandTone : c.tone);
+                    DrawRectangleRec(ToRl(piece.dest), ToRl(c.color));
+                    _rec?.Rectangle(ToRl(piece.dest), ToRl(c.color));
                 }
                 break;
             case DrawKind.Rectangle:

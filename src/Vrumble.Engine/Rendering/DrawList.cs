@@ -28,9 +28,28 @@ public sealed class DrawList
     public Rect clearBand;
     public Tone clearBandTone;
 
+    private CutPiece[] _pieces = new CutPiece[256];
+
+    /// <summary>Pieces of the commands cut round what hides them (<see cref="DrawCommand.pieceCount"/>).</summary>
+    public int PieceCount { get; private set; }
+
+    public ref readonly CutPiece Piece(int i) => ref _pieces[i];
+
+    internal ref CutPiece PieceRef(int i) => ref _pieces[i];
+
+    internal void AddPiece(Rect dest, Rect source, bool opaque, bool band)
+    {
+        if (PieceCount == _pieces.Length) Array.Resize(ref _pieces, _pieces.Length * 2);
+        _pieces[PieceCount++] = new CutPiece { dest = dest, source = source, opaque = opaque, band = band };
+    }
+
+    /// <summary>Drops the pieces from <paramref name="count"/> on (a cut given up).</summary>
+    internal void TrimPieces(int count) => PieceCount = Math.Min(PieceCount, count);
+
     public void Clear()
     {
         Count = 0;
+        PieceCount = 0;
         clearHidden = false;
         clearTone = default;
         clearBand = default;
@@ -43,6 +62,9 @@ public sealed class DrawList
         if (_items.Length < other.Count) _items = new DrawCommand[other._items.Length];
         other._items.AsSpan(0, other.Count).CopyTo(_items);
         Count = other.Count;
+        if (_pieces.Length < other.PieceCount) _pieces = new CutPiece[other._pieces.Length];
+        other._pieces.AsSpan(0, other.PieceCount).CopyTo(_pieces);
+        PieceCount = other.PieceCount;
         clearColor = other.clearColor;
         clearHidden = other.clearHidden;
         clearTone = other.clearTone;
@@ -72,6 +94,9 @@ public sealed class DrawList
                     break;
                 case DrawKind.EndClip:
                     if (depth > 0) depth--;
+                    break;
+                case DrawKind.Texture or DrawKind.Rectangle when !c.skipped && c.pieceCount > 0:
+                    for (int p = c.firstPiece; p < c.firstPiece + c.pieceCount; p++) sum += Area(Intersect(clips[depth], _pieces[p].dest));
                     break;
                 case DrawKind.Texture when !c.skipped && c.cells && c.rotation == 0f:
                     // Only the parts with something in them are filled.
@@ -182,6 +207,16 @@ public sealed class DrawList
     }
 }
 
+/// <summary>One piece of a command cut round what hides it (<see cref="DrawCommand.pieceCount"/>).</summary>
+public struct CutPiece
+{
+    public Rect dest, source;
+    /// <summary>Every pixel it fills is fully opaque: drawn without blending.</summary>
+    public bool opaque;
+    /// <summary>Under the folded shade: drawn with the command's <see cref="DrawCommand.bandTone"/>.</summary>
+    public bool band;
+}
+
 public enum DrawKind { Texture, Rectangle, RectangleLines, Text, BeginClip, EndClip }
 
 /// <summary>One draw command.</summary>
@@ -214,6 +249,11 @@ public struct DrawCommand
     public bool bandByClip;
     /// <summary>An upright picture drawn without its empty cells: each of its <see cref="Pieces"/> as its <see cref="CellPieces"/>.</summary>
     public bool cells;
+    /// <summary>
+    /// When above 0, an upright picture or rectangle cut round what hides it: drawn as the list's pieces
+    /// <see cref="firstPiece"/> on (<see cref="DrawList.Piece"/>) instead of its <see cref="Pieces"/>.
+    /// </summary>
+    public int firstPiece, pieceCount;
 
     /// <summary>True when the last of the <see cref="Pieces"/> is the part under the folded shade.</summary>
     public readonly bool HasBand => !bandByClip && band.width > 0f && band.height > 0f;

@@ -13,19 +13,27 @@ public static class OverdrawCuts
     private const float W = Graphics.ReferenceWidth, H = Graphics.ReferenceHeight;
     private const float Far = 1e9f;
 
-    /// <summary>The hidden rectangles met so far, topmost first.</summary>
-    private ref struct Covers(Span<Rect> items)
+    /// <summary>The hidden rectangles met so far, topmost first; and every hidden area in window pixels.</summary>
+    private ref struct Covers(Span<Rect> items, Span<PixelRect> pixels, Letterbox box)
     {
         public readonly Span<Rect> items = items;
         public int count;
+        public readonly Span<PixelRect> pixels = pixels;
+        public int pixelCount;
+        public readonly Letterbox box = box;
     }
 
     /// <param name="foldShades">False keeps full-window shades as fills (a host that cannot change colours per command).</param>
-    public static void Apply(DrawList list, bool foldShades = true)
+    public static void Apply(DrawList list, bool foldShades = true) => Apply(list, Letterbox.For(W, H), foldShades);
+
+    /// <param name="box">Where the picture lands in the window: hidden parts are left out in whole window pixels.</param>
+    /// <param name="foldShades">False keeps full-window shades as fills (a host that cannot change colours per command).</param>
+    public static void Apply(DrawList list, in Letterbox box, bool foldShades = true)
     {
         var items = list.MutableItems;
+        list.TrimPieces(0);
         SkipClippedAway(items);
-        var covers = new Covers(stackalloc Rect[32]);
+        var covers = new Covers(stackalloc Rect[32], stackalloc PixelRect[256], box);
         int depth = 0;
         var tone = default(Tone);
         var band = new Band { shade = -1 };
@@ -38,9 +46,11 @@ public static class OverdrawCuts
                 case DrawKind.EndClip: depth++; break;
                 case DrawKind.BeginClip: depth--; break;
                 case DrawKind.Texture:
+                    int above = covers.pixelCount;
                     Picture(ref c, depth == 0, ref covers, in band);
                     // What is drawn unblended has no clear cells to leave out.
                     if (c.opaque) c.cells = false;
+                    Occlude(list, ref c, depth == 0, ref covers, above);
                     break;
                 case DrawKind.Rectangle:
                     if (c.color.a <= 0f || c.dest.width <= 0f || c.dest.height <= 0f || Hidden(c.dest, in covers)) { c.skipped = true; break; }
@@ -64,6 +74,7 @@ public static class OverdrawCuts
                     }
                     Hole(ref c, c.dest, in covers, in band);
                     Split(ref c, c.dest, in band);
+                    Occlude(list, ref c, false, ref covers, covers.pixelCount);
                     if (c.color.a >= 1f && depth == 0) AddCover(c.dest, 0f, 0f, ref covers);
                     break;
                 case DrawKind.RectangleLines:
@@ -78,7 +89,7 @@ public static class OverdrawCuts
                 c.bandByClip = true;
             }
         }
-        list.clearHidden = CoversScreen(in covers);
+        list.clearHidden = CoversScreen(in covers) || HiddenParts.CoverAll(list, covers.pixels[..covers.pixelCount], in covers.box);
         list.clearTone = tone;
         // Where the clear shows, it is cleared darkened under the shade too (clearing is nearly free).
         if (band.shade >= 0 && !list.clearHidden)
@@ -292,6 +303,7 @@ public static class OverdrawCuts
     {
         // Edges at or past the screen's reach as far as anything could.
         float top = r.y + insetTop, bottom = r.y + r.height - insetBottom;
+        HiddenParts.Add(HiddenParts.Inside(in covers.box, new Rect(r.x, top, r.width, bottom - top)), covers.pixels, ref covers.pixelCount);
         float x0 = r.x <= 0f ? -Far : r.x, y0 = top <= 0f ? -Far : top;
         float x1 = r.x + r.width >= W ? Far : r.x + r.width, y1 = bottom >= H ? Far : bottom;
         if (x1 <= x0 || y1 <= y0) return;
@@ -303,6 +315,22 @@ public static class OverdrawCuts
         for (int i = 1; i < all.Length; i++)
             if (Size(all[i]) < Size(all[smallest])) smallest = i;
         if (Size(cover) > Size(all[smallest])) all[smallest] = cover;
+    }
+
+    /// <summary>
+    /// Cuts an upright picture or rectangle round the window pixels hidden above it, its own opaque cells drawn
+    /// unblended; those cells then hide what lies beneath (outside clips).
+    /// </summary>
+    /// <param name="above">How many of the hidden areas lie above it (the rest are its own).</param>
+    private static void Occlude(DrawList list, ref DrawCommand c, bool mayCover, ref Covers covers, int above)
+    {
+        if (c.skipped || c.bandByClip || c.dest.width <= 0f || c.dest.height <= 0f) return;
+        if (c.kind == DrawKind.Texture && (c.rotation != 0f || c.source.width <= 0f || c.source.height <= 0f)) return;
+        Span<PixelRect> own = stackalloc PixelRect[128];
+        int n = c.kind == DrawKind.Texture && !c.opaque ? HiddenParts.OpaqueCells(in c, in covers.box, own) : 0;
+        HiddenParts.Cut(list, ref c, covers.pixels[..above], own[..n], in covers.box);
+        if (!mayCover) return;
+        for (int i = 0; i < n; i++) HiddenParts.Add(own[i], covers.pixels, ref covers.pixelCount);
     }
 
     private static float Size(in Rect r) => MathF.Min(r.width, W) * MathF.Min(r.height, H);

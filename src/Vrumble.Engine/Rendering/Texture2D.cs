@@ -32,6 +32,12 @@ public sealed class Texture2D : EngineObject
     internal bool[]? emptyCells;
     internal int cellColumns, cellRows;
 
+    /// <summary>
+    /// The same grid, true where the cell and the one texel round it are all fully opaque: wherever it lands, what is
+    /// sampled inside it hides what lies beneath. Null until read.
+    /// </summary>
+    internal bool[]? opaqueCells;
+
     /// <summary>Takes row facts read from its pixels (on any thread).</summary>
     internal void SetRowFacts(RowFacts f)
     {
@@ -44,6 +50,7 @@ public sealed class Texture2D : EngineObject
         cellColumns = f.cellColumns;
         cellRows = f.cellRows;
         emptyCells = f.emptyCells;
+        opaqueCells = f.opaqueCells;
     }
 
     /// <summary>True when every pixel of the columns [x0, x1) of the rows [y0, y1) is fully opaque.</summary>
@@ -82,7 +89,7 @@ internal sealed class RowFacts
 {
     public int contentTop, contentBottom, opaqueTop, opaqueBottom;
     public ushort[]? opaqueLeft, opaqueRight;
-    public bool[]? emptyCells;
+    public bool[]? emptyCells, opaqueCells;
     public int cellColumns, cellRows;
 
     public static RowFacts Read(ReadOnlySpan<byte> rgba, int w, int h)
@@ -129,7 +136,47 @@ internal sealed class RowFacts
             emptyCells = ReadCells(rgba, w, h, out int columns, out int rows),
             cellColumns = columns,
             cellRows = rows,
+            opaqueCells = ReadOpaqueCells(rgba, w, h),
         };
+    }
+
+    /// <summary>
+    /// Which cells are opaque through and through: every texel of the cell and of the ring round it (sideways both
+    /// wrapped and clamped, since either may be how it is drawn) has alpha 255.
+    /// </summary>
+    private static bool[]? ReadOpaqueCells(ReadOnlySpan<byte> rgba, int w, int h)
+    {
+        const int S = PictureCells.Size;
+        int columns = (w + S - 1) / S, rows = (h + S - 1) / S;
+        if (w <= 0 || h <= 0 || rgba.Length < (long)w * h * 4) return null;
+        // Per texel row, whether each cell's columns with their ring are all opaque.
+        var rowOpaque = new bool[columns];
+        var opaque = new bool[columns * rows];
+        Array.Fill(opaque, true);
+        for (int y = 0; y < h; y++)
+        {
+            var row = rgba.Slice(y * w * 4, w * 4);
+            Array.Fill(rowOpaque, true);
+            for (int x = 0; x < w; x++)
+            {
+                if (row[x * 4 + 3] == 255) continue;
+                int c = x / S, inCell = x - c * S;
+                rowOpaque[c] = false;
+                if (inCell == 0 && c > 0) rowOpaque[c - 1] = false;
+                if (inCell == S - 1 && c + 1 < columns) rowOpaque[c + 1] = false;
+                if (x == 0) rowOpaque[columns - 1] = false;
+                if (x == w - 1) rowOpaque[0] = false;
+            }
+            int r = y / S, inRow = y - r * S;
+            for (int c = 0; c < columns; c++)
+            {
+                if (rowOpaque[c]) continue;
+                opaque[r * columns + c] = false;
+                if (inRow == 0 && r > 0) opaque[(r - 1) * columns + c] = false;
+                if (inRow == S - 1 && r + 1 < rows) opaque[(r + 1) * columns + c] = false;
+            }
+        }
+        return opaque;
     }
 
     /// <summary>

@@ -251,7 +251,8 @@ public class OverdrawCutsTests
         Assert.False(c[3].HasBand);
         Assert.Equal(default(Tone).Under(new Color(10 / 255f, 15 / 255f, 41 / 255f, 97 / 255f)), c[0].bandTone);
         Assert.True(c[0].tone.IsNone);
-        Assert.Equal(before - 920f / W, list.Overdraw(), 3);
+        // The sidebar is not drawn, and the button hides the sky under it.
+        Assert.Equal(before - 920f / W - 200f * 60f / (W * H), list.Overdraw(), 3);
         // The sky's pieces: the right of the sidebar as it is, then the part under it.
         Span<Rect> dest = stackalloc Rect[5], source = stackalloc Rect[5];
         Assert.Equal(2, c[0].Pieces(dest, source));

@@ -167,7 +167,8 @@ public class PictureCellsTests
         // Row 1 of cells (540..1080): columns 0 and 3, split at the band's bottom edge (600).
         Assert.Equal(new[] { new Rect(0, 600, W / 4, 480), new Rect(3 * W / 4, 600, W / 4, 480), new Rect(0, 540, W / 4, 60), new Rect(3 * W / 4, 540, W / 4, 60) }
             .OrderBy(r => (r.y, r.x)), filled.OrderBy(r => (r.y, r.x)));
-        float expected = 1f + 200f * 200f / (W * H) + 0.5f * 0.5f;
+        // The sky, the city's cells; the opaque picture takes the place of the sky it hides.
+        float expected = 1f + 0.5f * 0.5f;
         Assert.Equal(expected, list.Overdraw(), 3);
     }
 }
