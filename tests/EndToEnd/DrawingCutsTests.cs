@@ -3,8 +3,9 @@ using Xunit.Abstractions;
 namespace EndToEnd;
 
 /// <summary>
-/// The fill cuts (hidden layers skipped, bands trimmed, opaque pictures unblended, no clear under a cover) change no
-/// pixel a player sees: each screenshot is saved as drawn and, from the same frame, drawn whole without them.
+/// The fill cuts (hidden layers skipped, bands trimmed, opaque pictures unblended, no clear under a cover, the parts
+/// of layers behind opaque cells left out) change no pixel a player sees: each screenshot is saved as drawn and, from
+/// the same frame, drawn whole without them.
 /// </summary>
 [Collection("Programs")]
 public class DrawingCutsTests(ITestOutputHelper output)
@@ -32,6 +33,15 @@ public class DrawingCutsTests(ITestOutputHelper output)
             "at 11.5 click GameSceneCanvas/PauseButton",
             $"at 12.5 screenshot {Shot("pause")}",
             "at 13 quit", ""));
+        // The race again at the reference size, where the layers' hidden parts end on whole pixels of both.
+        var race = Path.Combine(dir, "race-full.txt");
+        File.WriteAllText(race, string.Join('\n',
+            "at 3 click FirstMenu/PlayButton",
+            "at 5 click MenuCanvas/PlayButton",
+            "at 6.5 click MenuCanvas/ChoiceOpponent/Window/Panel/StartButton",
+            "at 9.2 click HelpCanvas/HelpWindowPanel/GoalHelpWindow/HelpPanel/OKButton",
+            $"at 10 screenshot {Shot("race-full")}",
+            "at 10.5 quit", ""));
         string One(string name)
         {
             var path = Path.Combine(dir, name + ".txt");
@@ -43,11 +53,13 @@ public class DrawingCutsTests(ITestOutputHelper output)
         // whole pixels at their own size.
         foreach (var (script, scene, size) in new[]
         {
-            (flow, (string?)null, "1366x768"), (One("garage"), "GarageScene", "1366x768"),
+            (flow, (string?)null, "1366x768"), (race, null, "1920x1080"), (One("garage"), "GarageScene", "1366x768"),
             (One("garage-full"), "GarageScene", "1920x1080"), (One("lesson-book"), "TextbookPreview", "1920x1080"),
         })
         {
-            var args = new List<string> { "--window", size, "--seed", "3", "--data-dir", dir, "--draw-check", "--script", script };
+            // A fresh player each time the first race is played: its goal card is part of the script.
+            var data = script == race ? Path.Combine(dir, "fresh") : dir;
+            var args = new List<string> { "--window", size, "--seed", "3", "--data-dir", data, "--draw-check", "--script", script };
             if (scene is not null) args.AddRange(["--scene", scene]);
             var r = Programs.RunInWindow(Programs.Game, args.ToArray());
             Assert.True(r.exitCode == 0, r.ToString());
@@ -55,7 +67,7 @@ public class DrawingCutsTests(ITestOutputHelper output)
 
         var report = new List<string>();
         bool same = true;
-        foreach (var name in new[] { "first-menu", "main-menu", "opponent-choice", "race", "pause", "garage", "garage-full", "lesson-book" })
+        foreach (var name in new[] { "first-menu", "main-menu", "opponent-choice", "race", "pause", "race-full", "garage", "garage-full", "lesson-book" })
         {
             var cut = Picture.Load(Shot(name));
             var whole = Picture.Load(Path.Combine(dir, name + ".plain.png"));

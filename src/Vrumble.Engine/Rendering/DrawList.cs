@@ -28,7 +28,7 @@ public sealed class DrawList
     public Rect clearBand;
     public Tone clearBandTone;
 
-    private CutPiece[] _pieces = new CutPiece[256];
+    private CutPiece[] _pieces = new CutPiece[1024];
 
     /// <summary>Pieces of the commands cut round what hides them (<see cref="DrawCommand.pieceCount"/>).</summary>
     public int PieceCount { get; private set; }

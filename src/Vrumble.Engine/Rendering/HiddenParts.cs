@@ -253,17 +253,19 @@ internal static class HiddenParts
 
         Span<float> xs = stackalloc float[2 * MostOver + 2];
         Span<Run> runs = stackalloc Run[2 * MostOver + 2], last = stackalloc Run[2 * MostOver + 2];
+        Span<int> active = stackalloc int[MostOver];
         int lastCount = -1, lastFirst = 0;
         for (int b = 0; b + 1 < ny; b++)
         {
             float ya = ys[b], yb = ys[b + 1];
-            int nx = 0;
+            int nx = 0, na = 0;
             xs[nx++] = wx0;
             xs[nx++] = wx1;
             for (int i = 0; i < k; i++)
             {
                 ref readonly var o = ref over[i];
                 if (o.y0 > ya || o.y1 < yb) continue;
+                active[na++] = i;
                 if (o.x0 > wx0 && o.x0 < wx1) xs[nx++] = o.x0;
                 if (o.x1 > wx0 && o.x1 < wx1) xs[nx++] = o.x1;
             }
@@ -273,10 +275,10 @@ internal static class HiddenParts
             {
                 float mid = 0.5f * (xs[s] + xs[s + 1]);
                 byte label = Drawn;
-                for (int i = 0; i < k && label != Hidden; i++)
+                for (int j = 0; j < na && label != Hidden; j++)
                 {
-                    ref readonly var o = ref over[i];
-                    if (o.y0 <= ya && o.y1 >= yb && o.x0 < mid && o.x1 > mid) label = kind[i];
+                    ref readonly var o = ref over[active[j]];
+                    if (o.x0 < mid && o.x1 > mid) label = kind[active[j]];
                 }
                 Append(runs, ref count, xs[s], xs[s + 1], label);
             }
