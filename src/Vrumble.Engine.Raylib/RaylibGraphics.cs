@@ -376,18 +376,14 @@ public sealed class RaylibGraphics : IGraphicsBackend
             case DrawKind.Texture:
                 if (c.texture?.handle is TextureHandle cutHandle && cut && c.pieceCount > 0)
                 {
-                    // Cut round what hides it: the opaque pieces unblended first (they do not overlap, so any order
-                    // gives the same picture), then the rest.
-                    for (int pass = 0; pass < 2; pass++)
-                        for (int p = c.firstPiece; p < c.firstPiece + c.pieceCount; p++)
-                        {
-                            ref readonly var piece = ref _frame!.Piece(p);
-                            bool opaque = c.opaque || piece.opaque;
-                            if (opaque != (pass == 0)) continue;
-                            Blend(!opaque);
-                            SetTone(piece.band ? c.bandTone : c.tone);
-                            Piece(cutHandle, in c, piece.source, piece.dest, Vector2.Zero, cut);
-                        }
+                    // Cut round what hides it.
+                    Blend(!c.opaque);
+                    for (int p = c.firstPiece; p < c.firstPiece + c.pieceCount; p++)
+                    {
+                        ref readonly var piece = ref _frame!.Piece(p);
+                        SetTone(piece.band ? c.bandTone : c.tone);
+                        Piece(cutHandle, in c, piece.source, piece.dest, Vector2.Zero, cut);
+                    }
                 }
                 else if (c.texture?.handle is TextureHandle th)
                 {

@@ -37,10 +37,10 @@ public sealed class DrawList
 
     internal ref CutPiece PieceRef(int i) => ref _pieces[i];
 
-    internal void AddPiece(Rect dest, Rect source, bool opaque, bool band)
+    internal void AddPiece(Rect dest, Rect source, bool band)
     {
         if (PieceCount == _pieces.Length) Array.Resize(ref _pieces, _pieces.Length * 2);
-        _pieces[PieceCount++] = new CutPiece { dest = dest, source = source, opaque = opaque, band = band };
+        _pieces[PieceCount++] = new CutPiece { dest = dest, source = source, band = band };
     }
 
     /// <summary>Drops the pieces from <paramref name="count"/> on (a cut given up).</summary>
@@ -211,8 +211,6 @@ public sealed class DrawList
 public struct CutPiece
 {
     public Rect dest, source;
-    /// <summary>Every pixel it fills is fully opaque: drawn without blending.</summary>
-    public bool opaque;
     /// <summary>Under the folded shade: drawn with the command's <see cref="DrawCommand.bandTone"/>.</summary>
     public bool band;
 }

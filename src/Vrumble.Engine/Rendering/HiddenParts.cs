@@ -15,8 +15,7 @@ internal struct PixelRect
 /// scroll at their own speeds, so the opaque cells of one (<see cref="Texture2D.opaqueCells"/>) fall anywhere over
 /// the one behind. Works in whole window pixels: a hidden area is the set of pixels whose centres lie inside an
 /// opaque part, so the pieces of what is beneath meet on pixel edges, fill every pixel they filled before with the
-/// same samples (the source mapping is the whole's), and leave out only pixels painted over later. A picture's own
-/// opaque cells are its pieces drawn without blending.
+/// same samples (the source mapping is the whole's), and leave out only pixels painted over later.
 /// </summary>
 internal static class HiddenParts
 {
@@ -125,28 +124,24 @@ internal static class HiddenParts
         return n;
     }
 
-    /// <summary>A run of a band: window x from, to, and what it is (<see cref="Drawn"/>, <see cref="Hidden"/>, <see cref="Own"/>).</summary>
+    /// <summary>A run of a band: window x from, to, and whether something above hides it.</summary>
     private struct Run
     {
         public float x0, x1;
-        public byte label;
+        public bool hidden;
     }
-
-    private const byte Drawn = 0, Hidden = 1, Own = 2;
 
     /// <summary>
     /// Cuts an upright picture or rectangle into the list's pieces: its own pieces (whole, round its hole, its cells)
-    /// less the pixels <paramref name="hidden"/> holds, the pixels in <paramref name="own"/> drawn unblended, each
-    /// piece only where that saves more fill than its extra quads cost. Skipped when nothing of it is left; left as it
-    /// was when nothing pays.
+    /// less the pixels <paramref name="hidden"/> holds, each piece only where that saves more fill than its extra
+    /// quads cost. Skipped when nothing of it is left; left as it was when nothing pays.
     /// </summary>
-    public static void Cut(DrawList list, ref DrawCommand c, ReadOnlySpan<PixelRect> hidden, ReadOnlySpan<PixelRect> own, in Letterbox box)
+    public static void Cut(DrawList list, ref DrawCommand c, ReadOnlySpan<PixelRect> hidden, in Letterbox box)
     {
-        if (hidden.Length == 0 && own.Length == 0) return;
+        if (hidden.Length == 0) return;
         Span<Rect> pd = stackalloc Rect[5], ps = stackalloc Rect[5];
         Span<Rect> cd = stackalloc Rect[PictureCells.MaxPieces], cs = stackalloc Rect[PictureCells.MaxPieces];
         bool picture = c.kind == DrawKind.Texture;
-        bool opaque = picture ? c.opaque : c.color.a >= 1f;
         int start = list.PieceCount;
         bool changed = false;
         int n = c.Pieces(pd, ps);
@@ -163,7 +158,7 @@ internal static class HiddenParts
                     list.TrimPieces(start);
                     return;
                 }
-                changed |= CutOne(list, cd[q], cs[q], band, opaque, hidden, opaque ? default : own, in box);
+                changed |= CutOne(list, cd[q], cs[q], band, hidden, in box);
             }
         }
         int pieces = list.PieceCount - start;
@@ -184,12 +179,10 @@ internal static class HiddenParts
         var all = new Rect(0, 0, Graphics.ReferenceWidth, Graphics.ReferenceHeight);
         int start = list.PieceCount;
         Span<PixelRect> over = stackalloc PixelRect[MostOver];
-        Span<byte> kind = stackalloc byte[MostOver];
         var w = box.ReferenceToWindow(all);
-        int k = 0;
-        Gather(hidden, Hidden, w.x, w.x + w.width, w.y, w.y + w.height, over, kind, ref k);
+        int k = Gather(hidden, w.x, w.x + w.width, w.y, w.y + w.height, over);
         // Every run that is not hidden is a piece; narrow ones are not given up here.
-        Bands(list, all, all, false, true, over[..k], kind[..k], in box, 0f, out _);
+        Bands(list, all, all, false, over[..k], in box, 0f, out _);
         bool covered = list.PieceCount == start;
         list.TrimPieces(start);
         return covered;
@@ -200,41 +193,30 @@ internal static class HiddenParts
     /// <summary>Most pieces one piece is cut into.</summary>
     private const int MaxPiecesOfOne = 160;
 
-    /// <summary>
-    /// One piece less what is hidden, with its own opaque parts unblended where that pays, else with its hidden parts
-    /// left out only, else whole. True when it was cut.
-    /// </summary>
-    private static bool CutOne(DrawList list, Rect dest, Rect source, bool band, bool opaque, ReadOnlySpan<PixelRect> hidden,
-        ReadOnlySpan<PixelRect> own, in Letterbox box)
+    /// <summary>One piece less what is hidden where that pays, else whole. True when it was cut.</summary>
+    private static bool CutOne(DrawList list, Rect dest, Rect source, bool band, ReadOnlySpan<PixelRect> hidden, in Letterbox box)
     {
         var w = box.ReferenceToWindow(dest);
-        float wx0 = w.x, wx1 = w.x + w.width, wy0 = w.y, wy1 = w.y + w.height;
         Span<PixelRect> over = stackalloc PixelRect[MostOver];
-        Span<byte> kind = stackalloc byte[MostOver];
-        int hiddenCount = 0;
-        Gather(hidden, Hidden, wx0, wx1, wy0, wy1, over, kind, ref hiddenCount);
-        int k = hiddenCount;
-        Gather(own, Own, wx0, wx1, wy0, wy1, over, kind, ref k);
+        int k = Gather(hidden, w.x, w.x + w.width, w.y, w.y + w.height, over);
         int start = list.PieceCount;
-        for (int attempt = k > hiddenCount ? 0 : 1; attempt < 2 && (attempt == 0 ? k : hiddenCount) > 0; attempt++)
+        if (k > 0)
         {
-            int count = attempt == 0 ? k : hiddenCount;
-            bool fits = Bands(list, dest, source, band, opaque, over[..count], kind[..count], in box, PieceCost, out double saved);
-            int extra = list.PieceCount - start - 1;
-            if (fits && saved > 0 && saved >= extra * PieceCost) return true;
+            bool fits = Bands(list, dest, source, band, over[..k], in box, PieceCost, out double saved);
+            if (fits && saved > 0 && saved >= (list.PieceCount - start - 1) * PieceCost) return true;
             list.TrimPieces(start);
         }
-        list.AddPiece(dest, source, opaque, band);
+        list.AddPiece(dest, source, band);
         return false;
     }
 
     /// <summary>
     /// The pieces of one piece as bands of window rows, one run per change of what lies over it, bands alike merged;
-    /// hidden or opaque runs smaller than <paramref name="minArea"/> (window pixels) are drawn as a neighbour.
-    /// False when it takes too many pieces; <paramref name="saved"/> is the fill it saves, in window pixels.
+    /// hidden runs smaller than <paramref name="minArea"/> (window pixels) are drawn after all. False when it takes
+    /// too many pieces; <paramref name="saved"/> is the fill it saves, in window pixels.
     /// </summary>
-    private static bool Bands(DrawList list, Rect dest, Rect source, bool band, bool opaque, ReadOnlySpan<PixelRect> over,
-        ReadOnlySpan<byte> kind, in Letterbox box, float minArea, out double saved)
+    private static bool Bands(DrawList list, Rect dest, Rect source, bool band, ReadOnlySpan<PixelRect> over, in Letterbox box,
+        float minArea, out double saved)
     {
         saved = 0;
         var w = box.ReferenceToWindow(dest);
@@ -274,13 +256,9 @@ internal static class HiddenParts
             for (int s = 0; s + 1 < nx; s++)
             {
                 float mid = 0.5f * (xs[s] + xs[s + 1]);
-                byte label = Drawn;
-                for (int j = 0; j < na && label != Hidden; j++)
-                {
-                    ref readonly var o = ref over[active[j]];
-                    if (o.x0 < mid && o.x1 > mid) label = kind[active[j]];
-                }
-                Append(runs, ref count, xs[s], xs[s + 1], label);
+                bool hidden = false;
+                for (int j = 0; j < na && !hidden; j++) hidden = over[active[j]].x0 < mid && over[active[j]].x1 > mid;
+                Append(runs, ref count, xs[s], xs[s + 1], hidden);
             }
             count = Simplify(runs, count, minArea / (yb - ya));
             if (count == lastCount && Same(runs[..count], last[..count]))
@@ -293,16 +271,15 @@ internal static class HiddenParts
                 lastFirst = list.PieceCount;
                 for (int i = 0; i < count; i++)
                 {
-                    if (runs[i].label == Hidden) continue;
+                    if (runs[i].hidden) continue;
                     if (list.PieceCount - start >= MaxPiecesOfOne) return false;
-                    list.AddPiece(new Rect(runs[i].x0, ya, runs[i].x1 - runs[i].x0, yb - ya), default, opaque || runs[i].label == Own, band);
+                    list.AddPiece(new Rect(runs[i].x0, ya, runs[i].x1 - runs[i].x0, yb - ya), default, band);
                 }
                 runs[..count].CopyTo(last);
                 lastCount = count;
             }
             for (int i = 0; i < count; i++)
-                if (runs[i].label == Hidden) saved += (runs[i].x1 - runs[i].x0) * (yb - ya);
-                else if (runs[i].label == Own) saved += UnblendedGain * (runs[i].x1 - runs[i].x0) * (yb - ya);
+                if (runs[i].hidden) saved += (runs[i].x1 - runs[i].x0) * (yb - ya);
         }
         // The pieces back into reference pixels and their samples, the piece's own edges kept exactly.
         float kx = source.width / dest.width, ky = source.height / dest.height;
@@ -325,54 +302,36 @@ internal static class HiddenParts
         float Y(float v) => v == wy0 ? dest.y : v == wy1 ? dest.y + dest.height : (v - by) / scale;
     }
 
-    /// <summary>What drawing a pixel unblended saves, as a share of drawing it blended.</summary>
-    private const float UnblendedGain = 0.15f;
-
-    private static void Gather(ReadOnlySpan<PixelRect> from, byte label, float x0, float x1, float y0, float y1, Span<PixelRect> over, Span<byte> kind, ref int k)
+    private static int Gather(ReadOnlySpan<PixelRect> from, float x0, float x1, float y0, float y1, Span<PixelRect> over)
     {
+        int k = 0;
         foreach (ref readonly var r in from)
-        {
-            if (r.x0 >= x1 || r.x1 <= x0 || r.y0 >= y1 || r.y1 <= y0 || k == over.Length) continue;
-            over[k] = r;
-            kind[k++] = label;
-        }
+            if (r.x0 < x1 && r.x1 > x0 && r.y0 < y1 && r.y1 > y0 && k < over.Length) over[k++] = r;
+        return k;
     }
 
-    private static void Append(Span<Run> runs, ref int count, float x0, float x1, byte label)
+    private static void Append(Span<Run> runs, ref int count, float x0, float x1, bool hidden)
     {
-        if (count > 0 && runs[count - 1].label == label) { runs[count - 1].x1 = x1; return; }
-        runs[count++] = new Run { x0 = x0, x1 = x1, label = label };
+        if (count > 0 && runs[count - 1].hidden == hidden) { runs[count - 1].x1 = x1; return; }
+        runs[count++] = new Run { x0 = x0, x1 = x1, hidden = hidden };
     }
 
-    /// <summary>
-    /// Runs too small to pay for their quads take another look: an opaque one is drawn blended, a hidden one like the
-    /// run beside it (what is painted over later may be drawn any way). <paramref name="minWidth"/> is for hidden runs;
-    /// unblended ones must save as much.
-    /// </summary>
+    /// <summary>Hidden runs too narrow to pay for the quads round them are drawn after all (merged with their neighbours).</summary>
     private static int Simplify(Span<Run> runs, int count, float minWidth)
     {
-        for (bool changed = true; changed && count > 1;)
+        int n = 0;
+        for (int i = 0; i < count; i++)
         {
-            changed = false;
-            for (int i = 0; i < count && !changed; i++)
-            {
-                ref var r = ref runs[i];
-                if (r.label == Drawn || r.x1 - r.x0 >= (r.label == Own ? minWidth / UnblendedGain : minWidth)) continue;
-                if (r.label == Own) r.label = Drawn;
-                else r.label = i > 0 ? runs[i - 1].label : runs[i + 1].label;
-                changed = true;
-            }
-            int n = 0;
-            for (int i = 0; i < count; i++) Append(runs, ref n, runs[i].x0, runs[i].x1, runs[i].label);
-            count = n;
+            bool hidden = runs[i].hidden && (count == 1 || runs[i].x1 - runs[i].x0 >= minWidth);
+            Append(runs, ref n, runs[i].x0, runs[i].x1, hidden);
         }
-        return count;
+        return n;
     }
 
     private static bool Same(ReadOnlySpan<Run> a, ReadOnlySpan<Run> b)
     {
         for (int i = 0; i < a.Length; i++)
-            if (a[i].x0 != b[i].x0 || a[i].x1 != b[i].x1 || a[i].label != b[i].label) return false;
+            if (a[i].x0 != b[i].x0 || a[i].x1 != b[i].x1 || a[i].hidden != b[i].hidden) return false;
         return true;
     }
 

@@ -318,18 +318,18 @@ public static class OverdrawCuts
     }
 
     /// <summary>
-    /// Cuts an upright picture or rectangle round the window pixels hidden above it, its own opaque cells drawn
-    /// unblended; those cells then hide what lies beneath (outside clips).
+    /// Cuts an upright picture or rectangle round the window pixels hidden above it; a picture's opaque cells then
+    /// hide what lies beneath (outside clips).
     /// </summary>
     /// <param name="above">How many of the hidden areas lie above it (the rest are its own).</param>
     private static void Occlude(DrawList list, ref DrawCommand c, bool mayCover, ref Covers covers, int above)
     {
         if (c.skipped || c.bandByClip || c.dest.width <= 0f || c.dest.height <= 0f) return;
         if (c.kind == DrawKind.Texture && (c.rotation != 0f || c.source.width <= 0f || c.source.height <= 0f)) return;
+        HiddenParts.Cut(list, ref c, covers.pixels[..above], in covers.box);
+        if (!mayCover || c.skipped || c.kind != DrawKind.Texture || c.opaque) return;
         Span<PixelRect> own = stackalloc PixelRect[128];
-        int n = c.kind == DrawKind.Texture && !c.opaque ? HiddenParts.OpaqueCells(in c, in covers.box, own) : 0;
-        HiddenParts.Cut(list, ref c, covers.pixels[..above], own[..n], in covers.box);
-        if (!mayCover) return;
+        int n = HiddenParts.OpaqueCells(in c, in covers.box, own);
         for (int i = 0; i < n; i++) HiddenParts.Add(own[i], covers.pixels, ref covers.pixelCount);
     }
 

@@ -113,7 +113,7 @@ public class HiddenPartsTests
             if (c.skipped) return parts;
             if (c.pieceCount > 0)
             {
-                for (int i = c.firstPiece; i < c.firstPiece + c.pieceCount; i++) parts.Add((list.Piece(i).dest, list.Piece(i).source, list.Piece(i).opaque || c.opaque));
+                for (int i = c.firstPiece; i < c.firstPiece + c.pieceCount; i++) parts.Add((list.Piece(i).dest, list.Piece(i).source, c.opaque));
                 return parts;
             }
             var d = new Rect[5];
