@@ -4,8 +4,9 @@ namespace EndToEnd;
 
 /// <summary>
 /// The fill cuts (hidden layers skipped, bands trimmed, opaque pictures unblended, no clear under a cover, the parts
-/// of layers behind opaque cells left out) change no pixel a player sees: each screenshot is saved as drawn and, from
-/// the same frame, drawn whole without them.
+/// of layers behind opaque cells left out, white-tinted pictures through the texel-only shaders) change no pixel a
+/// player sees: each screenshot is saved as drawn and, from the same frame, drawn whole without them, every command
+/// through raylib's default shader.
 /// </summary>
 [Collection("Programs")]
 public class DrawingCutsTests(ITestOutputHelper output)
