@@ -84,6 +84,7 @@ public class HiddenPartsTests
     [Theory]
     [InlineData(1366, 768)]   // letterboxed at a fractional scale: hidden parts end between reference pixels
     [InlineData(1920, 1080)]
+    [InlineData(1280, 1024)]  // bars above and below
     public void Layers_beneath_opaque_cells_leave_out_only_pixels_painted_over_later_with_the_same_samples(int windowWidth, int windowHeight)
     {
         var box = Letterbox.For(windowWidth, windowHeight);
