@@ -68,13 +68,25 @@ public static class CodeWarmUp
     }
 
     /// <summary>
-    /// The standard streams' writers (their first use costs several milliseconds) and the engine's own
-    /// collections that the first scenes fill.
+    /// What the main thread meets first once the window is open: the standard streams' writers (their first use
+    /// costs several milliseconds), the JSON document reader and the address parser that the settings file goes
+    /// through, and reading and writing dates in the invariant culture (the stored first-run moment, log stamps).
     /// </summary>
-    public static void Engine()
+    public static void FirstUses()
     {
         _ = Console.Error;
         _ = Console.Out;
+        using (var doc = System.Text.Json.JsonDocument.Parse("{\"a\":\"b\"}"u8.ToArray()))
+            foreach (var p in doc.RootElement.EnumerateObject()) _ = p.Value.ValueKind == System.Text.Json.JsonValueKind.String ? p.Value.GetString() : null;
+        _ = GameSettings.IsWebAddress("https://example.com/path");
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        if (DateTime.TryParseExact("01-02-2025 03:04", "dd-MM-yyyy HH:mm", inv, System.Globalization.DateTimeStyles.None, out var date))
+            _ = date.ToString("dd-MM-yyyy HH:mm", inv) + date.ToString("o", inv);
+    }
+
+    /// <summary>The engine's own collections that the first scenes fill.</summary>
+    public static void Engine()
+    {
         Dictionary(typeof(object), BehaviourHooks.None);
         Dictionary("", 0f);
         Dictionary("", ("", 0));

@@ -18,6 +18,11 @@ public static class StartupWarmUp
     /// </summary>
     public static void Begin(string? assetsDir = null, Action? hostCollections = null)
     {
+        Task.Run(static () =>
+        {
+            try { CodeWarmUp.FirstUses(); }
+            catch (Exception) { /* only a head start */ }
+        });
         Task.Run(() =>
         {
             try
