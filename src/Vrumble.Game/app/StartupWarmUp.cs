@@ -85,5 +85,9 @@ public static class StartupWarmUp
         _ = cars[""];
         _ = cars.IndexOf("");
         _ = new OrderedDictionary<string, PlayersSkinsController.carParams>(cars, StringComparer.Ordinal).Count;
+        // The database check pairs each table with its columns, filtered and paired in one query.
+        var names = new List<string> { "a", "b" };
+        _ = names.Where(static t => t.Length > 0).Select(static t => (t, new List<string>())).ToList();
+        _ = names.ToArray().Where(static t => t.Length > 0).Select(static t => (t, new List<string>())).ToList();
     }
 }
