@@ -70,7 +70,7 @@ public static class StartupWarmUp
     }
 
     // The game's own value types in the framework's collections, as the first scenes fill them.
-    private static void Collections()
+    internal static void Collections()
     {
         CodeWarmUp.Dictionary("", default(GlobalController.LocalisationText));
         CodeWarmUp.Dictionary("", default(PlayersSkinsController.playerParams));
