@@ -175,10 +175,13 @@ internal static class HiddenParts
     /// <summary>True when the hidden areas leave no pixel of the picture area uncovered.</summary>
     public static bool CoverAll(DrawList list, ReadOnlySpan<PixelRect> hidden, in Letterbox box)
     {
-        if (hidden.Length == 0) return false;
+        long area = 0;
+        foreach (ref readonly var r in hidden) area += r.Area;
+        var (_, _, aw, ah) = box.PixelArea();
+        if (area < (long)aw * ah) return false;
         var all = new Rect(0, 0, Graphics.ReferenceWidth, Graphics.ReferenceHeight);
         int start = list.PieceCount;
-        Span<PixelRect> over = stackalloc PixelRect[MostOver];
+        Span<PixelRect> over = stackalloc PixelRect[Math.Min(hidden.Length, MostOver)];
         var w = box.ReferenceToWindow(all);
         int k = Gather(hidden, w.x, w.x + w.width, w.y, w.y + w.height, over);
         // Every run that is not hidden is a piece; narrow ones are not given up here.
@@ -197,7 +200,7 @@ internal static class HiddenParts
     private static bool CutOne(DrawList list, Rect dest, Rect source, bool band, ReadOnlySpan<PixelRect> hidden, in Letterbox box)
     {
         var w = box.ReferenceToWindow(dest);
-        Span<PixelRect> over = stackalloc PixelRect[MostOver];
+        Span<PixelRect> over = stackalloc PixelRect[Math.Min(hidden.Length, MostOver)];
         int k = Gather(hidden, w.x, w.x + w.width, w.y, w.y + w.height, over);
         int start = list.PieceCount;
         if (k > 0)
@@ -222,7 +225,8 @@ internal static class HiddenParts
         var w = box.ReferenceToWindow(dest);
         float wx0 = w.x, wx1 = w.x + w.width, wy0 = w.y, wy1 = w.y + w.height;
         int k = over.Length, start = list.PieceCount;
-        Span<float> ys = stackalloc float[2 * MostOver + 2];
+        // Sized to what reaches over it: stack space is cleared as it is taken.
+        Span<float> ys = stackalloc float[2 * k + 2];
         int ny = 0;
         ys[ny++] = wy0;
         ys[ny++] = wy1;
@@ -233,9 +237,9 @@ internal static class HiddenParts
         }
         ny = SortUnique(ys[..ny]);
 
-        Span<float> xs = stackalloc float[2 * MostOver + 2];
-        Span<Run> runs = stackalloc Run[2 * MostOver + 2], last = stackalloc Run[2 * MostOver + 2];
-        Span<int> active = stackalloc int[MostOver];
+        Span<float> xs = stackalloc float[2 * k + 2];
+        Span<Run> runs = stackalloc Run[2 * k + 2], last = stackalloc Run[2 * k + 2];
+        Span<int> active = stackalloc int[k];
         int lastCount = -1, lastFirst = 0;
         for (int b = 0; b + 1 < ny; b++)
         {
@@ -337,13 +341,7 @@ internal static class HiddenParts
 
     private static int SortUnique(Span<float> v)
     {
-        for (int i = 1; i < v.Length; i++)
-        {
-            float x = v[i];
-            int j = i - 1;
-            while (j >= 0 && v[j] > x) { v[j + 1] = v[j]; j--; }
-            v[j + 1] = x;
-        }
+        v.Sort();
         int n = 0;
         for (int i = 0; i < v.Length; i++)
             if (n == 0 || v[i] != v[n - 1]) v[n++] = v[i];
