@@ -28,7 +28,8 @@ public static class OverdrawCuts
         var covers = new Covers(stackalloc Rect[32]);
         int depth = 0;
         var tone = default(Tone);
-        var band = new Band { shade = -1 };
+        Span<Band> bands = stackalloc Band[MaxBands];
+        int bandCount = 0;
         for (int i = items.Length - 1; i >= 0; i--)
         {
             ref var c = ref items[i];
@@ -38,7 +39,7 @@ public static class OverdrawCuts
                 case DrawKind.EndClip: depth++; break;
                 case DrawKind.BeginClip: depth--; break;
                 case DrawKind.Texture:
-                    Picture(ref c, depth == 0, ref covers, in band);
+                    Picture(ref c, depth == 0, ref covers, bands[..bandCount]);
                     // What is drawn unblended has no clear cells to leave out.
                     if (c.opaque) c.cells = false;
                     break;
@@ -49,42 +50,48 @@ public static class OverdrawCuts
                         // A translucent shade over the whole window: darken what is beneath instead of filling again.
                         c.skipped = true;
                         tone = tone.Under(AsDrawn(c.color));
-                        band.inner = band.inner.Under(AsDrawn(c.color));
+                        for (int b = 0; b < bandCount; b++) bands[b].inner = bands[b].inner.Under(AsDrawn(c.color));
                         break;
                     }
-                    if (foldShades && depth == 0 && c.color.a < 1f && band.shade < 0 && c.dest.width * c.dest.height >= MinBand
-                        && LargestHidden(c.dest, in covers) <= 0.25f * c.dest.width * c.dest.height)
+                    if (foldShades && depth == 0 && c.color.a < 1f && bandCount < MaxBands && c.dest.width * c.dest.height >= MinBand
+                        && !TouchesAny(c.dest, bands[..bandCount]) && LargestHidden(c.dest, in covers) <= 0.25f * c.dest.width * c.dest.height)
                     {
-                        // A translucent shade over a part of it (a sidebar, a band): what lies beneath is drawn in
-                        // pieces, the part under the shade darkened. Not where a panel above hides much of it: the
-                        // pieces beneath go round the panel instead, which saves more.
+                        // A translucent shade over a part of it (a sidebar, a band, a bar): what lies beneath is drawn
+                        // in pieces, the part under the shade darkened. Not where a panel above hides much of it: the
+                        // pieces beneath go round the panel instead, which saves more. Shades folded so are kept
+                        // apart, so each piece beneath takes one of them at most.
                         c.skipped = true;
-                        band = new Band { shade = i, area = c.dest, inner = tone.Under(AsDrawn(c.color)) };
+                        bands[bandCount++] = new Band { shade = i, area = c.dest, inner = tone.Under(AsDrawn(c.color)) };
                         break;
                     }
-                    Hole(ref c, c.dest, in covers, in band);
-                    Split(ref c, c.dest, in band);
+                    Hole(ref c, c.dest, in covers);
+                    Split(ref c, c.dest, bands[..bandCount]);
                     if (c.color.a >= 1f && depth == 0) AddCover(c.dest, 0f, 0f, ref covers);
                     break;
                 case DrawKind.RectangleLines:
                     if (c.color.a <= 0f || Hidden(c.dest, in covers)) c.skipped = true;
                     break;
             }
-            if (band.shade > i && !c.skipped && !c.HasBand && c.kind is not (DrawKind.BeginClip or DrawKind.EndClip) && Touches(Bounds(in c), band.area))
+            if (bandCount > 0 && !c.skipped && !c.HasBand && c.kind is not (DrawKind.BeginClip or DrawKind.EndClip))
             {
-                // Text, turned or flipped pictures reaching under it: drawn in parts, clipped inside and outside.
-                c.band = band.area;
-                c.bandTone = band.inner;
-                c.bandByClip = true;
+                // Text, turned or flipped pictures reaching under one: drawn in parts, clipped inside and outside.
+                var bounds = Bounds(in c);
+                for (int b = 0; b < bandCount; b++)
+                {
+                    if (bands[b].shade <= i || !Touches(bounds, bands[b].area)) continue;
+                    if (b == 0) (c.band, c.bandTone) = (bands[b].area, bands[b].inner);
+                    else (c.band2, c.band2Tone) = (bands[b].area, bands[b].inner);
+                    c.bandByClip = true;
+                }
             }
         }
         list.clearHidden = CoversScreen(in covers);
         list.clearTone = tone;
-        // Where the clear shows, it is cleared darkened under the shade too (clearing is nearly free).
-        if (band.shade >= 0 && !list.clearHidden)
+        // Where the clear shows, it is cleared darkened under the shades too (clearing is nearly free).
+        if (!list.clearHidden)
         {
-            list.clearBand = band.area;
-            list.clearBandTone = band.inner;
+            if (bandCount > 0) (list.clearBand, list.clearBandTone) = (bands[0].area, bands[0].inner);
+            if (bandCount > 1) (list.clearBand2, list.clearBand2Tone) = (bands[1].area, bands[1].inner);
         }
     }
 
@@ -94,6 +101,16 @@ public static class OverdrawCuts
         public int shade;
         public Rect area;
         public Tone inner;
+    }
+
+    /// <summary>Shades over part of the window folded at most (a command has room for as many parts under them).</summary>
+    private const int MaxBands = 2;
+
+    private static bool TouchesAny(in Rect r, ReadOnlySpan<Band> bands)
+    {
+        foreach (ref readonly var b in bands)
+            if (Touches(r, b.area)) return true;
+        return false;
     }
 
     /// <summary>Smallest shade worth folding in part (reference pixels²): below it the extra pieces cost more.</summary>
@@ -124,16 +141,18 @@ public static class OverdrawCuts
 
     private static bool Touches(in Rect a, in Rect b) => a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;
 
-    /// <summary>Marks the part of an upright picture or rectangle under the folded shade, to be drawn darkened (the last piece).</summary>
-    private static void Split(ref DrawCommand c, Rect d, in Band band)
+    /// <summary>Marks the parts of an upright picture or rectangle under the folded shades, to be drawn darkened.</summary>
+    private static void Split(ref DrawCommand c, Rect d, ReadOnlySpan<Band> bands)
     {
-        if (band.shade < 0) return;
-        var part = DrawList.Intersect(d, band.area);
-        if (part.width <= 0f || part.height <= 0f) return;
-        c.dest = d;
-        c.origin = default;
-        c.band = part;
-        c.bandTone = band.inner;
+        for (int b = 0; b < bands.Length; b++)
+        {
+            var part = DrawList.Intersect(d, bands[b].area);
+            if (part.width <= 0f || part.height <= 0f) continue;
+            c.dest = d;
+            c.origin = default;
+            if (b == 0) (c.band, c.bandTone) = (part, bands[b].inner);
+            else (c.band2, c.band2Tone) = (part, bands[b].inner);
+        }
     }
 
     private static bool FillsScreen(in Rect r) => r.x <= 0f && r.y <= 0f && r.x + r.width >= W && r.y + r.height >= H;
@@ -174,7 +193,7 @@ public static class OverdrawCuts
         }
     }
 
-    private static void Picture(ref DrawCommand c, bool mayCover, ref Covers covers, in Band band)
+    private static void Picture(ref DrawCommand c, bool mayCover, ref Covers covers, ReadOnlySpan<Band> bands)
     {
         var t = c.texture;
         if (t is null || c.color.a <= 0f) { c.skipped = true; return; }
@@ -215,8 +234,8 @@ public static class OverdrawCuts
             y = top;
             h = bottom - top;
         }
-        Hole(ref c, new Rect(x, y, w, h), in covers, in band);
-        Split(ref c, new Rect(x, y, w, h), in band);
+        Hole(ref c, new Rect(x, y, w, h), in covers);
+        Split(ref c, new Rect(x, y, w, h), bands);
         if (t.emptyCells is not null)
         {
             c.cells = true;
@@ -255,20 +274,28 @@ public static class OverdrawCuts
     private const float MinHole = 64f * 64f;
 
     /// <summary>
-    /// Leaves out of an upright picture or rectangle the largest part of it that a cover hides (a panel over the
-    /// road): it is then drawn as up to four pieces around that part. The pieces meet exactly where the whole would
-    /// have been cut, so they fill the same pixels with the same samples.
+    /// Leaves out of an upright picture or rectangle the largest parts of it that two covers hide (a window and a
+    /// panel over the road): it is then drawn as the pieces around them. The pieces meet exactly where the whole
+    /// would have been cut, so they fill the same pixels with the same samples.
     /// </summary>
-    private static void Hole(ref DrawCommand c, Rect d, in Covers covers, in Band band)
+    private static void Hole(ref DrawCommand c, Rect d, in Covers covers)
     {
         if (c.kind == DrawKind.Texture && (c.source.width <= 0f || c.source.height <= 0f)) return;
-        // Pieces go round one part only; the folded shade's part comes first.
-        if (band.shade >= 0 && Touches(d, band.area)) return;
         float best = LargestHidden(d, in covers, out var hole);
         if (best <= MinHole) return;
         c.dest = d;
         c.origin = default;
         c.hole = hole;
+        // The next largest, less what it shares with the first.
+        float second = 0f;
+        for (int i = 0; i < covers.count; i++)
+        {
+            var r = DrawList.Intersect(d, covers.items[i]);
+            var shared = DrawList.Intersect(r, hole);
+            float area = r.width * r.height - shared.width * shared.height;
+            if (area > second) { second = area; c.hole2 = r; }
+        }
+        if (second <= MinHole) c.hole2 = default;
     }
 
     private static float LargestHidden(Rect d, in Covers covers) => LargestHidden(d, in covers, out _);
