@@ -349,6 +349,39 @@ public class OverdrawCutsTests
         Assert.Equal((false, true), (over.Items[2].skipped, over.Items[3].skipped));
     }
 
+    [Fact]
+    public void Pieces_tile_a_command_once_round_its_holes_with_each_part_under_its_shade()
+    {
+        // Random holes and apart bands, some reaching past the command or sharing its edges.
+        var random = new Random(18);
+        float Coord(float max) => random.Next(4) == 0 ? 0f : MathF.Round(random.NextSingle() * max, 1);
+        Rect Any(float w, float h) { float x = Coord(w), y = Coord(h); return new Rect(x, y, Coord(w - x + 50), Coord(h - y + 50)); }
+        for (int round = 0; round < 300; round++)
+        {
+            var c = new DrawCommand { kind = DrawKind.Rectangle, dest = new Rect(0, 0, 400, 300) };
+            c.hole = DrawList.Intersect(c.dest, Any(400, 300));
+            c.hole2 = random.Next(2) == 0 ? default : DrawList.Intersect(c.dest, Any(400, 300));
+            float split = Coord(300);
+            c.band = random.Next(3) == 0 ? default : DrawList.Intersect(c.dest, new Rect(Coord(200), 0, Coord(400), split));
+            c.band2 = random.Next(3) == 0 ? default : DrawList.Intersect(c.dest, new Rect(Coord(200), split, Coord(400), Coord(300)));
+            var dest = new Rect[DrawCommand.MaxPieces];
+            var part = new byte[DrawCommand.MaxPieces];
+            int n = c.Pieces(dest, new Rect[DrawCommand.MaxPieces], part);
+            for (float y = 0.25f; y < 300; y += 2.5f)
+                for (float x = 0.25f; x < 400; x += 2.5f)
+                {
+                    bool hidden = Inside(c.hole, x, y) || Inside(c.hole2, x, y);
+                    int at = -1, count = 0;
+                    for (int i = 0; i < n; i++)
+                        if (Inside(dest[i], x, y)) { at = i; count++; }
+                    Assert.True(count == (hidden ? 0 : 1), $"round {round}: {count} pieces at {x}, {y}");
+                    if (!hidden) Assert.Equal(Inside(c.band, x, y) ? 1 : Inside(c.band2, x, y) ? 2 : 0, part[at]);
+                }
+            // Grouped by part: the tone changes at most twice.
+            for (int i = 1; i < n; i++) Assert.True(part[i] >= part[i - 1]);
+        }
+    }
+
     static bool Inside(Rect r, float x, float y) => x >= r.x && x < r.x + r.width && y >= r.y && y < r.y + r.height;
 
     static float TextArea(DrawList l)
