@@ -214,10 +214,21 @@ public struct DrawCommand
     public bool opaque;
     /// <summary>What the full-window shades above it, folded away, do to its colour.</summary>
     public Tone tone;
-    /// <summary>A part of an upright picture or rectangle hidden by what is drawn later, left out (empty: none).</summary>
-    public Rect hole;
-    /// <summary>A second hidden part left out, hidden by another cover (empty: none).</summary>
-    public Rect hole2;
+    /// <summary>Parts of an upright picture or rectangle hidden by what is drawn later, left out, largest first (empty: none).</summary>
+    public HoleList holes;
+    /// <summary>The largest hidden part left out (empty: none).</summary>
+    public Rect hole { readonly get => holes[0]; set => holes[0] = value; }
+    /// <summary>The next largest, hidden by another cover.</summary>
+    public Rect hole2 { readonly get => holes[1]; set => holes[1] = value; }
+
+    /// <summary>Most hidden parts one command goes round (a row of cards over a band of road).</summary>
+    public const int MaxHoles = 8;
+
+    [System.Runtime.CompilerServices.InlineArray(MaxHoles)]
+    public struct HoleList
+    {
+        private Rect _first;
+    }
     /// <summary>The part under a shade over part of the window that was folded away, drawn with <see cref="bandTone"/>.</summary>
     public Rect band;
     public Tone bandTone;
@@ -230,14 +241,23 @@ public struct DrawCommand
     /// <summary>An upright picture drawn without its empty cells: each of its <see cref="Pieces"/> as its <see cref="CellPieces"/>.</summary>
     public bool cells;
 
-    /// <summary>Most pieces a command is cut into (two folded shades and two holes at worst).</summary>
+    /// <summary>Most pieces a command is cut into; past that it gives up its smallest holes.</summary>
     public const int MaxPieces = 32;
 
     /// <summary>True when some of the <see cref="Pieces"/> lie under a folded shade.</summary>
     public readonly bool HasBand => !bandByClip && (NotEmpty(band) || NotEmpty(band2));
 
     /// <summary>True when the command is drawn as pieces rather than whole.</summary>
-    public readonly bool IsCut => HasBand || NotEmpty(hole) || NotEmpty(hole2);
+    public readonly bool IsCut
+    {
+        get
+        {
+            if (HasBand) return true;
+            foreach (var h in holes)
+                if (NotEmpty(h)) return true;
+            return false;
+        }
+    }
 
     /// <summary>The tone of a piece by its part (<see cref="Pieces(Span{Rect}, Span{Rect}, Span{byte})"/>).</summary>
     public readonly Tone PieceTone(byte part) => part == 1 ? bandTone : part == 2 ? band2Tone : tone;
@@ -256,10 +276,9 @@ public struct DrawCommand
         int capacity = Math.Min(MaxPieces, Math.Min(dest.Length, Math.Min(source.Length, part.Length)));
         if (IsCut)
         {
-            // Holes are a saving and may be given up for room; the folded shades' parts never are.
-            int n = Cut(dest, source, part, capacity, 2);
-            if (n < 0) n = Cut(dest, source, part, capacity, 1);
-            if (n < 0) n = Cut(dest, source, part, capacity, 0);
+            // Holes are a saving and may be given up for room, the smallest first; the folded shades' parts never are.
+            int n = -1;
+            for (int holes = MaxHoles; n < 0 && holes >= 0; holes--) n = Cut(dest, source, part, capacity, holes);
             if (n >= 0) return n;
         }
         dest[0] = this.dest;
@@ -276,15 +295,16 @@ public struct DrawCommand
     {
         var d = this.dest;
         bool byClip = bandByClip;
-        Span<Rect> cuts = stackalloc Rect[4];
-        Span<byte> kinds = stackalloc byte[4];
+        const int most = 2 + MaxHoles;
+        Span<Rect> cuts = stackalloc Rect[most];
+        Span<byte> kinds = stackalloc byte[most];
         int k = 0;
-        // Kinds: 0 and 1 the bands' parts (1, 2), 3 a hole.
+        // Kinds: the bands' parts 1 and 2, and the holes.
         if (!byClip && NotEmpty(band)) { cuts[k] = band; kinds[k++] = 1; }
         if (!byClip && NotEmpty(band2)) { cuts[k] = band2; kinds[k++] = 2; }
-        if (holes > 0 && NotEmpty(hole)) { cuts[k] = hole; kinds[k++] = Hidden; }
-        if (holes > 1 && NotEmpty(hole2)) { cuts[k] = hole2; kinds[k++] = Hidden; }
-        Span<float> xs = stackalloc float[2 + 2 * 4], ys = stackalloc float[2 + 2 * 4];
+        for (int h = 0, taken = 0; h < MaxHoles && taken < holes; h++)
+            if (NotEmpty(this.holes[h])) { cuts[k] = this.holes[h]; kinds[k++] = Hidden; taken++; }
+        Span<float> xs = stackalloc float[2 + 2 * most], ys = stackalloc float[2 + 2 * most];
         int nx = 0, ny = 0;
         Edge(xs, ref nx, d.x); Edge(xs, ref nx, d.x + d.width);
         Edge(ys, ref ny, d.y); Edge(ys, ref ny, d.y + d.height);

@@ -27,6 +27,9 @@ public static class OverdrawCuts
         SkipClippedAway(items);
         var covers = new Covers(stackalloc Rect[32]);
         int depth = 0;
+        // The clips met on the way down (each end of a clip carries its area), and where a cover may hide.
+        Span<Rect> clips = stackalloc Rect[MaxClips];
+        var within = Everywhere;
         var tone = default(Tone);
         Span<Band> bands = stackalloc Band[MaxBands];
         int bandCount = 0;
@@ -36,10 +39,17 @@ public static class OverdrawCuts
             c.tone = tone;
             switch (c.kind)
             {
-                case DrawKind.EndClip: depth++; break;
-                case DrawKind.BeginClip: depth--; break;
+                case DrawKind.EndClip:
+                    if (depth < MaxClips) clips[depth] = c.dest;
+                    depth++;
+                    within = Within(clips, depth);
+                    break;
+                case DrawKind.BeginClip:
+                    if (depth > 0) depth--;
+                    within = Within(clips, depth);
+                    break;
                 case DrawKind.Texture:
-                    Picture(ref c, depth == 0, ref covers, bands[..bandCount]);
+                    Picture(ref c, in within, ref covers, bands[..bandCount]);
                     // What is drawn unblended has no clear cells to leave out.
                     if (c.opaque) c.cells = false;
                     break;
@@ -66,7 +76,7 @@ public static class OverdrawCuts
                     }
                     Hole(ref c, c.dest, in covers);
                     Split(ref c, c.dest, bands[..bandCount]);
-                    if (c.color.a >= 1f && depth == 0) AddCover(c.dest, 0f, 0f, ref covers);
+                    if (c.color.a >= 1f) AddCover(c.dest, 0f, 0f, in within, ref covers);
                     break;
                 case DrawKind.RectangleLines:
                     if (c.color.a <= 0f || Hidden(c.dest, in covers)) c.skipped = true;
@@ -93,6 +103,23 @@ public static class OverdrawCuts
             if (bandCount > 0) (list.clearBand, list.clearBandTone) = (bands[0].area, bands[0].inner);
             if (bandCount > 1) (list.clearBand2, list.clearBand2Tone) = (bands[1].area, bands[1].inner);
         }
+    }
+
+    private const int MaxClips = 16;
+
+    private static readonly Rect Everywhere = new(-Far, -Far, 2f * Far, 2f * Far);
+
+    /// <summary>
+    /// Where what is drawn at this clip depth hides what lies beneath: inside its clip, drawn less a little on every
+    /// side, since the clip's edges are rounded to whole window pixels (nowhere past the clips it keeps track of).
+    /// </summary>
+    private static Rect Within(ReadOnlySpan<Rect> clips, int depth)
+    {
+        if (depth == 0) return Everywhere;
+        if (depth > clips.Length) return default;
+        var k = clips[depth - 1];
+        const float edge = 2f;
+        return new Rect(k.x + edge, k.y + edge, MathF.Max(0f, k.width - 2f * edge), MathF.Max(0f, k.height - 2f * edge));
     }
 
     /// <summary>A shade over part of the window folded into the pieces beneath it (<see cref="DrawCommand.band"/>).</summary>
@@ -180,6 +207,8 @@ public static class OverdrawCuts
                     else ignored++;
                     break;
                 case DrawKind.EndClip:
+                    // An end of clip carries the area it ends, for the walk down from the top (an unknown one: none).
+                    c.dest = ignored > 0 || depth == 0 ? default : clips[depth];
                     if (ignored > 0) ignored--;
                     else if (depth > 0) depth--;
                     break;
@@ -193,7 +222,7 @@ public static class OverdrawCuts
         }
     }
 
-    private static void Picture(ref DrawCommand c, bool mayCover, ref Covers covers, ReadOnlySpan<Band> bands)
+    private static void Picture(ref DrawCommand c, in Rect within, ref Covers covers, ReadOnlySpan<Band> bands)
     {
         var t = c.texture;
         if (t is null || c.color.a <= 0f) { c.skipped = true; return; }
@@ -251,13 +280,12 @@ public static class OverdrawCuts
             if (!t.wrapRepeat && t.OpaqueArea((int)MathF.Max(0f, MathF.Floor(src.x) - 1f), (int)MathF.Min(t.width, MathF.Ceiling(src.x + src.width) + 1f), (int)needTop, (int)needBottom))
             {
                 c.opaque = true;
-                if (mayCover) AddCover(new Rect(x, y, w, h), 0f, 0f, ref covers);
+                AddCover(new Rect(x, y, w, h), 0f, 0f, in within, ref covers);
                 return;
             }
             if (t.opaqueBottom <= t.opaqueTop) return;
         }
         else c.opaque = true;
-        if (!mayCover) return;
         float oTop = MathF.Max(src.y, t.opaqueTop), oBottom = MathF.Min(src.y + src.height, t.opaqueBottom);
         if (oBottom <= oTop) return;
         float scale = h / src.height;
@@ -267,35 +295,41 @@ public static class OverdrawCuts
         float insetTop = oTop > src.y || (src.y >= 1f && t.opaqueTop > MathF.Floor(src.y) - 1f) ? 0.5f * scale : 0f;
         float yMax = src.y + src.height;
         float insetBottom = oBottom < yMax || (yMax <= t.height - 1 && t.opaqueBottom < MathF.Ceiling(yMax) + 1f) ? 0.5f * scale : 0f;
-        AddCover(new Rect(x, y + (oTop - src.y) * scale, w, (oBottom - oTop) * scale), insetTop, insetBottom, ref covers);
+        AddCover(new Rect(x, y + (oTop - src.y) * scale, w, (oBottom - oTop) * scale), insetTop, insetBottom, in within, ref covers);
     }
 
     /// <summary>Smallest hidden part worth drawing a command in pieces around (reference pixels²).</summary>
     private const float MinHole = 64f * 64f;
 
     /// <summary>
-    /// Leaves out of an upright picture or rectangle the largest parts of it that two covers hide (a window and a
-    /// panel over the road): it is then drawn as the pieces around them. The pieces meet exactly where the whole
-    /// would have been cut, so they fill the same pixels with the same samples.
+    /// Leaves out of an upright picture or rectangle the largest parts of it that covers hide (a window, a panel, a
+    /// row of cards over the road): it is then drawn as the pieces around them. The pieces meet exactly where the
+    /// whole would have been cut, so they fill the same pixels with the same samples.
     /// </summary>
     private static void Hole(ref DrawCommand c, Rect d, in Covers covers)
     {
         if (c.kind == DrawKind.Texture && (c.source.width <= 0f || c.source.height <= 0f)) return;
-        float best = LargestHidden(d, in covers, out var hole);
-        if (best <= MinHole) return;
-        c.dest = d;
-        c.origin = default;
-        c.hole = hole;
-        // The next largest, less what it shares with the first.
-        float second = 0f;
-        for (int i = 0; i < covers.count; i++)
+        for (int h = 0; h < DrawCommand.MaxHoles; h++)
         {
-            var r = DrawList.Intersect(d, covers.items[i]);
-            var shared = DrawList.Intersect(r, hole);
-            float area = r.width * r.height - shared.width * shared.height;
-            if (area > second) { second = area; c.hole2 = r; }
+            // The largest part left, less what it shares with those already taken.
+            float best = MinHole;
+            Rect pick = default;
+            for (int i = 0; i < covers.count; i++)
+            {
+                var r = DrawList.Intersect(d, covers.items[i]);
+                float area = r.width * r.height;
+                for (int j = 0; j < h && area > best; j++)
+                {
+                    var shared = DrawList.Intersect(r, c.holes[j]);
+                    area -= shared.width * shared.height;
+                }
+                if (area > best) { best = area; pick = r; }
+            }
+            if (best <= MinHole) return;
+            c.dest = d;
+            c.origin = default;
+            c.holes[h] = pick;
         }
-        if (second <= MinHole) c.hole2 = default;
     }
 
     private static float LargestHidden(Rect d, in Covers covers) => LargestHidden(d, in covers, out _);
@@ -314,13 +348,15 @@ public static class OverdrawCuts
         return best;
     }
 
-    /// <summary>Remembers a hidden area, pulled in at the top and bottom where its edge pixels blend.</summary>
-    private static void AddCover(Rect r, float insetTop, float insetBottom, ref Covers covers)
+    /// <summary>Remembers a hidden area, pulled in at the top and bottom where its edge pixels blend, inside <paramref name="within"/>.</summary>
+    private static void AddCover(Rect r, float insetTop, float insetBottom, in Rect within, ref Covers covers)
     {
-        // Edges at or past the screen's reach as far as anything could.
+        // Edges at or past the screen's reach as far as anything could; inside a clip, only as far as it.
         float top = r.y + insetTop, bottom = r.y + r.height - insetBottom;
         float x0 = r.x <= 0f ? -Far : r.x, y0 = top <= 0f ? -Far : top;
         float x1 = r.x + r.width >= W ? Far : r.x + r.width, y1 = bottom >= H ? Far : bottom;
+        x0 = MathF.Max(x0, within.x); y0 = MathF.Max(y0, within.y);
+        x1 = MathF.Min(x1, within.x + within.width); y1 = MathF.Min(y1, within.y + within.height);
         if (x1 <= x0 || y1 <= y0) return;
         var cover = new Rect(x0, y0, x1 - x0, y1 - y0);
         var all = covers.items;

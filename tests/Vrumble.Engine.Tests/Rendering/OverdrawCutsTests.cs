@@ -350,6 +350,29 @@ public class OverdrawCutsTests
     }
 
     [Fact]
+    public void Cards_in_a_scrolled_list_hide_the_road_beneath_only_inside_the_list()
+    {
+        var list = new DrawList();
+        Layer(list, Opaque(), 0, H);
+        list.BeginClip(new Rect(100, 800, 1700, 250));
+        list.Rectangle(new Rect(40, 850, 160, 110), Color.white);              // cut by the list's left edge
+        for (int i = 0; i < 6; i++) list.Rectangle(new Rect(300 + 200 * i, 850, 160, 110), Color.white);
+        list.Rectangle(new Rect(1750, 850, 160, 110), Color.white);            // and by its right edge
+        list.EndClip();
+        OverdrawCuts.Apply(list);
+        var holes = new List<Rect>();
+        foreach (var h in list.Items[0].holes)
+            if (h.width > 0f) holes.Add(h);
+        // Each hole is the card's part inside the list, less the edge a rounded clip may not reach.
+        Assert.Equal(8, holes.Count);
+        Assert.Contains(new Rect(102, 850, 98, 110), holes);
+        Assert.Contains(new Rect(1750, 850, 48, 110), holes);
+        Assert.Contains(new Rect(1300, 850, 160, 110), holes);
+        // The road less the holes, the cards as far as the list shows them.
+        Assert.Equal(1f + (2f * 110 + 2f * 110) / (W * H), list.Overdraw(), 5);
+    }
+
+    [Fact]
     public void Pieces_tile_a_command_once_round_its_holes_with_each_part_under_its_shade()
     {
         // Random holes and apart bands, some reaching past the command or sharing its edges.
