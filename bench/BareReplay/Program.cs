@@ -7,15 +7,18 @@ using static Raylib_cs.Raylib;
 // A bare raylib loop that draws one recorded frame (the game's `drawlist` script action) over and over, unthrottled,
 // with nothing of the game around it: what the same pixels cost by themselves. With SECONDS 0 it opens the window,
 // loads the frame's pictures and font, draws it once and quits (the start-up to compare the game's with).
-//   BareReplay FILE [SECONDS] [WARMUP_FRAMES]
+// With `ab` frames alternate (A B B A …) between the recorded shaders and raylib's tinted default for every
+// draw (the `plain` lines ignored), and both are printed: an A/B measurement in one process.
+//   BareReplay FILE [SECONDS] [WARMUP_FRAMES] [ab]
 if (args.Length < 1)
 {
-    Console.Error.WriteLine("usage: BareReplay FILE [SECONDS] [WARMUP_FRAMES]");
+    Console.Error.WriteLine("usage: BareReplay FILE [SECONDS] [WARMUP_FRAMES] [ab]");
     return 2;
 }
 var inv = CultureInfo.InvariantCulture;
 double seconds = args.Length > 1 ? double.Parse(args[1], inv) : 5;
 int warmUp = args.Length > 2 ? int.Parse(args[2], inv) : 30;
+bool ab = args.Length > 3 && args[3] == "ab";
 var lines = File.ReadAllLines(args[0]);
 
 int width = 1280, height = 720, atlas = 96;
@@ -57,8 +60,9 @@ foreach (var (id, file) in fontFiles)
     fonts[id] = f;
 }
 
-// The game's shade fold: colour × (1 − dim) + lift, the same shader the game builds.
-const string toneSource = """
+// The game's shaders: the shade fold (colour × (1 − dim) + lift) and, for white-tinted pictures, the same without
+// the tint (`plain` lines), with and without a tone.
+static string Fragment(string body) => $$"""
     #version 330
     in vec2 fragTexCoord;
     in vec4 fragColor;
@@ -67,28 +71,61 @@ const string toneSource = """
     out vec4 finalColor;
     void main()
     {
-        vec4 c = texture(texture0, fragTexCoord) * fragColor;
-        finalColor = vec4(c.rgb * (1.0 - tone.a) + tone.rgb, c.a);
+        {{body}}
     }
     """;
-var toneShader = LoadShaderFromMemory(null, toneSource);
-int toneLoc = GetShaderLocation(toneShader, "tone");
+var toneShader = LoadShaderFromMemory(null, Fragment("vec4 c = texture(texture0, fragTexCoord) * fragColor; finalColor = vec4(c.rgb * (1.0 - tone.a) + tone.rgb, c.a);"));
+var tonePlainShader = LoadShaderFromMemory(null, Fragment("vec4 c = texture(texture0, fragTexCoord); finalColor = vec4(c.rgb * (1.0 - tone.a) + tone.rgb, c.a);"));
+var plainShader = LoadShaderFromMemory(null, Fragment("finalColor = texture(texture0, fragTexCoord);"));
+int toneLoc = GetShaderLocation(toneShader, "tone"), tonePlainLoc = GetShaderLocation(tonePlainShader, "tone");
 
 // Parsed once: the loop measures drawing only.
 var ops = calls.Select(w => (w[0], w.Skip(1).Select(s => float.Parse(s, inv)).ToArray())).ToArray();
 static Color C(float[] a, int i) => new((byte)a[i], (byte)a[i + 1], (byte)a[i + 2], (byte)a[i + 3]);
 
 var pointed = ops.Where(o => o.Item1 == "filter").Select(o => (int)o.Item2[0]).Distinct().ToArray();
+var cam = ops.FirstOrDefault(o => o.Item1 == "camera").Item2 ?? [0f, 0f, 1f];
 var times = new List<double>();
+var timesDefault = new List<double>();
 var clock = Stopwatch.StartNew();
 long frames = 0;
 do
 {
     long start = Stopwatch.GetTimestamp();
+    bool followPlain = !ab || frames % 4 is 0 or 3;
     BeginDrawing();
+    DrawRecorded(followPlain);
+    EndDrawing();
+    // The start-up bench stamps this line's arrival, as it does the game's --mark-shown line.
+    if (frames == 0) Console.Out.WriteLine("shown first frame");
+    if (++frames > warmUp) (followPlain ? times : timesDefault).Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+}
+while (!WindowShouldClose() && clock.Elapsed.TotalSeconds < seconds);
+CloseWindow();
+if (seconds <= 0) return 0;
+if (times.Count == 0)
+{
+    Console.WriteLine("replay: no frames measured");
+    return 1;
+}
+Console.WriteLine($"replay: frames {times.Count}, {Stats(times)}");
+if (ab && timesDefault.Count > 0)
+    Console.WriteLine(string.Create(inv, $"replay with the default shader: frames {timesDefault.Count}, {Stats(timesDefault)}, recorded ÷ default {times.Average() / timesDefault.Average():0.000}"));
+return 0;
+
+static string Stats(List<double> t)
+{
+    t.Sort();
+    return string.Create(CultureInfo.InvariantCulture, $"mean {t.Average():0.000} ms p95 {t[Math.Min(t.Count - 1, (int)Math.Ceiling(t.Count * 0.95) - 1)]:0.000} ms");
+}
+
+// One recorded frame; without followPlain every draw uses the tinted shader (the tone's, or raylib's default).
+void DrawRecorded(bool followPlain)
+{
     // The recorded frame starts with every picture sampled blended, as its filter lines assume.
     foreach (var id in pointed) SetTextureFilter(textures[id], TextureFilter.Bilinear);
-    bool inCamera = false;
+    bool inCamera = false, plain = false;
+    var tone = Vector4.Zero;
     foreach (var (op, a) in ops)
     {
         switch (op)
@@ -99,7 +136,6 @@ do
                 BeginScissorMode((int)a[0], (int)a[1], (int)a[2], (int)a[3]);
                 if (!inCamera)
                 {
-                    var cam = ops.First(o => o.Item1 == "camera").Item2;
                     BeginMode2D(new Camera2D(new Vector2(cam[0], cam[1]), Vector2.Zero, 0f, cam[2]));
                     inCamera = true;
                 }
@@ -116,13 +152,13 @@ do
                 SetTextureFilter(textures[(int)a[0]], a[1] != 0 ? TextureFilter.Point : TextureFilter.Bilinear);
                 break;
             case "tone":
-                Rlgl.DrawRenderBatchActive();
-                if (a[0] == 0 && a[1] == 0 && a[2] == 0 && a[3] == 0) EndShaderMode();
-                else
-                {
-                    SetShaderValue(toneShader, toneLoc, new Vector4(a[0], a[1], a[2], a[3]), ShaderUniformDataType.Vec4);
-                    BeginShaderMode(toneShader);
-                }
+                tone = new Vector4(a[0], a[1], a[2], a[3]);
+                Bind();
+                break;
+            case "plain":
+                if (!followPlain) break;
+                plain = a[0] != 0;
+                Bind();
                 break;
             case "r": DrawRectangleRec(new Rectangle(a[0], a[1], a[2], a[3]), C(a, 4)); break;
             case "l": DrawRectangleLinesEx(new Rectangle(a[0], a[1], a[2], a[3]), a[4], C(a, 5)); break;
@@ -135,19 +171,23 @@ do
             case "bar": DrawRectangle((int)a[0], (int)a[1], (int)a[2], (int)a[3], Color.Black); break;
         }
     }
-    EndDrawing();
-    // The start-up bench stamps this line's arrival, as it does the game's --mark-shown line.
-    if (frames == 0) Console.Out.WriteLine("shown first frame");
-    if (++frames > warmUp) times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+    if (plain || tone != Vector4.Zero)
+    {
+        Rlgl.DrawRenderBatchActive();
+        EndShaderMode();
+    }
+
+    void Bind()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (tone == Vector4.Zero)
+        {
+            if (plain) BeginShaderMode(plainShader);
+            else EndShaderMode();
+            return;
+        }
+        var (shader, loc) = plain ? (tonePlainShader, tonePlainLoc) : (toneShader, toneLoc);
+        SetShaderValue(shader, loc, tone, ShaderUniformDataType.Vec4);
+        BeginShaderMode(shader);
+    }
 }
-while (!WindowShouldClose() && clock.Elapsed.TotalSeconds < seconds);
-CloseWindow();
-if (seconds <= 0) return 0;
-if (times.Count == 0)
-{
-    Console.WriteLine("replay: no frames measured");
-    return 1;
-}
-times.Sort();
-Console.WriteLine(string.Create(inv, $"replay: frames {times.Count}, mean {times.Average():0.000} ms p95 {times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.95) - 1)]:0.000} ms"));
-return 0;

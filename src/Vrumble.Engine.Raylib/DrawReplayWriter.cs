@@ -6,7 +6,7 @@ namespace Vrumble.Engine.Backends.Raylib;
 
 /// <summary>
 /// Records one frame's raylib calls as text lines: the window size, each picture and font file once, then the calls
-/// in order (clear, scissors, blending, pictures, rectangles, glyphs, letterbox bars), in window or reference pixels
+/// in order (clear, scissors, blending, shaders, pictures, rectangles, glyphs, letterbox bars), in window or reference pixels
 /// exactly as they were made.
 /// </summary>
 internal sealed class DrawReplayWriter : IDisposable
@@ -46,6 +46,9 @@ internal sealed class DrawReplayWriter : IDisposable
 
     /// <summary>A folded shade's colour change for what follows (all zero: none).</summary>
     public void Tone(Tone t) => Line($"tone {t.liftR} {t.liftG} {t.liftB} {t.dim}");
+
+    /// <summary>Whether what follows is drawn with the texel-only shader (white-tinted pictures) or the tinted one.</summary>
+    public void Plain(bool on) => Line($"plain {(on ? 1 : 0)}");
 
     private readonly HashSet<int> _point = new();
 

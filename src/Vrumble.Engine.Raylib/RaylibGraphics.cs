@@ -68,10 +68,14 @@ public sealed class RaylibGraphics : IGraphicsBackend
     private Letterbox _box;
     private bool _blendOff;
     private DrawReplayWriter? _rec;
-    private Shader _toneShader;
-    private int _toneLoc = -1;
-    private bool _toneTried;
+    private Shader _toneShader, _plainShader, _tonePlainShader;
+    private int _toneLoc = -1, _tonePlainLoc = -1;
+    private bool _toneTried, _plainTried, _plainReady;
+    /// <summary>The tone the commands being drawn ask for.</summary>
     private Tone _tone;
+    /// <summary>The tone and shader variant the pending batch is drawn with.</summary>
+    private Tone _boundTone;
+    private bool _boundPlain;
 
     /// <summary>Cut hidden and empty fill work before drawing (<see cref="OverdrawCuts"/>); off draws every command blended over the clear.</summary>
     public bool cutOverdraw { get; set; } = true;
@@ -311,6 +315,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
         {
             if (drawCheck) _plain.CopyFrom(list);
             OverdrawCuts.Apply(list, foldShades: ToneShaderReady());
+            PlainShadersReady();
         }
         BeginDrawing();
         DrawFrame(list, cutOverdraw);
@@ -350,6 +355,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
         }
         Blend(true);
         SetTone(default);
+        UseShader(false);
         EndMode2D();
         EndScissorMode();
         _rec?.EndScissor();
@@ -405,17 +411,20 @@ public sealed class RaylibGraphics : IGraphicsBackend
                 for (int p = 0; p < pieces; p++)
                 {
                     if (cut && c.HasBand) SetTone(c.PieceTone(_piecePart[p]));
+                    UseShader(false);
                     DrawRectangleRec(ToRl(pieceDest[p]), ToRl(c.color));
                     _rec?.Rectangle(ToRl(pieceDest[p]), ToRl(c.color));
                 }
                 break;
             case DrawKind.RectangleLines:
                 Blend(true);
+                UseShader(false);
                 DrawRectangleLinesEx(ToRl(c.dest), c.rotation, ToRl(c.color));
                 _rec?.Lines(ToRl(c.dest), c.rotation, ToRl(c.color));
                 break;
             case DrawKind.Text:
                 Blend(true);
+                UseShader(false);
                 DrawText(in c);
                 break;
             case DrawKind.BeginClip:
@@ -430,7 +439,9 @@ public sealed class RaylibGraphics : IGraphicsBackend
     private void Piece(TextureHandle th, in DrawCommand c, Rect source, Rect dest, Vector2 origin, bool cut)
     {
         Sampling(th, cut && c.rotation == 0f, source, dest, origin);
-        DrawTexturePro(th.texture, ToRl(source), ToRl(dest), origin, c.rotation, ToRl(c.color));
+        var tint = ToRl(c.color);
+        UseShader(cut && tint is { R: 255, G: 255, B: 255, A: 255 });
+        DrawTexturePro(th.texture, ToRl(source), ToRl(dest), origin, c.rotation, tint);
         _rec?.Texture(c.texture!, th.file, th.point, source, dest, origin, c.rotation, c.color);
     }
 
@@ -553,19 +564,74 @@ public sealed class RaylibGraphics : IGraphicsBackend
         }
         """;
 
-    /// <summary>Switches the tone for the commands that follow (the pending batch is drawn first, with the old one).</summary>
-    private void SetTone(in Tone tone)
+    /// <summary>
+    /// The tone shader for pictures drawn with a white tint: the texel as it is (raylib's default multiplies it by
+    /// the tint and a diffuse colour, both exactly one then), at a fifth less work per pixel in a software rasteriser.
+    /// </summary>
+    internal const string TonePlainFragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec4 tone;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord);
+            finalColor = vec4(c.rgb * (1.0 - tone.a) + tone.rgb, c.a);
+        }
+        """;
+
+    /// <summary>The texel alone, for white-tinted pictures without a tone: the same pixels as raylib's default shader.</summary>
+    internal const string PlainFragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord);
+        }
+        """;
+
+    /// <summary>Sets the tone for the commands that follow; the shader changes when the next one is drawn.</summary>
+    private void SetTone(in Tone tone) => _tone = tone;
+
+    /// <summary>
+    /// Binds the shader the next draw needs: the tone's (or none), as the texel-only variant when the draw is a
+    /// white-tinted picture. A change draws the pending batch first, with the old shader; nothing is reordered.
+    /// </summary>
+    private void UseShader(bool plain)
     {
-        if (tone.Equals(_tone)) return;
+        plain &= _plainReady;
+        if (plain == _boundPlain && _tone.Equals(_boundTone)) return;
         Rlgl.DrawRenderBatchActive();
-        if (tone.IsNone) EndShaderMode();
+        if (_tone.IsNone)
+        {
+            if (plain) BeginShaderMode(_plainShader);
+            else EndShaderMode();
+        }
         else
         {
-            SetShaderValue(_toneShader, _toneLoc, new Vector4(tone.liftR, tone.liftG, tone.liftB, tone.dim), ShaderUniformDataType.Vec4);
-            BeginShaderMode(_toneShader);
+            var (shader, loc) = plain ? (_tonePlainShader, _tonePlainLoc) : (_toneShader, _toneLoc);
+            SetShaderValue(shader, loc, new Vector4(_tone.liftR, _tone.liftG, _tone.liftB, _tone.dim), ShaderUniformDataType.Vec4);
+            BeginShaderMode(shader);
         }
-        _tone = tone;
-        _rec?.Tone(tone);
+        if (!_tone.Equals(_boundTone)) _rec?.Tone(_tone);
+        if (plain != _boundPlain) _rec?.Plain(plain);
+        _boundTone = _tone;
+        _boundPlain = plain;
+    }
+
+    /// <summary>Builds the texel-only shaders once; without them every picture keeps the tinted path.</summary>
+    private void PlainShadersReady()
+    {
+        if (_plainTried) return;
+        _plainTried = true;
+        _plainShader = LoadShaderFromMemory(null, PlainFragmentShader);
+        _tonePlainShader = LoadShaderFromMemory(null, TonePlainFragmentShader);
+        _tonePlainLoc = IsShaderValid(_tonePlainShader) ? GetShaderLocation(_tonePlainShader, "tone") : -1;
+        _plainReady = IsShaderValid(_plainShader) && _tonePlainLoc >= 0;
+        if (!_plainReady) Debug.LogWarning("The texel-only shaders could not be built; pictures are drawn with the tinted shader");
     }
 
     private bool ToneShaderReady()
@@ -701,6 +767,11 @@ public sealed class RaylibGraphics : IGraphicsBackend
         if (_toneLoc >= 0) UnloadShader(_toneShader);
         _toneLoc = -1;
         _toneTried = false;
+        if (IsShaderValid(_plainShader)) UnloadShader(_plainShader);
+        if (IsShaderValid(_tonePlainShader)) UnloadShader(_tonePlainShader);
+        _plainShader = _tonePlainShader = default;
+        _tonePlainLoc = -1;
+        _plainTried = _plainReady = false;
     }
 
     private static RlColor ToRl(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));

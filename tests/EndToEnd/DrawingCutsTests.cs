@@ -3,8 +3,9 @@ using Xunit.Abstractions;
 namespace EndToEnd;
 
 /// <summary>
-/// The fill cuts (hidden layers skipped, bands trimmed, opaque pictures unblended, no clear under a cover) change no
-/// pixel a player sees: each screenshot is saved as drawn and, from the same frame, drawn whole without them.
+/// The fill cuts (hidden layers skipped, bands trimmed, opaque pictures unblended, no clear under a cover, white-tinted
+/// pictures through the texel-only shaders) change no pixel a player sees: each screenshot is saved as drawn and, from
+/// the same frame, drawn whole without them, every command through raylib's default shader.
 /// </summary>
 [Collection("Programs")]
 public class DrawingCutsTests(ITestOutputHelper output)
