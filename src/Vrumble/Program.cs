@@ -10,7 +10,12 @@ public static class Program
         CommandLine.Run(args, "Vrumble", GameScenes.RegisterAll, GameScenes.EntryScene,
             Path.Combine(AppContext.BaseDirectory, "settings.json"), options =>
             {
-                StartupWarmUp.Begin();
+                // The window host's own collections are compiled with the game's while the window opens.
+                StartupWarmUp.Begin(options.assetsDir, static () =>
+                {
+                    CodeWarmUp.Dictionary("", default(Raylib_cs.Font));
+                    CodeWarmUp.List((KeyCode.None, Raylib_cs.KeyboardKey.Null));
+                });
                 return new RaylibHost(options);
             });
 }

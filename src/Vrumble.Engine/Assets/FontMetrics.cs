@@ -10,7 +10,9 @@ internal sealed class FontMetrics
 {
     private readonly float _unitsPerEm;
     private readonly float _ascender, _descender, _lineGap;
-    private readonly Dictionary<int, ushort> _advanceByChar = new();
+    // Beyond ASCII: one page of 256 characters' advances for each page the font covers (-1: no glyph). Plain arrays
+    // rather than a dictionary: filled at start-up for thousands of characters, and compiled ahead of time.
+    private readonly int[]?[] _advancePages = new int[]?[256];
     private readonly ushort[] _asciiAdvance = new ushort[128];
     private readonly bool[] _asciiPresent = new bool[128];
     private readonly ushort _defaultAdvance;
@@ -96,18 +98,32 @@ internal sealed class FontMetrics
                 if (glyph == 0) continue;
                 var adv = Advance(glyph);
                 if (c < 128) { m._asciiAdvance[c] = adv; m._asciiPresent[c] = true; }
-                else m._advanceByChar[c] = adv;
+                else m.SetAdvance(c, adv);
             }
         }
         return m;
     }
 
-    public bool HasGlyph(char c) => c < 128 ? _asciiPresent[c] : _advanceByChar.ContainsKey(c);
+    private void SetAdvance(int c, ushort advance)
+    {
+        var page = _advancePages[c >> 8];
+        if (page is null)
+        {
+            page = _advancePages[c >> 8] = new int[256];
+            Array.Fill(page, -1);
+        }
+        page[c & 0xFF] = advance;
+    }
+
+    private int PageAdvance(char c) => _advancePages[c >> 8] is { } page ? page[c & 0xFF] : -1;
+
+    public bool HasGlyph(char c) => c < 128 ? _asciiPresent[c] : PageAdvance(c) >= 0;
 
     private ushort AdvanceOf(char c)
     {
         if (c < 128) return _asciiPresent[c] ? _asciiAdvance[c] : _defaultAdvance;
-        return _advanceByChar.TryGetValue(c, out var a) ? a : _defaultAdvance;
+        int a = PageAdvance(c);
+        return a >= 0 ? (ushort)a : _defaultAdvance;
     }
 
     /// <summary>Advance of one character at a size, in pixels.</summary>

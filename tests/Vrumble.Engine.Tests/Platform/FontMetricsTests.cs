@@ -47,4 +47,21 @@ public sealed class FontMetricsTests
 
         Assert.Equal(1f, m.HeightPerEm);
     }
+
+    [Theory]
+    // A zero advance (a combining mark) is still a glyph; a private-use character is not in the font.
+    [InlineData('\u00E9', true, false)]
+    [InlineData('\u0416', true, false)]
+    [InlineData('\u0301', true, true)]
+    [InlineData('\uE000', false, false)]
+    public void Characters_beyond_ascii_keep_their_own_advance_and_presence(char c, bool present, bool zeroAdvance)
+    {
+        var m = FontMetrics.TryLoad(DejaVuBytes()) ?? throw new InvalidOperationException("font unreadable");
+
+        Assert.Equal(present, m.HasGlyph(c));
+        float advance = m.Advance(c, 100f);
+        if (!present) Assert.Equal(m.Advance('\0', 100f), advance);
+        else if (zeroAdvance) Assert.Equal(0f, advance);
+        else Assert.InRange(advance, 20f, 120f);
+    }
 }
