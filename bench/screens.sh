@@ -51,11 +51,13 @@ step 2; say "click MenuCanvas/PlayButton"
 step 2.7; say "click HelpCanvas/HelpWindowPanel/GoalHelpWindow/HelpPanel/OKButton"
 step 1; screen race-2p
 run "$work/b" "${@}"
-screen garage; run "$work/c" --scene GarageScene "${@}"
+# A fresh player's garage opens with the gift window; once it is taken, every later visit shows the garage alone.
+screen garage; say "click CongratulationCanvas/Window/GetMyPrizeButton"; step 0.5; run "$work/c" --scene GarageScene "${@}"
+screen garage-later; run "$work/c" --scene GarageScene "${@}"
 screen lesson-book; run "$work/d" --scene TextbookPreview "${@}"
 
 printf '%-16s %10s %10s %9s %12s %12s %7s\n' screen "mean ms" "p95 ms" overdraw "replay mean" "replay p95" "ratio"
-for name in first-menu main-menu opponent-choice race-1p pause result race-2p garage lesson-book; do
+for name in first-menu main-menu opponent-choice race-1p pause result race-2p garage garage-later lesson-book; do
   line="$(grep "^frame-stats $name:" "$work/stats" || true)"
   if [ -z "$line" ] || [ ! -f "$work/$name.txt" ]; then printf '%-16s %10s\n' "$name" "(not reached)"; continue; fi
   mean="$(sed -E 's/.*total mean ([0-9.]+) ms.*/\1/' <<<"$line")"

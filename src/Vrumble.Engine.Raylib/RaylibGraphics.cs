@@ -336,28 +336,17 @@ public sealed class RaylibGraphics : IGraphicsBackend
             _rec?.Clear(clear);
         }
         var area = _box.PixelArea();
-        if (cut && !list.clearHidden && list.clearBand.width > 0f && list.clearBand.height > 0f)
+        if (cut && !list.clearHidden)
         {
-            var (x0, y0, x1, y1) = BandPixels(list.clearBand);
-            x0 = Math.Max(x0, area.x); y0 = Math.Max(y0, area.y);
-            x1 = Math.Min(x1, area.x + area.width); y1 = Math.Min(y1, area.y + area.height);
-            if (x1 > x0 && y1 > y0)
-            {
-                // A clear inside a scissor clears only there.
-                Scissor(x0, y0, x1 - x0, y1 - y0);
-                var darker = ToRl(list.clearBandTone.Apply(list.clearColor));
-                ClearBackground(darker);
-                _rec?.Clear(darker);
-                EndScissorMode();
-                _rec?.EndScissor();
-            }
+            ClearBand(list.clearBand, list.clearBandTone, list.clearColor, area);
+            ClearBand(list.clearBand2, list.clearBand2Tone, list.clearColor, area);
         }
         _clipDepth = 0;
         _clips[0] = area;
         Scissor(area.x, area.y, area.width, area.height);
         BeginMode2D(new Camera2D(new Vector2(_box.x, _box.y), Vector2.Zero, 0f, _box.scale));
         var items = list.Items;
-        Span<Rect> pieceDest = stackalloc Rect[5], pieceSource = stackalloc Rect[5];
+        Span<Rect> pieceDest = stackalloc Rect[DrawCommand.MaxPieces], pieceSource = stackalloc Rect[DrawCommand.MaxPieces];
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var c = ref items[i];
@@ -375,6 +364,25 @@ public sealed class RaylibGraphics : IGraphicsBackend
         DrawBars(area);
     }
 
+    /// <summary>Clears a folded shade's area darkened, as the shade would have left the clear there.</summary>
+    private void ClearBand(Rect band, in Tone tone, Color clearColor, (int x, int y, int width, int height) area)
+    {
+        if (band.width <= 0f || band.height <= 0f) return;
+        var (x0, y0, x1, y1) = BandPixels(band);
+        x0 = Math.Max(x0, area.x); y0 = Math.Max(y0, area.y);
+        x1 = Math.Min(x1, area.x + area.width); y1 = Math.Min(y1, area.y + area.height);
+        if (x1 <= x0 || y1 <= y0) return;
+        // A clear inside a scissor clears only there.
+        Scissor(x0, y0, x1 - x0, y1 - y0);
+        var darker = ToRl(tone.Apply(clearColor));
+        ClearBackground(darker);
+        _rec?.Clear(darker);
+        EndScissorMode();
+        _rec?.EndScissor();
+    }
+
+    private readonly byte[] _piecePart = new byte[DrawCommand.MaxPieces];
+
     private void DrawOne(in DrawCommand c, bool cut, Span<Rect> pieceDest, Span<Rect> pieceSource)
     {
         switch (c.kind)
@@ -387,19 +395,19 @@ public sealed class RaylibGraphics : IGraphicsBackend
                     for (int p = c.firstPiece; p < c.firstPiece + c.pieceCount; p++)
                     {
                         ref readonly var piece = ref _frame!.Piece(p);
-                        SetTone(piece.band ? c.bandTone : c.tone);
+                        SetTone(c.PieceTone(piece.part));
                         Piece(cutHandle, in c, piece.source, piece.dest, Vector2.Zero, cut);
                     }
                 }
                 else if (c.texture?.handle is TextureHandle th)
                 {
                     Blend(!(cut && c.opaque));
-                    int n = cut ? c.Pieces(pieceDest, pieceSource) : 0;
+                    int n = cut ? c.Pieces(pieceDest, pieceSource, _piecePart) : 0;
                     if (n == 0) n = Whole(in c, pieceDest, pieceSource);
                     var origin = n == 1 ? c.origin : Vector2.Zero;
                     for (int p = 0; p < n; p++)
                     {
-                        if (cut && c.HasBand) SetTone(p == n - 1 ? c.bandTone : c.tone);
+                        if (cut && c.HasBand) SetTone(c.PieceTone(_piecePart[p]));
                         if (cut && c.cells)
                         {
                             // Its clear cells left out (the command's origin is at its corner then).
@@ -415,7 +423,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
                 for (int p = c.firstPiece; p < c.firstPiece + c.pieceCount; p++)
                 {
                     ref readonly var piece = ref _frame!.Piece(p);
-                    SetTone(piece.band ? c.bandTone : c.tone);
+                    SetTone(c.PieceTone(piece.part));
                     UseShader(false);
                     DrawRectangleRec(ToRl(piece.dest), ToRl(c.color));
                     _rec?.Rectangle(ToRl(piece.dest), ToRl(c.color));
@@ -423,10 +431,10 @@ public sealed class RaylibGraphics : IGraphicsBackend
                 break;
             case DrawKind.Rectangle:
                 Blend(!(cut && c.color.a >= 1f));
-                int pieces = cut ? c.Pieces(pieceDest, pieceSource) : Whole(in c, pieceDest, pieceSource);
+                int pieces = cut ? c.Pieces(pieceDest, pieceSource, _piecePart) : Whole(in c, pieceDest, pieceSource);
                 for (int p = 0; p < pieces; p++)
                 {
-                    if (cut && c.HasBand) SetTone(p == pieces - 1 ? c.bandTone : c.tone);
+                    if (cut && c.HasBand) SetTone(c.PieceTone(_piecePart[p]));
                     UseShader(false);
                     DrawRectangleRec(ToRl(pieceDest[p]), ToRl(c.color));
                     _rec?.Rectangle(ToRl(pieceDest[p]), ToRl(c.color));
@@ -462,20 +470,38 @@ public sealed class RaylibGraphics : IGraphicsBackend
     }
 
     /// <summary>
-    /// Draws a command that reaches under a folded shade in parts: clipped to the shade's area (the window pixels
-    /// whose centres it holds, as filling it would) with the shade's tone, and clipped to each band around it as it is.
+    /// Draws a command that reaches under folded shades in parts: clipped to each shade's area (the window pixels
+    /// whose centres it holds, as filling it would) with the shade's tone, and clipped to the bands around them as it is.
     /// </summary>
     private void DrawClippedToBand(in DrawCommand c, Span<Rect> pieceDest, Span<Rect> pieceSource)
     {
         var clip = _clips[_clipDepth];
-        var (x0, y0, x1, y1) = BandPixels(c.band);
-        int cx1 = clip.x + clip.w, cy1 = clip.y + clip.h;
-        Part(clip.x, clip.y, cx1, Math.Min(y0, cy1), c.tone, in c, pieceDest, pieceSource);
-        Part(clip.x, Math.Max(y0, clip.y), Math.Min(x0, cx1), Math.Min(y1, cy1), c.tone, in c, pieceDest, pieceSource);
-        Part(Math.Max(x1, clip.x), Math.Max(y0, clip.y), cx1, Math.Min(y1, cy1), c.tone, in c, pieceDest, pieceSource);
-        Part(clip.x, Math.Max(y1, clip.y), cx1, cy1, c.tone, in c, pieceDest, pieceSource);
-        Part(Math.Max(x0, clip.x), Math.Max(y0, clip.y), Math.Min(x1, cx1), Math.Min(y1, cy1), c.bandTone, in c, pieceDest, pieceSource);
+        Around(clip.x, clip.y, clip.x + clip.w, clip.y + clip.h, 0, in c, pieceDest, pieceSource);
         Scissor(clip.x, clip.y, clip.w, clip.h);
+    }
+
+    /// <summary>The part of a command inside a window rectangle, drawn round the folded shades from the given one on.</summary>
+    private void Around(int cx0, int cy0, int cx1, int cy1, int from, in DrawCommand c, Span<Rect> pieceDest, Span<Rect> pieceSource)
+    {
+        if (cx1 <= cx0 || cy1 <= cy0) return;
+        var band = from == 0 ? c.band : c.band2;
+        if (from > 1)
+        {
+            Part(cx0, cy0, cx1, cy1, c.tone, in c, pieceDest, pieceSource);
+            return;
+        }
+        if (band.width <= 0f || band.height <= 0f)
+        {
+            Around(cx0, cy0, cx1, cy1, from + 1, in c, pieceDest, pieceSource);
+            return;
+        }
+        var (x0, y0, x1, y1) = BandPixels(band);
+        Around(cx0, cy0, cx1, Math.Min(y0, cy1), from + 1, in c, pieceDest, pieceSource);
+        Around(cx0, Math.Max(y0, cy0), Math.Min(x0, cx1), Math.Min(y1, cy1), from + 1, in c, pieceDest, pieceSource);
+        Around(Math.Max(x1, cx0), Math.Max(y0, cy0), cx1, Math.Min(y1, cy1), from + 1, in c, pieceDest, pieceSource);
+        Around(cx0, Math.Max(y1, cy0), cx1, cy1, from + 1, in c, pieceDest, pieceSource);
+        // Folded shades never overlap: what lies under this one is under no other.
+        Part(Math.Max(x0, cx0), Math.Max(y0, cy0), Math.Min(x1, cx1), Math.Min(y1, cy1), from == 0 ? c.bandTone : c.band2Tone, in c, pieceDest, pieceSource);
     }
 
     /// <summary>The window pixels a filled reference rectangle covers: those whose centres lie inside it.</summary>

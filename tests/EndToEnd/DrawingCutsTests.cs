@@ -43,19 +43,23 @@ public class DrawingCutsTests(ITestOutputHelper output)
             "at 9.2 click HelpCanvas/HelpWindowPanel/GoalHelpWindow/HelpPanel/OKButton",
             $"at 10 screenshot {Shot("race-full")}",
             "at 10.5 quit", ""));
-        string One(string name)
+        string One(string name, string then = "")
         {
             var path = Path.Combine(dir, name + ".txt");
-            File.WriteAllText(path, $"at 2.5 screenshot {Shot(name)}\nat 3 quit\n");
+            File.WriteAllText(path, $"at 2.5 screenshot {Shot(name)}\n{then}at 3 quit\n");
             return path;
         }
+        // The gift taken after the first visit's screenshot: the garage as every later visit shows it (the bars over the
+        // street folded without the window's shade over them).
+        const string takeGift = "at 2.7 click CongratulationCanvas/Window/GetMyPrizeButton\n";
 
         // An odd window size: the cuts' edges land between window pixels. At the reference size pictures land on
         // whole pixels at their own size.
         foreach (var (script, scene, size) in new[]
         {
             (flow, (string?)null, "1366x768"), (race, null, "1920x1080"), (One("garage"), "GarageScene", "1366x768"),
-            (One("garage-full"), "GarageScene", "1920x1080"), (One("lesson-book"), "TextbookPreview", "1920x1080"),
+            (One("garage-full", takeGift), "GarageScene", "1920x1080"), (One("garage-later"), "GarageScene", "1366x768"),
+            (One("garage-later-full"), "GarageScene", "1920x1080"), (One("lesson-book"), "TextbookPreview", "1920x1080"),
         })
         {
             // A fresh player each time the first race is played: its goal card is part of the script.
@@ -68,7 +72,7 @@ public class DrawingCutsTests(ITestOutputHelper output)
 
         var report = new List<string>();
         bool same = true;
-        foreach (var name in new[] { "first-menu", "main-menu", "opponent-choice", "race", "pause", "race-full", "garage", "garage-full", "lesson-book" })
+        foreach (var name in new[] { "first-menu", "main-menu", "opponent-choice", "race", "pause", "race-full", "garage", "garage-full", "garage-later", "garage-later-full", "lesson-book" })
         {
             var cut = Picture.Load(Shot(name));
             var whole = Picture.Load(Path.Combine(dir, name + ".plain.png"));

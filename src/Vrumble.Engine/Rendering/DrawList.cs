@@ -27,6 +27,9 @@ public sealed class DrawList
     /// <summary>The area of a shade over part of the window that was folded, where the clear takes <see cref="clearBandTone"/>.</summary>
     public Rect clearBand;
     public Tone clearBandTone;
+    /// <summary>A second folded shade's area, as <see cref="clearBand"/>.</summary>
+    public Rect clearBand2;
+    public Tone clearBand2Tone;
 
     private CutPiece[] _pieces = new CutPiece[1024];
 
@@ -37,10 +40,10 @@ public sealed class DrawList
 
     internal ref CutPiece PieceRef(int i) => ref _pieces[i];
 
-    internal void AddPiece(Rect dest, Rect source, bool band)
+    internal void AddPiece(Rect dest, Rect source, byte part)
     {
         if (PieceCount == _pieces.Length) Array.Resize(ref _pieces, _pieces.Length * 2);
-        _pieces[PieceCount++] = new CutPiece { dest = dest, source = source, band = band };
+        _pieces[PieceCount++] = new CutPiece { dest = dest, source = source, part = part };
     }
 
     /// <summary>Drops the pieces from <paramref name="count"/> on (a cut given up).</summary>
@@ -54,6 +57,8 @@ public sealed class DrawList
         clearTone = default;
         clearBand = default;
         clearBandTone = default;
+        clearBand2 = default;
+        clearBand2Tone = default;
     }
 
     /// <summary>Makes this list a copy of <paramref name="other"/> (commands, clear colour and flags).</summary>
@@ -70,6 +75,8 @@ public sealed class DrawList
         clearTone = other.clearTone;
         clearBand = other.clearBand;
         clearBandTone = other.clearBandTone;
+        clearBand2 = other.clearBand2;
+        clearBand2Tone = other.clearBand2Tone;
     }
 
     /// <summary>
@@ -81,7 +88,7 @@ public sealed class DrawList
         const float screen = Graphics.ReferenceWidth * Graphics.ReferenceHeight;
         double sum = 0;
         Span<Rect> clips = stackalloc Rect[16];
-        Span<Rect> pieceDest = stackalloc Rect[5], pieceSource = stackalloc Rect[5];
+        Span<Rect> pieceDest = stackalloc Rect[DrawCommand.MaxPieces], pieceSource = stackalloc Rect[DrawCommand.MaxPieces];
         Span<Rect> cellDest = stackalloc Rect[PictureCells.MaxPieces], cellSource = stackalloc Rect[PictureCells.MaxPieces];
         int depth = 0;
         clips[0] = new Rect(0, 0, Graphics.ReferenceWidth, Graphics.ReferenceHeight);
@@ -104,12 +111,15 @@ public sealed class DrawList
                         for (int q = 0, m = c.CellPieces(pieceDest[p], pieceSource[p], cellDest, cellSource); q < m; q++)
                             sum += Area(Intersect(clips[depth], cellDest[q]));
                     break;
+                case DrawKind.Texture or DrawKind.Rectangle when !c.skipped && c.IsCut && c.rotation == 0f:
+                    for (int p = 0, n = c.Pieces(pieceDest, pieceSource); p < n; p++) sum += Area(Intersect(clips[depth], pieceDest[p]));
+                    break;
                 case DrawKind.Texture when !c.skipped:
                     var d = c.rotation == 0f ? new Rect(c.dest.x - c.origin.X, c.dest.y - c.origin.Y, c.dest.width, c.dest.height) : c.dest;
-                    sum += c.rotation == 0f ? Area(Intersect(clips[depth], d)) - Area(Intersect(clips[depth], c.hole)) : MathF.Abs(d.width * d.height);
+                    sum += c.rotation == 0f ? Area(Intersect(clips[depth], d)) : MathF.Abs(d.width * d.height);
                     break;
                 case DrawKind.Rectangle when !c.skipped:
-                    sum += Area(Intersect(clips[depth], c.dest)) - Area(Intersect(clips[depth], c.hole));
+                    sum += Area(Intersect(clips[depth], c.dest));
                     break;
                 case DrawKind.RectangleLines when !c.skipped:
                     sum += 2f * c.rotation * (c.dest.width + c.dest.height);
@@ -211,8 +221,8 @@ public sealed class DrawList
 public struct CutPiece
 {
     public Rect dest, source;
-    /// <summary>Under the folded shade: drawn with the command's <see cref="DrawCommand.bandTone"/>.</summary>
-    public bool band;
+    /// <summary>Which of the command's tones it is drawn with (<see cref="DrawCommand.PieceTone"/>): 0 its own, 1 or 2 a folded shade's.</summary>
+    public byte part;
 }
 
 public enum DrawKind { Texture, Rectangle, RectangleLines, Text, BeginClip, EndClip }
@@ -237,13 +247,29 @@ public struct DrawCommand
     public bool opaque;
     /// <summary>What the full-window shades above it, folded away, do to its colour.</summary>
     public Tone tone;
-    /// <summary>A part of an upright picture or rectangle hidden by what is drawn later, left out (empty: none).</summary>
-    public Rect hole;
+    /// <summary>Parts of an upright picture or rectangle hidden by what is drawn later, left out, largest first (empty: none).</summary>
+    public HoleList holes;
+    /// <summary>The largest hidden part left out (empty: none).</summary>
+    public Rect hole { readonly get => holes[0]; set => holes[0] = value; }
+    /// <summary>The next largest, hidden by another cover.</summary>
+    public Rect hole2 { readonly get => holes[1]; set => holes[1] = value; }
+
+    /// <summary>Most hidden parts one command goes round (a row of cards over a band of road).</summary>
+    public const int MaxHoles = 8;
+
+    [System.Runtime.CompilerServices.InlineArray(MaxHoles)]
+    public struct HoleList
+    {
+        private Rect _first;
+    }
     /// <summary>The part under a shade over part of the window that was folded away, drawn with <see cref="bandTone"/>.</summary>
     public Rect band;
     public Tone bandTone;
-    /// <summary>The command cannot be cut into pieces (text, a turned picture): it is drawn once clipped to the folded
-    /// shade's area with <see cref="bandTone"/> and once clipped to the rest.</summary>
+    /// <summary>The part under a second such shade (folded shades never overlap), drawn with <see cref="band2Tone"/>.</summary>
+    public Rect band2;
+    public Tone band2Tone;
+    /// <summary>The command cannot be cut into pieces (text, a turned picture): it is drawn once clipped to each folded
+    /// shade's area with that shade's tone and once clipped to the rest.</summary>
     public bool bandByClip;
     /// <summary>An upright picture drawn without its empty cells: each of its <see cref="Pieces"/> as its <see cref="CellPieces"/>.</summary>
     public bool cells;
@@ -253,32 +279,141 @@ public struct DrawCommand
     /// </summary>
     public int firstPiece, pieceCount;
 
-    /// <summary>True when the last of the <see cref="Pieces"/> is the part under the folded shade.</summary>
-    public readonly bool HasBand => !bandByClip && band.width > 0f && band.height > 0f;
+    /// <summary>Most pieces a command is cut into; past that it gives up its smallest holes.</summary>
+    public const int MaxPieces = 32;
+
+    /// <summary>True when some of the <see cref="Pieces"/> lie under a folded shade.</summary>
+    public readonly bool HasBand => !bandByClip && (NotEmpty(band) || NotEmpty(band2));
+
+    /// <summary>True when the command is drawn as pieces rather than whole.</summary>
+    public readonly bool IsCut
+    {
+        get
+        {
+            if (HasBand) return true;
+            foreach (var h in holes)
+                if (NotEmpty(h)) return true;
+            return false;
+        }
+    }
+
+    /// <summary>The tone of a piece by its part (<see cref="Pieces(Span{Rect}, Span{Rect}, Span{byte})"/>).</summary>
+    public readonly Tone PieceTone(byte part) => part == 1 ? bandTone : part == 2 ? band2Tone : tone;
+
+    /// <summary>The pieces to draw, as <see cref="Pieces(Span{Rect}, Span{Rect}, Span{byte})"/> without their parts.</summary>
+    public readonly int Pieces(Span<Rect> dest, Span<Rect> source) => Pieces(dest, source, stackalloc byte[MaxPieces]);
 
     /// <summary>
-    /// The pieces to draw (destination and, for pictures, source rectangles): the command whole, or the up to four
-    /// bands around its hole, each with the matching part of the source; with a folded shade's part, that part last
-    /// (five at most).
+    /// The pieces to draw (destination and, for pictures, source rectangles): the command whole, or the rectangles
+    /// that tile it without its holes, each with the matching part of the source, cut along every hole's and folded
+    /// shade's edges. Each piece's part tells its tone: 0 the command's own, 1 <see cref="bandTone"/>, 2
+    /// <see cref="band2Tone"/>; pieces come grouped by part in that order, so the tone changes at most twice.
     /// </summary>
-    public readonly int Pieces(Span<Rect> dest, Span<Rect> source)
+    public readonly int Pieces(Span<Rect> dest, Span<Rect> source, Span<byte> part)
     {
-        var hole = HasBand ? band : this.hole;
-        if (hole.width <= 0f || hole.height <= 0f)
+        int capacity = Math.Min(MaxPieces, Math.Min(dest.Length, Math.Min(source.Length, part.Length)));
+        if (IsCut)
         {
-            dest[0] = this.dest;
-            source[0] = this.source;
-            return 1;
+            // Holes are a saving and may be given up for room, the smallest first; the folded shades' parts never are.
+            int n = -1;
+            for (int holes = MaxHoles; n < 0 && holes >= 0; holes--) n = Cut(dest, source, part, capacity, holes);
+            if (n >= 0) return n;
         }
+        dest[0] = this.dest;
+        source[0] = this.source;
+        part[0] = 0;
+        return 1;
+    }
+
+    private static bool NotEmpty(in Rect r) => r.width > 0f && r.height > 0f;
+
+    /// <summary>The grid the holes' and bands' edges make of the command, cells alike merged across then down; -1 when
+    /// it takes more pieces than there is room for.</summary>
+    private readonly int Cut(Span<Rect> dest, Span<Rect> source, Span<byte> part, int capacity, int holes)
+    {
         var d = this.dest;
-        float holeBottom = hole.y + hole.height, holeRight = hole.x + hole.width;
+        bool byClip = bandByClip;
+        const int most = 2 + MaxHoles;
+        Span<Rect> cuts = stackalloc Rect[most];
+        Span<byte> kinds = stackalloc byte[most];
+        int k = 0;
+        // Kinds: the bands' parts 1 and 2, and the holes.
+        if (!byClip && NotEmpty(band)) { cuts[k] = band; kinds[k++] = 1; }
+        if (!byClip && NotEmpty(band2)) { cuts[k] = band2; kinds[k++] = 2; }
+        for (int h = 0, taken = 0; h < MaxHoles && taken < holes; h++)
+            if (NotEmpty(this.holes[h])) { cuts[k] = this.holes[h]; kinds[k++] = Hidden; taken++; }
+        Span<float> xs = stackalloc float[2 + 2 * most], ys = stackalloc float[2 + 2 * most];
+        int nx = 0, ny = 0;
+        Edge(xs, ref nx, d.x); Edge(xs, ref nx, d.x + d.width);
+        Edge(ys, ref ny, d.y); Edge(ys, ref ny, d.y + d.height);
+        for (int i = 0; i < k; i++)
+        {
+            var r = cuts[i];
+            Edge(xs, ref nx, Math.Clamp(r.x, d.x, d.x + d.width)); Edge(xs, ref nx, Math.Clamp(r.x + r.width, d.x, d.x + d.width));
+            Edge(ys, ref ny, Math.Clamp(r.y, d.y, d.y + d.height)); Edge(ys, ref ny, Math.Clamp(r.y + r.height, d.y, d.y + d.height));
+        }
+        xs[..nx].Sort();
+        ys[..ny].Sort();
+        // Pieces as x0, x1, y0, y1 and their part, kept in the grid's own edge values until they are mapped.
+        Span<float> pieces = stackalloc float[4 * MaxPieces];
+        Span<byte> kindOf = stackalloc byte[MaxPieces];
         int n = 0;
-        Add(ref n, dest, source, new Rect(d.x, d.y, d.width, hole.y - d.y));
-        Add(ref n, dest, source, new Rect(d.x, hole.y, hole.x - d.x, hole.height));
-        Add(ref n, dest, source, new Rect(holeRight, hole.y, d.x + d.width - holeRight, hole.height));
-        Add(ref n, dest, source, new Rect(d.x, holeBottom, d.width, d.y + d.height - holeBottom));
-        if (HasBand) Add(ref n, dest, source, band);
-        return n;
+        for (int row = 0; row + 1 < ny; row++)
+        {
+            float y0 = ys[row], y1 = ys[row + 1], cy = 0.5f * (y0 + y1);
+            int col = 0;
+            while (col + 1 < nx)
+            {
+                byte kind = KindAt(cuts[..k], kinds[..k], 0.5f * (xs[col] + xs[col + 1]), cy);
+                int end = col + 1;
+                while (end + 1 < nx && KindAt(cuts[..k], kinds[..k], 0.5f * (xs[end] + xs[end + 1]), cy) == kind) end++;
+                float x0 = xs[col], x1 = xs[end];
+                col = end;
+                if (kind == Hidden) continue;
+                // The same run in the row above grows down into this one.
+                int grown = -1;
+                for (int i = 0; i < n && grown < 0; i++)
+                    if (kindOf[i] == kind && pieces[4 * i] == x0 && pieces[4 * i + 1] == x1 && pieces[4 * i + 3] == y0) grown = i;
+                if (grown >= 0) { pieces[4 * grown + 3] = y1; continue; }
+                if (n == capacity) return -1;
+                pieces[4 * n] = x0; pieces[4 * n + 1] = x1; pieces[4 * n + 2] = y0; pieces[4 * n + 3] = y1;
+                kindOf[n++] = kind;
+            }
+        }
+        int m = 0;
+        for (byte kind = 0; kind <= 2; kind++)
+            for (int i = 0; i < n; i++)
+            {
+                if (kindOf[i] != kind) continue;
+                var piece = new Rect(pieces[4 * i], pieces[4 * i + 2], pieces[4 * i + 1] - pieces[4 * i], pieces[4 * i + 3] - pieces[4 * i + 2]);
+                if (piece.width <= 0f || piece.height <= 0f) continue;
+                Add(ref m, dest, source, piece);
+                part[m - 1] = kind;
+            }
+        return m;
+    }
+
+    private const byte Hidden = 3;
+
+    private static byte KindAt(ReadOnlySpan<Rect> cuts, ReadOnlySpan<byte> kinds, float x, float y)
+    {
+        byte kind = 0;
+        for (int i = 0; i < cuts.Length; i++)
+        {
+            var r = cuts[i];
+            if (x < r.x || x > r.x + r.width || y < r.y || y > r.y + r.height) continue;
+            // What a cover hides is left out whatever lies over it.
+            if (kinds[i] == Hidden) return Hidden;
+            kind = kinds[i];
+        }
+        return kind;
+    }
+
+    private static void Edge(Span<float> edges, ref int n, float v)
+    {
+        for (int i = 0; i < n; i++)
+            if (edges[i] == v) return;
+        edges[n++] = v;
     }
 
     /// <summary>

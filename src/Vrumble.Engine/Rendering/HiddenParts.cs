@@ -139,15 +139,16 @@ internal static class HiddenParts
     public static void Cut(DrawList list, ref DrawCommand c, ReadOnlySpan<PixelRect> hidden, in Letterbox box)
     {
         if (hidden.Length == 0) return;
-        Span<Rect> pd = stackalloc Rect[5], ps = stackalloc Rect[5];
+        Span<Rect> pd = stackalloc Rect[DrawCommand.MaxPieces], ps = stackalloc Rect[DrawCommand.MaxPieces];
+        Span<byte> parts = stackalloc byte[DrawCommand.MaxPieces];
         Span<Rect> cd = stackalloc Rect[PictureCells.MaxPieces], cs = stackalloc Rect[PictureCells.MaxPieces];
         bool picture = c.kind == DrawKind.Texture;
         int start = list.PieceCount;
         bool changed = false;
-        int n = c.Pieces(pd, ps);
+        int n = c.Pieces(pd, ps, parts);
         for (int p = 0; p < n; p++)
         {
-            bool band = c.HasBand && p == n - 1;
+            byte band = c.HasBand ? parts[p] : (byte)0;
             int m;
             if (picture) m = c.CellPieces(pd[p], ps[p], cd, cs);
             else { cd[0] = pd[p]; cs[0] = ps[p]; m = 1; }
@@ -185,7 +186,7 @@ internal static class HiddenParts
         var w = box.ReferenceToWindow(all);
         int k = Gather(hidden, w.x, w.x + w.width, w.y, w.y + w.height, over);
         // Every run that is not hidden is a piece; narrow ones are not given up here.
-        Bands(list, all, all, false, over[..k], in box, 0f, out _);
+        Bands(list, all, all, 0, over[..k], in box, 0f, out _);
         bool covered = list.PieceCount == start;
         list.TrimPieces(start);
         return covered;
@@ -197,7 +198,7 @@ internal static class HiddenParts
     private const int MaxPiecesOfOne = 160;
 
     /// <summary>One piece less what is hidden where that pays, else whole. True when it was cut.</summary>
-    private static bool CutOne(DrawList list, Rect dest, Rect source, bool band, ReadOnlySpan<PixelRect> hidden, in Letterbox box)
+    private static bool CutOne(DrawList list, Rect dest, Rect source, byte band, ReadOnlySpan<PixelRect> hidden, in Letterbox box)
     {
         var w = box.ReferenceToWindow(dest);
         Span<PixelRect> over = stackalloc PixelRect[Math.Min(hidden.Length, MostOver)];
@@ -218,7 +219,7 @@ internal static class HiddenParts
     /// hidden runs smaller than <paramref name="minArea"/> (window pixels) are drawn after all. False when it takes
     /// too many pieces; <paramref name="saved"/> is the fill it saves, in window pixels.
     /// </summary>
-    private static bool Bands(DrawList list, Rect dest, Rect source, bool band, ReadOnlySpan<PixelRect> over, in Letterbox box,
+    private static bool Bands(DrawList list, Rect dest, Rect source, byte band, ReadOnlySpan<PixelRect> over, in Letterbox box,
         float minArea, out double saved)
     {
         saved = 0;

@@ -35,19 +35,30 @@ public static class OverdrawCuts
         SkipClippedAway(items);
         var covers = new Covers(stackalloc Rect[32], stackalloc PixelRect[256], box);
         int depth = 0;
+        // The clips met on the way down (each end of a clip carries its area), and where a cover may hide.
+        Span<Rect> clips = stackalloc Rect[MaxClips];
+        var within = Everywhere;
         var tone = default(Tone);
-        var band = new Band { shade = -1 };
+        Span<Band> bands = stackalloc Band[MaxBands];
+        int bandCount = 0;
         for (int i = items.Length - 1; i >= 0; i--)
         {
             ref var c = ref items[i];
             c.tone = tone;
             switch (c.kind)
             {
-                case DrawKind.EndClip: depth++; break;
-                case DrawKind.BeginClip: depth--; break;
+                case DrawKind.EndClip:
+                    if (depth < MaxClips) clips[depth] = c.dest;
+                    depth++;
+                    within = Within(clips, depth);
+                    break;
+                case DrawKind.BeginClip:
+                    if (depth > 0) depth--;
+                    within = Within(clips, depth);
+                    break;
                 case DrawKind.Texture:
                     int above = covers.pixelCount;
-                    Picture(ref c, depth == 0, ref covers, in band);
+                    Picture(ref c, in within, ref covers, bands[..bandCount]);
                     // What is drawn unblended has no clear cells to leave out.
                     if (c.opaque) c.cells = false;
                     Occlude(list, ref c, depth == 0, ref covers, above);
@@ -59,44 +70,67 @@ public static class OverdrawCuts
                         // A translucent shade over the whole window: darken what is beneath instead of filling again.
                         c.skipped = true;
                         tone = tone.Under(AsDrawn(c.color));
-                        band.inner = band.inner.Under(AsDrawn(c.color));
+                        for (int b = 0; b < bandCount; b++) bands[b].inner = bands[b].inner.Under(AsDrawn(c.color));
                         break;
                     }
-                    if (foldShades && depth == 0 && c.color.a < 1f && band.shade < 0 && c.dest.width * c.dest.height >= MinBand
-                        && LargestHidden(c.dest, in covers) <= 0.25f * c.dest.width * c.dest.height)
+                    if (foldShades && depth == 0 && c.color.a < 1f && bandCount < MaxBands && c.dest.width * c.dest.height >= MinBand
+                        && !TouchesAny(c.dest, bands[..bandCount]) && LargestHidden(c.dest, in covers) <= 0.25f * c.dest.width * c.dest.height)
                     {
-                        // A translucent shade over a part of it (a sidebar, a band): what lies beneath is drawn in
-                        // pieces, the part under the shade darkened. Not where a panel above hides much of it: the
-                        // pieces beneath go round the panel instead, which saves more.
+                        // A translucent shade over a part of it (a sidebar, a band, a bar): what lies beneath is drawn
+                        // in pieces, the part under the shade darkened. Not where a panel above hides much of it: the
+                        // pieces beneath go round the panel instead, which saves more. Shades folded so are kept
+                        // apart, so each piece beneath takes one of them at most.
                         c.skipped = true;
-                        band = new Band { shade = i, area = c.dest, inner = tone.Under(AsDrawn(c.color)) };
+                        bands[bandCount++] = new Band { shade = i, area = c.dest, inner = tone.Under(AsDrawn(c.color)) };
                         break;
                     }
-                    Hole(ref c, c.dest, in covers, in band);
-                    Split(ref c, c.dest, in band);
+                    Hole(ref c, c.dest, in covers);
+                    Split(ref c, c.dest, bands[..bandCount]);
                     Occlude(list, ref c, false, ref covers, covers.pixelCount);
-                    if (c.color.a >= 1f && depth == 0) AddCover(c.dest, 0f, 0f, ref covers);
+                    if (c.color.a >= 1f) AddCover(c.dest, 0f, 0f, in within, ref covers);
                     break;
                 case DrawKind.RectangleLines:
                     if (c.color.a <= 0f || Hidden(c.dest, in covers)) c.skipped = true;
                     break;
             }
-            if (band.shade > i && !c.skipped && !c.HasBand && c.kind is not (DrawKind.BeginClip or DrawKind.EndClip) && Touches(Bounds(in c), band.area))
+            if (bandCount > 0 && !c.skipped && !c.HasBand && c.kind is not (DrawKind.BeginClip or DrawKind.EndClip))
             {
-                // Text, turned or flipped pictures reaching under it: drawn in parts, clipped inside and outside.
-                c.band = band.area;
-                c.bandTone = band.inner;
-                c.bandByClip = true;
+                // Text, turned or flipped pictures reaching under one: drawn in parts, clipped inside and outside.
+                var bounds = Bounds(in c);
+                for (int b = 0; b < bandCount; b++)
+                {
+                    if (bands[b].shade <= i || !Touches(bounds, bands[b].area)) continue;
+                    if (b == 0) (c.band, c.bandTone) = (bands[b].area, bands[b].inner);
+                    else (c.band2, c.band2Tone) = (bands[b].area, bands[b].inner);
+                    c.bandByClip = true;
+                }
             }
         }
         list.clearHidden = CoversScreen(in covers) || HiddenParts.CoverAll(list, covers.pixels[..covers.pixelCount], in covers.box);
         list.clearTone = tone;
-        // Where the clear shows, it is cleared darkened under the shade too (clearing is nearly free).
-        if (band.shade >= 0 && !list.clearHidden)
+        // Where the clear shows, it is cleared darkened under the shades too (clearing is nearly free).
+        if (!list.clearHidden)
         {
-            list.clearBand = band.area;
-            list.clearBandTone = band.inner;
+            if (bandCount > 0) (list.clearBand, list.clearBandTone) = (bands[0].area, bands[0].inner);
+            if (bandCount > 1) (list.clearBand2, list.clearBand2Tone) = (bands[1].area, bands[1].inner);
         }
+    }
+
+    private const int MaxClips = 16;
+
+    private static readonly Rect Everywhere = new(-Far, -Far, 2f * Far, 2f * Far);
+
+    /// <summary>
+    /// Where what is drawn at this clip depth hides what lies beneath: inside its clip, drawn less a little on every
+    /// side, since the clip's edges are rounded to whole window pixels (nowhere past the clips it keeps track of).
+    /// </summary>
+    private static Rect Within(ReadOnlySpan<Rect> clips, int depth)
+    {
+        if (depth == 0) return Everywhere;
+        if (depth > clips.Length) return default;
+        var k = clips[depth - 1];
+        const float edge = 2f;
+        return new Rect(k.x + edge, k.y + edge, MathF.Max(0f, k.width - 2f * edge), MathF.Max(0f, k.height - 2f * edge));
     }
 
     /// <summary>A shade over part of the window folded into the pieces beneath it (<see cref="DrawCommand.band"/>).</summary>
@@ -105,6 +139,16 @@ public static class OverdrawCuts
         public int shade;
         public Rect area;
         public Tone inner;
+    }
+
+    /// <summary>Shades over part of the window folded at most (a command has room for as many parts under them).</summary>
+    private const int MaxBands = 2;
+
+    private static bool TouchesAny(in Rect r, ReadOnlySpan<Band> bands)
+    {
+        foreach (ref readonly var b in bands)
+            if (Touches(r, b.area)) return true;
+        return false;
     }
 
     /// <summary>Smallest shade worth folding in part (reference pixels²): below it the extra pieces cost more.</summary>
@@ -135,16 +179,18 @@ public static class OverdrawCuts
 
     private static bool Touches(in Rect a, in Rect b) => a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;
 
-    /// <summary>Marks the part of an upright picture or rectangle under the folded shade, to be drawn darkened (the last piece).</summary>
-    private static void Split(ref DrawCommand c, Rect d, in Band band)
+    /// <summary>Marks the parts of an upright picture or rectangle under the folded shades, to be drawn darkened.</summary>
+    private static void Split(ref DrawCommand c, Rect d, ReadOnlySpan<Band> bands)
     {
-        if (band.shade < 0) return;
-        var part = DrawList.Intersect(d, band.area);
-        if (part.width <= 0f || part.height <= 0f) return;
-        c.dest = d;
-        c.origin = default;
-        c.band = part;
-        c.bandTone = band.inner;
+        for (int b = 0; b < bands.Length; b++)
+        {
+            var part = DrawList.Intersect(d, bands[b].area);
+            if (part.width <= 0f || part.height <= 0f) continue;
+            c.dest = d;
+            c.origin = default;
+            if (b == 0) (c.band, c.bandTone) = (part, bands[b].inner);
+            else (c.band2, c.band2Tone) = (part, bands[b].inner);
+        }
     }
 
     private static bool FillsScreen(in Rect r) => r.x <= 0f && r.y <= 0f && r.x + r.width >= W && r.y + r.height >= H;
@@ -172,6 +218,8 @@ public static class OverdrawCuts
                     else ignored++;
                     break;
                 case DrawKind.EndClip:
+                    // An end of clip carries the area it ends, for the walk down from the top (an unknown one: none).
+                    c.dest = ignored > 0 || depth == 0 ? default : clips[depth];
                     if (ignored > 0) ignored--;
                     else if (depth > 0) depth--;
                     break;
@@ -185,7 +233,7 @@ public static class OverdrawCuts
         }
     }
 
-    private static void Picture(ref DrawCommand c, bool mayCover, ref Covers covers, in Band band)
+    private static void Picture(ref DrawCommand c, in Rect within, ref Covers covers, ReadOnlySpan<Band> bands)
     {
         var t = c.texture;
         if (t is null || c.color.a <= 0f) { c.skipped = true; return; }
@@ -226,8 +274,8 @@ public static class OverdrawCuts
             y = top;
             h = bottom - top;
         }
-        Hole(ref c, new Rect(x, y, w, h), in covers, in band);
-        Split(ref c, new Rect(x, y, w, h), in band);
+        Hole(ref c, new Rect(x, y, w, h), in covers);
+        Split(ref c, new Rect(x, y, w, h), bands);
         if (t.emptyCells is not null)
         {
             c.cells = true;
@@ -243,13 +291,12 @@ public static class OverdrawCuts
             if (!t.wrapRepeat && t.OpaqueArea((int)MathF.Max(0f, MathF.Floor(src.x) - 1f), (int)MathF.Min(t.width, MathF.Ceiling(src.x + src.width) + 1f), (int)needTop, (int)needBottom))
             {
                 c.opaque = true;
-                if (mayCover) AddCover(new Rect(x, y, w, h), 0f, 0f, ref covers);
+                AddCover(new Rect(x, y, w, h), 0f, 0f, in within, ref covers);
                 return;
             }
             if (t.opaqueBottom <= t.opaqueTop) return;
         }
         else c.opaque = true;
-        if (!mayCover) return;
         float oTop = MathF.Max(src.y, t.opaqueTop), oBottom = MathF.Min(src.y + src.height, t.opaqueBottom);
         if (oBottom <= oTop) return;
         float scale = h / src.height;
@@ -259,27 +306,41 @@ public static class OverdrawCuts
         float insetTop = oTop > src.y || (src.y >= 1f && t.opaqueTop > MathF.Floor(src.y) - 1f) ? 0.5f * scale : 0f;
         float yMax = src.y + src.height;
         float insetBottom = oBottom < yMax || (yMax <= t.height - 1 && t.opaqueBottom < MathF.Ceiling(yMax) + 1f) ? 0.5f * scale : 0f;
-        AddCover(new Rect(x, y + (oTop - src.y) * scale, w, (oBottom - oTop) * scale), insetTop, insetBottom, ref covers);
+        AddCover(new Rect(x, y + (oTop - src.y) * scale, w, (oBottom - oTop) * scale), insetTop, insetBottom, in within, ref covers);
     }
 
     /// <summary>Smallest hidden part worth drawing a command in pieces around (reference pixels²).</summary>
     private const float MinHole = 64f * 64f;
 
     /// <summary>
-    /// Leaves out of an upright picture or rectangle the largest part of it that a cover hides (a panel over the
-    /// road): it is then drawn as up to four pieces around that part. The pieces meet exactly where the whole would
-    /// have been cut, so they fill the same pixels with the same samples.
+    /// Leaves out of an upright picture or rectangle the largest parts of it that covers hide (a window, a panel, a
+    /// row of cards over the road): it is then drawn as the pieces around them. The pieces meet exactly where the
+    /// whole would have been cut, so they fill the same pixels with the same samples.
     /// </summary>
-    private static void Hole(ref DrawCommand c, Rect d, in Covers covers, in Band band)
+    private static void Hole(ref DrawCommand c, Rect d, in Covers covers)
     {
         if (c.kind == DrawKind.Texture && (c.source.width <= 0f || c.source.height <= 0f)) return;
-        // Pieces go round one part only; the folded shade's part comes first.
-        if (band.shade >= 0 && Touches(d, band.area)) return;
-        float best = LargestHidden(d, in covers, out var hole);
-        if (best <= MinHole) return;
-        c.dest = d;
-        c.origin = default;
-        c.hole = hole;
+        for (int h = 0; h < DrawCommand.MaxHoles; h++)
+        {
+            // The largest part left, less what it shares with those already taken.
+            float best = MinHole;
+            Rect pick = default;
+            for (int i = 0; i < covers.count; i++)
+            {
+                var r = DrawList.Intersect(d, covers.items[i]);
+                float area = r.width * r.height;
+                for (int j = 0; j < h && area > best; j++)
+                {
+                    var shared = DrawList.Intersect(r, c.holes[j]);
+                    area -= shared.width * shared.height;
+                }
+                if (area > best) { best = area; pick = r; }
+            }
+            if (best <= MinHole) return;
+            c.dest = d;
+            c.origin = default;
+            c.holes[h] = pick;
+        }
     }
 
     private static float LargestHidden(Rect d, in Covers covers) => LargestHidden(d, in covers, out _);
@@ -298,14 +359,20 @@ public static class OverdrawCuts
         return best;
     }
 
-    /// <summary>Remembers a hidden area, pulled in at the top and bottom where its edge pixels blend.</summary>
-    private static void AddCover(Rect r, float insetTop, float insetBottom, ref Covers covers)
+    /// <summary>Remembers a hidden area, pulled in at the top and bottom where its edge pixels blend, inside <paramref name="within"/>.</summary>
+    private static void AddCover(Rect r, float insetTop, float insetBottom, in Rect within, ref Covers covers)
     {
-        // Edges at or past the screen's reach as far as anything could.
+        // Edges at or past the screen's reach as far as anything could; inside a clip, only as far as it.
         float top = r.y + insetTop, bottom = r.y + r.height - insetBottom;
-        HiddenParts.Add(HiddenParts.Inside(in covers.box, new Rect(r.x, top, r.width, bottom - top)), covers.pixels, ref covers.pixelCount);
+        // The hidden pixels too stay inside the clip (a card in a scrolled list hides nothing outside it).
+        float px0 = MathF.Max(r.x, within.x), py0 = MathF.Max(top, within.y);
+        float px1 = MathF.Min(r.x + r.width, within.x + within.width), py1 = MathF.Min(bottom, within.y + within.height);
+        if (px1 > px0 && py1 > py0)
+            HiddenParts.Add(HiddenParts.Inside(in covers.box, new Rect(px0, py0, px1 - px0, py1 - py0)), covers.pixels, ref covers.pixelCount);
         float x0 = r.x <= 0f ? -Far : r.x, y0 = top <= 0f ? -Far : top;
         float x1 = r.x + r.width >= W ? Far : r.x + r.width, y1 = bottom >= H ? Far : bottom;
+        x0 = MathF.Max(x0, within.x); y0 = MathF.Max(y0, within.y);
+        x1 = MathF.Min(x1, within.x + within.width); y1 = MathF.Min(y1, within.y + within.height);
         if (x1 <= x0 || y1 <= y0) return;
         var cover = new Rect(x0, y0, x1 - x0, y1 - y0);
         var all = covers.items;

@@ -203,7 +203,7 @@ public class OverdrawCutsTests
         Assert.Equal(before - hidden, list.Overdraw(), 3);
 
         // The road's pieces tile it without the hole, each with its share of the source.
-        Span<Rect> dest = stackalloc Rect[4], source = stackalloc Rect[4];
+        Span<Rect> dest = stackalloc Rect[DrawCommand.MaxPieces], source = stackalloc Rect[DrawCommand.MaxPieces];
         int n = c[0].Pieces(dest, source);
         var pieces = new List<(Rect, Rect)>();
         for (int i = 0; i < n; i++) pieces.Add((dest[i], source[i]));
@@ -251,12 +251,18 @@ public class OverdrawCutsTests
         Assert.False(c[3].HasBand);
         Assert.Equal(default(Tone).Under(new Color(10 / 255f, 15 / 255f, 41 / 255f, 97 / 255f)), c[0].bandTone);
         Assert.True(c[0].tone.IsNone);
-        // The sidebar is not drawn, and the button hides the sky under it.
-        Assert.Equal(before - 920f / W - 200f * 60f / (W * H), list.Overdraw(), 3);
-        // The sky's pieces: the right of the sidebar as it is, then the part under it.
-        Span<Rect> dest = stackalloc Rect[5], source = stackalloc Rect[5];
-        Assert.Equal(2, c[0].Pieces(dest, source));
-        Assert.Equal((new Rect(920, 0, 1000, 500), new Rect(0, 0, 920, 500)), (dest[0], dest[1]));
+        // The sidebar is not filled, and the sky under the button on it is left out.
+        Assert.Equal(new Rect(100, 100, 200, 60), c[0].hole);
+        Assert.Equal(before - 920f / W - 200f * 60 / (W * H), list.Overdraw(), 3);
+        // The sky's pieces: the right of the sidebar as it is, then the part under it round the button, darkened.
+        var dest = new Rect[DrawCommand.MaxPieces];
+        var part = new byte[DrawCommand.MaxPieces];
+        int pieces = c[0].Pieces(dest, new Rect[DrawCommand.MaxPieces], part);
+        Assert.Equal(new[]
+        {
+            (new Rect(920, 0, 1000, 500), (byte)0), (new Rect(0, 0, 920, 100), (byte)1), (new Rect(0, 100, 100, 60), (byte)1),
+            (new Rect(300, 100, 620, 60), (byte)1), (new Rect(0, 160, 920, 340), (byte)1),
+        }, Enumerable.Range(0, pieces).Select(i => (dest[i], part[i])).ToArray());
 
         // Text and turned pictures under it are drawn twice, clipped inside and outside; one clear of it is left alone.
         var font = new Font();
@@ -285,5 +291,134 @@ public class OverdrawCutsTests
         OverdrawCuts.Apply(panel);
         Assert.False(panel.Items[2].skipped);
         Assert.DoesNotContain(panel.Items.ToArray(), k => k.HasBand || k.bandByClip);
+    }
+
+    [Fact]
+    public void Two_apart_shades_fold_and_the_pieces_beneath_go_round_two_panels_with_each_shade_in_its_part()
+    {
+        var bar = new Color(0.07f, 0.09f, 0.22f, 0.72f);
+        var strip = new Color(0.07f, 0.09f, 0.22f, 0.78f);
+        var font = new Font();
+        DrawList Garage(bool overlapping = false, bool sky = true)
+        {
+            var l = new DrawList();
+            if (sky) Layer(l, Opaque(), 0, H);
+            l.Text(font, "Title", 0, 5, new Vector2(800, 20), 60, 0, Color.white);       // under the bar
+            l.Rectangle(new Rect(0, 0, W, 130), bar);
+            l.Rectangle(new Rect(0, overlapping ? 100 : 800, W, 250), strip);
+            l.Rectangle(new Rect(500, 300, 800, 500), Color.white);                      // a window
+            l.Rectangle(new Rect(1400, 170, 400, 400), Color.white);                     // a side panel
+            return l;
+        }
+
+        var list = Garage();
+        OverdrawCuts.Apply(list);
+        var c = list.Items;
+        Assert.True(c[2].skipped && c[3].skipped);
+        Assert.Equal((new Rect(500, 300, 800, 500), new Rect(1400, 170, 400, 400)), (c[0].hole, c[0].hole2));
+        Tone barTone = default(Tone).Under(AsDrawn(bar)), stripTone = default(Tone).Under(AsDrawn(strip));
+        // Each point of the sky is drawn once with the tone of the shade over it, and not at all under a panel.
+        var dest = new Rect[DrawCommand.MaxPieces];
+        var part = new byte[DrawCommand.MaxPieces];
+        int n = c[0].Pieces(dest, new Rect[DrawCommand.MaxPieces], part);
+        for (float y = 5; y < H; y += 10)
+            for (float x = 5; x < W; x += 10)
+            {
+                bool hidden = Inside(new Rect(500, 300, 800, 500), x, y) || Inside(new Rect(1400, 170, 400, 400), x, y);
+                var expected = y < 130 ? barTone : y >= 800 && y < 1050 ? stripTone : default;
+                var at = Enumerable.Range(0, n).Where(i => Inside(dest[i], x, y)).ToArray();
+                Assert.Equal(hidden ? 0 : 1, at.Length);
+                if (!hidden) Assert.Equal(expected, c[0].PieceTone(part[at[0]]));
+            }
+        // The sky less the panels, the panels, the text: the shades are not filled.
+        Assert.Equal(1f, list.Overdraw() - TextArea(list), 3);
+        // Text under the bar is drawn clipped in and out of it, with the bar's tone inside.
+        Assert.True(c[1].bandByClip);
+        Assert.Equal((default(Rect), new Rect(0, 0, W, 130), barTone), (c[1].band, c[1].band2, c[1].band2Tone));
+
+        Assert.Equal(default, list.clearBand2);
+        // Where the clear shows, it is cleared darkened under both.
+        var open = Garage(sky: false);
+        OverdrawCuts.Apply(open);
+        Assert.Equal((new Rect(0, 800, W, 250), stripTone, new Rect(0, 0, W, 130), barTone),
+            (open.clearBand, open.clearBandTone, open.clearBand2, open.clearBand2Tone));
+
+        // Shades that overlap: the lower one is filled as it is.
+        var over = Garage(overlapping: true);
+        OverdrawCuts.Apply(over);
+        Assert.Equal((false, true), (over.Items[2].skipped, over.Items[3].skipped));
+    }
+
+    [Fact]
+    public void Cards_in_a_scrolled_list_hide_the_road_beneath_only_inside_the_list()
+    {
+        var list = new DrawList();
+        Layer(list, Opaque(), 0, H);
+        list.BeginClip(new Rect(100, 800, 1700, 250));
+        list.Rectangle(new Rect(40, 850, 160, 110), Color.white);              // cut by the list's left edge
+        for (int i = 0; i < 6; i++) list.Rectangle(new Rect(300 + 200 * i, 850, 160, 110), Color.white);
+        list.Rectangle(new Rect(1750, 850, 160, 110), Color.white);            // and by its right edge
+        list.EndClip();
+        OverdrawCuts.Apply(list);
+        var holes = new List<Rect>();
+        foreach (var h in list.Items[0].holes)
+            if (h.width > 0f) holes.Add(h);
+        // Each hole is the card's part inside the list, less the edge a rounded clip may not reach.
+        Assert.Equal(8, holes.Count);
+        Assert.Contains(new Rect(102, 850, 98, 110), holes);
+        Assert.Contains(new Rect(1750, 850, 48, 110), holes);
+        Assert.Contains(new Rect(1300, 850, 160, 110), holes);
+        // The road less the holes, the cards as far as the list shows them.
+        Assert.Equal(1f + (2f * 110 + 2f * 110) / (W * H), list.Overdraw(), 5);
+    }
+
+    [Fact]
+    public void Pieces_tile_a_command_once_round_its_holes_with_each_part_under_its_shade()
+    {
+        // Random holes and apart bands, some reaching past the command or sharing its edges.
+        var random = new Random(18);
+        float Coord(float max) => random.Next(4) == 0 ? 0f : MathF.Round(random.NextSingle() * max, 1);
+        Rect Any(float w, float h) { float x = Coord(w), y = Coord(h); return new Rect(x, y, Coord(w - x + 50), Coord(h - y + 50)); }
+        for (int round = 0; round < 300; round++)
+        {
+            var c = new DrawCommand { kind = DrawKind.Rectangle, dest = new Rect(0, 0, 400, 300) };
+            c.hole = DrawList.Intersect(c.dest, Any(400, 300));
+            c.hole2 = random.Next(2) == 0 ? default : DrawList.Intersect(c.dest, Any(400, 300));
+            float split = Coord(300);
+            c.band = random.Next(3) == 0 ? default : DrawList.Intersect(c.dest, new Rect(Coord(200), 0, Coord(400), split));
+            c.band2 = random.Next(3) == 0 ? default : DrawList.Intersect(c.dest, new Rect(Coord(200), split, Coord(400), Coord(300)));
+            var dest = new Rect[DrawCommand.MaxPieces];
+            var part = new byte[DrawCommand.MaxPieces];
+            int n = c.Pieces(dest, new Rect[DrawCommand.MaxPieces], part);
+            for (float y = 0.25f; y < 300; y += 2.5f)
+                for (float x = 0.25f; x < 400; x += 2.5f)
+                {
+                    bool hidden = Inside(c.hole, x, y) || Inside(c.hole2, x, y);
+                    int at = -1, count = 0;
+                    for (int i = 0; i < n; i++)
+                        if (Inside(dest[i], x, y)) { at = i; count++; }
+                    Assert.True(count == (hidden ? 0 : 1), $"round {round}: {count} pieces at {x}, {y}");
+                    if (!hidden) Assert.Equal(Inside(c.band, x, y) ? 1 : Inside(c.band2, x, y) ? 2 : 0, part[at]);
+                }
+            // Grouped by part: the tone changes at most twice.
+            for (int i = 1; i < n; i++) Assert.True(part[i] >= part[i - 1]);
+        }
+    }
+
+    static bool Inside(Rect r, float x, float y) => x >= r.x && x < r.x + r.width && y >= r.y && y < r.y + r.height;
+
+    static float TextArea(DrawList l)
+    {
+        float sum = 0;
+        foreach (var k in l.Items)
+            if (k.kind == DrawKind.Text && !k.skipped && k.font is not null)
+                sum += k.font.MeasureWidth(k.TextSpan, k.dest.height, k.rotation) * k.font.LineHeight(k.dest.height);
+        return sum / (W * H);
+    }
+
+    static Color AsDrawn(Color c)
+    {
+        static float Q(float v) => MathF.Floor(v * 255f + 0.5f) / 255f;
+        return new Color(Q(c.r), Q(c.g), Q(c.b), Q(c.a));
     }
 }

@@ -157,7 +157,7 @@ public class PictureCellsTests
         var c = list.Items;
         Assert.True(c[1].cells && c[1].HasBand);
         Assert.False(c[3].cells);
-        Span<Rect> d = stackalloc Rect[5], s = stackalloc Rect[5];
+        Span<Rect> d = stackalloc Rect[DrawCommand.MaxPieces], s = stackalloc Rect[DrawCommand.MaxPieces];
         var filled = new List<Rect>();
         for (int p = 0, n = c[1].Pieces(d, s); p < n; p++)
         {
@@ -167,7 +167,7 @@ public class PictureCellsTests
         // Row 1 of cells (540..1080): columns 0 and 3, split at the band's bottom edge (600).
         Assert.Equal(new[] { new Rect(0, 600, W / 4, 480), new Rect(3 * W / 4, 600, W / 4, 480), new Rect(0, 540, W / 4, 60), new Rect(3 * W / 4, 540, W / 4, 60) }
             .OrderBy(r => (r.y, r.x)), filled.OrderBy(r => (r.y, r.x)));
-        // The sky, the city's cells; the opaque picture takes the place of the sky it hides.
+        // The sky once (less the part the opaque picture hides), the picture, the layer's cells.
         float expected = 1f + 0.5f * 0.5f;
         Assert.Equal(expected, list.Overdraw(), 3);
     }
