@@ -21,9 +21,13 @@ public static class Program
         var b = new FrameLoopBenchmark();
         b.Setup();
         for (int i = 0; i < 600; i++) b.Frame();
+        // A collection while counting (a background one, set off by the set-up's garbage) retires this thread's
+        // allocation buffer and counts its unused rest as allocated: a few kilobytes no frame asked for.
+        bool held = GC.TryStartNoGCRegion(32L << 20);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++) b.Frame();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        if (held && System.Runtime.GCSettings.LatencyMode == System.Runtime.GCLatencyMode.NoGCRegion) GC.EndNoGCRegion();
         b.Cleanup();
         Console.WriteLine($"{frames} frames: {bytes} bytes allocated, {bytes / (double)frames:0.###} B/frame");
         return bytes == 0 ? 0 : 1;

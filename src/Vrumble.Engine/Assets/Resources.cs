@@ -25,6 +25,9 @@ public sealed class TextAsset : EngineObject
 public static class Resources
 {
     private static readonly Dictionary<(Type, string), EngineObject?> _cache = new();
+    // Fonts by their path under the assets folder; kept apart so a look-up (every frame, for the default font even
+    // when it is missing) builds no key.
+    private static readonly Dictionary<string, Font?> _fonts = new();
     private static readonly HashSet<string> _reportedMissing = new();
     private static readonly string[] _pictureExt = [".png", ".jpg", ".jpeg"];
     private static readonly string[] _soundExt = [".wav", ".ogg", ".mp3", ".qoa", ".flac"];
@@ -56,12 +59,11 @@ public static class Resources
     /// <summary>Loads the font file at a path under the assets folder (e.g. "fonts/DejaVuSans.ttf").</summary>
     public static Font? LoadFont(string assetsRelativePath)
     {
-        var key = (typeof(Font), "@" + assetsRelativePath);
-        if (_cache.TryGetValue(key, out var cached)) return cached as Font;
+        if (_fonts.TryGetValue(assetsRelativePath, out var cached)) return cached;
         var full = Path.Combine(Application.dataPath, assetsRelativePath);
         var font = File.Exists(full) ? LoadFontFile(full, assetsRelativePath) : null;
         if (font is null) Debug.LogError($"Font not found: '{full}'");
-        _cache[key] = font;
+        _fonts[assetsRelativePath] = font;
         return font;
     }
 
@@ -158,11 +160,13 @@ public static class Resources
         foreach (var v in _cache.Values)
             if (v is Texture2D t) t.Release();
         _cache.Clear();
+        _fonts.Clear();
     }
 
     internal static void Reset()
     {
         _cache.Clear();
+        _fonts.Clear();
         _reportedMissing.Clear();
     }
 }

@@ -143,4 +143,58 @@ public sealed class FrameTests : IDisposable
         Assert.Null(Resources.Load<Sprite>("Sprites/Nowhere/Gone"));
         Assert.Equal(["Resources.Load: no Sprite at 'Sprites/Nowhere/Gone'"], warnings().Select(l => l.text));
     }
+
+    /// <summary>Moves its sprite and bounces, as a busy scene's objects do.</summary>
+    private sealed class Drifter : Behaviour
+    {
+        public Vector2 velocity = new(2f, 1.5f);
+        public int ticks;
+
+        protected override void Update()
+        {
+            var p = transform.localPosition;
+            p.X += velocity.X * Time.deltaTime;
+            p.Y += velocity.Y * Time.deltaTime;
+            if (p.X is > 8f or < -8f) velocity.X = -velocity.X;
+            if (p.Y is > 4f or < -4f) velocity.Y = -velocity.Y;
+            transform.localPosition = p;
+        }
+
+        public IEnumerator Ticks(object? wait)
+        {
+            while (true)
+            {
+                ticks++;
+                yield return wait;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_frame_of_moving_sprites_and_routines_allocates_nothing_on_a_host_without_fonts()
+    {
+        // This host has no assets folder, so no default font: the desktop tools still ask for it every frame, and
+        // asking must cost nothing.
+        new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        var sprite = Sprite.Create(new Texture2D { name = "square", width = 64, height = 64 });
+        var drifters = new List<Drifter>();
+        for (int i = 0; i < 20; i++)
+        {
+            var go = new GameObject("Drifter" + i);
+            go.transform.localPosition = new Vector3(i - 10f, i % 5 - 2f, 0f);
+            go.AddComponent<SpriteRenderer>().sprite = sprite;
+            var d = go.AddComponent<Drifter>();
+            if (i < 4) d.StartCoroutine(d.Ticks(i % 2 == 0 ? null : new WaitForSeconds(0.25f)));
+            drifters.Add(d);
+        }
+        _f.host.Step(120);
+        int ticks = drifters.Sum(d => d.ticks);
+
+        long bytes = Allocations.During(() => _f.host.Step(600));
+
+        Assert.True(drifters.Sum(d => d.ticks) > ticks + 600, "the routines stopped running");
+        Assert.Equal(0L, bytes);
+        // The miss is remembered: said once, not looked for on disk again.
+        Assert.Single(_f.log, l => l.text.StartsWith("Font not found", StringComparison.Ordinal));
+    }
 }
