@@ -69,12 +69,16 @@ public static class Programs
     public static RunningProgram StartHeadless(string dll, params string[] args)
     {
         var psi = Prepare(dll, args, window: false);
-        // A test run started in the background of a script has SIGINT ignored, and a program keeps an inherited
-        // ignore (the runtime does so on purpose): give the program the default back, so the signal reaches it.
-        if (OperatingSystem.IsLinux() && SignalIgnored(2) && FindOnPath("env") is { } env)
+        // A test run started in the background of a script has SIGINT ignored, under nohup SIGHUP, and a program
+        // keeps an inherited ignore (the runtime does so on purpose): give the program the defaults back, so the
+        // signals the tests send reach it.
+        var ignored = OperatingSystem.IsLinux()
+            ? new[] { (1, "HUP"), (2, "INT"), (15, "TERM") }.Where(s => SignalIgnored(s.Item1)).Select(s => s.Item2).ToArray()
+            : [];
+        if (ignored.Length > 0 && FindOnPath("env") is { } env)
         {
             psi.ArgumentList.Insert(0, psi.FileName);
-            psi.ArgumentList.Insert(0, "--default-signal=INT");
+            psi.ArgumentList.Insert(0, "--default-signal=" + string.Join(',', ignored));
             psi.FileName = env;
         }
         return new(psi, $"{Path.GetFileName(dll)} {string.Join(' ', args)}");
