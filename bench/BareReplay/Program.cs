@@ -9,16 +9,22 @@ using static Raylib_cs.Raylib;
 // loads the frame's pictures and font, draws it once and quits (the start-up to compare the game's with).
 // With `ab` frames alternate (A B B A …) between the recorded shaders and raylib's tinted default for every
 // draw (the `plain` lines ignored), and both are printed: an A/B measurement in one process.
-//   BareReplay FILE [SECONDS] [WARMUP_FRAMES] [ab]
+// With `linear` they alternate between the window's own buffer and a depthless BGRA target with BGRA pictures (the
+// software rasteriser's fast path), put on the window by a copy. With `affine` they alternate between raylib's vertex
+// shader and one whose outputs are interpolated without perspective, every draw then through our own shaders.
+// SHOT=PREFIX saves one frame of each as PNG.
+//   BareReplay FILE [SECONDS] [WARMUP_FRAMES] [ab|linear|affine]
 if (args.Length < 1)
 {
-    Console.Error.WriteLine("usage: BareReplay FILE [SECONDS] [WARMUP_FRAMES] [ab]");
+    Console.Error.WriteLine("usage: BareReplay FILE [SECONDS] [WARMUP_FRAMES] [ab|linear|affine]");
     return 2;
 }
 var inv = CultureInfo.InvariantCulture;
 double seconds = args.Length > 1 ? double.Parse(args[1], inv) : 5;
 int warmUp = args.Length > 2 ? int.Parse(args[2], inv) : 30;
 bool ab = args.Length > 3 && args[3] == "ab";
+bool linear = args.Length > 3 && args[3] == "linear";
+bool affine = args.Length > 3 && args[3] == "affine";
 var lines = File.ReadAllLines(args[0]);
 
 int width = 1280, height = 720, atlas = 96;
@@ -52,6 +58,13 @@ foreach (var (id, (file, repeat)) in textureFiles)
     if (repeat) Rlgl.TextureParameters(t.Id, 0x2802, 0x2901);
     textures[id] = t;
 }
+var bgra = new Dictionary<int, Texture2D>();
+var target = default(Bgra.Target);
+if (linear)
+{
+    foreach (var (id, (file, repeat)) in textureFiles) bgra[id] = Bgra.Upload(file, repeat);
+    target = Bgra.DepthlessTarget(width, height);
+}
 var fonts = new Dictionary<int, Font>();
 foreach (var (id, file) in fontFiles)
 {
@@ -62,10 +75,10 @@ foreach (var (id, file) in fontFiles)
 
 // The game's shaders: the shade fold (colour × (1 − dim) + lift) and, for white-tinted pictures, the same without
 // the tint (`plain` lines), with and without a tone.
-static string Fragment(string body) => $$"""
+static string Fragment(string body, string interpolation = "") => $$"""
     #version 330
-    in vec2 fragTexCoord;
-    in vec4 fragColor;
+    {{interpolation}} in vec2 fragTexCoord;
+    {{interpolation}} in vec4 fragColor;
     uniform sampler2D texture0;
     uniform vec4 tone;
     out vec4 finalColor;
@@ -74,10 +87,35 @@ static string Fragment(string body) => $$"""
         {{body}}
     }
     """;
-var toneShader = LoadShaderFromMemory(null, Fragment("vec4 c = texture(texture0, fragTexCoord) * fragColor; finalColor = vec4(c.rgb * (1.0 - tone.a) + tone.rgb, c.a);"));
-var tonePlainShader = LoadShaderFromMemory(null, Fragment("vec4 c = texture(texture0, fragTexCoord); finalColor = vec4(c.rgb * (1.0 - tone.a) + tone.rgb, c.a);"));
-var plainShader = LoadShaderFromMemory(null, Fragment("finalColor = texture(texture0, fragTexCoord);"));
-int toneLoc = GetShaderLocation(toneShader, "tone"), tonePlainLoc = GetShaderLocation(tonePlainShader, "tone");
+const string ToneBody = "vec4 c = texture(texture0, fragTexCoord) * fragColor; finalColor = vec4(c.rgb * (1.0 - tone.a) + tone.rgb, c.a);";
+const string TonePlainBody = "vec4 c = texture(texture0, fragTexCoord); finalColor = vec4(c.rgb * (1.0 - tone.a) + tone.rgb, c.a);";
+const string PlainBody = "finalColor = texture(texture0, fragTexCoord);";
+var recorded = new Shaders(LoadShaderFromMemory(null, Fragment(ToneBody)), LoadShaderFromMemory(null, Fragment(TonePlainBody)),
+    LoadShaderFromMemory(null, Fragment(PlainBody)), null);
+// raylib's vertex shader with its outputs interpolated linearly on the screen (exact for a 2D camera, where w is 1).
+const string AffineVertex = """
+    #version 330
+    in vec3 vertexPosition;
+    in vec2 vertexTexCoord;
+    in vec4 vertexColor;
+    noperspective out vec2 fragTexCoord;
+    noperspective out vec4 fragColor;
+    uniform mat4 mvp;
+    void main()
+    {
+        fragTexCoord = vertexTexCoord;
+        fragColor = vertexColor;
+        gl_Position = mvp * vec4(vertexPosition, 1.0);
+    }
+    """;
+Shader Affine(string body) => LoadShaderFromMemory(AffineVertex, Fragment(body, "noperspective"));
+const string TintedBody = "finalColor = texture(texture0, fragTexCoord) * fragColor;";
+var flat = affine
+    ? new Shaders(Affine(ToneBody), Affine(TonePlainBody), Affine(PlainBody), Affine(TintedBody))
+    : recorded;
+// Through the BGRA target, tinted pictures go through shaders the fast path does not take (it loses their tint):
+// it refuses texture coordinates interpolated without perspective.
+var bgraShaders = linear ? new Shaders(Affine(ToneBody), recorded.tonePlain, recorded.plain, Affine(TintedBody)) : recorded;
 
 // Parsed once: the loop measures drawing only.
 var ops = calls.Select(w => (w[0], w.Skip(1).Select(s => float.Parse(s, inv)).ToArray())).ToArray();
@@ -88,17 +126,28 @@ var cam = ops.FirstOrDefault(o => o.Item1 == "camera").Item2 ?? [0f, 0f, 1f];
 var times = new List<double>();
 var timesDefault = new List<double>();
 var clock = Stopwatch.StartNew();
+bool shotA = false, shotB = false;
 long frames = 0;
 do
 {
     long start = Stopwatch.GetTimestamp();
-    bool followPlain = !ab || frames % 4 is 0 or 3;
+    bool b = (ab || linear || affine) && frames % 4 is 1 or 2;
+    bool followPlain = !ab || !b;
     BeginDrawing();
-    DrawRecorded(followPlain);
+    if (linear && b) Bgra.Begin(target);
+    DrawRecorded(followPlain, linear && b ? bgra : textures, affine && b ? flat : linear && b ? bgraShaders : recorded, linear && b);
+    if (linear && b) Bgra.Present(target, width, height);
+    if (frames >= warmUp && Environment.GetEnvironmentVariable("SHOT") is { } shot && !(b ? shotB : shotA))
+    {
+        if (b) shotB = true; else shotA = true;
+        var im = LoadImageFromScreen();
+        ExportImage(im, $"{shot}{(b ? "b" : "a")}.png");
+        UnloadImage(im);
+    }
     EndDrawing();
     // The start-up bench stamps this line's arrival, as it does the game's --mark-shown line.
     if (frames == 0) Console.Out.WriteLine("shown first frame");
-    if (++frames > warmUp) (followPlain ? times : timesDefault).Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+    if (++frames > warmUp) (!b ? times : timesDefault).Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
 }
 while (!WindowShouldClose() && clock.Elapsed.TotalSeconds < seconds);
 CloseWindow();
@@ -111,6 +160,10 @@ if (times.Count == 0)
 Console.WriteLine($"replay: frames {times.Count}, {Stats(times)}");
 if (ab && timesDefault.Count > 0)
     Console.WriteLine(string.Create(inv, $"replay with the default shader: frames {timesDefault.Count}, {Stats(timesDefault)}, recorded ÷ default {times.Average() / timesDefault.Average():0.000}"));
+if (affine && timesDefault.Count > 0)
+    Console.WriteLine(string.Create(inv, $"replay interpolating without perspective: frames {timesDefault.Count}, {Stats(timesDefault)}, affine ÷ recorded {timesDefault.Average() / times.Average():0.000}"));
+if (linear && timesDefault.Count > 0)
+    Console.WriteLine(string.Create(inv, $"replay through the BGRA target: frames {timesDefault.Count}, {Stats(timesDefault)}, BGRA ÷ window {timesDefault.Average() / times.Average():0.000}"));
 return 0;
 
 static string Stats(List<double> t)
@@ -120,8 +173,9 @@ static string Stats(List<double> t)
 }
 
 // One recorded frame; without followPlain every draw uses the tinted shader (the tone's, or raylib's default).
-void DrawRecorded(bool followPlain)
+void DrawRecorded(bool followPlain, Dictionary<int, Texture2D> textures, Shaders sh, bool upsideDown)
 {
+    if (sh.tinted is { } t0) BeginShaderMode(t0);
     // The recorded frame starts with every picture sampled blended, as its filter lines assume.
     foreach (var id in pointed) SetTextureFilter(textures[id], TextureFilter.Bilinear);
     bool inCamera = false, plain = false;
@@ -133,7 +187,8 @@ void DrawRecorded(bool followPlain)
             case "camera": break;
             case "clear": ClearBackground(C(a, 0)); break;
             case "scissor":
-                BeginScissorMode((int)a[0], (int)a[1], (int)a[2], (int)a[3]);
+                if (upsideDown) Bgra.Scissor((int)a[0], (int)a[1], (int)a[2], (int)a[3]);
+                else BeginScissorMode((int)a[0], (int)a[1], (int)a[2], (int)a[3]);
                 if (!inCamera)
                 {
                     BeginMode2D(new Camera2D(new Vector2(cam[0], cam[1]), Vector2.Zero, 0f, cam[2]));
@@ -171,7 +226,7 @@ void DrawRecorded(bool followPlain)
             case "bar": DrawRectangle((int)a[0], (int)a[1], (int)a[2], (int)a[3], Color.Black); break;
         }
     }
-    if (plain || tone != Vector4.Zero)
+    if (plain || tone != Vector4.Zero || sh.tinted is not null)
     {
         Rlgl.DrawRenderBatchActive();
         EndShaderMode();
@@ -182,12 +237,16 @@ void DrawRecorded(bool followPlain)
         Rlgl.DrawRenderBatchActive();
         if (tone == Vector4.Zero)
         {
-            if (plain) BeginShaderMode(plainShader);
+            if (plain) BeginShaderMode(sh.plain);
+            else if (sh.tinted is { } t) BeginShaderMode(t);
             else EndShaderMode();
             return;
         }
-        var (shader, loc) = plain ? (tonePlainShader, tonePlainLoc) : (toneShader, toneLoc);
-        SetShaderValue(shader, loc, tone, ShaderUniformDataType.Vec4);
+        var shader = plain ? sh.tonePlain : sh.tone;
+        SetShaderValue(shader, GetShaderLocation(shader, "tone"), tone, ShaderUniformDataType.Vec4);
         BeginShaderMode(shader);
     }
 }
+
+/// <summary>One set of the game's shaders; without a tinted one, other draws use raylib's default.</summary>
+sealed record Shaders(Shader tone, Shader tonePlain, Shader plain, Shader? tinted);
