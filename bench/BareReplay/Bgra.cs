@@ -26,8 +26,6 @@ static unsafe class Bgra
     [DllImport(L)] static extern void glClipControl(uint origin, uint depth);
     const uint LowerLeft = 0x8CA1, UpperLeft = 0x8CA2, NegativeOneToOne = 0x935E;
 
-    public readonly record struct Target(RenderTexture2D rt);
-
     public static Texture2D Upload(string file, bool repeat)
     {
         var img = LoadImage(file);
@@ -52,7 +50,7 @@ static unsafe class Bgra
     }
 
     /// <summary>A colour texture and nothing else: no depth or stencil buffer, which would turn the fast path off.</summary>
-    public static Target DepthlessTarget(int w, int h)
+    public static RenderTexture2D DepthlessTarget(int w, int h)
     {
         uint tex, fbo;
         glGenTextures(1, &tex);
@@ -67,7 +65,7 @@ static unsafe class Bgra
         if (glCheckFramebufferStatus(Framebuffer) != 0x8CD5) Console.Error.WriteLine("the BGRA target is incomplete");
         glBindFramebuffer(Framebuffer, 0);
         var t = new Texture2D { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        return new Target(new RenderTexture2D { Id = fbo, Texture = t, Depth = default });
+        return new RenderTexture2D { Id = fbo, Texture = t };
     }
 
     /// <summary>
@@ -75,13 +73,13 @@ static unsafe class Bgra
     /// the window's order, putting it on the window is a plain copy rather than a flipping draw, and edges on pixel
     /// centres fall on the same side of the fill rule as in the window.
     /// </summary>
-    public static void Begin(Target t)
+    public static void Begin(RenderTexture2D t)
     {
-        BeginTextureMode(t.rt);
+        BeginTextureMode(t);
         glClipControl(UpperLeft, NegativeOneToOne);
     }
 
-    /// <summary>A scissor in window pixels (y down), which in the upside-down target are GL's own rows.</summary>
+    /// <summary>A scissor in window pixels (y down from the top), which in the target are GL's own rows.</summary>
     public static void Scissor(int x, int y, int w, int h)
     {
         Rlgl.DrawRenderBatchActive();
@@ -89,13 +87,16 @@ static unsafe class Bgra
         Rlgl.Scissor(x, y, w, h);
     }
 
-    public static void Present(Target t, int w, int h)
+    /// <summary>Ends drawing into the target and copies it onto the window's buffer.</summary>
+    public static void Present(RenderTexture2D t)
     {
+        int w = t.Texture.Width, h = t.Texture.Height;
         EndTextureMode();
         glClipControl(LowerLeft, NegativeOneToOne);
         glDisable(0x0C11);
-        glBindFramebuffer(ReadFramebuffer, t.rt.Id);
+        glBindFramebuffer(ReadFramebuffer, t.Id);
         glBindFramebuffer(DrawFramebuffer, 0);
+        // Read bottom up: the window's buffer is stored top row first in GL's terms, so the two orders agree.
         glBlitFramebuffer(0, h, w, 0, 0, 0, w, h, 0x4000, 0x2600);
         glBindFramebuffer(Framebuffer, 0);
     }

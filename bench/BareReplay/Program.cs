@@ -7,16 +7,17 @@ using static Raylib_cs.Raylib;
 // A bare raylib loop that draws one recorded frame (the game's `drawlist` script action) over and over, unthrottled,
 // with nothing of the game around it: what the same pixels cost by themselves. With SECONDS 0 it opens the window,
 // loads the frame's pictures and font, draws it once and quits (the start-up to compare the game's with).
+// The frame is drawn where it was recorded (`target` line): straight into the window, or through the depthless
+// B8G8R8A8 target with B8G8R8A8 pictures that the software rasteriser's fast path wants (see Bgra.cs).
 // With `ab` frames alternate (A B B A …) between the recorded shaders and raylib's tinted default for every
 // draw (the `plain` lines ignored), and both are printed: an A/B measurement in one process.
-// With `linear` they alternate between the window's own buffer and a depthless BGRA target with BGRA pictures (the
-// software rasteriser's fast path), put on the window by a copy. With `affine` they alternate between raylib's vertex
-// shader and one whose outputs are interpolated without perspective, every draw then through our own shaders.
-// SHOT=PREFIX saves one frame of each as PNG.
-//   BareReplay FILE [SECONDS] [WARMUP_FRAMES] [ab|linear|affine]
+// With `linear` they alternate between drawing straight into the window (A) and through the B8G8R8A8 target (B);
+// a frame recorded into the window has no `away` lines, and B then keeps off the fast path what the game keeps off
+// it (tinted, turned or scaled pictures). SHOT=PREFIX saves one frame of each as PREFIXa.png and PREFIXb.png.
+//   BareReplay FILE [SECONDS] [WARMUP_FRAMES] [ab|linear]
 if (args.Length < 1)
 {
-    Console.Error.WriteLine("usage: BareReplay FILE [SECONDS] [WARMUP_FRAMES] [ab|linear|affine]");
+    Console.Error.WriteLine("usage: BareReplay FILE [SECONDS] [WARMUP_FRAMES] [ab|linear]");
     return 2;
 }
 var inv = CultureInfo.InvariantCulture;
@@ -24,7 +25,6 @@ double seconds = args.Length > 1 ? double.Parse(args[1], inv) : 5;
 int warmUp = args.Length > 2 ? int.Parse(args[2], inv) : 30;
 bool ab = args.Length > 3 && args[3] == "ab";
 bool linear = args.Length > 3 && args[3] == "linear";
-bool affine = args.Length > 3 && args[3] == "affine";
 var lines = File.ReadAllLines(args[0]);
 
 int width = 1280, height = 720, atlas = 96;
@@ -32,6 +32,7 @@ int[] codepoints = [];
 var textureFiles = new Dictionary<int, (string file, bool repeat)>();
 var fontFiles = new Dictionary<int, string>();
 var calls = new List<string[]>();
+bool recordedBgra = false, awayRecorded = false;
 foreach (var line in lines)
 {
     var w = line.Split(' ');
@@ -41,7 +42,11 @@ foreach (var line in lines)
         case "atlas": atlas = int.Parse(w[1], inv); codepoints = w.Skip(2).Select(s => int.Parse(s, inv)).ToArray(); break;
         case "texture": textureFiles[int.Parse(w[1], inv)] = (string.Join(' ', w.Skip(3)), w[2] == "1"); break;
         case "font": fontFiles[int.Parse(w[1], inv)] = string.Join(' ', w.Skip(2)); break;
-        default: calls.Add(w); break;
+        case "target": recordedBgra = w[1] == "bgra"; break;
+        default:
+            awayRecorded |= w[0] == "away";
+            calls.Add(w);
+            break;
     }
 }
 
@@ -49,22 +54,22 @@ SetTraceLogLevel(TraceLogLevel.Warning);
 SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
 InitWindow(width, height, "replay");
 SetTargetFPS(0);
+bool needWindow = !recordedBgra || linear, needBgra = recordedBgra || linear;
 var textures = new Dictionary<int, Texture2D>();
+var bgra = new Dictionary<int, Texture2D>();
 foreach (var (id, (file, repeat)) in textureFiles)
 {
-    var t = LoadTexture(file);
-    SetTextureFilter(t, TextureFilter.Bilinear);
-    SetTextureWrap(t, TextureWrap.Clamp);
-    if (repeat) Rlgl.TextureParameters(t.Id, 0x2802, 0x2901);
-    textures[id] = t;
+    if (needWindow)
+    {
+        var t = LoadTexture(file);
+        SetTextureFilter(t, TextureFilter.Bilinear);
+        SetTextureWrap(t, TextureWrap.Clamp);
+        if (repeat) Rlgl.TextureParameters(t.Id, 0x2802, 0x2901);
+        textures[id] = t;
+    }
+    if (needBgra) bgra[id] = Bgra.Upload(file, repeat);
 }
-var bgra = new Dictionary<int, Texture2D>();
-var target = default(Bgra.Target);
-if (linear)
-{
-    foreach (var (id, (file, repeat)) in textureFiles) bgra[id] = Bgra.Upload(file, repeat);
-    target = Bgra.DepthlessTarget(width, height);
-}
+RenderTexture2D target = needBgra ? Bgra.DepthlessTarget(width, height) : default;
 var fonts = new Dictionary<int, Font>();
 foreach (var (id, file) in fontFiles)
 {
@@ -74,7 +79,8 @@ foreach (var (id, file) in fontFiles)
 }
 
 // The game's shaders: the shade fold (colour × (1 − dim) + lift) and, for white-tinted pictures, the same without
-// the tint (`plain` lines), with and without a tone.
+// the tint (`plain` lines), with and without a tone; and the same again, with raylib's tinted default, reading
+// outputs interpolated linearly across the screen, which the fast path refuses (`away` lines).
 static string Fragment(string body, string interpolation = "") => $$"""
     #version 330
     {{interpolation}} in vec2 fragTexCoord;
@@ -87,13 +93,7 @@ static string Fragment(string body, string interpolation = "") => $$"""
         {{body}}
     }
     """;
-const string ToneBody = "vec4 c = texture(texture0, fragTexCoord) * fragColor; finalColor = vec4(c.rgb * (1.0 - tone.a) + tone.rgb, c.a);";
-const string TonePlainBody = "vec4 c = texture(texture0, fragTexCoord); finalColor = vec4(c.rgb * (1.0 - tone.a) + tone.rgb, c.a);";
-const string PlainBody = "finalColor = texture(texture0, fragTexCoord);";
-var recorded = new Shaders(LoadShaderFromMemory(null, Fragment(ToneBody)), LoadShaderFromMemory(null, Fragment(TonePlainBody)),
-    LoadShaderFromMemory(null, Fragment(PlainBody)), null);
-// raylib's vertex shader with its outputs interpolated linearly on the screen (exact for a 2D camera, where w is 1).
-const string AffineVertex = """
+const string AwayVertex = """
     #version 330
     in vec3 vertexPosition;
     in vec2 vertexTexCoord;
@@ -108,14 +108,20 @@ const string AffineVertex = """
         gl_Position = mvp * vec4(vertexPosition, 1.0);
     }
     """;
-Shader Affine(string body) => LoadShaderFromMemory(AffineVertex, Fragment(body, "noperspective"));
+const string ToneBody = "vec4 c = texture(texture0, fragTexCoord) * fragColor; finalColor = vec4(c.rgb * (1.0 - tone.a) + tone.rgb, c.a);";
+const string TonePlainBody = "vec4 c = texture(texture0, fragTexCoord); finalColor = vec4(c.rgb * (1.0 - tone.a) + tone.rgb, c.a);";
+const string PlainBody = "finalColor = texture(texture0, fragTexCoord);";
 const string TintedBody = "finalColor = texture(texture0, fragTexCoord) * fragColor;";
-var flat = affine
-    ? new Shaders(Affine(ToneBody), Affine(TonePlainBody), Affine(PlainBody), Affine(TintedBody))
-    : recorded;
-// Through the BGRA target, tinted pictures go through shaders the fast path does not take (it loses their tint):
-// it refuses texture coordinates interpolated without perspective.
-var bgraShaders = linear ? new Shaders(Affine(ToneBody), recorded.tonePlain, recorded.plain, Affine(TintedBody)) : recorded;
+var toneShader = LoadShaderFromMemory(null, Fragment(ToneBody));
+var tonePlainShader = LoadShaderFromMemory(null, Fragment(TonePlainBody));
+var plainShader = LoadShaderFromMemory(null, Fragment(PlainBody));
+int toneLoc = GetShaderLocation(toneShader, "tone"), tonePlainLoc = GetShaderLocation(tonePlainShader, "tone");
+Shader Away(string body) => LoadShaderFromMemory(AwayVertex, Fragment(body, "noperspective"));
+var awayTone = Away(ToneBody);
+var awayTonePlain = Away(TonePlainBody);
+var awayPlain = Away(PlainBody);
+var awayTinted = Away(TintedBody);
+int awayToneLoc = GetShaderLocation(awayTone, "tone"), awayTonePlainLoc = GetShaderLocation(awayTonePlain, "tone");
 
 // Parsed once: the loop measures drawing only.
 var ops = calls.Select(w => (w[0], w.Skip(1).Select(s => float.Parse(s, inv)).ToArray())).ToArray();
@@ -124,19 +130,19 @@ static Color C(float[] a, int i) => new((byte)a[i], (byte)a[i + 1], (byte)a[i + 
 var pointed = ops.Where(o => o.Item1 == "filter").Select(o => (int)o.Item2[0]).Distinct().ToArray();
 var cam = ops.FirstOrDefault(o => o.Item1 == "camera").Item2 ?? [0f, 0f, 1f];
 var times = new List<double>();
-var timesDefault = new List<double>();
+var timesB = new List<double>();
 var clock = Stopwatch.StartNew();
 bool shotA = false, shotB = false;
 long frames = 0;
 do
 {
     long start = Stopwatch.GetTimestamp();
-    bool b = (ab || linear || affine) && frames % 4 is 1 or 2;
-    bool followPlain = !ab || !b;
+    bool b = (ab || linear) && frames % 4 is 1 or 2;
+    bool intoBgra = linear ? b : recordedBgra;
     BeginDrawing();
-    if (linear && b) Bgra.Begin(target);
-    DrawRecorded(followPlain, linear && b ? bgra : textures, affine && b ? flat : linear && b ? bgraShaders : recorded, linear && b);
-    if (linear && b) Bgra.Present(target, width, height);
+    if (intoBgra) Bgra.Begin(target);
+    DrawRecorded(followPlain: !(ab && b), intoBgra);
+    if (intoBgra) Bgra.Present(target);
     if (frames >= warmUp && Environment.GetEnvironmentVariable("SHOT") is { } shot && !(b ? shotB : shotA))
     {
         if (b) shotB = true; else shotA = true;
@@ -147,7 +153,7 @@ do
     EndDrawing();
     // The start-up bench stamps this line's arrival, as it does the game's --mark-shown line.
     if (frames == 0) Console.Out.WriteLine("shown first frame");
-    if (++frames > warmUp) (!b ? times : timesDefault).Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+    if (++frames > warmUp) (b ? timesB : times).Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
 }
 while (!WindowShouldClose() && clock.Elapsed.TotalSeconds < seconds);
 CloseWindow();
@@ -157,13 +163,11 @@ if (times.Count == 0)
     Console.WriteLine("replay: no frames measured");
     return 1;
 }
-Console.WriteLine($"replay: frames {times.Count}, {Stats(times)}");
-if (ab && timesDefault.Count > 0)
-    Console.WriteLine(string.Create(inv, $"replay with the default shader: frames {timesDefault.Count}, {Stats(timesDefault)}, recorded ÷ default {times.Average() / timesDefault.Average():0.000}"));
-if (affine && timesDefault.Count > 0)
-    Console.WriteLine(string.Create(inv, $"replay interpolating without perspective: frames {timesDefault.Count}, {Stats(timesDefault)}, affine ÷ recorded {timesDefault.Average() / times.Average():0.000}"));
-if (linear && timesDefault.Count > 0)
-    Console.WriteLine(string.Create(inv, $"replay through the BGRA target: frames {timesDefault.Count}, {Stats(timesDefault)}, BGRA ÷ window {timesDefault.Average() / times.Average():0.000}"));
+Console.WriteLine($"replay{(linear ? " into the window" : recordedBgra ? " through the BGRA target" : "")}: frames {times.Count}, {Stats(times)}");
+if (ab && timesB.Count > 0)
+    Console.WriteLine(string.Create(inv, $"replay with the default shader: frames {timesB.Count}, {Stats(timesB)}, recorded ÷ default {times.Average() / timesB.Average():0.000}"));
+if (linear && timesB.Count > 0)
+    Console.WriteLine(string.Create(inv, $"replay through the BGRA target: frames {timesB.Count}, {Stats(timesB)}, BGRA ÷ window {timesB.Average() / times.Average():0.000}"));
 return 0;
 
 static string Stats(List<double> t)
@@ -173,12 +177,14 @@ static string Stats(List<double> t)
 }
 
 // One recorded frame; without followPlain every draw uses the tinted shader (the tone's, or raylib's default).
-void DrawRecorded(bool followPlain, Dictionary<int, Texture2D> textures, Shaders sh, bool upsideDown)
+void DrawRecorded(bool followPlain, bool intoBgra)
 {
-    if (sh.tinted is { } t0) BeginShaderMode(t0);
+    var tex = intoBgra ? bgra : textures;
     // The recorded frame starts with every picture sampled blended, as its filter lines assume.
-    foreach (var id in pointed) SetTextureFilter(textures[id], TextureFilter.Bilinear);
-    bool inCamera = false, plain = false;
+    foreach (var id in pointed) SetTextureFilter(tex[id], TextureFilter.Bilinear);
+    bool inCamera = false, plain = false, away = false;
+    // Into the window nothing is kept off the fast path; into the target the recorded choice, or the game's rule.
+    bool followAway = intoBgra && awayRecorded, deriveAway = intoBgra && !awayRecorded;
     var tone = Vector4.Zero;
     foreach (var (op, a) in ops)
     {
@@ -187,7 +193,7 @@ void DrawRecorded(bool followPlain, Dictionary<int, Texture2D> textures, Shaders
             case "camera": break;
             case "clear": ClearBackground(C(a, 0)); break;
             case "scissor":
-                if (upsideDown) Bgra.Scissor((int)a[0], (int)a[1], (int)a[2], (int)a[3]);
+                if (intoBgra) Bgra.Scissor((int)a[0], (int)a[1], (int)a[2], (int)a[3]);
                 else BeginScissorMode((int)a[0], (int)a[1], (int)a[2], (int)a[3]);
                 if (!inCamera)
                 {
@@ -200,11 +206,22 @@ void DrawRecorded(bool followPlain, Dictionary<int, Texture2D> textures, Shaders
                 if (a[0] != 0) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
                 break;
             case "t":
-                DrawTexturePro(textures[(int)a[0]], new Rectangle(a[1], a[2], a[3], a[4]), new Rectangle(a[5], a[6], a[7], a[8]), new Vector2(a[9], a[10]), a[11], C(a, 12));
+                if (deriveAway)
+                {
+                    bool white = a[12] == 255 && a[13] == 255 && a[14] == 255 && a[15] == 255;
+                    bool scaled = MathF.Abs(a[7] * cam[2] - MathF.Abs(a[3])) >= 1e-3f || MathF.Abs(a[8] * cam[2] - MathF.Abs(a[4])) >= 1e-3f;
+                    bool want = !(plain && white) || a[11] != 0f || scaled;
+                    if (want != away)
+                    {
+                        away = want;
+                        Bind();
+                    }
+                }
+                DrawTexturePro(tex[(int)a[0]], new Rectangle(a[1], a[2], a[3], a[4]), new Rectangle(a[5], a[6], a[7], a[8]), new Vector2(a[9], a[10]), a[11], C(a, 12));
                 break;
             case "filter":
                 Rlgl.DrawRenderBatchActive();
-                SetTextureFilter(textures[(int)a[0]], a[1] != 0 ? TextureFilter.Point : TextureFilter.Bilinear);
+                SetTextureFilter(tex[(int)a[0]], a[1] != 0 ? TextureFilter.Point : TextureFilter.Bilinear);
                 break;
             case "tone":
                 tone = new Vector4(a[0], a[1], a[2], a[3]);
@@ -215,9 +232,24 @@ void DrawRecorded(bool followPlain, Dictionary<int, Texture2D> textures, Shaders
                 plain = a[0] != 0;
                 Bind();
                 break;
-            case "r": DrawRectangleRec(new Rectangle(a[0], a[1], a[2], a[3]), C(a, 4)); break;
-            case "l": DrawRectangleLinesEx(new Rectangle(a[0], a[1], a[2], a[3]), a[4], C(a, 5)); break;
-            case "g": DrawTextCodepoint(fonts[(int)a[0]], (int)a[1], new Vector2(a[2], a[3]), a[4], C(a, 5)); break;
+            case "away":
+                if (!followAway) break;
+                away = a[0] != 0;
+                Bind();
+                break;
+            case "r":
+            case "l":
+            case "g":
+                // Fills and glyphs use raylib's default (or the tone's) shader, never the ones kept off the fast path.
+                if (deriveAway && away)
+                {
+                    away = false;
+                    Bind();
+                }
+                if (op == "r") DrawRectangleRec(new Rectangle(a[0], a[1], a[2], a[3]), C(a, 4));
+                else if (op == "l") DrawRectangleLinesEx(new Rectangle(a[0], a[1], a[2], a[3]), a[4], C(a, 5));
+                else DrawTextCodepoint(fonts[(int)a[0]], (int)a[1], new Vector2(a[2], a[3]), a[4], C(a, 5));
+                break;
             case "endscissor":
                 EndMode2D();
                 EndScissorMode();
@@ -226,7 +258,7 @@ void DrawRecorded(bool followPlain, Dictionary<int, Texture2D> textures, Shaders
             case "bar": DrawRectangle((int)a[0], (int)a[1], (int)a[2], (int)a[3], Color.Black); break;
         }
     }
-    if (plain || tone != Vector4.Zero || sh.tinted is not null)
+    if (plain || away || tone != Vector4.Zero)
     {
         Rlgl.DrawRenderBatchActive();
         EndShaderMode();
@@ -237,16 +269,15 @@ void DrawRecorded(bool followPlain, Dictionary<int, Texture2D> textures, Shaders
         Rlgl.DrawRenderBatchActive();
         if (tone == Vector4.Zero)
         {
-            if (plain) BeginShaderMode(sh.plain);
-            else if (sh.tinted is { } t) BeginShaderMode(t);
+            if (away) BeginShaderMode(plain ? awayPlain : awayTinted);
+            else if (plain) BeginShaderMode(plainShader);
             else EndShaderMode();
             return;
         }
-        var shader = plain ? sh.tonePlain : sh.tone;
-        SetShaderValue(shader, GetShaderLocation(shader, "tone"), tone, ShaderUniformDataType.Vec4);
+        var (shader, loc) = away
+            ? plain ? (awayTonePlain, awayTonePlainLoc) : (awayTone, awayToneLoc)
+            : plain ? (tonePlainShader, tonePlainLoc) : (toneShader, toneLoc);
+        SetShaderValue(shader, loc, tone, ShaderUniformDataType.Vec4);
         BeginShaderMode(shader);
     }
 }
-
-/// <summary>One set of the game's shaders; without a tinted one, other draws use raylib's default.</summary>
-sealed record Shaders(Shader tone, Shader tonePlain, Shader plain, Shader? tinted);
