@@ -97,10 +97,8 @@ public sealed class RaylibGraphics : IGraphicsBackend
     /// </summary>
     public bool fastTarget { get; set; } = true;
 
-    /// <summary>True once the window opened in the software rasteriser with <see cref="fastTarget"/> on: pictures go up as B8G8R8A8.</summary>
-    internal bool bgra => _bgra;
-
-    private volatile bool _bgra;
+    /// <summary>The window opened in the software rasteriser with <see cref="fastTarget"/> on: pictures go up as B8G8R8A8.</summary>
+    private bool _bgra;
     private RenderTexture2D? _target;
     /// <summary>The frame being drawn goes into the fast target.</summary>
     private bool _inTarget;
