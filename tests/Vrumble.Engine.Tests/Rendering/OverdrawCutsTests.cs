@@ -214,13 +214,14 @@ public class OverdrawCutsTests
             (new Rect(0, 900, W, 180), new Rect(0, 4 * 500 / 680f, 4, 4 * 180 / 680f)),
         }.Select(p => (p.Item1, Round(p.Item2))).ToArray(), pieces.Select(p => (p.Item1, Round(p.Item2))).ToArray());
 
-        // A slice that reads the transparent ring is blended and covers nothing.
+        // A slice that reads the transparent ring is blended and covers only what samples opaque texels alone: one
+        // texel (162.5 × 87.5 window pixels here) in from the ring.
         var edge = new DrawList();
         edge.Texture(road, new Rect(0, 0, 4, 4), new Rect(0, 0, W, H), Vector2.Zero, 0f, Color.white);
         edge.Texture(panel, new Rect(1, 1, 8, 8), new Rect(300, 200, 1300, 700), Vector2.Zero, 0f, Color.white);
         OverdrawCuts.Apply(edge);
         Assert.False(edge.Items[1].opaque);
-        Assert.Equal(default, edge.Items[0].hole);
+        Assert.Equal(new Rect(462.5f, 287.5f, 975, 525), edge.Items[0].hole);
     }
 
     static Rect Round(Rect r) => new(MathF.Round(r.x, 4), MathF.Round(r.y, 4), MathF.Round(r.width, 4), MathF.Round(r.height, 4));
