@@ -92,6 +92,10 @@ public static class OverdrawCuts
                 case DrawKind.RectangleLines:
                     if (c.color.a <= 0f || Hidden(c.dest, in covers)) c.skipped = true;
                     break;
+                case DrawKind.Text:
+                    // Text behind a window drawn over it (a book's page under the next one).
+                    if (c.color.a <= 0f || Hidden(Bounds(in c), in covers)) c.skipped = true;
+                    break;
             }
             if (bandCount > 0 && !c.skipped && !c.HasBand && c.kind is not (DrawKind.BeginClip or DrawKind.EndClip))
             {

@@ -54,6 +54,16 @@ public class OverdrawCutsTests
         Assert.True(!c[2].skipped && c[2].opaque && list.clearHidden);
         Assert.False(c[3].skipped || c[3].opaque);
         Assert.InRange(list.Overdraw(), 0.999f, 1.001f);
+
+        // Text behind a later opaque panel is not drawn; text whose glyphs may reach past the panel's edge is.
+        var font = new Font();
+        var page = new DrawList();
+        page.Text(font, "Track 1", 0, 7, new Vector2(700, 500), 40, 0, Color.black);
+        page.Text(font, "Track 2", 0, 7, new Vector2(1150, 500), 40, 0, Color.black);
+        page.Texture(Opaque(), new Rect(0, 0, 4, 4), new Rect(600, 400, 600, 300), Vector2.Zero, 0f, Color.white);
+        OverdrawCuts.Apply(page);
+        Assert.True(page.Items[0].skipped);
+        Assert.False(page.Items[1].skipped);
     }
 
     [Fact]
