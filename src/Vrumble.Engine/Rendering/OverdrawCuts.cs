@@ -241,7 +241,12 @@ public static class OverdrawCuts
     {
         var t = c.texture;
         if (t is null || c.color.a <= 0f) { c.skipped = true; return; }
-        if (c.rotation != 0f) return;
+        if (c.rotation != 0f)
+        {
+            // A turned wheel behind a window drawn over it.
+            if (Hidden(Bounds(in c), in covers)) c.skipped = true;
+            return;
+        }
         float x = c.dest.x - c.origin.X, y = c.dest.y - c.origin.Y, w = c.dest.width, h = c.dest.height;
         if (w <= 0f || h <= 0f || x >= W || x + w <= 0f || y >= H || y + h <= 0f) { c.skipped = true; return; }
         var src = c.source;

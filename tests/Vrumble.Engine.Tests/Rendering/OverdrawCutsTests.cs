@@ -55,15 +55,17 @@ public class OverdrawCutsTests
         Assert.False(c[3].skipped || c[3].opaque);
         Assert.InRange(list.Overdraw(), 0.999f, 1.001f);
 
-        // Text behind a later opaque panel is not drawn; text whose glyphs may reach past the panel's edge is.
+        // Text and turned pictures behind a later opaque panel are not drawn; those that may reach past its edge are.
         var font = new Font();
         var page = new DrawList();
         page.Text(font, "Track 1", 0, 7, new Vector2(700, 500), 40, 0, Color.black);
         page.Text(font, "Track 2", 0, 7, new Vector2(1150, 500), 40, 0, Color.black);
+        page.Texture(Opaque(), new Rect(0, 0, 4, 4), new Rect(900, 550, 100, 100), new Vector2(50, 50), 165f, Color.white);
+        // Its corners reach 71 from its pivot when turned: past the panel's bottom edge at 700.
+        page.Texture(Opaque(), new Rect(0, 0, 4, 4), new Rect(900, 640, 100, 100), new Vector2(50, 50), 45f, Color.white);
         page.Texture(Opaque(), new Rect(0, 0, 4, 4), new Rect(600, 400, 600, 300), Vector2.Zero, 0f, Color.white);
         OverdrawCuts.Apply(page);
-        Assert.True(page.Items[0].skipped);
-        Assert.False(page.Items[1].skipped);
+        Assert.Equal([true, false, true, false], page.Items[..4].ToArray().Select(c => c.skipped));
     }
 
     [Fact]
