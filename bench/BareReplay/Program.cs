@@ -8,24 +8,30 @@ using static Raylib_cs.Raylib;
 // with nothing of the game around it: what the same pixels cost by themselves. With SECONDS 0 it opens the window,
 // loads the frame's pictures and font, draws it once and quits (the start-up to compare the game's with).
 // With `ab` frames alternate (A B B A …) between the recorded shaders and raylib's tinted default for every
-// draw (the `plain` lines ignored), and both are printed: an A/B measurement in one process.
-//   BareReplay FILE [SECONDS] [WARMUP_FRAMES] [ab]
+// draw (the `plain` lines ignored), and both are printed: an A/B measurement in one process. With `vs FILE2`
+// frames alternate the same way between two recorded frames (a before and an after), in one window.
+//   BareReplay FILE [SECONDS] [WARMUP_FRAMES] [ab | vs FILE2]
 if (args.Length < 1)
 {
-    Console.Error.WriteLine("usage: BareReplay FILE [SECONDS] [WARMUP_FRAMES] [ab]");
+    Console.Error.WriteLine("usage: BareReplay FILE [SECONDS] [WARMUP_FRAMES] [ab | vs FILE2]");
     return 2;
 }
 var inv = CultureInfo.InvariantCulture;
 double seconds = args.Length > 1 ? double.Parse(args[1], inv) : 5;
 int warmUp = args.Length > 2 ? int.Parse(args[2], inv) : 30;
 bool ab = args.Length > 3 && args[3] == "ab";
+string? versus = args.Length > 4 && args[3] == "vs" ? args[4] : null;
 var lines = File.ReadAllLines(args[0]);
+if (versus is not null) lines = [.. lines, "next", .. File.ReadAllLines(versus)];
 
 int width = 1280, height = 720, atlas = 96;
 int[] codepoints = [];
 var textureFiles = new Dictionary<int, (string file, bool repeat)>();
 var fontFiles = new Dictionary<int, string>();
 var calls = new List<string[]>();
+var second = new List<string[]>();
+// Ids of the second frame are shifted past the first's; both frames share the window and the font atlas.
+int idBase = 0;
 foreach (var line in lines)
 {
     var w = line.Split(' ');
@@ -33,9 +39,13 @@ foreach (var line in lines)
     {
         case "window": width = int.Parse(w[1], inv); height = int.Parse(w[2], inv); break;
         case "atlas": atlas = int.Parse(w[1], inv); codepoints = w.Skip(2).Select(s => int.Parse(s, inv)).ToArray(); break;
-        case "texture": textureFiles[int.Parse(w[1], inv)] = (string.Join(' ', w.Skip(3)), w[2] == "1"); break;
-        case "font": fontFiles[int.Parse(w[1], inv)] = string.Join(' ', w.Skip(2)); break;
-        default: calls.Add(w); break;
+        case "texture": textureFiles[idBase + int.Parse(w[1], inv)] = (string.Join(' ', w.Skip(3)), w[2] == "1"); break;
+        case "font": fontFiles[idBase + int.Parse(w[1], inv)] = string.Join(' ', w.Skip(2)); break;
+        case "next": idBase = 1 << 16; break;
+        default:
+            if (idBase != 0 && w[0] is "t" or "g" or "filter") w[1] = (idBase + int.Parse(w[1], inv)).ToString(inv);
+            (idBase == 0 ? calls : second).Add(w);
+            break;
     }
 }
 
@@ -80,10 +90,12 @@ var plainShader = LoadShaderFromMemory(null, Fragment("finalColor = texture(text
 int toneLoc = GetShaderLocation(toneShader, "tone"), tonePlainLoc = GetShaderLocation(tonePlainShader, "tone");
 
 // Parsed once: the loop measures drawing only.
-var ops = calls.Select(w => (w[0], w.Skip(1).Select(s => float.Parse(s, inv)).ToArray())).ToArray();
+static (string, float[])[] Parse(List<string[]> calls) => calls.Select(w => (w[0], w.Skip(1).Select(s => float.Parse(s, CultureInfo.InvariantCulture)).ToArray())).ToArray();
+var ops = Parse(calls);
+var ops2 = Parse(second);
 static Color C(float[] a, int i) => new((byte)a[i], (byte)a[i + 1], (byte)a[i + 2], (byte)a[i + 3]);
 
-var pointed = ops.Where(o => o.Item1 == "filter").Select(o => (int)o.Item2[0]).Distinct().ToArray();
+var pointed = ops.Concat(ops2).Where(o => o.Item1 == "filter").Select(o => (int)o.Item2[0]).Distinct().ToArray();
 var cam = ops.FirstOrDefault(o => o.Item1 == "camera").Item2 ?? [0f, 0f, 1f];
 var times = new List<double>();
 var timesDefault = new List<double>();
@@ -93,12 +105,13 @@ do
 {
     long start = Stopwatch.GetTimestamp();
     bool followPlain = !ab || frames % 4 is 0 or 3;
+    bool first = versus is null || frames % 4 is 0 or 3;
     BeginDrawing();
-    DrawRecorded(followPlain);
+    DrawRecorded(first ? ops : ops2, !ab || followPlain);
     EndDrawing();
     // The start-up bench stamps this line's arrival, as it does the game's --mark-shown line.
     if (frames == 0) Console.Out.WriteLine("shown first frame");
-    if (++frames > warmUp) (followPlain ? times : timesDefault).Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+    if (++frames > warmUp) (followPlain && first ? times : timesDefault).Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
 }
 while (!WindowShouldClose() && clock.Elapsed.TotalSeconds < seconds);
 CloseWindow();
@@ -109,6 +122,8 @@ if (times.Count == 0)
     return 1;
 }
 Console.WriteLine($"replay: frames {times.Count}, {Stats(times)}");
+if (versus is not null && timesDefault.Count > 0)
+    Console.WriteLine(string.Create(inv, $"replay of {versus}: frames {timesDefault.Count}, {Stats(timesDefault)}, second ÷ first {timesDefault.Average() / times.Average():0.000}"));
 if (ab && timesDefault.Count > 0)
     Console.WriteLine(string.Create(inv, $"replay with the default shader: frames {timesDefault.Count}, {Stats(timesDefault)}, recorded ÷ default {times.Average() / timesDefault.Average():0.000}"));
 return 0;
@@ -120,7 +135,7 @@ static string Stats(List<double> t)
 }
 
 // One recorded frame; without followPlain every draw uses the tinted shader (the tone's, or raylib's default).
-void DrawRecorded(bool followPlain)
+void DrawRecorded((string, float[])[] ops, bool followPlain)
 {
     // The recorded frame starts with every picture sampled blended, as its filter lines assume.
     foreach (var id in pointed) SetTextureFilter(textures[id], TextureFilter.Bilinear);
