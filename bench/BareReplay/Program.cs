@@ -10,14 +10,15 @@ using static Raylib_cs.Raylib;
 // The frame is drawn where it was recorded (`target` line): straight into the window, or through the depthless
 // B8G8R8A8 target with B8G8R8A8 pictures that the software rasteriser's fast path wants (see Bgra.cs).
 // With `ab` frames alternate (A B B A …) between the recorded shaders and raylib's tinted default for every
-// draw (the `plain` lines ignored), and both are printed: an A/B measurement in one process.
-// With `linear` they alternate between drawing straight into the window (A) and through the B8G8R8A8 target (B);
+// draw (the `plain` lines ignored), and both are printed: an A/B measurement in one process. With `vs FILE2`
+// frames alternate the same way between two recorded frames (a before and an after), in one window, each drawn
+// where it was recorded. With `linear` they alternate between drawing straight into the window (A) and through the B8G8R8A8 target (B);
 // a frame recorded into the window has no `away` lines, and B then keeps off the fast path what the game keeps off
 // it (tinted, turned or scaled pictures). SHOT=PREFIX saves one frame of each as PREFIXa.png and PREFIXb.png.
-//   BareReplay FILE [SECONDS] [WARMUP_FRAMES] [ab|linear]
+//   BareReplay FILE [SECONDS] [WARMUP_FRAMES] [ab | linear | vs FILE2]
 if (args.Length < 1)
 {
-    Console.Error.WriteLine("usage: BareReplay FILE [SECONDS] [WARMUP_FRAMES] [ab|linear]");
+    Console.Error.WriteLine("usage: BareReplay FILE [SECONDS] [WARMUP_FRAMES] [ab | linear | vs FILE2]");
     return 2;
 }
 var inv = CultureInfo.InvariantCulture;
@@ -25,14 +26,21 @@ double seconds = args.Length > 1 ? double.Parse(args[1], inv) : 5;
 int warmUp = args.Length > 2 ? int.Parse(args[2], inv) : 30;
 bool ab = args.Length > 3 && args[3] == "ab";
 bool linear = args.Length > 3 && args[3] == "linear";
+string? versus = args.Length > 4 && args[3] == "vs" ? args[4] : null;
 var lines = File.ReadAllLines(args[0]);
+if (versus is not null) lines = [.. lines, "next", .. File.ReadAllLines(versus)];
 
 int width = 1280, height = 720, atlas = 96;
 int[] codepoints = [];
 var textureFiles = new Dictionary<int, (string file, bool repeat)>();
 var fontFiles = new Dictionary<int, string>();
 var calls = new List<string[]>();
-bool recordedBgra = false, awayRecorded = false;
+var second = new List<string[]>();
+// Per recorded frame: drawn through the BGRA target, and with `away` lines.
+var recordedBgra = new bool[2];
+var awayRecorded = new bool[2];
+// Ids of the second frame are shifted past the first's; both frames share the window and the font atlas.
+int idBase = 0, frameNo = 0;
 foreach (var line in lines)
 {
     var w = line.Split(' ');
@@ -40,12 +48,14 @@ foreach (var line in lines)
     {
         case "window": width = int.Parse(w[1], inv); height = int.Parse(w[2], inv); break;
         case "atlas": atlas = int.Parse(w[1], inv); codepoints = w.Skip(2).Select(s => int.Parse(s, inv)).ToArray(); break;
-        case "texture": textureFiles[int.Parse(w[1], inv)] = (string.Join(' ', w.Skip(3)), w[2] == "1"); break;
-        case "font": fontFiles[int.Parse(w[1], inv)] = string.Join(' ', w.Skip(2)); break;
-        case "target": recordedBgra = w[1] == "bgra"; break;
+        case "texture": textureFiles[idBase + int.Parse(w[1], inv)] = (string.Join(' ', w.Skip(3)), w[2] == "1"); break;
+        case "font": fontFiles[idBase + int.Parse(w[1], inv)] = string.Join(' ', w.Skip(2)); break;
+        case "next": idBase = 1 << 16; frameNo = 1; break;
+        case "target": recordedBgra[frameNo] = w[1] == "bgra"; break;
         default:
-            awayRecorded |= w[0] == "away";
-            calls.Add(w);
+            awayRecorded[frameNo] |= w[0] == "away";
+            if (idBase != 0 && w[0] is "t" or "g" or "filter") w[1] = (idBase + int.Parse(w[1], inv)).ToString(inv);
+            (frameNo == 0 ? calls : second).Add(w);
             break;
     }
 }
@@ -54,7 +64,9 @@ SetTraceLogLevel(TraceLogLevel.Warning);
 SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
 InitWindow(width, height, "replay");
 SetTargetFPS(0);
-bool needWindow = !recordedBgra || linear, needBgra = recordedBgra || linear;
+bool anyBgra = recordedBgra[0] || (versus is not null && recordedBgra[1]);
+bool anyWindow = !recordedBgra[0] || (versus is not null && !recordedBgra[1]);
+bool needWindow = anyWindow || linear, needBgra = anyBgra || linear;
 var textures = new Dictionary<int, Texture2D>();
 var bgra = new Dictionary<int, Texture2D>();
 foreach (var (id, (file, repeat)) in textureFiles)
@@ -124,10 +136,12 @@ var awayTinted = Away(TintedBody);
 int awayToneLoc = GetShaderLocation(awayTone, "tone"), awayTonePlainLoc = GetShaderLocation(awayTonePlain, "tone");
 
 // Parsed once: the loop measures drawing only.
-var ops = calls.Select(w => (w[0], w.Skip(1).Select(s => float.Parse(s, inv)).ToArray())).ToArray();
+static (string, float[])[] Parse(List<string[]> calls) => calls.Select(w => (w[0], w.Skip(1).Select(s => float.Parse(s, CultureInfo.InvariantCulture)).ToArray())).ToArray();
+var ops = Parse(calls);
+var ops2 = Parse(second);
 static Color C(float[] a, int i) => new((byte)a[i], (byte)a[i + 1], (byte)a[i + 2], (byte)a[i + 3]);
 
-var pointed = ops.Where(o => o.Item1 == "filter").Select(o => (int)o.Item2[0]).Distinct().ToArray();
+var pointed = ops.Concat(ops2).Where(o => o.Item1 == "filter").Select(o => (int)o.Item2[0]).Distinct().ToArray();
 var cam = ops.FirstOrDefault(o => o.Item1 == "camera").Item2 ?? [0f, 0f, 1f];
 var times = new List<double>();
 var timesB = new List<double>();
@@ -137,11 +151,12 @@ long frames = 0;
 do
 {
     long start = Stopwatch.GetTimestamp();
-    bool b = (ab || linear) && frames % 4 is 1 or 2;
-    bool intoBgra = linear ? b : recordedBgra;
+    bool b = (ab || linear || versus is not null) && frames % 4 is 1 or 2;
+    int f = versus is not null && b ? 1 : 0;
+    bool intoBgra = linear ? b : recordedBgra[f];
     BeginDrawing();
     if (intoBgra) Bgra.Begin(target);
-    DrawRecorded(followPlain: !(ab && b), intoBgra);
+    DrawRecorded(f == 0 ? ops : ops2, followPlain: !(ab && b), intoBgra, awayRecorded[f]);
     if (intoBgra) Bgra.Present(target);
     if (frames >= warmUp && Environment.GetEnvironmentVariable("SHOT") is { } shot && !(b ? shotB : shotA))
     {
@@ -163,7 +178,9 @@ if (times.Count == 0)
     Console.WriteLine("replay: no frames measured");
     return 1;
 }
-Console.WriteLine($"replay{(linear ? " into the window" : recordedBgra ? " through the BGRA target" : "")}: frames {times.Count}, {Stats(times)}");
+Console.WriteLine($"replay{(linear ? " into the window" : recordedBgra[0] ? " through the BGRA target" : "")}: frames {times.Count}, {Stats(times)}");
+if (versus is not null && timesB.Count > 0)
+    Console.WriteLine(string.Create(inv, $"replay of {versus}: frames {timesB.Count}, {Stats(timesB)}, second ÷ first {timesB.Average() / times.Average():0.000}"));
 if (ab && timesB.Count > 0)
     Console.WriteLine(string.Create(inv, $"replay with the default shader: frames {timesB.Count}, {Stats(timesB)}, recorded ÷ default {times.Average() / timesB.Average():0.000}"));
 if (linear && timesB.Count > 0)
@@ -177,7 +194,7 @@ static string Stats(List<double> t)
 }
 
 // One recorded frame; without followPlain every draw uses the tinted shader (the tone's, or raylib's default).
-void DrawRecorded(bool followPlain, bool intoBgra)
+void DrawRecorded((string, float[])[] ops, bool followPlain, bool intoBgra, bool awayRecorded)
 {
     var tex = intoBgra ? bgra : textures;
     // The recorded frame starts with every picture sampled blended, as its filter lines assume.

@@ -61,7 +61,7 @@ public static class OverdrawCuts
                     Picture(ref c, in within, ref covers, bands[..bandCount]);
                     // What is drawn unblended has no clear cells to leave out.
                     if (c.opaque) c.cells = false;
-                    Occlude(list, ref c, depth == 0, ref covers, above);
+                    Occlude(list, ref c, true, depth == 0 ? null : within, ref covers, above);
                     break;
                 case DrawKind.Rectangle:
                     if (c.color.a <= 0f || c.dest.width <= 0f || c.dest.height <= 0f || Hidden(c.dest, in covers)) { c.skipped = true; break; }
@@ -86,11 +86,15 @@ public static class OverdrawCuts
                     }
                     Hole(ref c, c.dest, in covers);
                     Split(ref c, c.dest, bands[..bandCount]);
-                    Occlude(list, ref c, false, ref covers, covers.pixelCount);
+                    Occlude(list, ref c, false, null, ref covers, covers.pixelCount);
                     if (c.color.a >= 1f) AddCover(c.dest, 0f, 0f, in within, ref covers);
                     break;
                 case DrawKind.RectangleLines:
                     if (c.color.a <= 0f || Hidden(c.dest, in covers)) c.skipped = true;
+                    break;
+                case DrawKind.Text:
+                    // Text behind a window drawn over it (a book's page under the next one).
+                    if (c.color.a <= 0f || Hidden(Bounds(in c), in covers)) c.skipped = true;
                     break;
             }
             if (bandCount > 0 && !c.skipped && !c.HasBand && c.kind is not (DrawKind.BeginClip or DrawKind.EndClip))
@@ -237,7 +241,12 @@ public static class OverdrawCuts
     {
         var t = c.texture;
         if (t is null || c.color.a <= 0f) { c.skipped = true; return; }
-        if (c.rotation != 0f) return;
+        if (c.rotation != 0f)
+        {
+            // A turned wheel behind a window drawn over it.
+            if (Hidden(Bounds(in c), in covers)) c.skipped = true;
+            return;
+        }
         float x = c.dest.x - c.origin.X, y = c.dest.y - c.origin.Y, w = c.dest.width, h = c.dest.height;
         if (w <= 0f || h <= 0f || x >= W || x + w <= 0f || y >= H || y + h <= 0f) { c.skipped = true; return; }
         var src = c.source;
@@ -294,11 +303,19 @@ public static class OverdrawCuts
                 AddCover(new Rect(x, y, w, h), 0f, 0f, in within, ref covers);
                 return;
             }
-            if (t.opaqueBottom <= t.opaqueTop) return;
+            if (t.opaqueBottom <= t.opaqueTop)
+            {
+                CoverBlock(t, src, new Rect(x, y, w, h), in within, ref covers);
+                return;
+            }
         }
         else c.opaque = true;
         float oTop = MathF.Max(src.y, t.opaqueTop), oBottom = MathF.Min(src.y + src.height, t.opaqueBottom);
-        if (oBottom <= oTop) return;
+        if (oBottom <= oTop)
+        {
+            CoverBlock(t, src, new Rect(x, y, w, h), in within, ref covers);
+            return;
+        }
         float scale = h / src.height;
         // Where the opaque rows end inside the quad, or the row just past its edge is not opaque, bilinear
         // sampling blends the pixels within half a texel of that edge: the hidden area stops short there. A quad's
@@ -307,6 +324,17 @@ public static class OverdrawCuts
         float yMax = src.y + src.height;
         float insetBottom = oBottom < yMax || (yMax <= t.height - 1 && t.opaqueBottom < MathF.Ceiling(yMax) + 1f) ? 0.5f * scale : 0f;
         AddCover(new Rect(x, y + (oTop - src.y) * scale, w, (oBottom - oTop) * scale), insetTop, insetBottom, in within, ref covers);
+    }
+
+    /// <summary>
+    /// What a blended picture hides anyway: its block of opaque texels (a card's border, a price tag's middle), mapped
+    /// onto where it is drawn.
+    /// </summary>
+    private static void CoverBlock(Texture2D t, Rect src, Rect d, in Rect within, ref Covers covers)
+    {
+        if (!t.OpaqueBlock(src, out var s)) return;
+        float kx = d.width / src.width, ky = d.height / src.height;
+        AddCover(new Rect(d.x + (s.x - src.x) * kx, d.y + (s.y - src.y) * ky, s.width * kx, s.height * ky), 0f, 0f, in within, ref covers);
     }
 
     /// <summary>Smallest hidden part worth drawing a command in pieces around (reference pixels²).</summary>
@@ -386,10 +414,11 @@ public static class OverdrawCuts
 
     /// <summary>
     /// Cuts an upright picture or rectangle round the window pixels hidden above it; a picture's opaque cells then
-    /// hide what lies beneath (outside clips).
+    /// hide what lies beneath (inside a clip, only the pixels within it: the car on the garage's stage).
     /// </summary>
+    /// <param name="clip">The area a clip leaves drawn (<see cref="Within"/>); none outside clips.</param>
     /// <param name="above">How many of the hidden areas lie above it (the rest are its own).</param>
-    private static void Occlude(DrawList list, ref DrawCommand c, bool mayCover, ref Covers covers, int above)
+    private static void Occlude(DrawList list, ref DrawCommand c, bool mayCover, Rect? clip, ref Covers covers, int above)
     {
         if (c.skipped || c.bandByClip || c.dest.width <= 0f || c.dest.height <= 0f) return;
         if (c.kind == DrawKind.Texture && (c.rotation != 0f || c.source.width <= 0f || c.source.height <= 0f)) return;
@@ -397,6 +426,15 @@ public static class OverdrawCuts
         if (!mayCover || c.skipped || c.kind != DrawKind.Texture || c.opaque) return;
         Span<PixelRect> own = stackalloc PixelRect[128];
         int n = HiddenParts.OpaqueCells(in c, in covers.box, own);
+        if (clip is { } k)
+        {
+            var inside = HiddenParts.Inside(in covers.box, k);
+            for (int i = 0; i < n; i++)
+            {
+                ref var r = ref own[i];
+                r = new PixelRect { x0 = Math.Max(r.x0, inside.x0), y0 = Math.Max(r.y0, inside.y0), x1 = Math.Min(r.x1, inside.x1), y1 = Math.Min(r.y1, inside.y1) };
+            }
+        }
         for (int i = 0; i < n; i++) HiddenParts.Add(own[i], covers.pixels, ref covers.pixelCount);
     }
 

@@ -63,6 +63,41 @@ public sealed class Texture2D : EngineObject
         return true;
     }
 
+    /// <summary>
+    /// A block of fully opaque texels inside what <paramref name="source"/> samples, grown from its middle row while
+    /// that adds area (a panel's border less its rim, a bar less its rounded ends), as the sample points inside it whose
+    /// bilinear texels all lie in the block, one texel in from its sides; false when there is none.
+    /// </summary>
+    internal bool OpaqueBlock(Rect source, out Rect samples)
+    {
+        samples = default;
+        var left = opaqueLeft;
+        var right = opaqueRight;
+        if (left is null || right is null || wrapRepeat || source.width <= 0f || source.height <= 0f) return false;
+        int cx0 = Math.Max(0, (int)MathF.Floor(source.x) - 1), cx1 = Math.Min(width, (int)MathF.Ceiling(source.x + source.width) + 1);
+        int ry0 = Math.Max(0, (int)MathF.Floor(source.y) - 1), ry1 = Math.Min(Math.Min(height, left.Length), (int)MathF.Ceiling(source.y + source.height) + 1);
+        if (cx1 <= cx0 || ry1 <= ry0) return false;
+        int mid = (ry0 + ry1) / 2, top = mid, bottom = mid + 1;
+        int l = Math.Max(cx0, left[mid]), r = Math.Min(cx1, (int)right[mid]);
+        if (r - l < 3) return false;
+        while (true)
+        {
+            long area = (long)(bottom - top) * (r - l);
+            int ul = top > ry0 ? Math.Max(l, left[top - 1]) : 0, ur = top > ry0 ? Math.Min(r, (int)right[top - 1]) : 0;
+            int dl = bottom < ry1 ? Math.Max(l, left[bottom]) : 0, dr = bottom < ry1 ? Math.Min(r, (int)right[bottom]) : 0;
+            long up = top > ry0 ? (long)(bottom - top + 1) * Math.Max(0, ur - ul) : -1;
+            long down = bottom < ry1 ? (long)(bottom - top + 1) * Math.Max(0, dr - dl) : -1;
+            if (up < area && down < area) break;
+            if (up >= down) { top--; l = ul; r = ur; }
+            else { bottom++; l = dl; r = dr; }
+        }
+        float u0 = MathF.Max(source.x, l + 1f), u1 = MathF.Min(source.x + source.width, r - 1f);
+        float v0 = MathF.Max(source.y, top + 1f), v1 = MathF.Min(source.y + source.height, bottom - 1f);
+        if (u1 <= u0 || v1 <= v0) return false;
+        samples = new Rect(u0, v0, u1 - u0, v1 - v0);
+        return true;
+    }
+
     internal Texture2D() { }
 
     /// <summary>Fills the row facts from 8-bit RGBA pixels, row by row.</summary>

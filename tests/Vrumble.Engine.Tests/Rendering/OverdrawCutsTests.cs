@@ -54,6 +54,18 @@ public class OverdrawCutsTests
         Assert.True(!c[2].skipped && c[2].opaque && list.clearHidden);
         Assert.False(c[3].skipped || c[3].opaque);
         Assert.InRange(list.Overdraw(), 0.999f, 1.001f);
+
+        // Text and turned pictures behind a later opaque panel are not drawn; those that may reach past its edge are.
+        var font = new Font();
+        var page = new DrawList();
+        page.Text(font, "Track 1", 0, 7, new Vector2(700, 500), 40, 0, Color.black);
+        page.Text(font, "Track 2", 0, 7, new Vector2(1150, 500), 40, 0, Color.black);
+        page.Texture(Opaque(), new Rect(0, 0, 4, 4), new Rect(900, 550, 100, 100), new Vector2(50, 50), 165f, Color.white);
+        // Its corners reach 71 from its pivot when turned: past the panel's bottom edge at 700.
+        page.Texture(Opaque(), new Rect(0, 0, 4, 4), new Rect(900, 640, 100, 100), new Vector2(50, 50), 45f, Color.white);
+        page.Texture(Opaque(), new Rect(0, 0, 4, 4), new Rect(600, 400, 600, 300), Vector2.Zero, 0f, Color.white);
+        OverdrawCuts.Apply(page);
+        Assert.Equal([true, false, true, false], page.Items[..4].ToArray().Select(c => c.skipped));
     }
 
     [Fact]
@@ -214,13 +226,14 @@ public class OverdrawCutsTests
             (new Rect(0, 900, W, 180), new Rect(0, 4 * 500 / 680f, 4, 4 * 180 / 680f)),
         }.Select(p => (p.Item1, Round(p.Item2))).ToArray(), pieces.Select(p => (p.Item1, Round(p.Item2))).ToArray());
 
-        // A slice that reads the transparent ring is blended and covers nothing.
+        // A slice that reads the transparent ring is blended and covers only what samples opaque texels alone: one
+        // texel (162.5 × 87.5 window pixels here) in from the ring.
         var edge = new DrawList();
         edge.Texture(road, new Rect(0, 0, 4, 4), new Rect(0, 0, W, H), Vector2.Zero, 0f, Color.white);
         edge.Texture(panel, new Rect(1, 1, 8, 8), new Rect(300, 200, 1300, 700), Vector2.Zero, 0f, Color.white);
         OverdrawCuts.Apply(edge);
         Assert.False(edge.Items[1].opaque);
-        Assert.Equal(default, edge.Items[0].hole);
+        Assert.Equal(new Rect(462.5f, 287.5f, 975, 525), edge.Items[0].hole);
     }
 
     static Rect Round(Rect r) => new(MathF.Round(r.x, 4), MathF.Round(r.y, 4), MathF.Round(r.width, 4), MathF.Round(r.height, 4));
