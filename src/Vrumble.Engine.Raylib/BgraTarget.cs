@@ -112,6 +112,14 @@ internal static unsafe class BgraTarget
         Rlgl.Scissor(x, y, w, h);
     }
 
+    /// <summary>Copies what the target holds onto the window's buffer again (a frame that draws nothing new).</summary>
+    public static void Show(RenderTexture2D target)
+    {
+        Rlgl.DrawRenderBatchActive();
+        glDisable(ScissorTest);
+        Copy(target);
+    }
+
     /// <summary>Ends drawing into the target and copies it onto the window's buffer.</summary>
     public static void Present(RenderTexture2D target)
     {
@@ -119,6 +127,11 @@ internal static unsafe class BgraTarget
         glClipControl(LowerLeft, NegativeOneToOne);
         // A scissor would turn the copy into a draw.
         glDisable(ScissorTest);
+        Copy(target);
+    }
+
+    private static void Copy(RenderTexture2D target)
+    {
         int w = target.Texture.Width, h = target.Texture.Height;
         glBindFramebuffer(ReadFramebuffer, target.Id);
         glBindFramebuffer(DrawFramebuffer, 0);

@@ -128,6 +128,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
         bool bgra = _bgra;
         pending.decoding = Task.Run(() => Decode(fullPath, bgra));
         target.handle = pending;
+        _generation++;
         _pending.Enqueue(target);
         return true;
     }
@@ -149,6 +150,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
     {
         if (t.handle is not PendingTexture p) return t.handle is TextureHandle;
         t.handle = null;
+        _generation++;
         bool ok;
         if (p.decoding is { } job)
         {
@@ -225,6 +227,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
         target.height = tex.Height;
         target.wrapRepeat = repeat;
         target.handle = new TextureHandle(tex, file);
+        _generation++;
         _textures.Add(target);
         return true;
     }
@@ -235,6 +238,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
         if (texture.handle is PendingTexture { decoding: { } job }) job.ContinueWith(static d => UnloadImage(d.Result.image), TaskScheduler.Default);
         // A pending one leaves the queue when its turn comes (its handle is gone by then).
         texture.handle = null;
+        _generation++;
         _textures.Remove(texture);
     }
 
@@ -323,6 +327,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
             _fontAtlases[key] = font;
         }
         target.handle = new FontHandle(font, target.metrics?.HeightPerEm ?? 1f, fullPath);
+        _generation++;
     }
 
     /// <summary>Basic Latin, Latin-1, Cyrillic and the few symbols the interface uses.</summary>
@@ -345,18 +350,56 @@ public sealed class RaylibGraphics : IGraphicsBackend
         _last = list;
         if (!windowOpen) return;
         UploadDrawn(list);
+        // A still screen (the pause, a card over a stopped race) is not drawn again: the target holds it already.
+        bool again = ShownAlready(list);
+        if (!again)
+        {
+            _shownValid = false;
+            if (_bgra) _shown.CopyFrom(list);
+        }
+        var box = CurrentLetterbox();
         if (cutOverdraw)
         {
-            if (drawCheck) _plain.CopyFrom(list);
-            OverdrawCuts.Apply(list, CurrentLetterbox(), foldShades: ToneShaderReady());
+            if (drawCheck && !again) _plain.CopyFrom(list);
+            // Cut even when shown again, so the list is the one drawn for screenshots and counted for overdraw.
+            OverdrawCuts.Apply(list, box, foldShades: ToneShaderReady());
             PlainShadersReady();
         }
         BeginDrawing();
-        bool into = BeginTarget();
-        DrawFrame(list, cutOverdraw);
-        EndTarget(into);
+        if (again) BgraTarget.Show(_target!.Value);
+        else
+        {
+            bool into = BeginTarget();
+            DrawFrame(list, cutOverdraw);
+            EndTarget(into);
+            if (into)
+            {
+                _shownValid = true;
+                _shownBox = box;
+                _shownGeneration = _generation;
+            }
+        }
         EndDrawing();
         UploadSome();
+    }
+
+    /// <summary>The list as built (before the cuts) of the frame the fast target holds, while <see cref="_shownValid"/>.</summary>
+    private readonly DrawList _shown = new();
+    private bool _shownValid;
+    private Letterbox _shownBox;
+    private int _shownGeneration;
+    /// <summary>Counts every picture or font made, replaced or freed: a frame drawn before a change may look different after it.</summary>
+    private int _generation;
+
+    /// <summary>Whether the fast target already holds what this list draws, with the same pictures and fonts, at this window size.</summary>
+    private bool ShownAlready(DrawList list)
+    {
+        if (!_shownValid || !_bgra || _target is not { } t) return false;
+        int w = GetRenderWidth(), h = GetRenderHeight();
+        if (w != t.Texture.Width || h != t.Texture.Height || w != GetScreenWidth() || h != GetScreenHeight()) return false;
+        var box = CurrentLetterbox();
+        return _shownGeneration == _generation && box.scale == _shownBox.scale && box.x == _shownBox.x && box.y == _shownBox.y
+            && list.SameAs(_shown);
     }
 
     /// <summary>
@@ -411,6 +454,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
 
     private void DropTarget()
     {
+        _shownValid = false;
         if (_target is { } t) BgraTarget.Delete(t);
         _target = null;
     }
@@ -910,6 +954,8 @@ public sealed class RaylibGraphics : IGraphicsBackend
     public bool TakeScreenshot(string path)
     {
         if (!windowOpen || _last is null) return false;
+        // The shots draw into the target and the window: the next frame is drawn afresh.
+        _shownValid = false;
         bool ok = Shoot(_last, cutOverdraw, path, viaTarget: true, out bool wasInTarget);
         var stem = Path.ChangeExtension(path, null);
         if (ok && drawCheck && cutOverdraw)
@@ -940,6 +986,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
     public bool WriteReplay(string path)
     {
         if (!windowOpen || _last is null) return false;
+        _shownValid = false;
         using (_rec = new DrawReplayWriter(path, GetScreenWidth(), GetScreenHeight(), Codepoints, AtlasSize))
         {
             BeginDrawing();
@@ -957,7 +1004,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
     {
         if (!windowOpen) return;
         foreach (var t in _textures)
-            if (t.handle is TextureHandle h) { Raylib_cs.Raylib.UnloadTexture(h.texture); t.handle = null; }
+            if (t.handle is TextureHandle h) { Raylib_cs.Raylib.UnloadTexture(h.texture); t.handle = null; _generation++; }
         _textures.Clear();
         foreach (var font in _fontAtlases.Values) UnloadFont(font);
         _fontAtlases.Clear();

@@ -80,6 +80,20 @@ public sealed class DrawList
     }
 
     /// <summary>
+    /// Whether two lists as built (before any cut) draw the same: the same commands with the same pictures, fonts,
+    /// texts, places and colours, over the same background colour.
+    /// </summary>
+    public bool SameAs(DrawList other)
+    {
+        if (Count != other.Count || !clearColor.Equals(other.clearColor)) return false;
+        var a = Items;
+        var b = other.Items;
+        for (int i = 0; i < a.Length; i++)
+            if (!a[i].SameAs(in b[i])) return false;
+        return true;
+    }
+
+    /// <summary>
     /// Pixels the commands not skipped would fill, in windows' worth (1 = the whole 1920×1080 picture once): pictures
     /// and rectangles by their area on screen inside their clip, text by its glyph boxes. The clear is not counted.
     /// </summary>
@@ -278,6 +292,13 @@ public struct DrawCommand
     /// <see cref="firstPiece"/> on (<see cref="DrawList.Piece"/>) instead of its <see cref="Pieces"/>.
     /// </summary>
     public int firstPiece, pieceCount;
+
+    /// <summary>The same command as built (the fields the list's builders set; the cuts' own are not compared).</summary>
+    public readonly bool SameAs(in DrawCommand o) =>
+        kind == o.kind && ReferenceEquals(texture, o.texture) && ReferenceEquals(font, o.font)
+        && string.Equals(text, o.text, StringComparison.Ordinal) && textStart == o.textStart && textLength == o.textLength
+        && source.Equals(o.source) && dest.Equals(o.dest) && origin.Equals(o.origin) && rotation.Equals(o.rotation)
+        && color.Equals(o.color);
 
     /// <summary>Most pieces a command is cut into; past that it gives up its smallest holes.</summary>
     public const int MaxPieces = 32;
