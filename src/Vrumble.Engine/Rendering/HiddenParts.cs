@@ -95,7 +95,7 @@ internal static class HiddenParts
                 v0 = MathF.Max(sy0, r * PictureCells.Size);
                 v1 = MathF.Min(sy1, (r + 1) * PictureCells.Size);
                 for (int p = firstPeriod; v1 > v0 && p < lastPeriod && count <= MaxRuns; p++)
-                    for (int col = 0; col < columns; col++)
+                    for (int col = PictureCells.FirstColumn(sx0 - (float)p * tw, columns), end = PictureCells.EndColumn(sx1 - (float)p * tw, columns); col < end; col++)
                     {
                         if (!cells[r * columns + col]) continue;
                         float u0 = MathF.Max(sx0, (float)p * tw + col * PictureCells.Size);
