@@ -240,7 +240,7 @@ internal static class HiddenParts
         var w = box.ReferenceToWindow(dest);
         float wx0 = w.x, wx1 = w.x + w.width, wy0 = w.y, wy1 = w.y + w.height;
         int k = over.Length, start = list.PieceCount;
-        // Sized to what reaches over it: stack space is cleared as it is taken.
+        // Sized to what reaches over it.
         Span<float> ys = stackalloc float[2 * k + 2];
         int ny = 0;
         ys[ny++] = wy0;
