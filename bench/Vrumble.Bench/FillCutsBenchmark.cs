@@ -144,6 +144,7 @@ public static class FillCutScreens
         for (int s = 0; s < screens.Count; s++) samples[s] = new List<double>(rounds);
         for (int warm = 0; warm < 200; warm++)
             foreach (var (_, list) in screens) { work.CopyFrom(list); OverdrawCuts.Apply(work); }
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int r = 0; r < rounds; r++)
             for (int s = 0; s < screens.Count; s++)
             {
@@ -154,6 +155,7 @@ public static class FillCutScreens
                 ticks[s] += dt;
                 samples[s].Add(dt * 1e6 / Stopwatch.Frequency);
             }
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
         Console.WriteLine($"{"screen",-16} {"mean us",9} {"median us",10} {"commands",9} {"pieces",7}");
         for (int s = 0; s < screens.Count; s++)
         {
@@ -163,7 +165,9 @@ public static class FillCutScreens
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{screens[s].name,-16} {ticks[s] * 1e6 / Stopwatch.Frequency / rounds,9:0.0} {samples[s][rounds / 2],10:0.0} {work.Count,9} {work.PieceCount,7}"));
         }
-        return 0;
+        // The samples' lists were sized before; anything counted here came from the cuts or the copying.
+        Console.WriteLine($"{allocated} bytes allocated over {rounds} rounds");
+        return allocated == 0 ? 0 : 1;
     }
 
     /// <summary>
