@@ -7,19 +7,25 @@ using static Raylib_cs.Raylib;
 // A bare raylib loop that draws one recorded frame (the game's `drawlist` script action) over and over, unthrottled,
 // with nothing of the game around it: what the same pixels cost by themselves. With SECONDS 0 it opens the window,
 // loads the frame's pictures and font, draws it once and quits (the start-up to compare the game's with).
+// The frame is drawn where it was recorded (`target` line): straight into the window, or through the depthless
+// B8G8R8A8 target with B8G8R8A8 pictures that the software rasteriser's fast path wants (see Bgra.cs).
 // With `ab` frames alternate (A B B A …) between the recorded shaders and raylib's tinted default for every
 // draw (the `plain` lines ignored), and both are printed: an A/B measurement in one process. With `vs FILE2`
-// frames alternate the same way between two recorded frames (a before and an after), in one window.
-//   BareReplay FILE [SECONDS] [WARMUP_FRAMES] [ab | vs FILE2]
+// frames alternate the same way between two recorded frames (a before and an after), in one window, each drawn
+// where it was recorded. With `linear` they alternate between drawing straight into the window (A) and through the B8G8R8A8 target (B);
+// a frame recorded into the window has no `away` lines, and B then keeps off the fast path what the game keeps off
+// it (tinted, turned or scaled pictures). SHOT=PREFIX saves one frame of each as PREFIXa.png and PREFIXb.png.
+//   BareReplay FILE [SECONDS] [WARMUP_FRAMES] [ab | linear | vs FILE2]
 if (args.Length < 1)
 {
-    Console.Error.WriteLine("usage: BareReplay FILE [SECONDS] [WARMUP_FRAMES] [ab | vs FILE2]");
+    Console.Error.WriteLine("usage: BareReplay FILE [SECONDS] [WARMUP_FRAMES] [ab | linear | vs FILE2]");
     return 2;
 }
 var inv = CultureInfo.InvariantCulture;
 double seconds = args.Length > 1 ? double.Parse(args[1], inv) : 5;
 int warmUp = args.Length > 2 ? int.Parse(args[2], inv) : 30;
 bool ab = args.Length > 3 && args[3] == "ab";
+bool linear = args.Length > 3 && args[3] == "linear";
 string? versus = args.Length > 4 && args[3] == "vs" ? args[4] : null;
 var lines = File.ReadAllLines(args[0]);
 if (versus is not null) lines = [.. lines, "next", .. File.ReadAllLines(versus)];
@@ -30,8 +36,11 @@ var textureFiles = new Dictionary<int, (string file, bool repeat)>();
 var fontFiles = new Dictionary<int, string>();
 var calls = new List<string[]>();
 var second = new List<string[]>();
+// Per recorded frame: drawn through the BGRA target, and with `away` lines.
+var recordedBgra = new bool[2];
+var awayRecorded = new bool[2];
 // Ids of the second frame are shifted past the first's; both frames share the window and the font atlas.
-int idBase = 0;
+int idBase = 0, frameNo = 0;
 foreach (var line in lines)
 {
     var w = line.Split(' ');
@@ -41,10 +50,12 @@ foreach (var line in lines)
         case "atlas": atlas = int.Parse(w[1], inv); codepoints = w.Skip(2).Select(s => int.Parse(s, inv)).ToArray(); break;
         case "texture": textureFiles[idBase + int.Parse(w[1], inv)] = (string.Join(' ', w.Skip(3)), w[2] == "1"); break;
         case "font": fontFiles[idBase + int.Parse(w[1], inv)] = string.Join(' ', w.Skip(2)); break;
-        case "next": idBase = 1 << 16; break;
+        case "next": idBase = 1 << 16; frameNo = 1; break;
+        case "target": recordedBgra[frameNo] = w[1] == "bgra"; break;
         default:
+            awayRecorded[frameNo] |= w[0] == "away";
             if (idBase != 0 && w[0] is "t" or "g" or "filter") w[1] = (idBase + int.Parse(w[1], inv)).ToString(inv);
-            (idBase == 0 ? calls : second).Add(w);
+            (frameNo == 0 ? calls : second).Add(w);
             break;
     }
 }
@@ -53,15 +64,24 @@ SetTraceLogLevel(TraceLogLevel.Warning);
 SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
 InitWindow(width, height, "replay");
 SetTargetFPS(0);
+bool anyBgra = recordedBgra[0] || (versus is not null && recordedBgra[1]);
+bool anyWindow = !recordedBgra[0] || (versus is not null && !recordedBgra[1]);
+bool needWindow = anyWindow || linear, needBgra = anyBgra || linear;
 var textures = new Dictionary<int, Texture2D>();
+var bgra = new Dictionary<int, Texture2D>();
 foreach (var (id, (file, repeat)) in textureFiles)
 {
-    var t = LoadTexture(file);
-    SetTextureFilter(t, TextureFilter.Bilinear);
-    SetTextureWrap(t, TextureWrap.Clamp);
-    if (repeat) Rlgl.TextureParameters(t.Id, 0x2802, 0x2901);
-    textures[id] = t;
+    if (needWindow)
+    {
+        var t = LoadTexture(file);
+        SetTextureFilter(t, TextureFilter.Bilinear);
+        SetTextureWrap(t, TextureWrap.Clamp);
+        if (repeat) Rlgl.TextureParameters(t.Id, 0x2802, 0x2901);
+        textures[id] = t;
+    }
+    if (needBgra) bgra[id] = Bgra.Upload(file, repeat);
 }
+RenderTexture2D target = needBgra ? Bgra.DepthlessTarget(width, height) : default;
 var fonts = new Dictionary<int, Font>();
 foreach (var (id, file) in fontFiles)
 {
@@ -71,11 +91,12 @@ foreach (var (id, file) in fontFiles)
 }
 
 // The game's shaders: the shade fold (colour × (1 − dim) + lift) and, for white-tinted pictures, the same without
-// the tint (`plain` lines), with and without a tone.
-static string Fragment(string body) => $$"""
+// the tint (`plain` lines), with and without a tone; and the same again, with raylib's tinted default, reading
+// outputs interpolated linearly across the screen, which the fast path refuses (`away` lines).
+static string Fragment(string body, string interpolation = "") => $$"""
     #version 330
-    in vec2 fragTexCoord;
-    in vec4 fragColor;
+    {{interpolation}} in vec2 fragTexCoord;
+    {{interpolation}} in vec4 fragColor;
     uniform sampler2D texture0;
     uniform vec4 tone;
     out vec4 finalColor;
@@ -84,10 +105,35 @@ static string Fragment(string body) => $$"""
         {{body}}
     }
     """;
-var toneShader = LoadShaderFromMemory(null, Fragment("vec4 c = texture(texture0, fragTexCoord) * fragColor; finalColor = vec4(c.rgb * (1.0 - tone.a) + tone.rgb, c.a);"));
-var tonePlainShader = LoadShaderFromMemory(null, Fragment("vec4 c = texture(texture0, fragTexCoord); finalColor = vec4(c.rgb * (1.0 - tone.a) + tone.rgb, c.a);"));
-var plainShader = LoadShaderFromMemory(null, Fragment("finalColor = texture(texture0, fragTexCoord);"));
+const string AwayVertex = """
+    #version 330
+    in vec3 vertexPosition;
+    in vec2 vertexTexCoord;
+    in vec4 vertexColor;
+    noperspective out vec2 fragTexCoord;
+    noperspective out vec4 fragColor;
+    uniform mat4 mvp;
+    void main()
+    {
+        fragTexCoord = vertexTexCoord;
+        fragColor = vertexColor;
+        gl_Position = mvp * vec4(vertexPosition, 1.0);
+    }
+    """;
+const string ToneBody = "vec4 c = texture(texture0, fragTexCoord) * fragColor; finalColor = vec4(c.rgb * (1.0 - tone.a) + tone.rgb, c.a);";
+const string TonePlainBody = "vec4 c = texture(texture0, fragTexCoord); finalColor = vec4(c.rgb * (1.0 - tone.a) + tone.rgb, c.a);";
+const string PlainBody = "finalColor = texture(texture0, fragTexCoord);";
+const string TintedBody = "finalColor = texture(texture0, fragTexCoord) * fragColor;";
+var toneShader = LoadShaderFromMemory(null, Fragment(ToneBody));
+var tonePlainShader = LoadShaderFromMemory(null, Fragment(TonePlainBody));
+var plainShader = LoadShaderFromMemory(null, Fragment(PlainBody));
 int toneLoc = GetShaderLocation(toneShader, "tone"), tonePlainLoc = GetShaderLocation(tonePlainShader, "tone");
+Shader Away(string body) => LoadShaderFromMemory(AwayVertex, Fragment(body, "noperspective"));
+var awayTone = Away(ToneBody);
+var awayTonePlain = Away(TonePlainBody);
+var awayPlain = Away(PlainBody);
+var awayTinted = Away(TintedBody);
+int awayToneLoc = GetShaderLocation(awayTone, "tone"), awayTonePlainLoc = GetShaderLocation(awayTonePlain, "tone");
 
 // Parsed once: the loop measures drawing only.
 static (string, float[])[] Parse(List<string[]> calls) => calls.Select(w => (w[0], w.Skip(1).Select(s => float.Parse(s, CultureInfo.InvariantCulture)).ToArray())).ToArray();
@@ -98,20 +144,31 @@ static Color C(float[] a, int i) => new((byte)a[i], (byte)a[i + 1], (byte)a[i + 
 var pointed = ops.Concat(ops2).Where(o => o.Item1 == "filter").Select(o => (int)o.Item2[0]).Distinct().ToArray();
 var cam = ops.FirstOrDefault(o => o.Item1 == "camera").Item2 ?? [0f, 0f, 1f];
 var times = new List<double>();
-var timesDefault = new List<double>();
+var timesB = new List<double>();
 var clock = Stopwatch.StartNew();
+bool shotA = false, shotB = false;
 long frames = 0;
 do
 {
     long start = Stopwatch.GetTimestamp();
-    bool followPlain = !ab || frames % 4 is 0 or 3;
-    bool first = versus is null || frames % 4 is 0 or 3;
+    bool b = (ab || linear || versus is not null) && frames % 4 is 1 or 2;
+    int f = versus is not null && b ? 1 : 0;
+    bool intoBgra = linear ? b : recordedBgra[f];
     BeginDrawing();
-    DrawRecorded(first ? ops : ops2, !ab || followPlain);
+    if (intoBgra) Bgra.Begin(target);
+    DrawRecorded(f == 0 ? ops : ops2, followPlain: !(ab && b), intoBgra, awayRecorded[f]);
+    if (intoBgra) Bgra.Present(target);
+    if (frames >= warmUp && Environment.GetEnvironmentVariable("SHOT") is { } shot && !(b ? shotB : shotA))
+    {
+        if (b) shotB = true; else shotA = true;
+        var im = LoadImageFromScreen();
+        ExportImage(im, $"{shot}{(b ? "b" : "a")}.png");
+        UnloadImage(im);
+    }
     EndDrawing();
     // The start-up bench stamps this line's arrival, as it does the game's --mark-shown line.
     if (frames == 0) Console.Out.WriteLine("shown first frame");
-    if (++frames > warmUp) (followPlain && first ? times : timesDefault).Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+    if (++frames > warmUp) (b ? timesB : times).Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
 }
 while (!WindowShouldClose() && clock.Elapsed.TotalSeconds < seconds);
 CloseWindow();
@@ -121,11 +178,13 @@ if (times.Count == 0)
     Console.WriteLine("replay: no frames measured");
     return 1;
 }
-Console.WriteLine($"replay: frames {times.Count}, {Stats(times)}");
-if (versus is not null && timesDefault.Count > 0)
-    Console.WriteLine(string.Create(inv, $"replay of {versus}: frames {timesDefault.Count}, {Stats(timesDefault)}, second ÷ first {timesDefault.Average() / times.Average():0.000}"));
-if (ab && timesDefault.Count > 0)
-    Console.WriteLine(string.Create(inv, $"replay with the default shader: frames {timesDefault.Count}, {Stats(timesDefault)}, recorded ÷ default {times.Average() / timesDefault.Average():0.000}"));
+Console.WriteLine($"replay{(linear ? " into the window" : recordedBgra[0] ? " through the BGRA target" : "")}: frames {times.Count}, {Stats(times)}");
+if (versus is not null && timesB.Count > 0)
+    Console.WriteLine(string.Create(inv, $"replay of {versus}: frames {timesB.Count}, {Stats(timesB)}, second ÷ first {timesB.Average() / times.Average():0.000}"));
+if (ab && timesB.Count > 0)
+    Console.WriteLine(string.Create(inv, $"replay with the default shader: frames {timesB.Count}, {Stats(timesB)}, recorded ÷ default {times.Average() / timesB.Average():0.000}"));
+if (linear && timesB.Count > 0)
+    Console.WriteLine(string.Create(inv, $"replay through the BGRA target: frames {timesB.Count}, {Stats(timesB)}, BGRA ÷ window {timesB.Average() / times.Average():0.000}"));
 return 0;
 
 static string Stats(List<double> t)
@@ -135,11 +194,14 @@ static string Stats(List<double> t)
 }
 
 // One recorded frame; without followPlain every draw uses the tinted shader (the tone's, or raylib's default).
-void DrawRecorded((string, float[])[] ops, bool followPlain)
+void DrawRecorded((string, float[])[] ops, bool followPlain, bool intoBgra, bool awayRecorded)
 {
+    var tex = intoBgra ? bgra : textures;
     // The recorded frame starts with every picture sampled blended, as its filter lines assume.
-    foreach (var id in pointed) SetTextureFilter(textures[id], TextureFilter.Bilinear);
-    bool inCamera = false, plain = false;
+    foreach (var id in pointed) SetTextureFilter(tex[id], TextureFilter.Bilinear);
+    bool inCamera = false, plain = false, away = false;
+    // Into the window nothing is kept off the fast path; into the target the recorded choice, or the game's rule.
+    bool followAway = intoBgra && awayRecorded, deriveAway = intoBgra && !awayRecorded;
     var tone = Vector4.Zero;
     foreach (var (op, a) in ops)
     {
@@ -148,7 +210,8 @@ void DrawRecorded((string, float[])[] ops, bool followPlain)
             case "camera": break;
             case "clear": ClearBackground(C(a, 0)); break;
             case "scissor":
-                BeginScissorMode((int)a[0], (int)a[1], (int)a[2], (int)a[3]);
+                if (intoBgra) Bgra.Scissor((int)a[0], (int)a[1], (int)a[2], (int)a[3]);
+                else BeginScissorMode((int)a[0], (int)a[1], (int)a[2], (int)a[3]);
                 if (!inCamera)
                 {
                     BeginMode2D(new Camera2D(new Vector2(cam[0], cam[1]), Vector2.Zero, 0f, cam[2]));
@@ -160,11 +223,22 @@ void DrawRecorded((string, float[])[] ops, bool followPlain)
                 if (a[0] != 0) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend();
                 break;
             case "t":
-                DrawTexturePro(textures[(int)a[0]], new Rectangle(a[1], a[2], a[3], a[4]), new Rectangle(a[5], a[6], a[7], a[8]), new Vector2(a[9], a[10]), a[11], C(a, 12));
+                if (deriveAway)
+                {
+                    bool white = a[12] == 255 && a[13] == 255 && a[14] == 255 && a[15] == 255;
+                    bool scaled = MathF.Abs(a[7] * cam[2] - MathF.Abs(a[3])) >= 1e-3f || MathF.Abs(a[8] * cam[2] - MathF.Abs(a[4])) >= 1e-3f;
+                    bool want = !(plain && white) || a[11] != 0f || scaled;
+                    if (want != away)
+                    {
+                        away = want;
+                        Bind();
+                    }
+                }
+                DrawTexturePro(tex[(int)a[0]], new Rectangle(a[1], a[2], a[3], a[4]), new Rectangle(a[5], a[6], a[7], a[8]), new Vector2(a[9], a[10]), a[11], C(a, 12));
                 break;
             case "filter":
                 Rlgl.DrawRenderBatchActive();
-                SetTextureFilter(textures[(int)a[0]], a[1] != 0 ? TextureFilter.Point : TextureFilter.Bilinear);
+                SetTextureFilter(tex[(int)a[0]], a[1] != 0 ? TextureFilter.Point : TextureFilter.Bilinear);
                 break;
             case "tone":
                 tone = new Vector4(a[0], a[1], a[2], a[3]);
@@ -175,9 +249,24 @@ void DrawRecorded((string, float[])[] ops, bool followPlain)
                 plain = a[0] != 0;
                 Bind();
                 break;
-            case "r": DrawRectangleRec(new Rectangle(a[0], a[1], a[2], a[3]), C(a, 4)); break;
-            case "l": DrawRectangleLinesEx(new Rectangle(a[0], a[1], a[2], a[3]), a[4], C(a, 5)); break;
-            case "g": DrawTextCodepoint(fonts[(int)a[0]], (int)a[1], new Vector2(a[2], a[3]), a[4], C(a, 5)); break;
+            case "away":
+                if (!followAway) break;
+                away = a[0] != 0;
+                Bind();
+                break;
+            case "r":
+            case "l":
+            case "g":
+                // Fills and glyphs use raylib's default (or the tone's) shader, never the ones kept off the fast path.
+                if (deriveAway && away)
+                {
+                    away = false;
+                    Bind();
+                }
+                if (op == "r") DrawRectangleRec(new Rectangle(a[0], a[1], a[2], a[3]), C(a, 4));
+                else if (op == "l") DrawRectangleLinesEx(new Rectangle(a[0], a[1], a[2], a[3]), a[4], C(a, 5));
+                else DrawTextCodepoint(fonts[(int)a[0]], (int)a[1], new Vector2(a[2], a[3]), a[4], C(a, 5));
+                break;
             case "endscissor":
                 EndMode2D();
                 EndScissorMode();
@@ -186,7 +275,7 @@ void DrawRecorded((string, float[])[] ops, bool followPlain)
             case "bar": DrawRectangle((int)a[0], (int)a[1], (int)a[2], (int)a[3], Color.Black); break;
         }
     }
-    if (plain || tone != Vector4.Zero)
+    if (plain || away || tone != Vector4.Zero)
     {
         Rlgl.DrawRenderBatchActive();
         EndShaderMode();
@@ -197,11 +286,14 @@ void DrawRecorded((string, float[])[] ops, bool followPlain)
         Rlgl.DrawRenderBatchActive();
         if (tone == Vector4.Zero)
         {
-            if (plain) BeginShaderMode(plainShader);
+            if (away) BeginShaderMode(plain ? awayPlain : awayTinted);
+            else if (plain) BeginShaderMode(plainShader);
             else EndShaderMode();
             return;
         }
-        var (shader, loc) = plain ? (tonePlainShader, tonePlainLoc) : (toneShader, toneLoc);
+        var (shader, loc) = away
+            ? plain ? (awayTonePlain, awayTonePlainLoc) : (awayTone, awayToneLoc)
+            : plain ? (tonePlainShader, tonePlainLoc) : (toneShader, toneLoc);
         SetShaderValue(shader, loc, tone, ShaderUniformDataType.Vec4);
         BeginShaderMode(shader);
     }

@@ -34,7 +34,12 @@ internal sealed class DrawReplayWriter : IDisposable
         return id;
     }
 
-    public void Frame(Letterbox box) => Line($"camera {box.x} {box.y} {box.scale}");
+    /// <summary>Where the frame is drawn (the fast B8G8R8A8 target, its pictures B8G8R8A8, or the window) and its letterbox.</summary>
+    public void Frame(Letterbox box, bool bgraTarget)
+    {
+        Line($"target {(bgraTarget ? "bgra" : "window")}");
+        Line($"camera {box.x} {box.y} {box.scale}");
+    }
 
     public void Clear(RlColor c) => Line($"clear {C(c)}");
 
@@ -49,6 +54,9 @@ internal sealed class DrawReplayWriter : IDisposable
 
     /// <summary>Whether what follows is drawn with the texel-only shader (white-tinted pictures) or the tinted one.</summary>
     public void Plain(bool on) => Line($"plain {(on ? 1 : 0)}");
+
+    /// <summary>Whether what follows goes through the shaders kept off the fast path (linearly interpolated outputs).</summary>
+    public void Away(bool on) => Line($"away {(on ? 1 : 0)}");
 
     private readonly HashSet<int> _point = new();
 

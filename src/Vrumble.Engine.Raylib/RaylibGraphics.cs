@@ -37,11 +37,12 @@ public sealed class RaylibGraphics : IGraphicsBackend
         public Task<Decoded>? decoding;
     }
 
-    /// <summary>Pixels as 8-bit RGBA, with their row facts read off the main thread too.</summary>
-    private readonly struct Decoded(Raylib_cs.Image image, RowFacts? facts)
+    /// <summary>Pixels as 8-bit RGBA (or already in B8G8R8A8 order), with their row facts read off the main thread too.</summary>
+    private readonly struct Decoded(Raylib_cs.Image image, RowFacts? facts, bool bgra)
     {
         public readonly Raylib_cs.Image image = image;
         public readonly RowFacts? facts = facts;
+        public readonly bool bgra = bgra;
     }
 
     private sealed class FontHandle(RlFont font, float drawSizePerEm, string file)
@@ -77,12 +78,30 @@ public sealed class RaylibGraphics : IGraphicsBackend
     /// <summary>The tone and shader variant the pending batch is drawn with.</summary>
     private Tone _boundTone;
     private bool _boundPlain;
+    /// <summary>The pending batch goes through the shaders kept off the fast path.</summary>
+    private bool _boundAway;
 
     /// <summary>Cut hidden and empty fill work before drawing (<see cref="OverdrawCuts"/>); off draws every command blended over the clear.</summary>
     public bool cutOverdraw { get; set; } = true;
 
-    /// <summary>Screenshots also save the same frame drawn without the cuts, beside them as NAME.plain.png.</summary>
+    /// <summary>
+    /// Screenshots also save the same frame drawn without the cuts, beside them as NAME.plain.png, and when frames go
+    /// through the fast target, the frame as it is drawn straight into the window (NAME.direct.png). Both references
+    /// are drawn straight into the window.
+    /// </summary>
     public bool drawCheck { get; set; }
+
+    /// <summary>
+    /// Allows the software rasteriser's fast path (<see cref="BgraTarget"/>): frames drawn into a depthless B8G8R8A8
+    /// target with pictures uploaded B8G8R8A8, when GL draws in that rasteriser. Off draws straight into the window.
+    /// </summary>
+    public bool fastTarget { get; set; } = true;
+
+    /// <summary>The window opened in the software rasteriser with <see cref="fastTarget"/> on: pictures go up as B8G8R8A8.</summary>
+    private bool _bgra;
+    private RenderTexture2D? _target;
+    /// <summary>The frame being drawn goes into the fast target.</summary>
+    private bool _inTarget;
 
     /// <summary>True between window open and close; nothing is drawn or loaded otherwise.</summary>
     internal bool windowOpen { get; set; }
@@ -106,19 +125,23 @@ public sealed class RaylibGraphics : IGraphicsBackend
         if (!windowOpen) return _closed.LoadTexture(fullPath, target, repeat);
         if (!_closed.LoadTexture(fullPath, target, repeat)) return false;
         var pending = new PendingTexture(fullPath, repeat);
-        pending.decoding = Task.Run(() => Decode(fullPath));
+        bool bgra = _bgra;
+        pending.decoding = Task.Run(() => Decode(fullPath, bgra));
         target.handle = pending;
         _pending.Enqueue(target);
         return true;
     }
 
-    private static unsafe Decoded Decode(string file)
+    private static unsafe Decoded Decode(string file, bool bgra)
     {
         var image = LoadImage(file);
-        if (image.Data == null) return new Decoded(image, null);
+        if (image.Data == null) return new Decoded(image, null, false);
         if (image.Format != PixelFormat.UncompressedR8G8B8A8) ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        if (image.Format != PixelFormat.UncompressedR8G8B8A8) return new Decoded(image, null);
-        return new Decoded(image, RowFacts.Read(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height));
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) return new Decoded(image, null, false);
+        var pixels = new Span<byte>(image.Data, image.Width * image.Height * 4);
+        var facts = RowFacts.Read(pixels, image.Width, image.Height);
+        if (bgra) BgraTarget.SwapRedBlue(pixels);
+        return new Decoded(image, facts, bgra);
     }
 
     /// <summary>Uploads a pending picture now; false (logged once) when its file cannot be decoded after all.</summary>
@@ -131,7 +154,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
         {
             var d = job.Result;
             if (d.facts is not null) t.SetRowFacts(d.facts);
-            ok = FromImage(d.image, t, p.repeat, p.file, readRows: d.facts is null);
+            ok = FromImage(d.image, t, p.repeat, p.file, readRows: d.facts is null, swapped: d.bgra);
         }
         else ok = FromImage(LoadImage(p.file), t, p.repeat, p.file);
         if (ok) return true;
@@ -161,14 +184,24 @@ public sealed class RaylibGraphics : IGraphicsBackend
         }
     }
 
-    /// <summary>Uploads a decoded picture as 8-bit RGBA (how it would be drawn anyway) after reading its rows' opacity.</summary>
-    private unsafe bool FromImage(Raylib_cs.Image image, Texture2D target, bool repeat, string file, bool readRows = true)
+    /// <summary>
+    /// Uploads a decoded picture as 8-bit RGBA (how it would be drawn anyway) after reading its rows' opacity; for the
+    /// fast target in B8G8R8A8 order (<paramref name="swapped"/>: the worker has reordered the bytes already).
+    /// </summary>
+    private unsafe bool FromImage(Raylib_cs.Image image, Texture2D target, bool repeat, string file, bool readRows = true, bool swapped = false)
     {
         if (image.Data == null) return false;
         if (image.Format != PixelFormat.UncompressedR8G8B8A8) ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        if (readRows && image.Format == PixelFormat.UncompressedR8G8B8A8)
-            target.ReadRows(new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
-        var tex = LoadTextureFromImage(image);
+        bool rgba8 = image.Format == PixelFormat.UncompressedR8G8B8A8;
+        var pixels = new Span<byte>(image.Data, rgba8 ? image.Width * image.Height * 4 : 0);
+        if (readRows && rgba8) target.ReadRows(pixels, image.Width, image.Height);
+        RlTexture tex;
+        if (rgba8 && (_bgra || swapped))
+        {
+            if (!swapped) BgraTarget.SwapRedBlue(pixels);
+            tex = BgraTarget.Upload(image.Data, image.Width, image.Height);
+        }
+        else tex = LoadTextureFromImage(image);
         UnloadImage(image);
         return IsTextureValid(tex) && Adopt(tex, target, repeat, file);
     }
@@ -319,16 +352,74 @@ public sealed class RaylibGraphics : IGraphicsBackend
             PlainShadersReady();
         }
         BeginDrawing();
+        bool into = BeginTarget();
         DrawFrame(list, cutOverdraw);
+        EndTarget(into);
         EndDrawing();
         UploadSome();
+    }
+
+    /// <summary>
+    /// After the window opens: in the software rasteriser (and unless switched off) pictures go up as B8G8R8A8 and
+    /// frames into the fast target, provided the shaders that keep what it draws wrong off it can be built.
+    /// </summary>
+    internal void WindowOpened()
+    {
+        if (!fastTarget || !BgraTarget.SoftwareRasteriser()) return;
+        if (!AwayShadersReady())
+        {
+            Debug.LogWarning("The shaders kept off the fast path could not be built; frames are drawn straight into the window");
+            return;
+        }
+        _bgra = true;
+    }
+
+    /// <summary>
+    /// Points drawing at the fast target when it is in use, made or remade for the window's size (none for a
+    /// high-dpi window, whose drawing raylib scales, or a minimised one).
+    /// </summary>
+    private bool BeginTarget()
+    {
+        if (!_bgra) return false;
+        int w = GetRenderWidth(), h = GetRenderHeight();
+        if (w <= 0 || h <= 0 || w != GetScreenWidth() || h != GetScreenHeight())
+        {
+            DropTarget();
+            return false;
+        }
+        if (_target is { } t && (t.Texture.Width != w || t.Texture.Height != h)) DropTarget();
+        _target ??= BgraTarget.Create(w, h);
+        if (_target is not { } target)
+        {
+            Debug.LogWarning("The fast target could not be made; frames are drawn straight into the window");
+            _bgra = false;
+            return false;
+        }
+        BgraTarget.Begin(target);
+        _inTarget = true;
+        return true;
+    }
+
+    /// <summary>Puts what the fast target holds on the window.</summary>
+    private void EndTarget(bool into)
+    {
+        if (!into || _target is not { } target) return;
+        Rlgl.DrawRenderBatchActive();
+        BgraTarget.Present(target);
+        _inTarget = false;
+    }
+
+    private void DropTarget()
+    {
+        if (_target is { } t) BgraTarget.Delete(t);
+        _target = null;
     }
 
     private void DrawFrame(DrawList list, bool cut)
     {
         _frame = list;
         _box = CurrentLetterbox();
-        _rec?.Frame(_box);
+        _rec?.Frame(_box, _inTarget);
         if (!(cut && list.clearHidden))
         {
             var clear = ToRl(cut ? list.clearTone.Apply(list.clearColor) : list.clearColor);
@@ -464,7 +555,9 @@ public sealed class RaylibGraphics : IGraphicsBackend
     {
         Sampling(th, cut && c.rotation == 0f, source, dest, origin);
         var tint = ToRl(c.color);
-        UseShader(cut && tint is { R: 255, G: 255, B: 255, A: 255 });
+        bool plain = cut && tint is { R: 255, G: 255, B: 255, A: 255 };
+        // The fast path loses tints, and its fixed-point stepping through a scaled picture drifts by several levels.
+        UseShader(plain, away: _inTarget && (!plain || c.rotation != 0f || Scaled(source, dest)));
         DrawTexturePro(th.texture, ToRl(source), ToRl(dest), origin, c.rotation, tint);
         _rec?.Texture(c.texture!, th.file, th.point, source, dest, origin, c.rotation, c.color);
     }
@@ -552,6 +645,13 @@ public sealed class RaylibGraphics : IGraphicsBackend
 
     private static bool Whole(float v) => MathF.Abs(v - MathF.Round(v)) < 1e-3f;
 
+    /// <summary>Whether a picture lands at other than its own size in window pixels.</summary>
+    private bool Scaled(Rect source, Rect dest)
+    {
+        float s = _box.scale;
+        return MathF.Abs(dest.width * s - MathF.Abs(source.width)) >= 1e-3f || MathF.Abs(dest.height * s - MathF.Abs(source.height)) >= 1e-3f;
+    }
+
     private static int Whole(in DrawCommand c, Span<Rect> dest, Span<Rect> source)
     {
         dest[0] = c.dest;
@@ -617,6 +717,74 @@ public sealed class RaylibGraphics : IGraphicsBackend
         }
         """;
 
+    /// <summary>
+    /// raylib's vertex shader with its outputs interpolated linearly across the screen: the same values for a 2D camera
+    /// (w is 1 everywhere), and the fast path refuses pictures sampled through such coordinates.
+    /// </summary>
+    internal const string AwayVertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        noperspective out vec2 fragTexCoord;
+        noperspective out vec4 fragColor;
+        uniform mat4 mvp;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>A fragment shader of the set kept off the fast path, reading the linearly interpolated outputs.</summary>
+    private static string AwayFragment(string body) => $$"""
+        #version 330
+        noperspective in vec2 fragTexCoord;
+        noperspective in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 tone;
+        out vec4 finalColor;
+        void main()
+        {
+            {{body}}
+        }
+        """;
+
+    /// <summary>The bodies of the shaders above (the tinted one is raylib's default, whose diffuse colour is always one).</summary>
+    internal const string TintedBody = "finalColor = texture(texture0, fragTexCoord) * fragColor;",
+        PlainBody = "finalColor = texture(texture0, fragTexCoord);",
+        ToneBody = "vec4 c = texture(texture0, fragTexCoord) * fragColor; finalColor = vec4(c.rgb * (1.0 - tone.a) + tone.rgb, c.a);",
+        TonePlainBody = "vec4 c = texture(texture0, fragTexCoord); finalColor = vec4(c.rgb * (1.0 - tone.a) + tone.rgb, c.a);";
+
+    private Shader _awayTinted, _awayPlain, _awayTone, _awayTonePlain;
+    private int _awayToneLoc = -1, _awayTonePlainLoc = -1;
+    private bool _awayReady;
+
+    /// <summary>Builds the shaders for what the fast path draws wrong, once; false when any of them fails.</summary>
+    private bool AwayShadersReady()
+    {
+        if (_awayReady) return true;
+        _awayTinted = LoadShaderFromMemory(AwayVertexShader, AwayFragment(TintedBody));
+        _awayPlain = LoadShaderFromMemory(AwayVertexShader, AwayFragment(PlainBody));
+        _awayTone = LoadShaderFromMemory(AwayVertexShader, AwayFragment(ToneBody));
+        _awayTonePlain = LoadShaderFromMemory(AwayVertexShader, AwayFragment(TonePlainBody));
+        _awayToneLoc = IsShaderValid(_awayTone) ? GetShaderLocation(_awayTone, "tone") : -1;
+        _awayTonePlainLoc = IsShaderValid(_awayTonePlain) ? GetShaderLocation(_awayTonePlain, "tone") : -1;
+        _awayReady = IsShaderValid(_awayTinted) && IsShaderValid(_awayPlain) && _awayToneLoc >= 0 && _awayTonePlainLoc >= 0;
+        if (!_awayReady) UnloadAwayShaders();
+        return _awayReady;
+    }
+
+    private void UnloadAwayShaders()
+    {
+        foreach (var sh in new[] { _awayTinted, _awayPlain, _awayTone, _awayTonePlain })
+            if (IsShaderValid(sh)) UnloadShader(sh);
+        _awayTinted = _awayPlain = _awayTone = _awayTonePlain = default;
+        _awayToneLoc = _awayTonePlainLoc = -1;
+        _awayReady = false;
+    }
+
     /// <summary>Sets the tone for the commands that follow; the shader changes when the next one is drawn.</summary>
     private void SetTone(in Tone tone) => _tone = tone;
 
@@ -624,26 +792,32 @@ public sealed class RaylibGraphics : IGraphicsBackend
     /// Binds the shader the next draw needs: the tone's (or none), as the texel-only variant when the draw is a
     /// white-tinted picture. A change draws the pending batch first, with the old shader; nothing is reordered.
     /// </summary>
-    private void UseShader(bool plain)
+    private void UseShader(bool plain, bool away = false)
     {
         plain &= _plainReady;
-        if (plain == _boundPlain && _tone.Equals(_boundTone)) return;
+        away &= _awayReady;
+        if (plain == _boundPlain && away == _boundAway && _tone.Equals(_boundTone)) return;
         Rlgl.DrawRenderBatchActive();
         if (_tone.IsNone)
         {
-            if (plain) BeginShaderMode(_plainShader);
+            if (away) BeginShaderMode(plain ? _awayPlain : _awayTinted);
+            else if (plain) BeginShaderMode(_plainShader);
             else EndShaderMode();
         }
         else
         {
-            var (shader, loc) = plain ? (_tonePlainShader, _tonePlainLoc) : (_toneShader, _toneLoc);
+            var (shader, loc) = away
+                ? plain ? (_awayTonePlain, _awayTonePlainLoc) : (_awayTone, _awayToneLoc)
+                : plain ? (_tonePlainShader, _tonePlainLoc) : (_toneShader, _toneLoc);
             SetShaderValue(shader, loc, new Vector4(_tone.liftR, _tone.liftG, _tone.liftB, _tone.dim), ShaderUniformDataType.Vec4);
             BeginShaderMode(shader);
         }
         if (!_tone.Equals(_boundTone)) _rec?.Tone(_tone);
         if (plain != _boundPlain) _rec?.Plain(plain);
+        if (away != _boundAway) _rec?.Away(away);
         _boundTone = _tone;
         _boundPlain = plain;
+        _boundAway = away;
     }
 
     /// <summary>Builds the texel-only shaders once; without them every picture keeps the tinted path.</summary>
@@ -674,7 +848,8 @@ public sealed class RaylibGraphics : IGraphicsBackend
 
     private void Scissor(int x, int y, int w, int h)
     {
-        BeginScissorMode(x, y, w, h);
+        if (_inTarget) BgraTarget.Scissor(x, y, w, h);
+        else BeginScissorMode(x, y, w, h);
         _rec?.Scissor(x, y, w, h);
     }
 
@@ -735,16 +910,21 @@ public sealed class RaylibGraphics : IGraphicsBackend
     public bool TakeScreenshot(string path)
     {
         if (!windowOpen || _last is null) return false;
-        bool ok = Shoot(_last, cutOverdraw, path);
+        bool ok = Shoot(_last, cutOverdraw, path, viaTarget: true, out bool wasInTarget);
+        var stem = Path.ChangeExtension(path, null);
         if (ok && drawCheck && cutOverdraw)
-            ok = Shoot(_plain, false, Path.ChangeExtension(path, null) + ".plain.png");
+            ok = Shoot(_plain, false, stem + ".plain.png", viaTarget: false, out _);
+        if (ok && drawCheck && wasInTarget)
+            ok = Shoot(_last, cutOverdraw, stem + ".direct.png", viaTarget: false, out _);
         return ok;
     }
 
-    private bool Shoot(DrawList list, bool cut, string path)
+    private bool Shoot(DrawList list, bool cut, string path, bool viaTarget, out bool wasInTarget)
     {
         BeginDrawing();
+        wasInTarget = viaTarget && BeginTarget();
         DrawFrame(list, cut);
+        EndTarget(wasInTarget);
         Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
         bool ok = ExportImage(image, path);
@@ -763,7 +943,9 @@ public sealed class RaylibGraphics : IGraphicsBackend
         using (_rec = new DrawReplayWriter(path, GetScreenWidth(), GetScreenHeight(), Codepoints, AtlasSize))
         {
             BeginDrawing();
+            bool into = BeginTarget();
             DrawFrame(_last, cutOverdraw);
+            EndTarget(into);
             EndDrawing();
         }
         _rec = null;
@@ -796,6 +978,9 @@ public sealed class RaylibGraphics : IGraphicsBackend
         _plainShader = _tonePlainShader = default;
         _tonePlainLoc = -1;
         _plainTried = _plainReady = false;
+        UnloadAwayShaders();
+        DropTarget();
+        _bgra = false;
     }
 
     private static RlColor ToRl(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));

@@ -31,6 +31,7 @@ public sealed class RaylibHost : GameHost
     {
         _graphics.cutOverdraw = !options.plainDrawing;
         _graphics.drawCheck = options.drawCheck;
+        _graphics.fastTarget = !options.directDrawing;
     }
 
     public override IGraphicsBackend graphics => _graphics;
@@ -63,6 +64,7 @@ public sealed class RaylibHost : GameHost
             if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
             _open = true;
             _graphics.windowOpen = true;
+            _graphics.WindowOpened();
             // Escape belongs to the game (pause), not to raylib's quit.
             SetExitKey(KeyboardKey.Null);
             SetTargetFPS(options.frameStats ? 0 : Math.Max(1, Application.targetFrameRate));

@@ -6,7 +6,9 @@ namespace EndToEnd;
 /// The fill cuts (hidden layers skipped, bands trimmed, opaque pictures unblended, no clear under a cover, the parts
 /// of layers behind opaque cells left out, white-tinted pictures through the texel-only shaders) change no pixel a
 /// player sees: each screenshot is saved as drawn and, from the same frame, drawn whole without them, every command
-/// through raylib's default shader.
+/// through raylib's default shader. Nor does the software rasteriser's fast target (B8G8R8A8 target and pictures,
+/// tinted and scaled pictures kept off its fast path): the same frame is also drawn straight into the window.
+/// Under Xvfb GL always draws in that rasteriser, so the second reference is always there.
 /// </summary>
 [Collection("Programs")]
 public class DrawingCutsTests(ITestOutputHelper output)
@@ -75,11 +77,14 @@ public class DrawingCutsTests(ITestOutputHelper output)
         foreach (var name in new[] { "first-menu", "main-menu", "opponent-choice", "race", "pause", "race-full", "garage", "garage-full", "garage-later", "garage-later-full", "lesson-book" })
         {
             var cut = Picture.Load(Shot(name));
-            var whole = Picture.Load(Path.Combine(dir, name + ".plain.png"));
             Assert.True(cut.DistinctColours() > 40, name + " is nearly blank: " + Shot(name));
-            var (count, largest) = cut.Differences(whole, Tolerance);
-            same &= count * 10_000L <= (long)cut.width * cut.height;
-            report.Add($"{name}: {count} pixels differ by more than {Tolerance} (largest difference {largest}): {Shot(name)}");
+            foreach (var (reference, what) in new[] { (".plain.png", "without the cuts"), (".direct.png", "straight into the window") })
+            {
+                var other = Picture.Load(Path.Combine(dir, name + reference));
+                var (count, largest) = cut.Differences(other, Tolerance);
+                same &= count * 10_000L <= (long)cut.width * cut.height;
+                report.Add($"{name}, {what}: {count} pixels differ by more than {Tolerance} (largest difference {largest}): {Shot(name)}");
+            }
         }
         output.WriteLine(string.Join('\n', report));
         Assert.True(same, string.Join('\n', report));

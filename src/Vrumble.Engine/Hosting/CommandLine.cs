@@ -31,6 +31,8 @@ public sealed class CommandLineOptions
     public bool plainDrawing;
     /// <summary>Screenshots also save the frame drawn with no fill cuts.</summary>
     public bool drawCheck;
+    /// <summary>Draw straight into the window, never through the software rasteriser's fast target.</summary>
+    public bool directDrawing;
     /// <summary>Headless: the UTC date the clock starts at.</summary>
     public DateTime? startDate;
     /// <summary>A race recording to play back.</summary>
@@ -54,6 +56,7 @@ public sealed class CommandLineOptions
         frameStats = frameStats,
         plainDrawing = plainDrawing,
         drawCheck = drawCheck,
+        directDrawing = directDrawing,
         startDate = startDate,
         replayFile = replay,
         markShown = markShown,
@@ -254,6 +257,7 @@ public static class CommandLine
                 case "--frame-stats": NoValue(); o.frameStats = true; break;
                 case "--plain-drawing": NoValue(); o.plainDrawing = true; break;
                 case "--draw-check": NoValue(); o.drawCheck = true; break;
+                case "--direct-drawing": NoValue(); o.directDrawing = true; break;
                 case "--window": (o.windowWidth, o.windowHeight) = WindowSize(Value()); o.windowGiven = true; break;
                 case "--seed": o.seed = Integer(arg, Value(), int.MinValue); break;
                 case "--frames": o.frames = Integer(arg, Value(), 1); break;
@@ -339,7 +343,9 @@ public static class CommandLine
           --scene NAME          open this scene instead of the first one
           --frame-stats         print frame timings at exit (work vs. drawing); the window runs unthrottled
           --plain-drawing       draw every command blended over the clear, without the fill cuts
-          --draw-check          screenshots also save the frame drawn without the fill cuts (NAME.plain.png)
+          --draw-check          screenshots also save the frame drawn without the fill cuts (NAME.plain.png) and,
+                                through the fast target, drawn straight into the window (NAME.direct.png)
+          --direct-drawing      draw straight into the window, not through the software rasteriser's fast target
           --replay FILE         play back a recorded race (in a scratch folder: no progress changes)
           --mark-shown PATH     print "shown PATH frame N" once the first frame showing PATH is presented
           --setting KEY=VALUE   override settings.json ({string.Join(", ", GameSettings.defaults.Keys)})

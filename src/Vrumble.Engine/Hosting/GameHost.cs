@@ -20,6 +20,8 @@ public sealed class HostOptions
     public bool plainDrawing;
     /// <summary>Screenshots also save the frame drawn with no fill cuts.</summary>
     public bool drawCheck;
+    /// <summary>Draw straight into the window, never through the software rasteriser's fast target.</summary>
+    public bool directDrawing;
     /// <summary>Headless only: the UTC date the host clock starts at (default <see cref="Backends.Headless.HeadlessHost.DefaultStartDate"/>).</summary>
     public DateTime? startDate;
     /// <summary>A race recording to play back (full path), or null.</summary>
