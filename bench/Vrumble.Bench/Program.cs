@@ -8,6 +8,9 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args is ["--alloc", ..]) return AllocationCheck(args.Length > 1 ? int.Parse(args[1]) : 10_000);
+        // The fill cuts over real screens: a plain timing loop, or what they decide written out for comparison.
+        if (args is ["--cuts", ..]) return FillCutScreens.Time(args.Length > 1 ? int.Parse(args[1]) : 2000);
+        if (args is ["--cuts-dump", var file, ..]) return FillCutScreens.Dump(file, args.Length > 2 ? int.Parse(args[2]) : 3000);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -17,6 +17,9 @@ internal struct PixelRect
 /// opaque part, so the pieces of what is beneath meet on pixel edges, fill every pixel they filled before with the
 /// same samples (the source mapping is the whole's), and leave out only pixels painted over later.
 /// </summary>
+// Stack space here is written before it is read; clearing it first cost more than the cutting (every piece asked
+// for room for every hidden area).
+[System.Runtime.CompilerServices.SkipLocalsInit]
 internal static class HiddenParts
 {
     /// <summary>Most pieces one command is cut into; past that it is drawn as before.</summary>
@@ -92,7 +95,7 @@ internal static class HiddenParts
                 v0 = MathF.Max(sy0, r * PictureCells.Size);
                 v1 = MathF.Min(sy1, (r + 1) * PictureCells.Size);
                 for (int p = firstPeriod; v1 > v0 && p < lastPeriod && count <= MaxRuns; p++)
-                    for (int col = 0; col < columns; col++)
+                    for (int col = PictureCells.FirstColumn(sx0 - (float)p * tw, columns), end = PictureCells.EndColumn(sx1 - (float)p * tw, columns); col < end; col++)
                     {
                         if (!cells[r * columns + col]) continue;
                         float u0 = MathF.Max(sx0, (float)p * tw + col * PictureCells.Size);
@@ -146,6 +149,17 @@ internal static class HiddenParts
         int start = list.PieceCount;
         bool changed = false;
         int n = c.Pieces(pd, ps, parts);
+        // Only what reaches over the command can reach over a piece of it: the rest is left behind once, here, not
+        // for every piece (a pixel of slack for the pieces' edges mapped back and forth).
+        float x0 = float.PositiveInfinity, y0 = float.PositiveInfinity, x1 = float.NegativeInfinity, y1 = float.NegativeInfinity;
+        for (int p = 0; p < n; p++)
+        {
+            var w = box.ReferenceToWindow(pd[p]);
+            x0 = MathF.Min(x0, w.x); y0 = MathF.Min(y0, w.y);
+            x1 = MathF.Max(x1, w.x + w.width); y1 = MathF.Max(y1, w.y + w.height);
+        }
+        Span<PixelRect> near = stackalloc PixelRect[Math.Min(hidden.Length, MostOver)];
+        near = near[..Gather(hidden, x0 - 1f, x1 + 1f, y0 - 1f, y1 + 1f, near)];
         for (int p = 0; p < n; p++)
         {
             byte band = c.HasBand ? parts[p] : (byte)0;
@@ -159,7 +173,7 @@ internal static class HiddenParts
                     list.TrimPieces(start);
                     return;
                 }
-                changed |= CutOne(list, cd[q], cs[q], band, hidden, in box);
+                changed |= CutOne(list, cd[q], cs[q], band, near, in box);
             }
         }
         int pieces = list.PieceCount - start;
@@ -226,7 +240,7 @@ internal static class HiddenParts
         var w = box.ReferenceToWindow(dest);
         float wx0 = w.x, wx1 = w.x + w.width, wy0 = w.y, wy1 = w.y + w.height;
         int k = over.Length, start = list.PieceCount;
-        // Sized to what reaches over it: stack space is cleared as it is taken.
+        // Sized to what reaches over it.
         Span<float> ys = stackalloc float[2 * k + 2];
         int ny = 0;
         ys[ny++] = wy0;
@@ -342,7 +356,14 @@ internal static class HiddenParts
 
     private static int SortUnique(Span<float> v)
     {
-        v.Sort();
+        // A handful of edges: straight insertion beats the general sort's set-up.
+        for (int i = 1; i < v.Length; i++)
+        {
+            float x = v[i];
+            int j = i - 1;
+            for (; j >= 0 && v[j] > x; j--) v[j + 1] = v[j];
+            v[j + 1] = x;
+        }
         int n = 0;
         for (int i = 0; i < v.Length; i++)
             if (n == 0 || v[i] != v[n - 1]) v[n++] = v[i];

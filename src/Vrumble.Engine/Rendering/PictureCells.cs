@@ -49,7 +49,8 @@ public static class PictureCells
             bool over = false;
             for (int p = firstPeriod; !over && p < lastPeriod; p++)
             {
-                for (int c = 0; c < columns; c++)
+                // Columns wholly left of the source are passed over without a look (a column of slack for rounding).
+                for (int c = FirstColumn(sx0 - (float)p * tw, columns); c < columns; c++)
                 {
                     float x0 = !repeat && c == 0 ? float.NegativeInfinity : (float)p * tw + c * Size;
                     float x1 = !repeat && c == columns - 1 ? float.PositiveInfinity : (float)p * tw + Math.Min(tw, (c + 1) * Size);
@@ -95,6 +96,12 @@ public static class PictureCells
         float X(float u) => u == sx0 ? dest.x : u == sx1 ? dest.x + dest.width : dest.x + (u - sx0) * kx;
         float Y(float v) => v == sy0 ? dest.y : v == sy1 ? dest.y + dest.height : dest.y + (v - sy0) * ky;
     }
+
+    /// <summary>The first column that may reach right of <paramref name="x"/> texels into a period, less one.</summary>
+    internal static int FirstColumn(float x, int columns) => (int)Math.Clamp(MathF.Floor(x / Size) - 1f, 0f, columns - 1);
+
+    /// <summary>One past the last column that may start left of <paramref name="x"/> texels into a period, plus one.</summary>
+    internal static int EndColumn(float x, int columns) => (int)Math.Clamp(MathF.Ceiling(x / Size) + 1f, 0f, columns);
 
     private static bool SameRuns(ReadOnlySpan<float> runs, ReadOnlySpan<float> band)
     {

@@ -51,6 +51,7 @@ public sealed class Texture2D : EngineObject
         cellRows = f.cellRows;
         emptyCells = f.emptyCells;
         opaqueCells = f.opaqueCells;
+        _blockAsked = false;
     }
 
     /// <summary>True when every pixel of the columns [x0, x1) of the rows [y0, y1) is fully opaque.</summary>
@@ -69,6 +70,23 @@ public sealed class Texture2D : EngineObject
     /// bilinear texels all lie in the block, one texel in from its sides; false when there is none.
     /// </summary>
     internal bool OpaqueBlock(Rect source, out Rect samples)
+    {
+        // A picture is mostly drawn from the same part frame after frame (a row of cards, a panel): asked again, the
+        // last answer stands.
+        if (_blockAsked && _blockSource == source && _blockRepeat == wrapRepeat)
+        {
+            samples = _blockSamples;
+            return _blockFound;
+        }
+        _blockFound = FindOpaqueBlock(source, out samples);
+        (_blockAsked, _blockSource, _blockRepeat, _blockSamples) = (true, source, wrapRepeat, samples);
+        return _blockFound;
+    }
+
+    private bool _blockAsked, _blockRepeat, _blockFound;
+    private Rect _blockSource, _blockSamples;
+
+    private bool FindOpaqueBlock(Rect source, out Rect samples)
     {
         samples = default;
         var left = opaqueLeft;
