@@ -34,13 +34,10 @@ public sealed partial class RaylibGraphics
     private readonly Dictionary<(Texture2D, Tone), TonedCopy> _toned = new();
     private readonly List<(Texture2D, Tone)> _tonedGone = new();
     private int _frameCount;
-    /// <summary>Makes toned copies for the fast target (on by default; off draws every shaded picture with the tone shader).</summary>
-    public bool tonedCopies = true;
 
     /// <summary>The ready copy of a picture under the current tone, or none; wanting it counts towards making one.</summary>
     private TonedCopy? TonedCopyFor(Texture2D t, TextureHandle th)
     {
-        if (!tonedCopies) return null;
         var key = (t, _tone);
         if (!_toned.TryGetValue(key, out var e))
         {
