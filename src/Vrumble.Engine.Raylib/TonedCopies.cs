@@ -34,6 +34,11 @@ public sealed partial class RaylibGraphics
     private readonly Dictionary<(Texture2D, Tone), TonedCopy> _toned = new();
     private readonly List<(Texture2D, Tone)> _tonedGone = new();
     private int _frameCount;
+    /// <summary>Main-thread time spent this frame reading pictures back and uploading copies.</summary>
+    private long _tonedSpent;
+    /// <summary>Reading back and uploading stop for the frame once it has spent this long on them (one always goes).</summary>
+    private const double TonedMillisecondsPerFrame = 2.0;
+    private bool TonedBudgetSpent => System.Diagnostics.Stopwatch.GetElapsedTime(0, _tonedSpent).TotalMilliseconds >= TonedMillisecondsPerFrame;
 
     /// <summary>The ready copy of a picture under the current tone, or none; wanting it counts towards making one.</summary>
     private TonedCopy? TonedCopyFor(Texture2D t, TextureHandle th)
@@ -54,11 +59,13 @@ public sealed partial class RaylibGraphics
             e.streak = e.lastWanted == _frameCount - 1 ? e.streak + 1 : 1;
             e.lastWanted = _frameCount;
         }
-        if (e.making is null && e.streak >= TonedAfterFrames && RoomForToned(th.texture))
+        if (e.making is null && e.streak >= TonedAfterFrames && !TonedBudgetSpent && RoomForToned(th.texture))
         {
             e.width = th.texture.Width;
             e.height = th.texture.Height;
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             var pixels = BgraTarget.ReadBack(th.texture);
+            _tonedSpent += System.Diagnostics.Stopwatch.GetTimestamp() - start;
             var tone = e.tone;
             e.making = Task.Run(() =>
             {
@@ -89,6 +96,7 @@ public sealed partial class RaylibGraphics
     private unsafe void TendTonedCopies()
     {
         _frameCount++;
+        _tonedSpent = 0;
         if (_toned.Count == 0) return;
         foreach (var (key, e) in _toned)
         {
@@ -102,12 +110,13 @@ public sealed partial class RaylibGraphics
                 if (e.lastWanted < _frameCount - 1) _tonedGone.Add(key);
                 continue;
             }
-            if (!e.making.IsCompleted) continue;
+            if (!e.making.IsCompleted || TonedBudgetSpent) continue;
             if (e.source.handle is not TextureHandle || e.making.IsFaulted)
             {
                 _tonedGone.Add(key);
                 continue;
             }
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             fixed (byte* p = e.making.Result) e.texture = BgraTarget.Upload(p, e.width, e.height);
             e.making = Task.FromResult(Array.Empty<byte>());
             SetTextureWrap(e.texture, TextureWrap.Clamp);
@@ -115,6 +124,7 @@ public sealed partial class RaylibGraphics
             e.ready = true;
             e.lastUsed = _frameCount;
             _generation++;
+            _tonedSpent += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         }
         foreach (var key in _tonedGone) Forget(key);
         _tonedGone.Clear();
