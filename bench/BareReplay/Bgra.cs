@@ -26,13 +26,27 @@ static unsafe class Bgra
     [DllImport(L)] static extern void glClipControl(uint origin, uint depth);
     const uint LowerLeft = 0x8CA1, UpperLeft = 0x8CA2, NegativeOneToOne = 0x935E;
 
-    public static Texture2D Upload(string file, bool repeat)
+    /// <summary>A picture as B8G8R8A8; with a tone (lift r, g, b, dim) its texels carry it, as the game's toned copies do.</summary>
+    public static Texture2D Upload(string file, bool repeat, System.Numerics.Vector4? tone = null)
     {
         var img = LoadImage(file);
         ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
         int n = img.Width * img.Height;
         var p = (byte*)img.Data;
         for (int i = 0; i < n; i++, p += 4) (p[0], p[2]) = (p[2], p[0]);
+        if (tone is { } t0)
+        {
+            // In float and rounded to the nearest step, as the tone shader's output is; alpha kept.
+            byte Step(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+            float keep = 1f - t0.W;
+            p = (byte*)img.Data;
+            for (int i = 0; i < n; i++, p += 4)
+            {
+                p[0] = Step(p[0] / 255f * keep + t0.Z);
+                p[1] = Step(p[1] / 255f * keep + t0.Y);
+                p[2] = Step(p[2] / 255f * keep + t0.X);
+            }
+        }
         uint id;
         glGenTextures(1, &id);
         glBindTexture(Texture2D, id);

@@ -14,11 +14,14 @@ using static Raylib_cs.Raylib;
 // frames alternate the same way between two recorded frames (a before and an after), in one window, each drawn
 // where it was recorded. With `linear` they alternate between drawing straight into the window (A) and through the B8G8R8A8 target (B);
 // a frame recorded into the window has no `away` lines, and B then keeps off the fast path what the game keeps off
-// it (tinted, turned or scaled pictures). SHOT=PREFIX saves one frame of each as PREFIXa.png and PREFIXb.png.
-//   BareReplay FILE [SECONDS] [WARMUP_FRAMES] [ab | linear | vs FILE2]
+// it (tinted, turned or scaled pictures). Pictures drawn from copies with a folded shade's tone in their texels
+// (`toned` lines) are made the same way at load; with `toned` frames alternate between drawing those copies (A) and
+// their pictures with the tone shader (B), as the game did before it had copies. Straight into the window the
+// pictures are always drawn with the tone shader. SHOT=PREFIX saves one frame of each as PREFIXa.png and PREFIXb.png.
+//   BareReplay FILE [SECONDS] [WARMUP_FRAMES] [ab | linear | toned | vs FILE2]
 if (args.Length < 1)
 {
-    Console.Error.WriteLine("usage: BareReplay FILE [SECONDS] [WARMUP_FRAMES] [ab | linear | vs FILE2]");
+    Console.Error.WriteLine("usage: BareReplay FILE [SECONDS] [WARMUP_FRAMES] [ab | linear | toned | vs FILE2]");
     return 2;
 }
 var inv = CultureInfo.InvariantCulture;
@@ -26,6 +29,7 @@ double seconds = args.Length > 1 ? double.Parse(args[1], inv) : 5;
 int warmUp = args.Length > 2 ? int.Parse(args[2], inv) : 30;
 bool ab = args.Length > 3 && args[3] == "ab";
 bool linear = args.Length > 3 && args[3] == "linear";
+bool tonedAb = args.Length > 3 && args[3] == "toned";
 string? versus = args.Length > 4 && args[3] == "vs" ? args[4] : null;
 var lines = File.ReadAllLines(args[0]);
 if (versus is not null) lines = [.. lines, "next", .. File.ReadAllLines(versus)];
@@ -34,6 +38,8 @@ int width = 1280, height = 720, atlas = 96;
 int[] codepoints = [];
 var textureFiles = new Dictionary<int, (string file, bool repeat)>();
 var fontFiles = new Dictionary<int, string>();
+// A toned copy's id: its picture's id and the tone in its texels.
+var tonedOf = new Dictionary<int, (int of, Vector4 tone)>();
 var calls = new List<string[]>();
 var second = new List<string[]>();
 // Per recorded frame: drawn through the BGRA target, and with `away` lines.
@@ -49,6 +55,10 @@ foreach (var line in lines)
         case "window": width = int.Parse(w[1], inv); height = int.Parse(w[2], inv); break;
         case "atlas": atlas = int.Parse(w[1], inv); codepoints = w.Skip(2).Select(s => int.Parse(s, inv)).ToArray(); break;
         case "texture": textureFiles[idBase + int.Parse(w[1], inv)] = (string.Join(' ', w.Skip(3)), w[2] == "1"); break;
+        case "toned":
+            tonedOf[idBase + int.Parse(w[1], inv)] = (idBase + int.Parse(w[2], inv),
+                new Vector4(float.Parse(w[3], inv), float.Parse(w[4], inv), float.Parse(w[5], inv), float.Parse(w[6], inv)));
+            break;
         case "font": fontFiles[idBase + int.Parse(w[1], inv)] = string.Join(' ', w.Skip(2)); break;
         case "next": idBase = 1 << 16; frameNo = 1; break;
         case "target": recordedBgra[frameNo] = w[1] == "bgra"; break;
@@ -80,6 +90,11 @@ foreach (var (id, (file, repeat)) in textureFiles)
         textures[id] = t;
     }
     if (needBgra) bgra[id] = Bgra.Upload(file, repeat);
+}
+foreach (var (id, (of, tone)) in tonedOf)
+{
+    if (needWindow) textures[id] = textures[of];
+    if (needBgra) bgra[id] = Bgra.Upload(textureFiles[of].file, textureFiles[of].repeat, tone);
 }
 RenderTexture2D target = needBgra ? Bgra.DepthlessTarget(width, height) : default;
 var fonts = new Dictionary<int, Font>();
@@ -151,12 +166,12 @@ long frames = 0;
 do
 {
     long start = Stopwatch.GetTimestamp();
-    bool b = (ab || linear || versus is not null) && frames % 4 is 1 or 2;
+    bool b = (ab || linear || tonedAb || versus is not null) && frames % 4 is 1 or 2;
     int f = versus is not null && b ? 1 : 0;
     bool intoBgra = linear ? b : recordedBgra[f];
     BeginDrawing();
     if (intoBgra) Bgra.Begin(target);
-    DrawRecorded(f == 0 ? ops : ops2, followPlain: !(ab && b), intoBgra, awayRecorded[f]);
+    DrawRecorded(f == 0 ? ops : ops2, followPlain: !(ab && b), intoBgra, awayRecorded[f], copies: intoBgra && !(tonedAb && b));
     if (intoBgra) Bgra.Present(target);
     if (frames >= warmUp && Environment.GetEnvironmentVariable("SHOT") is { } shot && !(b ? shotB : shotA))
     {
@@ -183,6 +198,8 @@ if (versus is not null && timesB.Count > 0)
     Console.WriteLine(string.Create(inv, $"replay of {versus}: frames {timesB.Count}, {Stats(timesB)}, second ÷ first {timesB.Average() / times.Average():0.000}"));
 if (ab && timesB.Count > 0)
     Console.WriteLine(string.Create(inv, $"replay with the default shader: frames {timesB.Count}, {Stats(timesB)}, recorded ÷ default {times.Average() / timesB.Average():0.000}"));
+if (tonedAb && timesB.Count > 0)
+    Console.WriteLine(string.Create(inv, $"replay with the tone shader for the toned copies: frames {timesB.Count}, {Stats(timesB)}, copies ÷ tone shader {times.Average() / timesB.Average():0.000}"));
 if (linear && timesB.Count > 0)
     Console.WriteLine(string.Create(inv, $"replay through the BGRA target: frames {timesB.Count}, {Stats(timesB)}, BGRA ÷ window {timesB.Average() / times.Average():0.000}"));
 return 0;
@@ -194,11 +211,20 @@ static string Stats(List<double> t)
 }
 
 // One recorded frame; without followPlain every draw uses the tinted shader (the tone's, or raylib's default).
-void DrawRecorded((string, float[])[] ops, bool followPlain, bool intoBgra, bool awayRecorded)
+void DrawRecorded((string, float[])[] ops, bool followPlain, bool intoBgra, bool awayRecorded, bool copies)
 {
     var tex = intoBgra ? bgra : textures;
     // The recorded frame starts with every picture sampled blended, as its filter lines assume.
     foreach (var id in pointed) SetTextureFilter(tex[id], TextureFilter.Bilinear);
+    // Without the copies a toned copy's filter lines are its picture's, drawn with the tone shader: filters are
+    // then set where they are drawn, from what the lines asked of the id drawn.
+    bool substitute = !copies && tonedOf.Count > 0;
+    var wantPoint = new Dictionary<int, bool>();
+    var isPoint = new Dictionary<uint, bool>();
+    var bound = Vector4.Zero;
+    if (substitute)
+        foreach (var id in pointed)
+            if (tonedOf.TryGetValue(id, out var copyOf)) SetTextureFilter(tex[copyOf.of], TextureFilter.Bilinear);
     bool inCamera = false, plain = false, away = false;
     // Into the window nothing is kept off the fast path; into the target the recorded choice, or the game's rule.
     bool followAway = intoBgra && awayRecorded, deriveAway = intoBgra && !awayRecorded;
@@ -234,9 +260,29 @@ void DrawRecorded((string, float[])[] ops, bool followPlain, bool intoBgra, bool
                         Bind();
                     }
                 }
-                DrawTexturePro(tex[(int)a[0]], new Rectangle(a[1], a[2], a[3], a[4]), new Rectangle(a[5], a[6], a[7], a[8]), new Vector2(a[9], a[10]), a[11], C(a, 12));
+                int tid = (int)a[0];
+                var drawn = tex[tid];
+                var drawTone = tone;
+                if (substitute && tonedOf.TryGetValue(tid, out var src))
+                {
+                    drawn = tex[src.of];
+                    drawTone = src.tone;
+                }
+                if (drawTone != bound) BindTone(drawTone);
+                if (substitute && wantPoint.GetValueOrDefault(tid) != isPoint.GetValueOrDefault(drawn.Id))
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    isPoint[drawn.Id] = wantPoint.GetValueOrDefault(tid);
+                    SetTextureFilter(drawn, isPoint[drawn.Id] ? TextureFilter.Point : TextureFilter.Bilinear);
+                }
+                DrawTexturePro(drawn, new Rectangle(a[1], a[2], a[3], a[4]), new Rectangle(a[5], a[6], a[7], a[8]), new Vector2(a[9], a[10]), a[11], C(a, 12));
                 break;
             case "filter":
+                if (substitute)
+                {
+                    wantPoint[(int)a[0]] = a[1] != 0;
+                    break;
+                }
                 Rlgl.DrawRenderBatchActive();
                 SetTextureFilter(tex[(int)a[0]], a[1] != 0 ? TextureFilter.Point : TextureFilter.Bilinear);
                 break;
@@ -263,6 +309,7 @@ void DrawRecorded((string, float[])[] ops, bool followPlain, bool intoBgra, bool
                     away = false;
                     Bind();
                 }
+                if (tone != bound) Bind();
                 if (op == "r") DrawRectangleRec(new Rectangle(a[0], a[1], a[2], a[3]), C(a, 4));
                 else if (op == "l") DrawRectangleLinesEx(new Rectangle(a[0], a[1], a[2], a[3]), a[4], C(a, 5));
                 else DrawTextCodepoint(fonts[(int)a[0]], (int)a[1], new Vector2(a[2], a[3]), a[4], C(a, 5));
@@ -275,15 +322,18 @@ void DrawRecorded((string, float[])[] ops, bool followPlain, bool intoBgra, bool
             case "bar": DrawRectangle((int)a[0], (int)a[1], (int)a[2], (int)a[3], Color.Black); break;
         }
     }
-    if (plain || away || tone != Vector4.Zero)
+    if (plain || away || bound != Vector4.Zero)
     {
         Rlgl.DrawRenderBatchActive();
         EndShaderMode();
     }
 
-    void Bind()
+    void Bind() => BindTone(tone);
+
+    void BindTone(Vector4 tone)
     {
         Rlgl.DrawRenderBatchActive();
+        bound = tone;
         if (tone == Vector4.Zero)
         {
             if (away) BeginShaderMode(plain ? awayPlain : awayTinted);

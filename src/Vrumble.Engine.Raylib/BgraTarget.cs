@@ -28,6 +28,7 @@ internal static unsafe class BgraTarget
     [DllImport(Gl)] private static extern void glDeleteTextures(int n, uint* ids);
     [DllImport(Gl)] private static extern void glBindTexture(uint target, uint id);
     [DllImport(Gl)] private static extern void glTexImage2D(uint target, int level, int internalFormat, int w, int h, int border, uint format, uint type, void* data);
+    [DllImport(Gl)] private static extern void glGetTexImage(uint target, int level, uint format, uint type, void* data);
     [DllImport(Gl)] private static extern void glTexParameteri(uint target, uint name, int value);
     [DllImport(Gl)] private static extern void glGenFramebuffers(int n, uint* ids);
     [DllImport(Gl)] private static extern void glDeleteFramebuffers(int n, uint* ids);
@@ -67,6 +68,16 @@ internal static unsafe class BgraTarget
         glTexImage2D(Texture2D, 0, (int)Rgba, w, h, 0, Bgra, UnsignedByte, bgra);
         glBindTexture(Texture2D, 0);
         return new RlTexture { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>A picture's B8G8R8A8 texels read back from the GPU.</summary>
+    public static byte[] ReadBack(RlTexture tex)
+    {
+        var pixels = new byte[tex.Width * tex.Height * 4];
+        glBindTexture(Texture2D, tex.Id);
+        fixed (byte* p = pixels) glGetTexImage(Texture2D, 0, Bgra, UnsignedByte, p);
+        glBindTexture(Texture2D, 0);
+        return pixels;
     }
 
     /// <summary>A colour texture alone (no depth, no stencil) as a render target; none when the driver refuses it.</summary>

@@ -64,6 +64,20 @@ internal sealed class DrawReplayWriter : IDisposable
     {
         if (file.Length == 0) return;
         int id = Id(t, i => Line($"texture {i} {(t.wrapRepeat ? 1 : 0)} {file}"));
+        Draw(id, point, source, dest, origin, rotation, color);
+    }
+
+    /// <summary>A picture drawn from its copy with a tone already in the texels (declared once, after the picture).</summary>
+    public void TonedTexture(object copy, Texture2D t, string file, bool point, Rect source, Rect dest, System.Numerics.Vector2 origin, float rotation, Color color, Tone tone)
+    {
+        if (file.Length == 0) return;
+        int of = Id(t, i => Line($"texture {i} {(t.wrapRepeat ? 1 : 0)} {file}"));
+        int id = Id(copy, i => Line($"toned {i} {of} {tone.liftR} {tone.liftG} {tone.liftB} {tone.dim}"));
+        Draw(id, point, source, dest, origin, rotation, color);
+    }
+
+    private void Draw(int id, bool point, Rect source, Rect dest, System.Numerics.Vector2 origin, float rotation, Color color)
+    {
         // Pictures load with blended sampling; each change is written where it happens.
         if (point ? _point.Add(id) : _point.Remove(id)) Line($"filter {id} {(point ? 1 : 0)}");
         Line($"t {id} {source.x} {source.y} {source.width} {source.height} {dest.x} {dest.y} {dest.width} {dest.height} {origin.X} {origin.Y} {rotation} {C(color)}");

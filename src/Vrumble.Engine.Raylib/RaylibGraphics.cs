@@ -13,7 +13,7 @@ namespace Vrumble.Engine.Backends.Raylib;
 /// scissor of the picture area (no render texture: fill rate is the budget), text glyph by glyph from one atlas
 /// per font, clips as nested scissors. Main thread only, while the window is open.
 /// </summary>
-public sealed class RaylibGraphics : IGraphicsBackend
+public sealed partial class RaylibGraphics : IGraphicsBackend
 {
     /// <summary>Pixel height of the font atlases; smaller text is scaled down from it.</summary>
     public const int AtlasSize = 96;
@@ -219,6 +219,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
 
     private bool Adopt(RlTexture tex, Texture2D target, bool repeat, string file)
     {
+        DropTonedCopies(target);
         SetTextureFilter(tex, TextureFilter.Bilinear);
         SetTextureWrap(tex, TextureWrap.Clamp);
         // Layers scroll sideways only: repeating vertically too would bleed the bottom row into the top edge.
@@ -238,6 +239,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
         if (texture.handle is PendingTexture { decoding: { } job }) job.ContinueWith(static d => UnloadImage(d.Result.image), TaskScheduler.Default);
         // A pending one leaves the queue when its turn comes (its handle is gone by then).
         texture.handle = null;
+        DropTonedCopies(texture);
         _generation++;
         _textures.Remove(texture);
     }
@@ -350,6 +352,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
         _last = list;
         if (!windowOpen) return;
         UploadDrawn(list);
+        TendTonedCopies();
         // A still screen (the pause, a card over a stopped race) is not drawn again: the target holds it already.
         bool again = ShownAlready(list);
         if (!again)
@@ -601,7 +604,25 @@ public sealed class RaylibGraphics : IGraphicsBackend
         var tint = ToRl(c.color);
         bool plain = cut && tint is { R: 255, G: 255, B: 255, A: 255 };
         // The fast path loses tints, and its fixed-point stepping through a scaled picture drifts by several levels.
-        UseShader(plain, away: _inTarget && (!plain || c.rotation != 0f || Scaled(source, dest)));
+        bool away = _inTarget && (!plain || c.rotation != 0f || Scaled(source, dest));
+        if (_inTarget && plain && !away && _plainReady && !_tone.IsNone && TonedCopyFor(c.texture!, th) is { } copy)
+        {
+            // The tone is in the copy's texels: drawn untoned, it stays on the fast path.
+            var tone = _tone;
+            _tone = default;
+            UseShader(true);
+            if (copy.point != th.point)
+            {
+                Rlgl.DrawRenderBatchActive();
+                SetTextureFilter(copy.texture, th.point ? TextureFilter.Point : TextureFilter.Bilinear);
+                copy.point = th.point;
+            }
+            DrawTexturePro(copy.texture, ToRl(source), ToRl(dest), origin, c.rotation, tint);
+            _rec?.TonedTexture(copy, c.texture!, th.file, th.point, source, dest, origin, c.rotation, c.color, tone);
+            _tone = tone;
+            return;
+        }
+        UseShader(plain, away);
         DrawTexturePro(th.texture, ToRl(source), ToRl(dest), origin, c.rotation, tint);
         _rec?.Texture(c.texture!, th.file, th.point, source, dest, origin, c.rotation, c.color);
     }
@@ -1003,6 +1024,7 @@ public sealed class RaylibGraphics : IGraphicsBackend
     internal void UnloadAll()
     {
         if (!windowOpen) return;
+        DropTonedCopies(null);
         foreach (var t in _textures)
             if (t.handle is TextureHandle h) { Raylib_cs.Raylib.UnloadTexture(h.texture); t.handle = null; _generation++; }
         _textures.Clear();

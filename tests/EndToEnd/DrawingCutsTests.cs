@@ -22,6 +22,7 @@ public class DrawingCutsTests(ITestOutputHelper output)
         Skip.IfNot(Programs.CanOpenWindow(out var why), why);
         var dir = Programs.TempDir("cuts");
         string Shot(string name) => Path.Combine(dir, name + ".png");
+        string List(string name) => Path.Combine(dir, name + ".list.txt");
         var flow = Path.Combine(dir, "flow.txt");
         File.WriteAllText(flow, string.Join('\n',
             $"at 3 screenshot {Shot("first-menu")}",
@@ -60,8 +61,8 @@ public class DrawingCutsTests(ITestOutputHelper output)
         foreach (var (script, scene, size) in new[]
         {
             (flow, (string?)null, "1366x768"), (race, null, "1920x1080"), (One("garage"), "GarageScene", "1366x768"),
-            (One("garage-full", takeGift), "GarageScene", "1920x1080"), (One("garage-later"), "GarageScene", "1366x768"),
-            (One("garage-later-full"), "GarageScene", "1920x1080"), (One("lesson-book"), "TextbookPreview", "1920x1080"),
+            (One("garage-full", $"at 2.5 drawlist {List("garage-full")}\n" + takeGift), "GarageScene", "1920x1080"), (One("garage-later"), "GarageScene", "1366x768"),
+            (One("garage-later-full"), "GarageScene", "1920x1080"), (One("lesson-book", $"at 2.5 drawlist {List("lesson-book")}\n"), "TextbookPreview", "1920x1080"),
         })
         {
             // A fresh player each time the first race is played: its goal card is part of the script.
@@ -86,6 +87,9 @@ public class DrawingCutsTests(ITestOutputHelper output)
                 report.Add($"{name}, {what}: {count} pixels differ by more than {Tolerance} (largest difference {largest}): {Shot(name)}");
             }
         }
+        // At the reference size pictures under the shades were drawn from toned copies, so the comparison covers those too.
+        foreach (var name in new[] { "garage-full", "lesson-book" })
+            Assert.Contains(File.ReadLines(List(name)), l => l.StartsWith("toned ", StringComparison.Ordinal));
         output.WriteLine(string.Join('\n', report));
         Assert.True(same, string.Join('\n', report));
     }
