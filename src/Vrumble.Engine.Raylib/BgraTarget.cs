@@ -58,13 +58,16 @@ internal static unsafe class BgraTarget
     }
 
     /// <summary>Uploads B8G8R8A8 pixels as a picture of one level (a mipmapped filter at upload would allocate a chain, and the fast path takes no texture with more than one level).</summary>
-    public static RlTexture Upload(void* bgra, int w, int h)
+    public static RlTexture Upload(void* bgra, int w, int h) => NewTexture(w, h, Linear, bgra);
+
+    /// <summary>A B8G8R8A8 texture of one level, its filter set before the upload.</summary>
+    private static RlTexture NewTexture(int w, int h, uint filter, void* bgra)
     {
         uint id;
         glGenTextures(1, &id);
         glBindTexture(Texture2D, id);
-        glTexParameteri(Texture2D, MinFilter, (int)Linear);
-        glTexParameteri(Texture2D, MagFilter, (int)Linear);
+        glTexParameteri(Texture2D, MinFilter, (int)filter);
+        glTexParameteri(Texture2D, MagFilter, (int)filter);
         glTexImage2D(Texture2D, 0, (int)Rgba, w, h, 0, Bgra, UnsignedByte, bgra);
         glBindTexture(Texture2D, 0);
         return new RlTexture { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -83,19 +86,14 @@ internal static unsafe class BgraTarget
     /// <summary>A colour texture alone (no depth, no stencil) as a render target; none when the driver refuses it.</summary>
     public static RenderTexture2D? Create(int w, int h)
     {
-        uint tex, fbo;
-        glGenTextures(1, &tex);
-        glBindTexture(Texture2D, tex);
-        glTexParameteri(Texture2D, MinFilter, (int)Nearest);
-        glTexParameteri(Texture2D, MagFilter, (int)Nearest);
-        glTexImage2D(Texture2D, 0, (int)Rgba, w, h, 0, Bgra, UnsignedByte, null);
-        glBindTexture(Texture2D, 0);
+        var tex = NewTexture(w, h, Nearest, null);
+        uint fbo;
         glGenFramebuffers(1, &fbo);
         glBindFramebuffer(Framebuffer, fbo);
-        glFramebufferTexture2D(Framebuffer, ColorAttachment0, Texture2D, tex, 0);
+        glFramebufferTexture2D(Framebuffer, ColorAttachment0, Texture2D, tex.Id, 0);
         bool complete = glCheckFramebufferStatus(Framebuffer) == FramebufferComplete;
         glBindFramebuffer(Framebuffer, 0);
-        var target = new RenderTexture2D { Id = fbo, Texture = new RlTexture { Id = tex, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } };
+        var target = new RenderTexture2D { Id = fbo, Texture = tex };
         if (complete) return target;
         Delete(target);
         return null;

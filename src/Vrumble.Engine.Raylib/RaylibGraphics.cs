@@ -353,14 +353,14 @@ public sealed partial class RaylibGraphics : IGraphicsBackend
         if (!windowOpen) return;
         UploadDrawn(list);
         TendTonedCopies();
+        var box = CurrentLetterbox();
         // A still screen (the pause, a card over a stopped race) is not drawn again: the target holds it already.
-        bool again = ShownAlready(list);
+        bool again = ShownAlready(list, box);
         if (!again)
         {
             _shownValid = false;
             if (_bgra) _shown.CopyFrom(list);
         }
-        var box = CurrentLetterbox();
         if (cutOverdraw)
         {
             if (drawCheck && !again) _plain.CopyFrom(list);
@@ -395,12 +395,11 @@ public sealed partial class RaylibGraphics : IGraphicsBackend
     private int _generation;
 
     /// <summary>Whether the fast target already holds what this list draws, with the same pictures and fonts, at this window size.</summary>
-    private bool ShownAlready(DrawList list)
+    private bool ShownAlready(DrawList list, in Letterbox box)
     {
         if (!_shownValid || !_bgra || _target is not { } t) return false;
         int w = GetRenderWidth(), h = GetRenderHeight();
         if (w != t.Texture.Width || h != t.Texture.Height || w != GetScreenWidth() || h != GetScreenHeight()) return false;
-        var box = CurrentLetterbox();
         return _shownGeneration == _generation && box.scale == _shownBox.scale && box.x == _shownBox.x && box.y == _shownBox.y
             && list.SameAs(_shown);
     }
