@@ -599,6 +599,40 @@ public sealed partial class RaylibGraphics : IGraphicsBackend
 
     private void Piece(TextureHandle th, in DrawCommand c, Rect source, Rect dest, Vector2 origin, bool cut)
     {
+        // The fast path samples only within a picture: a wrapping layer's piece that runs over its seam goes as the
+        // parts on either side of it.
+        if (_inTarget && c.rotation == 0f && c.texture!.wrapRepeat && source.width > 0f && dest.width > 0f
+            && (source.x < 0f || source.x + source.width > th.texture.Width))
+        {
+            AcrossSeams(th, in c, source, dest, origin, cut);
+            return;
+        }
+        Within(th, in c, source, dest, origin, cut);
+    }
+
+    /// <summary>Draws a piece of a sideways-wrapping picture as one part for each repeat of the picture it spans.</summary>
+    private void AcrossSeams(TextureHandle th, in DrawCommand c, Rect source, Rect dest, Vector2 origin, bool cut)
+    {
+        float width = th.texture.Width, scale = dest.width / source.width;
+        float left = dest.x - origin.X, top = dest.y - origin.Y, end = source.x + source.width;
+        float from = source.x, at = left;
+        float repeat = MathF.Floor(from / width) * width;
+        while (from < end)
+        {
+            float seam = repeat + width;
+            // Each part starts where the last one ended, so no pixel is drawn twice or left out.
+            float to = MathF.Min(seam, end), atEnd = to >= end ? left + dest.width : left + (seam - source.x) * scale;
+            if (to - from > 1e-3f)
+                Within(th, in c, new Rect(from - repeat, source.y, to - from, source.height),
+                    new Rect(at, top, atEnd - at, dest.height), Vector2.Zero, cut);
+            from = to;
+            at = atEnd;
+            repeat = seam;
+        }
+    }
+
+    private void Within(TextureHandle th, in DrawCommand c, Rect source, Rect dest, Vector2 origin, bool cut)
+    {
         Sampling(th, cut && c.rotation == 0f, source, dest, origin);
         var tint = ToRl(c.color);
         bool plain = cut && tint is { R: 255, G: 255, B: 255, A: 255 };
