@@ -83,6 +83,14 @@ internal static unsafe class BgraTarget
         return pixels;
     }
 
+    /// <summary>Reads a picture's B8G8R8A8 texels back into a buffer of its size.</summary>
+    public static void ReadBack(RlTexture tex, byte[] pixels)
+    {
+        glBindTexture(Texture2D, tex.Id);
+        fixed (byte* p = pixels) glGetTexImage(Texture2D, 0, Bgra, UnsignedByte, p);
+        glBindTexture(Texture2D, 0);
+    }
+
     /// <summary>A colour texture alone (no depth, no stencil) as a render target; none when the driver refuses it.</summary>
     public static RenderTexture2D? Create(int w, int h)
     {
@@ -127,6 +135,13 @@ internal static unsafe class BgraTarget
         Rlgl.DrawRenderBatchActive();
         glDisable(ScissorTest);
         Copy(target);
+    }
+
+    /// <summary>Ends drawing into a target without showing it (one drawn to be laid over frames later).</summary>
+    public static void End()
+    {
+        EndTextureMode();
+        glClipControl(LowerLeft, NegativeOneToOne);
     }
 
     /// <summary>Ends drawing into the target and copies it onto the window's buffer.</summary>

@@ -372,6 +372,7 @@ public sealed partial class RaylibGraphics : IGraphicsBackend
         if (again) BgraTarget.Show(_target!.Value);
         else
         {
+            PlanLayer(list, box);
             bool into = BeginTarget();
             DrawFrame(list, cutOverdraw);
             EndTarget(into);
@@ -457,6 +458,7 @@ public sealed partial class RaylibGraphics : IGraphicsBackend
     private void DropTarget()
     {
         _shownValid = false;
+        ForgetLayers();
         if (_target is { } t) BgraTarget.Delete(t);
         _target = null;
     }
@@ -484,7 +486,9 @@ public sealed partial class RaylibGraphics : IGraphicsBackend
         BeginMode2D(new Camera2D(new Vector2(_box.x, _box.y), Vector2.Zero, 0f, _box.scale));
         var items = list.Items;
         Span<Rect> pieceDest = stackalloc Rect[DrawCommand.MaxPieces], pieceSource = stackalloc Rect[DrawCommand.MaxPieces];
-        for (int i = 0; i < items.Length; i++)
+        // The unchanging end of the list may come from its layer.
+        int end = cut ? LayeredFrom(list) : items.Length;
+        for (int i = 0; i < end; i++)
         {
             ref readonly var c = ref items[i];
             if (cut && c.skipped) continue;
@@ -496,6 +500,7 @@ public sealed partial class RaylibGraphics : IGraphicsBackend
         SetTone(default);
         UseShader(false);
         EndMode2D();
+        if (end < items.Length) CompositeLayer();
         EndScissorMode();
         _rec?.EndScissor();
         DrawBars(area);
@@ -1010,7 +1015,10 @@ public sealed partial class RaylibGraphics : IGraphicsBackend
         if (!windowOpen || _last is null) return false;
         // The shots draw into the target and the window: the next frame is drawn afresh.
         _shownValid = false;
+        _layerComposited = 0;
         bool ok = Shoot(_last, cutOverdraw, path, viaTarget: true, out bool wasInTarget);
+        // The pixel check looks for this to know the shot went through a layer.
+        if (ok && drawCheck && _layerComposited > 0) Debug.Log($"Screenshot {path}: its last {_layerComposited} commands laid over from a layer");
         var stem = Path.ChangeExtension(path, null);
         if (ok && drawCheck && cutOverdraw)
             ok = Shoot(_plain, false, stem + ".plain.png", viaTarget: false, out _);
@@ -1041,6 +1049,8 @@ public sealed partial class RaylibGraphics : IGraphicsBackend
     {
         if (!windowOpen || _last is null) return false;
         _shownValid = false;
+        // The replay draws every command itself.
+        _noLayer = true;
         using (_rec = new DrawReplayWriter(path, GetScreenWidth(), GetScreenHeight(), Codepoints, AtlasSize))
         {
             BeginDrawing();
@@ -1050,6 +1060,7 @@ public sealed partial class RaylibGraphics : IGraphicsBackend
             EndDrawing();
         }
         _rec = null;
+        _noLayer = false;
         return true;
     }
 

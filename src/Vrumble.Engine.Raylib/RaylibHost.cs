@@ -32,6 +32,7 @@ public sealed class RaylibHost : GameHost
         _graphics.cutOverdraw = !options.plainDrawing;
         _graphics.drawCheck = options.drawCheck;
         _graphics.fastTarget = !options.directDrawing;
+        _graphics.layers = !options.noLayers;
     }
 
     public override IGraphicsBackend graphics => _graphics;

@@ -58,6 +58,7 @@ public class DrawingCutsTests(ITestOutputHelper output)
 
         // An odd window size: the cuts' edges land between window pixels. At the reference size pictures land on
         // whole pixels at their own size.
+        var logs = new List<string>();
         foreach (var (script, scene, size) in new[]
         {
             (flow, (string?)null, "1366x768"), (race, null, "1920x1080"), (One("garage"), "GarageScene", "1366x768"),
@@ -71,6 +72,8 @@ public class DrawingCutsTests(ITestOutputHelper output)
             if (scene is not null) args.AddRange(["--scene", scene]);
             var r = Programs.RunInWindow(Programs.Game, args.ToArray());
             Assert.True(r.exitCode == 0, r.ToString());
+            logs.Add(r.stdout);
+            logs.Add(r.stderr);
         }
 
         var report = new List<string>();
@@ -90,7 +93,11 @@ public class DrawingCutsTests(ITestOutputHelper output)
         // At the reference size pictures under the shades were drawn from toned copies, so the comparison covers those too.
         foreach (var name in new[] { "garage-full", "lesson-book" })
             Assert.Contains(File.ReadLines(List(name)), l => l.StartsWith("toned ", StringComparison.Ordinal));
+        // Screens whose still part settled were shot with it laid over from a layer, so the comparison covers that too.
+        bool Layered(string name) => logs.Any(l => l.Contains($"Screenshot {Shot(name)}: its last", StringComparison.Ordinal));
         output.WriteLine(string.Join('\n', report));
+        foreach (var name in new[] { "main-menu", "opponent-choice", "garage-full", "garage-later-full" })
+            Assert.True(Layered(name), name + " was not shot through a layer");
         Assert.True(same, string.Join('\n', report));
     }
 }

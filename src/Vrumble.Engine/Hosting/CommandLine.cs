@@ -33,6 +33,8 @@ public sealed class CommandLineOptions
     public bool drawCheck;
     /// <summary>Draw straight into the window, never through the software rasteriser's fast target.</summary>
     public bool directDrawing;
+    /// <summary>Draw every command every frame, never laying a still part of the screen over from a layer.</summary>
+    public bool noLayers;
     /// <summary>Headless: the UTC date the clock starts at.</summary>
     public DateTime? startDate;
     /// <summary>A race recording to play back.</summary>
@@ -57,6 +59,7 @@ public sealed class CommandLineOptions
         plainDrawing = plainDrawing,
         drawCheck = drawCheck,
         directDrawing = directDrawing,
+        noLayers = noLayers,
         startDate = startDate,
         replayFile = replay,
         markShown = markShown,
@@ -258,6 +261,7 @@ public static class CommandLine
                 case "--plain-drawing": NoValue(); o.plainDrawing = true; break;
                 case "--draw-check": NoValue(); o.drawCheck = true; break;
                 case "--direct-drawing": NoValue(); o.directDrawing = true; break;
+                case "--no-layers": NoValue(); o.noLayers = true; break;
                 case "--window": (o.windowWidth, o.windowHeight) = WindowSize(Value()); o.windowGiven = true; break;
                 case "--seed": o.seed = Integer(arg, Value(), int.MinValue); break;
                 case "--frames": o.frames = Integer(arg, Value(), 1); break;
@@ -346,6 +350,8 @@ public static class CommandLine
           --draw-check          screenshots also save the frame drawn without the fill cuts (NAME.plain.png) and,
                                 through the fast target, drawn straight into the window (NAME.direct.png)
           --direct-drawing      draw straight into the window, not through the software rasteriser's fast target
+          --no-layers           draw every command every frame (a still part of the screen is otherwise drawn once
+                                through the fast target and laid over the rest)
           --replay FILE         play back a recorded race (in a scratch folder: no progress changes)
           --mark-shown PATH     print "shown PATH frame N" once the first frame showing PATH is presented
           --setting KEY=VALUE   override settings.json ({string.Join(", ", GameSettings.defaults.Keys)})

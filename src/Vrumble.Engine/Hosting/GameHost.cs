@@ -22,6 +22,8 @@ public sealed class HostOptions
     public bool drawCheck;
     /// <summary>Draw straight into the window, never through the software rasteriser's fast target.</summary>
     public bool directDrawing;
+    /// <summary>Draw every command every frame, never laying a still part of the screen over from a layer.</summary>
+    public bool noLayers;
     /// <summary>Headless only: the UTC date the host clock starts at (default <see cref="Backends.Headless.HeadlessHost.DefaultStartDate"/>).</summary>
     public DateTime? startDate;
     /// <summary>A race recording to play back (full path), or null.</summary>
