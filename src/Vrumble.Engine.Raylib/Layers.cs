@@ -18,8 +18,12 @@ public sealed partial class RaylibGraphics
     /// <summary>Off draws every command every frame (for measuring what the layer saves).</summary>
     public bool layers { get; set; } = true;
 
-    /// <summary>Fewer unchanging commands than this are drawn as they are: compositing has a cost of its own.</summary>
-    internal const int LayerMinCommands = 20;
+    /// <summary>
+    /// Fewer unchanging commands than this are drawn as they are: compositing has a cost of its own. The race's
+    /// heads-up display (33 small commands over a sixth of the window, redrawn into its layer each second as the time
+    /// changes) measured a little slower with a layer; the garage's 42 and the menus' 75 and more measured faster.
+    /// </summary>
+    internal const int LayerMinCommands = 40;
     /// <summary>Frames running the end of the list must have stayed the same before it is drawn into a layer.</summary>
     internal const int LayerSettleFrames = 2;
     /// <summary>The rasteriser's own tile: an opaque draw covering one drops the work binned under it.</summary>
