@@ -113,6 +113,13 @@ internal static unsafe class BgraTarget
         glClipControl(UpperLeft, NegativeOneToOne);
     }
 
+    /// <summary>Ends drawing into a target begun with <see cref="Begin"/> without showing it.</summary>
+    public static void End()
+    {
+        EndTextureMode();
+        glClipControl(LowerLeft, NegativeOneToOne);
+    }
+
     /// <summary>A scissor in window pixels (y down from the top), which in the target are GL's own rows.</summary>
     public static void Scissor(int x, int y, int w, int h)
     {

@@ -87,9 +87,13 @@ public class DrawingCutsTests(ITestOutputHelper output)
                 report.Add($"{name}, {what}: {count} pixels differ by more than {Tolerance} (largest difference {largest}): {Shot(name)}");
             }
         }
-        // At the reference size pictures under the shades were drawn from toned copies, so the comparison covers those too.
+        // At the reference size pictures under the shades were drawn from toned copies, and the settled screens' scaled
+        // and tinted pictures from drawn copies, so the comparison covers both.
         foreach (var name in new[] { "garage-full", "lesson-book" })
+        {
             Assert.Contains(File.ReadLines(List(name)), l => l.StartsWith("toned ", StringComparison.Ordinal));
+            Assert.Contains(File.ReadLines(List(name)), l => l.StartsWith("copy ", StringComparison.Ordinal));
+        }
         output.WriteLine(string.Join('\n', report));
         Assert.True(same, string.Join('\n', report));
     }
