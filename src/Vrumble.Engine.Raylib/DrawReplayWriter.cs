@@ -84,7 +84,7 @@ internal sealed class DrawReplayWriter : IDisposable
     {
         if (file.Length == 0) return;
         int of = Id(t, i => Line($"texture {i} {(t.wrapRepeat ? 1 : 0)} {file}"));
-        int pid = Id(page, i => Line($"page {i} {page.target.Texture.Width} {page.target.Texture.Height}"));
+        int pid = Id(page, i => Line($"page {i} {page.texture.Width} {page.texture.Height}"));
         Id(e, _ =>
         {
             var k = e.key;

@@ -51,9 +51,9 @@ public sealed partial class RaylibGraphics
         internal int wholeX, wholeY;
     }
 
-    internal sealed class DrawnPage(RenderTexture2D target)
+    internal sealed class DrawnPage(Raylib_cs.Texture2D texture)
     {
-        public readonly RenderTexture2D target = target;
+        public readonly Raylib_cs.Texture2D texture = texture;
         public readonly List<(int y, int h, int used)> shelves = new();
         public int nextY, live;
     }
@@ -63,6 +63,9 @@ public sealed partial class RaylibGraphics
     private readonly List<DrawnCopy> _drawnGone = new(), _drawnMaking = new();
     private readonly List<DrawnPage> _drawnPages = new();
     private Letterbox _drawnBox;
+    /// <summary>Copies are drawn here, then copied into their page's picture (never drawn into itself, so it stays on the fast path).</summary>
+    private RenderTexture2D? _drawnScratch;
+    private byte[] _drawnBuffer = [];
 
     private static uint Pack(RlColor c) => (uint)c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
 
@@ -119,7 +122,7 @@ public sealed partial class RaylibGraphics
         float s = _box.scale;
         var source = new Rect(e.x, e.y, e.w, e.h);
         var dest = new Rect((wholeX + e.left - _box.x) / s, (wholeY + e.top - _box.y) / s, e.w / s, e.h / s);
-        DrawTexturePro(e.page!.target.Texture, ToRl(source), ToRl(dest), Vector2.Zero, 0f, RlColor.White);
+        DrawTexturePro(e.page!.texture, ToRl(source), ToRl(dest), Vector2.Zero, 0f, RlColor.White);
         _rec?.DrawnCopy(e, e.page, texture, th.file, source, dest);
         _tone = tone;
     }
@@ -159,35 +162,53 @@ public sealed partial class RaylibGraphics
 
     private void MakeDrawnCopies()
     {
+        _drawnScratch ??= BgraTarget.Create(DrawnPageSize, DrawnPageSize);
+        if (_drawnScratch is not { } scratch) return;
         long left = DrawnPixelsPerFrame;
         DrawnPage? bound = null;
-        foreach (var e in _drawnMaking)
+        int from = 0, made = 0;
+        for (int i = 0; i < _drawnMaking.Count && left > 0; i++)
         {
-            if (left <= 0) break;
+            var e = _drawnMaking[i];
             Bounds(in e.key, out int x0, out int y0, out int x1, out int y1);
             int w = x1 - x0, h = y1 - y0;
             if (w <= 0 || h <= 0 || !Place(e, w, h)) continue;
             e.left = x0;
             e.top = y0;
+            // Slots of different pages may overlap in the scratch target: each page's are copied out before the next's.
             if (bound != e.page)
             {
-                if (bound is not null) BgraTarget.End();
+                if (bound is not null) CopyOut(scratch, from, made);
                 bound = e.page!;
-                BgraTarget.Begin(bound.target);
+                from = made;
+                BgraTarget.Begin(scratch);
             }
             DrawInto(e);
+            _drawnMaking[made++] = e;
             left -= (long)w * h;
-            e.ready = true;
-            e.lastUsed = _frameCount;
-            _generation++;
         }
-        if (bound is not null) BgraTarget.End();
+        if (bound is not null) CopyOut(scratch, from, made);
+        for (int i = 0; i < made; i++)
+        {
+            _drawnMaking[i].ready = true;
+            _drawnMaking[i].lastUsed = _frameCount;
+        }
+        if (made > 0) _generation++;
     }
 
-    /// <summary>
-    /// The window pixels a call's quad may touch, from the whole-pixel part of its position, a pixel wider each way
-    /// than its corners so rounding never leaves one out.
-    /// </summary>
+    private void CopyOut(RenderTexture2D scratch, int from, int to)
+    {
+        BgraTarget.End();
+        for (int i = from; i < to; i++)
+        {
+            var e = _drawnMaking[i];
+            int bytes = e.w * e.h * 4;
+            if (_drawnBuffer.Length < bytes) _drawnBuffer = new byte[Math.Max(bytes, 2 * _drawnBuffer.Length)];
+            BgraTarget.CopyPart(scratch, e.page!.texture, e.x, e.y, e.w, e.h, _drawnBuffer);
+        }
+    }
+
+    /// <summary>The window pixels a call's quad may cover, from the whole-pixel part of its position.</summary>
     private static void Bounds(in DrawnKey k, out int x0, out int y0, out int x1, out int y1)
     {
         float ax = -k.origin.X, ay = -k.origin.Y, bx = ax + k.width, by = ay + k.height;
@@ -202,11 +223,13 @@ public sealed partial class RaylibGraphics
             minY = MathF.Min(MathF.Min(sx0 + cy0, sx1 + cy0), MathF.Min(sx0 + cy1, sx1 + cy1));
             maxY = MathF.Max(MathF.Max(sx0 + cy0, sx1 + cy0), MathF.Max(sx0 + cy1, sx1 + cy1));
         }
+        // The pixels whose centres the quad's box holds, a little wider so rounding in the vertex maths never leaves one out.
+        const float slack = 1f / 32f;
         float s = k.scale;
-        x0 = (int)MathF.Floor(k.fracX + minX * s) - 1;
-        y0 = (int)MathF.Floor(k.fracY + minY * s) - 1;
-        x1 = (int)MathF.Ceiling(k.fracX + maxX * s) + 1;
-        y1 = (int)MathF.Ceiling(k.fracY + maxY * s) + 1;
+        x0 = (int)MathF.Ceiling(k.fracX + minX * s - 0.5f - slack);
+        y0 = (int)MathF.Ceiling(k.fracY + minY * s - 0.5f - slack);
+        x1 = (int)MathF.Ceiling(k.fracX + maxX * s - 0.5f + slack);
+        y1 = (int)MathF.Ceiling(k.fracY + maxY * s - 0.5f + slack);
     }
 
     /// <summary>Finds a copy a slot on a shelf of a page, making a page while there are fewer than the most.</summary>
@@ -215,8 +238,8 @@ public sealed partial class RaylibGraphics
         if (w > DrawnPageSize || h > DrawnPageSize) return false;
         foreach (var page in _drawnPages)
             if (Shelve(page, e, w, h)) return true;
-        if (_drawnPages.Count >= MaxDrawnPages || BgraTarget.Create(DrawnPageSize, DrawnPageSize) is not { } target) return false;
-        var fresh = new DrawnPage(target);
+        if (_drawnPages.Count >= MaxDrawnPages) return false;
+        var fresh = new DrawnPage(BgraTarget.Blank(DrawnPageSize, DrawnPageSize));
         _drawnPages.Add(fresh);
         return Shelve(fresh, e, w, h);
     }
@@ -284,8 +307,13 @@ public sealed partial class RaylibGraphics
             _generation++;
             if (--page.live == 0)
             {
-                if (windowOpen) BgraTarget.Delete(page.target);
+                if (windowOpen) Raylib_cs.Raylib.UnloadTexture(page.texture);
                 _drawnPages.Remove(page);
+                if (_drawnPages.Count == 0 && _drawnScratch is { } scratch)
+                {
+                    if (windowOpen) BgraTarget.Delete(scratch);
+                    _drawnScratch = null;
+                }
             }
         }
         e.ready = false;

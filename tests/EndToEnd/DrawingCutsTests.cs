@@ -87,6 +87,7 @@ public class DrawingCutsTests(ITestOutputHelper output)
                 report.Add($"{name}, {what}: {count} pixels differ by more than {Tolerance} (largest difference {largest}): {Shot(name)}");
             }
         }
+        output.WriteLine(string.Join('\n', report));
         // At the reference size pictures under the shades were drawn from toned copies, and the settled screens' scaled
         // and tinted pictures from drawn copies, so the comparison covers both.
         foreach (var name in new[] { "garage-full", "lesson-book" })
@@ -94,7 +95,6 @@ public class DrawingCutsTests(ITestOutputHelper output)
             Assert.Contains(File.ReadLines(List(name)), l => l.StartsWith("toned ", StringComparison.Ordinal));
             Assert.Contains(File.ReadLines(List(name)), l => l.StartsWith("copy ", StringComparison.Ordinal));
         }
-        output.WriteLine(string.Join('\n', report));
         Assert.True(same, string.Join('\n', report));
     }
 }
