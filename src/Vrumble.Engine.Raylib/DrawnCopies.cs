@@ -17,7 +17,7 @@ namespace Vrumble.Engine.Backends.Raylib;
 public sealed partial class RaylibGraphics
 {
     /// <summary>Frames running a command must be wanted before its copy is drawn.</summary>
-    internal const int DrawnAfterFrames = 2;
+    internal const int DrawnAfterFrames = 3;
     internal const int DrawnPageSize = 2048;
     /// <summary>At most this many pages of copies (16 MiB each).</summary>
     private const int MaxDrawnPages = 4;
@@ -55,7 +55,7 @@ public sealed partial class RaylibGraphics
     {
         public readonly Raylib_cs.Texture2D texture = texture;
         public readonly List<(int y, int h, int used)> shelves = new();
-        public int nextY, live;
+        public int nextY, live, lastUsed;
     }
 
     private readonly Dictionary<DrawnKey, DrawnCopy> _drawn = new();
@@ -94,7 +94,7 @@ public sealed partial class RaylibGraphics
         if (e.ready)
         {
             if (!ReferenceEquals(e.handle, th)) return null;
-            e.lastUsed = _frameCount;
+            e.lastUsed = e.page!.lastUsed = _frameCount;
             return e;
         }
         if (e.lastWanted != _frameCount)
@@ -191,7 +191,7 @@ public sealed partial class RaylibGraphics
         for (int i = 0; i < made; i++)
         {
             _drawnMaking[i].ready = true;
-            _drawnMaking[i].lastUsed = _frameCount;
+            _drawnMaking[i].lastUsed = _drawnMaking[i].page!.lastUsed = _frameCount;
         }
         if (made > 0) _generation++;
     }
@@ -238,13 +238,30 @@ public sealed partial class RaylibGraphics
         if (w > DrawnPageSize || h > DrawnPageSize) return false;
         foreach (var page in _drawnPages)
             if (Shelve(page, e, w, h)) return true;
-        if (_drawnPages.Count >= MaxDrawnPages) return false;
+        if (_drawnPages.Count >= MaxDrawnPages && !Reclaim()) return false;
         var fresh = new DrawnPage(BgraTarget.Blank(DrawnPageSize, DrawnPageSize));
         _drawnPages.Add(fresh);
         return Shelve(fresh, e, w, h);
     }
 
-    private static bool Shelve(DrawnPage page, DrawnCopy e, int w, int h)
+    /// <summary>
+    /// Frees the page drawn from longest ago, copies and all, when the last frame drew nothing from it: a screen left
+    /// behind makes room for the next one's copies before its own go idle.
+    /// </summary>
+    private bool Reclaim()
+    {
+        DrawnPage? stalest = null;
+        foreach (var page in _drawnPages)
+            if (page.lastUsed < _frameCount - 1 && (stalest is null || page.lastUsed < stalest.lastUsed)) stalest = page;
+        if (stalest is null) return false;
+        foreach (var e in _drawn.Values)
+            if (e.page == stalest) _drawnGone.Add(e);
+        foreach (var e in _drawnGone) Forget(e);
+        _drawnGone.Clear();
+        return true;
+    }
+
+    private bool Shelve(DrawnPage page, DrawnCopy e, int w, int h)
     {
         var shelves = page.shelves;
         for (int i = 0; i < shelves.Count; i++)
@@ -261,8 +278,10 @@ public sealed partial class RaylibGraphics
         return Put(page, e, 0, page.nextY - h, w, h);
     }
 
-    private static bool Put(DrawnPage page, DrawnCopy e, int x, int y, int w, int h)
+    private bool Put(DrawnPage page, DrawnCopy e, int x, int y, int w, int h)
     {
+        // A page given a copy this frame is not reclaimed while the frame makes others.
+        page.lastUsed = _frameCount;
         e.page = page;
         (e.x, e.y, e.w, e.h) = (x, y, w, h);
         page.live++;
@@ -304,7 +323,9 @@ public sealed partial class RaylibGraphics
         if (!_drawn.Remove(e.key)) return;
         if (e.ready && e.page is { } page)
         {
-            _generation++;
+            // Only a copy the held frame drew changes what a still screen would draw now; one idle since (a race's, under
+            // the pause) goes quietly, or its going one by one would redraw the still screen again and again.
+            if (e.lastUsed >= _shownFrame) _generation++;
             if (--page.live == 0)
             {
                 if (windowOpen) Raylib_cs.Raylib.UnloadTexture(page.texture);

@@ -385,6 +385,7 @@ public sealed partial class RaylibGraphics : IGraphicsBackend
                 _shownValid = true;
                 _shownBox = box;
                 _shownGeneration = _generation;
+                _shownFrame = _frameCount;
             }
         }
         EndDrawing();
@@ -395,7 +396,7 @@ public sealed partial class RaylibGraphics : IGraphicsBackend
     private readonly DrawList _shown = new();
     private bool _shownValid;
     private Letterbox _shownBox;
-    private int _shownGeneration;
+    private int _shownGeneration, _shownFrame;
     /// <summary>Counts every picture or font made, replaced or freed: a frame drawn before a change may look different after it.</summary>
     private int _generation;
 
