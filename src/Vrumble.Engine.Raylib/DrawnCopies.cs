@@ -163,7 +163,12 @@ public sealed partial class RaylibGraphics
     private void MakeDrawnCopies()
     {
         _drawnScratch ??= BgraTarget.Create(DrawnPageSize, DrawnPageSize);
-        if (_drawnScratch is not { } scratch) return;
+        if (_drawnScratch is not { } scratch)
+        {
+            Debug.LogWarning("The target copies are drawn in could not be made; pictures kept off the fast path are drawn as they are");
+            drawnCopies = false;
+            return;
+        }
         long left = DrawnPixelsPerFrame;
         DrawnPage? bound = null;
         int from = 0, made = 0;
@@ -351,5 +356,10 @@ public sealed partial class RaylibGraphics
             if (of is null || ReferenceEquals(e.key.texture, of)) _drawnGone.Add(e);
         foreach (var e in _drawnGone) Forget(e);
         _drawnGone.Clear();
+        if (of is null && _drawnScratch is { } scratch)
+        {
+            if (windowOpen) BgraTarget.Delete(scratch);
+            _drawnScratch = null;
+        }
     }
 }
