@@ -24,7 +24,7 @@ public sealed partial class RaylibGraphics
     /// <summary>A copy not drawn for this many frames is freed.</summary>
     private const int DrawnIdleFrames = 600;
     /// <summary>Making copies stops for the frame once it has drawn this many pixels of them (one always goes).</summary>
-    private const long DrawnPixelsPerFrame = 512 * 1024;
+    private const long DrawnPixelsPerFrame = 256 * 1024;
     private const int MaxDrawnWants = 2048;
 
     /// <summary>Whether tinted, scaled and turned pictures are drawn from copies in the fast target (VRUMBLE_DRAWN_COPIES=0 turns it off, for measuring).</summary>
@@ -66,6 +66,8 @@ public sealed partial class RaylibGraphics
     /// <summary>Copies are drawn here, then copied into their page's picture (never drawn into itself, so it stays on the fast path).</summary>
     private RenderTexture2D? _drawnScratch;
     private byte[] _drawnBuffer = [];
+    /// <summary>A page was made this frame: no more copies are.</summary>
+    private bool _drawnPageMade;
 
     private static uint Pack(RlColor c) => (uint)c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
 
@@ -134,7 +136,7 @@ public sealed partial class RaylibGraphics
     /// </summary>
     private void TendDrawnCopies(in Letterbox box)
     {
-        if (_drawn.Count == 0)
+        if (_drawn.Count == 0 && _drawnPages.Count == 0)
         {
             _drawnBox = box;
             return;
@@ -156,23 +158,32 @@ public sealed partial class RaylibGraphics
         }
         foreach (var e in _drawnGone) Forget(e);
         _drawnGone.Clear();
+        for (int i = _drawnPages.Count - 1; i >= 0; i--)
+            if (_drawnPages[i].live == 0 && _frameCount - _drawnPages[i].lastUsed > DrawnIdleFrames) FreePage(_drawnPages[i]);
         if (_drawnMaking.Count > 0 && _awayReady) MakeDrawnCopies();
         _drawnMaking.Clear();
     }
 
     private void MakeDrawnCopies()
     {
-        _drawnScratch ??= BgraTarget.Create(DrawnPageSize, DrawnPageSize);
-        if (_drawnScratch is not { } scratch)
+        // Making a 2048 × 2048 target or page takes about 10 ms in the software rasteriser: a frame that makes one
+        // draws no copies.
+        if (_drawnScratch is null)
         {
-            Debug.LogWarning("The target copies are drawn in could not be made; pictures kept off the fast path are drawn as they are");
-            drawnCopies = false;
+            _drawnScratch = BgraTarget.Create(DrawnPageSize, DrawnPageSize);
+            if (_drawnScratch is null)
+            {
+                Debug.LogWarning("The target copies are drawn in could not be made; pictures kept off the fast path are drawn as they are");
+                drawnCopies = false;
+            }
             return;
         }
+        var scratch = _drawnScratch.Value;
+        _drawnPageMade = false;
         long left = DrawnPixelsPerFrame;
         DrawnPage? bound = null;
         int from = 0, made = 0;
-        for (int i = 0; i < _drawnMaking.Count && left > 0; i++)
+        for (int i = 0; i < _drawnMaking.Count && left > 0 && !_drawnPageMade; i++)
         {
             var e = _drawnMaking[i];
             Bounds(in e.key, out int x0, out int y0, out int x1, out int y1);
@@ -244,9 +255,10 @@ public sealed partial class RaylibGraphics
         foreach (var page in _drawnPages)
             if (Shelve(page, e, w, h)) return true;
         if (_drawnPages.Count >= MaxDrawnPages && !Reclaim()) return false;
-        var fresh = new DrawnPage(BgraTarget.Blank(DrawnPageSize, DrawnPageSize));
-        _drawnPages.Add(fresh);
-        return Shelve(fresh, e, w, h);
+        // The copy goes on the new page in a later frame.
+        _drawnPages.Add(new DrawnPage(BgraTarget.Blank(DrawnPageSize, DrawnPageSize)) { lastUsed = _frameCount });
+        _drawnPageMade = true;
+        return false;
     }
 
     /// <summary>
@@ -263,6 +275,8 @@ public sealed partial class RaylibGraphics
             if (e.page == stalest) _drawnGone.Add(e);
         foreach (var e in _drawnGone) Forget(e);
         _drawnGone.Clear();
+        // A page made for copies that were never drawn has none to take it away.
+        FreePage(stalest);
         return true;
     }
 
@@ -331,22 +345,25 @@ public sealed partial class RaylibGraphics
             // Only a copy the held frame drew changes what a still screen would draw now; one idle since (a race's, under
             // the pause) goes quietly, or its going one by one would redraw the still screen again and again.
             if (e.lastUsed >= _shownFrame) _generation++;
-            if (--page.live == 0)
-            {
-                if (windowOpen) Raylib_cs.Raylib.UnloadTexture(page.texture);
-                _drawnPages.Remove(page);
-                if (_drawnPages.Count == 0 && _drawnScratch is { } scratch)
-                {
-                    if (windowOpen) BgraTarget.Delete(scratch);
-                    _drawnScratch = null;
-                }
-            }
+            if (--page.live == 0) FreePage(page);
         }
         e.ready = false;
         e.page = null;
         e.handle = null;
         e.key = default;
         _drawnFree.Push(e);
+    }
+
+    /// <summary>Frees a page (its copies gone), and the scratch target with the last one.</summary>
+    private void FreePage(DrawnPage page)
+    {
+        if (!_drawnPages.Remove(page)) return;
+        if (windowOpen) Raylib_cs.Raylib.UnloadTexture(page.texture);
+        if (_drawnPages.Count == 0 && _drawnScratch is { } scratch)
+        {
+            if (windowOpen) BgraTarget.Delete(scratch);
+            _drawnScratch = null;
+        }
     }
 
     /// <summary>Frees the copies of a picture freed or replaced (or of every picture).</summary>
@@ -356,7 +373,9 @@ public sealed partial class RaylibGraphics
             if (of is null || ReferenceEquals(e.key.texture, of)) _drawnGone.Add(e);
         foreach (var e in _drawnGone) Forget(e);
         _drawnGone.Clear();
-        if (of is null && _drawnScratch is { } scratch)
+        if (of is not null) return;
+        while (_drawnPages.Count > 0) FreePage(_drawnPages[^1]);
+        if (_drawnScratch is { } scratch)
         {
             if (windowOpen) BgraTarget.Delete(scratch);
             _drawnScratch = null;
