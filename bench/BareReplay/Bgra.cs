@@ -63,6 +63,24 @@ static unsafe class Bgra
         return t;
     }
 
+    /// <summary>A texture's pixels uploaded again as a fresh B8G8R8A8 picture of one level, sampled nearest.</summary>
+    public static Texture2D Reupload(Texture2D from)
+    {
+        var img = LoadImageFromTexture(from);
+        int n = img.Width * img.Height;
+        var p = (byte*)img.Data;
+        for (int i = 0; i < n; i++, p += 4) (p[0], p[2]) = (p[2], p[0]);
+        uint id;
+        glGenTextures(1, &id);
+        glBindTexture(Texture2D, id);
+        glTexParameteri(Texture2D, 0x2801, 0x2600);
+        glTexParameteri(Texture2D, 0x2800, 0x2600);
+        glTexImage2D(Texture2D, 0, (int)Rgba, img.Width, img.Height, 0, BgraFormat, UnsignedByte, img.Data);
+        glBindTexture(Texture2D, 0);
+        UnloadImage(img);
+        return new Texture2D { Id = id, Width = from.Width, Height = from.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
     /// <summary>A colour texture and nothing else: no depth or stencil buffer, which would turn the fast path off.</summary>
     public static RenderTexture2D DepthlessTarget(int w, int h)
     {
@@ -91,6 +109,13 @@ static unsafe class Bgra
     {
         BeginTextureMode(t);
         glClipControl(UpperLeft, NegativeOneToOne);
+    }
+
+    /// <summary>Ends drawing into a target begun with <see cref="Begin"/> without showing it.</summary>
+    public static void End()
+    {
+        EndTextureMode();
+        glClipControl(LowerLeft, NegativeOneToOne);
     }
 
     /// <summary>A scissor in window pixels (y down from the top), which in the target are GL's own rows.</summary>

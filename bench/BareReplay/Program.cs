@@ -17,7 +17,9 @@ using static Raylib_cs.Raylib;
 // it (tinted, turned or scaled pictures). Pictures drawn from copies with a folded shade's tone in their texels
 // (`toned` lines) are made the same way at load; with `toned` frames alternate between drawing those copies (A) and
 // their pictures with the tone shader (B), as the game did before it had copies. Straight into the window the
-// pictures are always drawn with the tone shader. SHOT=PREFIX saves one frame of each as PREFIXa.png and PREFIXb.png.
+// pictures are always drawn with the tone shader. Tinted, scaled or turned pictures the game drew from copies of their
+// off-fast-path draws (`page` and `copy` lines) are drawn into pages the same way at load, then drawn 1:1 from them;
+// `vs` against the same screen recorded with VRUMBLE_DRAWN_COPIES=0 compares the two. SHOT=PREFIX saves one frame of each as PREFIXa.png and PREFIXb.png.
 //   BareReplay FILE [SECONDS] [WARMUP_FRAMES] [ab | linear | toned | vs FILE2]
 if (args.Length < 1)
 {
@@ -40,6 +42,9 @@ var textureFiles = new Dictionary<int, (string file, bool repeat)>();
 var fontFiles = new Dictionary<int, string>();
 // A toned copy's id: its picture's id and the tone in its texels.
 var tonedOf = new Dictionary<int, (int of, Vector4 tone)>();
+// Pages of drawn copies (id, size) and how each copy was drawn into its page.
+var pageSizes = new Dictionary<int, (int w, int h)>();
+var copyMakings = new List<(int page, float[] a)>();
 var calls = new List<string[]>();
 var second = new List<string[]>();
 // Per recorded frame: drawn through the BGRA target, and with `away` lines.
@@ -59,6 +64,14 @@ foreach (var line in lines)
             tonedOf[idBase + int.Parse(w[1], inv)] = (idBase + int.Parse(w[2], inv),
                 new Vector4(float.Parse(w[3], inv), float.Parse(w[4], inv), float.Parse(w[5], inv), float.Parse(w[6], inv)));
             break;
+        case "page": pageSizes[idBase + int.Parse(w[1], inv)] = (int.Parse(w[2], inv), int.Parse(w[3], inv)); break;
+        case "copy":
+        {
+            var a = w.Skip(2).Select(x => float.Parse(x, inv)).ToArray();
+            a[7] += idBase;
+            copyMakings.Add((idBase + int.Parse(w[1], inv), a));
+            break;
+        }
         case "font": fontFiles[idBase + int.Parse(w[1], inv)] = string.Join(' ', w.Skip(2)); break;
         case "next": idBase = 1 << 16; frameNo = 1; break;
         case "target": recordedBgra[frameNo] = w[1] == "bgra"; break;
@@ -149,6 +162,52 @@ var awayTonePlain = Away(TonePlainBody);
 var awayPlain = Away(PlainBody);
 var awayTinted = Away(TintedBody);
 int awayToneLoc = GetShaderLocation(awayTone, "tone"), awayTonePlainLoc = GetShaderLocation(awayTonePlain, "tone");
+
+// The drawn copies, each as the game drew it: its slot cleared, then the call unblended through the shader kept off
+// the fast path, its camera moving the origin by whole window pixels.
+// copy PAGE X Y W H CAMX CAMY ZOOM PICTURE POINT PLAIN LIFT_R LIFT_G LIFT_B DIM SOURCE(4) DEST(4) ORIGIN(2) ROTATION RGBA
+var pageTargets = new Dictionary<int, RenderTexture2D>();
+foreach (var (id, (pw, ph)) in pageSizes)
+{
+    pageTargets[id] = Bgra.DepthlessTarget(pw, ph);
+    bgra[id] = pageTargets[id].Texture;
+}
+foreach (var (page, a) in copyMakings)
+{
+    if (!needBgra) break;
+    Bgra.Begin(pageTargets[page]);
+    Bgra.Scissor((int)a[0], (int)a[1], (int)a[2], (int)a[3]);
+    ClearBackground(new Color(0, 0, 0, 0));
+    Rlgl.DisableColorBlend();
+    BeginMode2D(new Camera2D(new Vector2(a[4], a[5]), Vector2.Zero, 0f, a[6]));
+    var picture = bgra[(int)a[7]];
+    bool plainCopy = a[9] != 0;
+    var copyTone = new Vector4(a[10], a[11], a[12], a[13]);
+    if (copyTone == Vector4.Zero) BeginShaderMode(plainCopy ? awayPlain : awayTinted);
+    else
+    {
+        var (shader, loc) = plainCopy ? (awayTonePlain, awayTonePlainLoc) : (awayTone, awayToneLoc);
+        SetShaderValue(shader, loc, copyTone, ShaderUniformDataType.Vec4);
+        BeginShaderMode(shader);
+    }
+    SetTextureFilter(picture, a[8] != 0 ? TextureFilter.Point : TextureFilter.Bilinear);
+    DrawTexturePro(picture, new Rectangle(a[14], a[15], a[16], a[17]), new Rectangle(a[18], a[19], a[20], a[21]), new Vector2(a[22], a[23]), a[24], C(a, 25));
+    Rlgl.DrawRenderBatchActive();
+    SetTextureFilter(picture, TextureFilter.Bilinear);
+    EndShaderMode();
+    EndMode2D();
+    Rlgl.DisableScissorTest();
+    Rlgl.EnableColorBlend();
+    Bgra.End();
+}
+
+// As the game does, the pages are then pictures that were never drawn into: one that was is sampled off the fast path.
+foreach (var id in pageSizes.Keys)
+{
+    if (!needBgra) break;
+    bgra[id] = Bgra.Reupload(pageTargets[id].Texture);
+    if (needWindow) textures[id] = bgra[id];
+}
 
 // Parsed once: the loop measures drawing only.
 static (string, float[])[] Parse(List<string[]> calls) => calls.Select(w => (w[0], w.Skip(1).Select(s => float.Parse(s, CultureInfo.InvariantCulture)).ToArray())).ToArray();

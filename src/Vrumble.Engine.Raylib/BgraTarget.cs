@@ -28,6 +28,8 @@ internal static unsafe class BgraTarget
     [DllImport(Gl)] private static extern void glDeleteTextures(int n, uint* ids);
     [DllImport(Gl)] private static extern void glBindTexture(uint target, uint id);
     [DllImport(Gl)] private static extern void glTexImage2D(uint target, int level, int internalFormat, int w, int h, int border, uint format, uint type, void* data);
+    [DllImport(Gl)] private static extern void glTexSubImage2D(uint target, int level, int x, int y, int w, int h, uint format, uint type, void* data);
+    [DllImport(Gl)] private static extern void glReadPixels(int x, int y, int w, int h, uint format, uint type, void* data);
     [DllImport(Gl)] private static extern void glGetTexImage(uint target, int level, uint format, uint type, void* data);
     [DllImport(Gl)] private static extern void glTexParameteri(uint target, uint name, int value);
     [DllImport(Gl)] private static extern void glGenFramebuffers(int n, uint* ids);
@@ -71,6 +73,26 @@ internal static unsafe class BgraTarget
         glTexImage2D(Texture2D, 0, (int)Rgba, w, h, 0, Bgra, UnsignedByte, bgra);
         glBindTexture(Texture2D, 0);
         return new RlTexture { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>An empty B8G8R8A8 picture of one level, sampled nearest: filled a part at a time by <see cref="CopyPart"/>.</summary>
+    public static RlTexture Blank(int w, int h) => NewTexture(w, h, Nearest, null);
+
+    /// <summary>
+    /// Copies a rectangle of a target into the same place of a picture. The software rasteriser samples a texture
+    /// that has been drawn into well off its fast path, so what is drawn goes into a picture that never is.
+    /// </summary>
+    public static void CopyPart(RenderTexture2D from, RlTexture to, int x, int y, int w, int h, byte[] buffer)
+    {
+        glBindFramebuffer(ReadFramebuffer, from.Id);
+        fixed (byte* p = buffer)
+        {
+            glReadPixels(x, y, w, h, Bgra, UnsignedByte, p);
+            glBindTexture(Texture2D, to.Id);
+            glTexSubImage2D(Texture2D, 0, x, y, w, h, Bgra, UnsignedByte, p);
+        }
+        glBindTexture(Texture2D, 0);
+        glBindFramebuffer(ReadFramebuffer, 0);
     }
 
     /// <summary>A picture's B8G8R8A8 texels read back from the GPU.</summary>
@@ -121,6 +143,13 @@ internal static unsafe class BgraTarget
         glClipControl(UpperLeft, NegativeOneToOne);
     }
 
+    /// <summary>Ends drawing into a target begun with <see cref="Begin"/> without showing it.</summary>
+    public static void End()
+    {
+        EndTextureMode();
+        glClipControl(LowerLeft, NegativeOneToOne);
+    }
+
     /// <summary>A scissor in window pixels (y down from the top), which in the target are GL's own rows.</summary>
     public static void Scissor(int x, int y, int w, int h)
     {
@@ -135,13 +164,6 @@ internal static unsafe class BgraTarget
         Rlgl.DrawRenderBatchActive();
         glDisable(ScissorTest);
         Copy(target);
-    }
-
-    /// <summary>Ends drawing into a target without showing it (one drawn to be laid over frames later).</summary>
-    public static void End()
-    {
-        EndTextureMode();
-        glClipControl(LowerLeft, NegativeOneToOne);
     }
 
     /// <summary>Ends drawing into the target and copies it onto the window's buffer.</summary>

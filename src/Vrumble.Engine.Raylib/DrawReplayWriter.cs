@@ -76,6 +76,25 @@ internal sealed class DrawReplayWriter : IDisposable
         Draw(id, point, source, dest, origin, rotation, color);
     }
 
+    /// <summary>
+    /// A call drawn from its copy on a page of copies: the page and the copy declared once (how the copy was drawn into
+    /// it: slot, camera, picture, sampling, shader, tone and the call), then the copy's rectangle drawn 1:1.
+    /// </summary>
+    public void DrawnCopy(RaylibGraphics.DrawnCopy e, RaylibGraphics.DrawnPage page, Texture2D t, string file, Rect source, Rect dest)
+    {
+        if (file.Length == 0) return;
+        int of = Id(t, i => Line($"texture {i} {(t.wrapRepeat ? 1 : 0)} {file}"));
+        int pid = Id(page, i => Line($"page {i} {page.texture.Width} {page.texture.Height}"));
+        Id(e, _ =>
+        {
+            var k = e.key;
+            float camX = e.boxX - e.wholeX + (e.x - e.left), camY = e.boxY - e.wholeY + (e.y - e.top);
+            var d = e.dest;
+            Line($"copy {pid} {e.x} {e.y} {e.w} {e.h} {camX} {camY} {k.scale} {of} {(k.point ? 1 : 0)} {(k.plain ? 1 : 0)} {k.tone.liftR} {k.tone.liftG} {k.tone.liftB} {k.tone.dim} {k.source.x} {k.source.y} {k.source.width} {k.source.height} {d.x} {d.y} {d.width} {d.height} {k.origin.X} {k.origin.Y} {k.rotation} {k.tint & 0xff} {(k.tint >> 8) & 0xff} {(k.tint >> 16) & 0xff} {k.tint >> 24}");
+        });
+        Draw(pid, true, source, dest, System.Numerics.Vector2.Zero, 0f, Color.white);
+    }
+
     private void Draw(int id, bool point, Rect source, Rect dest, System.Numerics.Vector2 origin, float rotation, Color color)
     {
         // Pictures load with blended sampling; each change is written where it happens.

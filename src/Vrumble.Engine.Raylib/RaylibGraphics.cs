@@ -69,6 +69,8 @@ public sealed partial class RaylibGraphics : IGraphicsBackend
     private Letterbox _box;
     private DrawList? _frame;
     private bool _blendOff;
+    /// <summary>Blending as the command being drawn asked for it.</summary>
+    private bool _blendWanted = true;
     private DrawReplayWriter? _rec;
     private Shader _toneShader, _plainShader, _tonePlainShader;
     private int _toneLoc = -1, _tonePlainLoc = -1;
@@ -220,6 +222,7 @@ public sealed partial class RaylibGraphics : IGraphicsBackend
     private bool Adopt(RlTexture tex, Texture2D target, bool repeat, string file)
     {
         DropTonedCopies(target);
+        DropDrawnCopies(target);
         SetTextureFilter(tex, TextureFilter.Bilinear);
         SetTextureWrap(tex, TextureWrap.Clamp);
         // Layers scroll sideways only: repeating vertically too would bleed the bottom row into the top edge.
@@ -240,6 +243,7 @@ public sealed partial class RaylibGraphics : IGraphicsBackend
         // A pending one leaves the queue when its turn comes (its handle is gone by then).
         texture.handle = null;
         DropTonedCopies(texture);
+        DropDrawnCopies(texture);
         _generation++;
         _textures.Remove(texture);
     }
@@ -354,6 +358,7 @@ public sealed partial class RaylibGraphics : IGraphicsBackend
         UploadDrawn(list);
         TendTonedCopies();
         var box = CurrentLetterbox();
+        if (_bgra) TendDrawnCopies(in box);
         // A still screen (the pause, a card over a stopped race) is not drawn again: the target holds it already.
         bool again = ShownAlready(list, box);
         if (!again)
@@ -381,6 +386,7 @@ public sealed partial class RaylibGraphics : IGraphicsBackend
                 _shownValid = true;
                 _shownBox = box;
                 _shownGeneration = _generation;
+                _shownFrame = _frameCount;
             }
         }
         EndDrawing();
@@ -391,7 +397,7 @@ public sealed partial class RaylibGraphics : IGraphicsBackend
     private readonly DrawList _shown = new();
     private bool _shownValid;
     private Letterbox _shownBox;
-    private int _shownGeneration;
+    private int _shownGeneration, _shownFrame;
     /// <summary>Counts every picture or font made, replaced or freed: a frame drawn before a change may look different after it.</summary>
     private int _generation;
 
@@ -643,6 +649,13 @@ public sealed partial class RaylibGraphics : IGraphicsBackend
         bool plain = cut && tint is { R: 255, G: 255, B: 255, A: 255 };
         // The fast path loses tints, and its fixed-point stepping through a scaled picture drifts by several levels.
         bool away = _inTarget && (!plain || c.rotation != 0f || Scaled(source, dest));
+        if (away && cut && drawnCopies && _plainReady
+            && DrawnCopyFor(th, c.texture!, source, dest, origin, c.rotation, tint, plain, out int wholeX, out int wholeY) is { } drawn)
+        {
+            DrawFromCopy(drawn, wholeX, wholeY, th, c.texture!);
+            return;
+        }
+        SetBlend(_blendWanted);
         if (_inTarget && plain && !away && _plainReady && !_tone.IsNone && TonedCopyFor(c.texture!, th) is { } copy)
         {
             // The tone is in the copy's texels: drawn untoned, it stays on the fast path.
@@ -764,6 +777,13 @@ public sealed partial class RaylibGraphics : IGraphicsBackend
 
     /// <summary>Turns blending on or off between commands (the pending batch is drawn first, in the old state).</summary>
     private void Blend(bool on)
+    {
+        _blendWanted = on;
+        SetBlend(on);
+    }
+
+    /// <summary>Blending for the next draw alone (a copy is drawn blended whatever its command asked).</summary>
+    private void SetBlend(bool on)
     {
         if (on != _blendOff) return;
         Rlgl.DrawRenderBatchActive();
@@ -1069,6 +1089,7 @@ public sealed partial class RaylibGraphics : IGraphicsBackend
     {
         if (!windowOpen) return;
         DropTonedCopies(null);
+        DropDrawnCopies(null);
         foreach (var t in _textures)
             if (t.handle is TextureHandle h) { Raylib_cs.Raylib.UnloadTexture(h.texture); t.handle = null; _generation++; }
         _textures.Clear();

@@ -90,12 +90,16 @@ public class DrawingCutsTests(ITestOutputHelper output)
                 report.Add($"{name}, {what}: {count} pixels differ by more than {Tolerance} (largest difference {largest}): {Shot(name)}");
             }
         }
-        // At the reference size pictures under the shades were drawn from toned copies, so the comparison covers those too.
+        output.WriteLine(string.Join('\n', report));
+        // At the reference size pictures under the shades were drawn from toned copies, and the settled screens' scaled
+        // and tinted pictures from drawn copies, so the comparison covers both.
         foreach (var name in new[] { "garage-full", "lesson-book" })
+        {
             Assert.Contains(File.ReadLines(List(name)), l => l.StartsWith("toned ", StringComparison.Ordinal));
+            Assert.Contains(File.ReadLines(List(name)), l => l.StartsWith("copy ", StringComparison.Ordinal));
+        }
         // Screens whose still part settled were shot with it laid over from a layer, so the comparison covers that too.
         bool Layered(string name) => logs.Any(l => l.Contains($"Screenshot {Shot(name)}: its last", StringComparison.Ordinal));
-        output.WriteLine(string.Join('\n', report));
         foreach (var name in new[] { "main-menu", "opponent-choice", "garage-full", "garage-later-full" })
             Assert.True(Layered(name), name + " was not shot through a layer");
         Assert.True(same, string.Join('\n', report));
