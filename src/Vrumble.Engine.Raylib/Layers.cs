@@ -29,6 +29,21 @@ public sealed partial class RaylibGraphics
     /// <summary>The rasteriser's own tile: an opaque draw covering one drops the work binned under it.</summary>
     internal const int LayerTile = 64;
 
+    /// <summary>
+    /// Frames after a layer is made that alternate drawing through it and without it (A B B A), timing both: whether it
+    /// pays depends on how cheap its commands already are (drawn copies make many of them cheap) against the blended
+    /// tiles laid over instead. A layer that does not pay is kept unused until the end of the list changes.
+    /// </summary>
+    internal const int LayerTrialFrames = 16;
+    /// <summary>A layer is used only when the frames through it took at most this share of the frames without.</summary>
+    internal const double LayerKeepRatio = 0.97;
+    private int _trialLeft, _trialOnCount, _trialOffCount;
+    private long _trialOn, _trialOff;
+    /// <summary>This frame is timed for the trial: 1 through the layer, 2 without.</summary>
+    private int _trialThis;
+    /// <summary>The layer measured no faster than drawing its commands: it only tracks the list's end now.</summary>
+    private bool _layerDeclined;
+
     private RenderTexture2D? _layer;
     private bool _layerValid;
     /// <summary>The list (as built) the layer was drawn from, and where its unchanging end starts.</summary>
@@ -78,9 +93,17 @@ public sealed partial class RaylibGraphics
             if (_layerGeneration == _generation && SameBox(box, _layerBox) && _layer is { } l && l.Texture.Width == w && l.Texture.Height == h
                 && from >= 0 && SameEnd(list, _layerFrom, _layerLength) && OpenClips(list, from) == 0)
             {
+                Remember(list, box);
+                if (_layerDeclined) return;
+                if (_trialLeft > 0)
+                {
+                    int k = LayerTrialFrames - _trialLeft--;
+                    bool on = k % 4 is 0 or 3;
+                    _trialThis = on ? 1 : 2;
+                    if (!on) return;
+                }
                 _layered = list;
                 _layeredFrom = from;
-                Remember(list, box);
                 return;
             }
             DropLayer();
@@ -109,6 +132,11 @@ public sealed partial class RaylibGraphics
         _layered = list;
         _layeredFrom = start;
         _settledFrames = 0;
+        // The pixel check must see the layer whatever the timing says.
+        _trialLeft = drawCheck ? 0 : LayerTrialFrames;
+        _trialOn = _trialOff = 0;
+        _trialOnCount = _trialOffCount = 0;
+        _layerDeclined = false;
         // A still screen shown again must be one drawn with or without the layer as it is now.
         _shownValid = false;
     }
@@ -312,11 +340,26 @@ public sealed partial class RaylibGraphics
         UseShader(false);
     }
 
+    /// <summary>Adds a trial frame's drawing time (up to the copy onto the window) and decides once the trial is over.</summary>
+    private void LayerTrialDrawn(long start)
+    {
+        if (_trialThis == 0) return;
+        long spent = System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        if (_trialThis == 1) { _trialOn += spent; _trialOnCount++; }
+        else { _trialOff += spent; _trialOffCount++; }
+        _trialThis = 0;
+        if (_trialLeft > 0 || _trialOnCount == 0 || _trialOffCount == 0) return;
+        _layerDeclined = (double)_trialOn / _trialOnCount > LayerKeepRatio * _trialOff / _trialOffCount;
+        if (_layerDeclined) _shownValid = false;
+    }
+
     /// <summary>Forgets the layer (its texture is kept for the next one at the same size unless <paramref name="free"/>).</summary>
     private void DropLayer(bool free = false)
     {
         if (_layerValid) _shownValid = false;
         _layerValid = false;
+        _layerDeclined = false;
+        _trialLeft = _trialThis = 0;
         _layered = null;
         _layerRects.Clear();
         if (free && _layer is { } l)

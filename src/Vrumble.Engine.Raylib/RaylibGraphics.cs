@@ -378,9 +378,11 @@ public sealed partial class RaylibGraphics : IGraphicsBackend
         else
         {
             PlanLayer(list, box);
+            long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
             bool into = BeginTarget();
             DrawFrame(list, cutOverdraw);
             EndTarget(into);
+            LayerTrialDrawn(drawStart);
             if (into)
             {
                 _shownValid = true;
