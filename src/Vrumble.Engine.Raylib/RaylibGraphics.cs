@@ -623,34 +623,48 @@ public sealed partial class RaylibGraphics : IGraphicsBackend
         Within(th, in c, source, dest, origin, cut);
     }
 
-    /// <summary>Draws a piece of a sideways-wrapping picture as one part for each repeat of the picture it spans.</summary>
+    /// <summary>
+    /// Draws a piece of a sideways-wrapping picture as one part for each repeat of the picture it spans. The pixels
+    /// whose samples reach across a seam blend its two sides, which only wrapping gives: a strip a texel either side
+    /// of each seam stays off the fast path.
+    /// </summary>
     private void AcrossSeams(TextureHandle th, in DrawCommand c, Rect source, Rect dest, Vector2 origin, bool cut)
     {
         float width = th.texture.Width, scale = dest.width / source.width;
         float left = dest.x - origin.X, top = dest.y - origin.Y, end = source.x + source.width;
-        float from = source.x, at = left;
-        float repeat = MathF.Floor(from / width) * width;
+        float from = source.x;
+        float seam = MathF.Floor(from / width) * width + width;
         while (from < end)
         {
-            float seam = repeat + width;
             // Each part starts where the last one ended, so no pixel is drawn twice or left out.
-            float to = MathF.Min(seam, end), atEnd = to >= end ? left + dest.width : left + (seam - source.x) * scale;
-            if (to - from > 1e-3f)
-                Within(th, in c, new Rect(from - repeat, source.y, to - from, source.height),
-                    new Rect(at, top, atEnd - at, dest.height), Vector2.Zero, cut);
+            float to = MathF.Min(seam - 1f, end);
+            if (to > from) SeamPart(th, in c, from, to, seam - width, source, dest, left, top, scale, away: false, cut);
+            from = MathF.Max(from, to);
+            if (from >= end) break;
+            to = MathF.Min(seam + 1f, end);
+            SeamPart(th, in c, from, to, seam - width, source, dest, left, top, scale, away: true, cut);
             from = to;
-            at = atEnd;
-            repeat = seam;
+            seam += width;
         }
     }
 
-    private void Within(TextureHandle th, in DrawCommand c, Rect source, Rect dest, Vector2 origin, bool cut)
+    private void SeamPart(TextureHandle th, in DrawCommand c, float from, float to, float repeat, Rect source, Rect dest,
+        float left, float top, float scale, bool away, bool cut)
+    {
+        if (to - from <= 1e-3f) return;
+        float end = source.x + source.width;
+        float at = left + (from - source.x) * scale, atEnd = to >= end ? left + dest.width : left + (to - source.x) * scale;
+        Within(th, in c, new Rect(from - repeat, source.y, to - from, source.height),
+            new Rect(at, top, atEnd - at, dest.height), Vector2.Zero, cut, away);
+    }
+
+    private void Within(TextureHandle th, in DrawCommand c, Rect source, Rect dest, Vector2 origin, bool cut, bool acrossSeam = false)
     {
         Sampling(th, cut && c.rotation == 0f, source, dest, origin);
         var tint = ToRl(c.color);
         bool plain = cut && tint is { R: 255, G: 255, B: 255, A: 255 };
         // The fast path loses tints, and its fixed-point stepping through a scaled picture drifts by several levels.
-        bool away = _inTarget && (!plain || c.rotation != 0f || Scaled(source, dest));
+        bool away = _inTarget && (acrossSeam || !plain || c.rotation != 0f || Scaled(source, dest));
         if (away && cut && drawnCopies && _plainReady
             && DrawnCopyFor(th, c.texture!, source, dest, origin, c.rotation, tint, plain, out int wholeX, out int wholeY) is { } drawn)
         {
