@@ -219,24 +219,7 @@ public sealed partial class RaylibGraphics
         _frame = list;
         _box = CurrentLetterbox();
         var area = _box.PixelArea();
-        _clipDepth = 0;
-        _clips[0] = area;
-        Scissor(area.x, area.y, area.width, area.height);
-        BeginMode2D(new Camera2D(new Vector2(_box.x, _box.y), Vector2.Zero, 0f, _box.scale));
-        var items = list.Items;
-        Span<Rect> pieceDest = stackalloc Rect[DrawCommand.MaxPieces], pieceSource = stackalloc Rect[DrawCommand.MaxPieces];
-        for (int i = start; i < items.Length; i++)
-        {
-            ref readonly var c = ref items[i];
-            if (c.skipped) continue;
-            SetTone(c.tone);
-            if (c.bandByClip) DrawClippedToBand(in c, pieceDest, pieceSource);
-            else DrawOne(in c, true, pieceDest, pieceSource);
-        }
-        Blend(true);
-        SetTone(default);
-        UseShader(false);
-        EndMode2D();
+        DrawCommands(list, start, list.Count, cut: true, area);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         EndScissorMode();

@@ -488,15 +488,25 @@ public sealed partial class RaylibGraphics : IGraphicsBackend
             ClearBand(list.clearBand, list.clearBandTone, list.clearColor, area);
             ClearBand(list.clearBand2, list.clearBand2Tone, list.clearColor, area);
         }
+        // The unchanging end of the list may come from its layer.
+        int end = cut ? LayeredFrom(list) : list.Count;
+        DrawCommands(list, 0, end, cut, area);
+        if (end < list.Count) CompositeLayer();
+        EndScissorMode();
+        _rec?.EndScissor();
+        DrawBars(area);
+    }
+
+    /// <summary>Draws commands <paramref name="from"/> to <paramref name="to"/> of a list inside the picture area, through the letterbox's camera.</summary>
+    private void DrawCommands(DrawList list, int from, int to, bool cut, (int x, int y, int width, int height) area)
+    {
         _clipDepth = 0;
         _clips[0] = area;
         Scissor(area.x, area.y, area.width, area.height);
         BeginMode2D(new Camera2D(new Vector2(_box.x, _box.y), Vector2.Zero, 0f, _box.scale));
         var items = list.Items;
         Span<Rect> pieceDest = stackalloc Rect[DrawCommand.MaxPieces], pieceSource = stackalloc Rect[DrawCommand.MaxPieces];
-        // The unchanging end of the list may come from its layer.
-        int end = cut ? LayeredFrom(list) : items.Length;
-        for (int i = 0; i < end; i++)
+        for (int i = from; i < to; i++)
         {
             ref readonly var c = ref items[i];
             if (cut && c.skipped) continue;
@@ -508,10 +518,6 @@ public sealed partial class RaylibGraphics : IGraphicsBackend
         SetTone(default);
         UseShader(false);
         EndMode2D();
-        if (end < items.Length) CompositeLayer();
-        EndScissorMode();
-        _rec?.EndScissor();
-        DrawBars(area);
     }
 
     /// <summary>Clears a folded shade's area darkened, as the shade would have left the clear there.</summary>

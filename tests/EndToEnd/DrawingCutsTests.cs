@@ -15,6 +15,11 @@ public class DrawingCutsTests(ITestOutputHelper output)
 {
     // Blending an opaque picture rounds a step differently from copying it; anything more is a cut that shows.
     const int Tolerance = 2;
+    // A few pixels go a step further where roundings meet: a translucent texel of a drawn copy, stored in 8 bits, blended
+    // over a road toned by a folded shade. Their number moves with where the road has scrolled to.
+    const int Stray = 2_000;
+    // No cut that shows stays this close: a wrong offset, blend or seam is tens of levels off.
+    const int Largest = 8;
 
     [SkippableFact]
     public void Screens_look_the_same_with_and_without_the_fill_cuts()
@@ -86,7 +91,7 @@ public class DrawingCutsTests(ITestOutputHelper output)
             {
                 var other = Picture.Load(Path.Combine(dir, name + reference));
                 var (count, largest) = cut.Differences(other, Tolerance);
-                same &= count * 10_000L <= (long)cut.width * cut.height;
+                same &= count * (long)Stray <= (long)cut.width * cut.height && largest <= Largest;
                 report.Add($"{name}, {what}: {count} pixels differ by more than {Tolerance} (largest difference {largest}): {Shot(name)}");
             }
         }
