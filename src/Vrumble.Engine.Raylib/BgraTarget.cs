@@ -99,9 +99,7 @@ internal static unsafe class BgraTarget
     public static byte[] ReadBack(RlTexture tex)
     {
         var pixels = new byte[tex.Width * tex.Height * 4];
-        glBindTexture(Texture2D, tex.Id);
-        fixed (byte* p = pixels) glGetTexImage(Texture2D, 0, Bgra, UnsignedByte, p);
-        glBindTexture(Texture2D, 0);
+        ReadBack(tex, pixels);
         return pixels;
     }
 

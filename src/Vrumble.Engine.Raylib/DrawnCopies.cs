@@ -141,7 +141,7 @@ public sealed partial class RaylibGraphics
             _drawnBox = box;
             return;
         }
-        if (box.scale != _drawnBox.scale || box.x != _drawnBox.x || box.y != _drawnBox.y)
+        if (!SameBox(box, _drawnBox))
         {
             DropDrawnCopies(null);
             _drawnBox = box;
@@ -359,11 +359,14 @@ public sealed partial class RaylibGraphics
     {
         if (!_drawnPages.Remove(page)) return;
         if (windowOpen) Raylib_cs.Raylib.UnloadTexture(page.texture);
-        if (_drawnPages.Count == 0 && _drawnScratch is { } scratch)
-        {
-            if (windowOpen) BgraTarget.Delete(scratch);
-            _drawnScratch = null;
-        }
+        if (_drawnPages.Count == 0) FreeScratch();
+    }
+
+    private void FreeScratch()
+    {
+        if (_drawnScratch is not { } scratch) return;
+        if (windowOpen) BgraTarget.Delete(scratch);
+        _drawnScratch = null;
     }
 
     /// <summary>Frees the copies of a picture freed or replaced (or of every picture).</summary>
@@ -375,10 +378,7 @@ public sealed partial class RaylibGraphics
         _drawnGone.Clear();
         if (of is not null) return;
         while (_drawnPages.Count > 0) FreePage(_drawnPages[^1]);
-        if (_drawnScratch is { } scratch)
-        {
-            if (windowOpen) BgraTarget.Delete(scratch);
-            _drawnScratch = null;
-        }
+        // A scratch target made before any page has no page to take it away.
+        FreeScratch();
     }
 }

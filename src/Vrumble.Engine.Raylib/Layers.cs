@@ -149,16 +149,6 @@ public sealed partial class RaylibGraphics
         _layerPreviousBox = box;
     }
 
-    /// <summary>The fast target's size, when frames can go into it.</summary>
-    private static bool TargetSize(out int w, out int h)
-    {
-        w = GetRenderWidth();
-        h = GetRenderHeight();
-        return w > 0 && h > 0 && w == GetScreenWidth() && h == GetScreenHeight();
-    }
-
-    private static bool SameBox(in Letterbox a, in Letterbox b) => a.scale == b.scale && a.x == b.x && a.y == b.y;
-
     /// <summary>How many commands at the end of two lists are the same as built.</summary>
     internal static int CommonEnd(DrawList a, DrawList b)
     {

@@ -407,11 +407,19 @@ public sealed partial class RaylibGraphics : IGraphicsBackend
     private bool ShownAlready(DrawList list, in Letterbox box)
     {
         if (!_shownValid || !_bgra || _target is not { } t) return false;
-        int w = GetRenderWidth(), h = GetRenderHeight();
-        if (w != t.Texture.Width || h != t.Texture.Height || w != GetScreenWidth() || h != GetScreenHeight()) return false;
-        return _shownGeneration == _generation && box.scale == _shownBox.scale && box.x == _shownBox.x && box.y == _shownBox.y
-            && list.SameAs(_shown);
+        if (!TargetSize(out int w, out int h) || w != t.Texture.Width || h != t.Texture.Height) return false;
+        return _shownGeneration == _generation && SameBox(box, _shownBox) && list.SameAs(_shown);
     }
+
+    /// <summary>The fast target's size, when frames can go into it.</summary>
+    private static bool TargetSize(out int w, out int h)
+    {
+        w = GetRenderWidth();
+        h = GetRenderHeight();
+        return w > 0 && h > 0 && w == GetScreenWidth() && h == GetScreenHeight();
+    }
+
+    private static bool SameBox(in Letterbox a, in Letterbox b) => a.scale == b.scale && a.x == b.x && a.y == b.y;
 
     /// <summary>
     /// After the window opens: in the software rasteriser (and unless switched off) pictures go up as B8G8R8A8 and
